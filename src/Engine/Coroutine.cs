@@ -1,0 +1,39 @@
+using System.Collections;
+
+namespace TetherArena.Engine;
+
+/// <summary>Handle of a routine started with <see cref="Component.StartCoroutine"/>.</summary>
+public sealed class Coroutine
+{
+    internal Coroutine(Component owner, IEnumerator routine)
+    {
+        Owner = owner;
+        Routine = routine;
+    }
+
+    internal Component Owner { get; }
+
+    internal IEnumerator Routine { get; }
+
+    internal WaitKind Kind { get; set; }
+
+    internal long ReadyFrame { get; set; }
+
+    internal long ReadyFixedStep { get; set; }
+
+    internal double ResumeAt { get; set; }
+
+    internal Coroutine? Awaited { get; set; }
+
+    /// <summary>False once the routine has ended or was stopped.</summary>
+    public bool IsRunning { get; internal set; } = true;
+
+    internal enum WaitKind
+    {
+        Frame,
+        Seconds,
+        FixedStep,
+        EndOfFrame,
+        Routine,
+    }
+}

@@ -1,0 +1,165 @@
+using System.Collections;
+
+namespace TetherArena.Engine;
+
+/// <summary>
+/// Runs the routines of one host. A routine runs at once up to its first wait, then is resumed
+/// in the phase its wait names (see <see cref="Wait"/>). Routines stop when their component is
+/// destroyed or its object deactivated. An exception ends that routine and is logged.
+/// </summary>
+public sealed class CoroutineScheduler
+{
+    private readonly GameHost _host;
+    private List<Coroutine> _frame = new();
+    private List<Coroutine> _fixed = new();
+    private List<Coroutine> _endOfFrame = new();
+    private List<Coroutine> _processing = new();
+
+    internal CoroutineScheduler(GameHost host) => _host = host;
+
+    /// <summary>Number of routines waiting (a figure for tests and the soak run).</summary>
+    public int WaitingCount => _frame.Count + _fixed.Count + _endOfFrame.Count;
+
+    public Coroutine Start(Component owner, IEnumerator routine)
+    {
+        var c = new Coroutine(owner, routine);
+        if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
+        {
+            _host.Log.Error($"Routine of {owner.GetType().Name} on '{owner.SceneObject.Name}' not started: the object is inactive or destroyed.");
+            c.IsRunning = false;
+            return c;
+        }
+        Step(c);
+        return c;
+    }
+
+    public void Stop(Coroutine c) => c.IsRunning = false;
+
+    public void StopAll(Component owner)
+    {
+        StopIn(_frame, owner);
+        StopIn(_fixed, owner);
+        StopIn(_endOfFrame, owner);
+        StopIn(_processing, owner);
+    }
+
+    private static void StopIn(List<Coroutine> list, Component owner)
+    {
+        foreach (var c in list)
+        {
+            if (c.Owner == owner)
+            {
+                c.IsRunning = false;
+            }
+        }
+    }
+
+    internal void ResumeFrame() => Resume(ref _frame, Coroutine.WaitKind.Frame);
+
+    internal void ResumeFixed() => Resume(ref _fixed, Coroutine.WaitKind.FixedStep);
+
+    internal void ResumeEndOfFrame() => Resume(ref _endOfFrame, Coroutine.WaitKind.EndOfFrame);
+
+    private void Resume(ref List<Coroutine> list, Coroutine.WaitKind phase)
+    {
+        if (list.Count == 0)
+        {
+            return;
+        }
+        (list, _processing) = (_processing, list);
+        var time = _host.Time.Time;
+        var frame = _host.Time.FrameCount;
+        var step = _host.Time.FixedStepCount;
+        foreach (var c in _processing)
+        {
+            if (!c.IsRunning)
+            {
+                continue;
+            }
+            var ready = c.Kind switch
+            {
+                Coroutine.WaitKind.Frame => c.ReadyFrame <= frame,
+                Coroutine.WaitKind.Seconds => time >= c.ResumeAt,
+                Coroutine.WaitKind.Routine => !c.Awaited!.IsRunning,
+                Coroutine.WaitKind.FixedStep => c.ReadyFixedStep <= step,
+                _ => true,
+            };
+            if (ready)
+            {
+                Step(c);
+            }
+            else
+            {
+                list.Add(c);
+            }
+        }
+        _processing.Clear();
+    }
+
+    private void Step(Coroutine c)
+    {
+        if (c.Owner.IsDestroyed)
+        {
+            c.IsRunning = false;
+            return;
+        }
+        bool more;
+        try
+        {
+            more = c.Routine.MoveNext();
+        }
+        catch (Exception e)
+        {
+            c.IsRunning = false;
+            _host.Log.Exception(e);
+            return;
+        }
+        if (!more || !c.IsRunning)
+        {
+            c.IsRunning = false;
+            return;
+        }
+        Schedule(c, c.Routine.Current);
+    }
+
+    private void Schedule(Coroutine c, object? instruction)
+    {
+        switch (instruction)
+        {
+            case null:
+                c.Kind = Coroutine.WaitKind.Frame;
+                c.ReadyFrame = _host.Time.FrameCount + 1;
+                _frame.Add(c);
+                break;
+            case WaitSeconds s:
+                c.Kind = Coroutine.WaitKind.Seconds;
+                c.ResumeAt = _host.Time.Time + s.Duration;
+                _frame.Add(c);
+                break;
+            case WaitNextFixedStep:
+                c.Kind = Coroutine.WaitKind.FixedStep;
+                c.ReadyFixedStep = _host.Time.FixedStepCount + 1;
+                _fixed.Add(c);
+                break;
+            case WaitEndOfFrame:
+                c.Kind = Coroutine.WaitKind.EndOfFrame;
+                _endOfFrame.Add(c);
+                break;
+            case Coroutine other:
+                c.Kind = Coroutine.WaitKind.Routine;
+                c.Awaited = other;
+                _frame.Add(c);
+                break;
+            case IEnumerator nested:
+                c.Kind = Coroutine.WaitKind.Routine;
+                c.Awaited = Start(c.Owner, nested);
+                _frame.Add(c);
+                break;
+            default:
+                c.Kind = Coroutine.WaitKind.Frame;
+                c.ReadyFrame = _host.Time.FrameCount + 1;
+                _frame.Add(c);
+                break;
+        }
+    }
+}

@@ -1,0 +1,9 @@
+namespace TetherArena.Engine.Diagnostics;
+
+public enum LogKind
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}

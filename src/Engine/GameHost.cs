@@ -1,0 +1,270 @@
+using TetherArena.Engine.Content;
+using TetherArena.Engine.Diagnostics;
+using TetherArena.Engine.Input;
+using TetherArena.Engine.Storage;
+
+namespace TetherArena.Engine;
+
+/// <summary>
+/// Runs the frame loop and owns everything a running game reaches: time, the log, random
+/// numbers, scenes, content, templates, storage, input, routines and the modules.
+/// </summary>
+/// <remarks>
+/// One frame (<see cref="RunFrame"/>), in this order:
+/// <list type="number">
+/// <item>pending start steps;</item>
+/// <item>zero or more fixed steps of 0.02 s: fixed-step updates, then each module's fixed step
+/// (the physics step and its contact reports), then routines waiting for the fixed step;</item>
+/// <item>input and interface events (modules);</item>
+/// <item>pending start steps, then per-frame updates;</item>
+/// <item>routines waiting a frame, a time or another routine;</item>
+/// <item>late updates;</item>
+/// <item>drawing (modules);</item>
+/// <item>routines waiting for the end of the frame;</item>
+/// <item>the immediate-mode interface pass (modules);</item>
+/// <item>deferred destruction, then a pending scene change.</item>
+/// </list>
+/// </remarks>
+public abstract class GameHost : IDisposable
+{
+    private readonly List<EngineModule> _modules = new();
+    private readonly Dictionary<Type, object> _services = new();
+
+    protected GameHost(HostSettings settings, KeyValueStore storage)
+    {
+        Settings = settings;
+        Log = new Log { WriteToConsole = settings.LogToConsole };
+        Random = new RandomSource(settings.Seed);
+        Content = new ContentStore(settings.ContentRoot ?? ContentStore.Locate());
+        Storage = storage;
+        Lifecycle = new Lifecycle(this);
+        Coroutines = new CoroutineScheduler(this);
+        Scenes = new SceneManager(this);
+        Input.SetScreenSize(settings.ScreenWidth, settings.ScreenHeight);
+        if (storage.LoadProblem != null)
+        {
+            Log.Error(storage.LoadProblem);
+        }
+    }
+
+    public HostSettings Settings { get; }
+
+    public GameTime Time { get; } = new();
+
+    public Log Log { get; }
+
+    public RandomSource Random { get; }
+
+    public SceneManager Scenes { get; }
+
+    public ContentStore Content { get; }
+
+    public TemplateRegistry Templates { get; } = new();
+
+    public KeyValueStore Storage { get; }
+
+    public InputState Input { get; } = new();
+
+    public CoroutineScheduler Coroutines { get; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    public bool IsShutDown { get; private set; }
+
+    /// <summary>Set by <see cref="RequestQuit"/>; the running host ends after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised at the very end of every frame, after destruction and scene changes.</summary>
+    public event Action? FrameEnded;
+
+    /// <summary>Whether this host has a window, a graphics device and real audio.</summary>
+    public abstract bool IsHeadless { get; }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>The module of type T, made on first request.</summary>
+    public T Module<T>() where T : EngineModule, new()
+    {
+        foreach (var m in _modules)
+        {
+            if (m is T found)
+            {
+                return found;
+            }
+        }
+        var module = new T();
+        _modules.Add(module);
+        module.Attach(this);
+        return module;
+    }
+
+    /// <summary>The module of type T if one was made.</summary>
+    public T? FindModule<T>() where T : EngineModule
+    {
+        foreach (var m in _modules)
+        {
+            if (m is T found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>A host-provided service (an audio device, a font source), or null.</summary>
+    public T? Service<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    /// <summary>Makes a new empty object at the root of the active scene.</summary>
+    public SceneObject CreateObject(string name) => Scenes.Active.CreateObject(name);
+
+    /// <summary>Builds a template and adds it under <paramref name="parent"/> (keeping its local placement), or at the root of the active scene.</summary>
+    public SceneObject Instantiate(Template template, SceneObject? parent = null)
+    {
+        var obj = template.Build(this);
+        if (parent != null)
+        {
+            obj.SetParent(parent, worldPositionStays: false);
+        }
+        else
+        {
+            Scenes.Active.Add(obj);
+        }
+        return obj;
+    }
+
+    /// <summary>Marks an object (and its children) for destruction at the end of the frame.</summary>
+    public void Destroy(SceneObject? obj)
+    {
+        if (obj != null)
+        {
+            Lifecycle.MarkDestroyed(obj);
+        }
+    }
+
+    /// <summary>Marks one component for removal at the end of the frame; its object stays.</summary>
+    public void Destroy(Component? component)
+    {
+        if (component != null)
+        {
+            Lifecycle.MarkDestroyed(component);
+        }
+    }
+
+    /// <summary>Keeps an object (its root, with all children) across scene changes.</summary>
+    public void KeepAcrossScenes(SceneObject obj) => Scenes.KeepAcrossScenes(obj);
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Scenes.FindObjectOfType<T>(includeInactive);
+
+    /// <summary>Builds the first scene now.</summary>
+    public void Start(string sceneName)
+    {
+        Scenes.LoadNow(sceneName);
+    }
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
+    public void RunFrame(float realDelta)
+    {
+        if (IsShutDown)
+        {
+            return;
+        }
+        Time.BeginFrame(realDelta);
+        Lifecycle.RunPendingStarts();
+
+        Time.Accumulator += realDelta * Time.TimeScale;
+        var steps = 0;
+        while (Time.Accumulator >= Time.FixedDeltaTime - 1e-6f)
+        {
+            Time.Accumulator -= Time.FixedDeltaTime;
+            if (steps++ >= Settings.MaxFixedStepsPerFrame)
+            {
+                Time.Accumulator = 0;
+                break;
+            }
+            Time.BeginFixedStep();
+            Lifecycle.RunFixedUpdates();
+            foreach (var m in _modules)
+            {
+                Guard(m.FixedStep);
+            }
+            Coroutines.ResumeFixed();
+            Time.EndFixedStep();
+        }
+
+        PollInput();
+        foreach (var m in _modules)
+        {
+            Guard(m.ProcessInput);
+        }
+
+        Lifecycle.RunPendingStarts();
+        Lifecycle.RunUpdates();
+        Coroutines.ResumeFrame();
+        Lifecycle.RunLateUpdates();
+        foreach (var m in _modules)
+        {
+            Guard(m.Draw);
+        }
+        Coroutines.ResumeEndOfFrame();
+        foreach (var m in _modules)
+        {
+            Guard(m.ImmediateGui);
+        }
+
+        Lifecycle.ProcessDestroyQueue();
+        Guard(Scenes.ProcessPending);
+        Lifecycle.ProcessDestroyQueue();
+        FrameEnded?.Invoke();
+    }
+
+    /// <summary>Fills <see cref="Input"/> for the frame that starts. The headless host keeps what its script set.</summary>
+    protected virtual void PollInput()
+    {
+    }
+
+    /// <summary>
+    /// Destroys every object, the ones kept across scene changes included, so their destruction
+    /// steps run (the game saves there), then shuts the modules down.
+    /// </summary>
+    public void Shutdown()
+    {
+        if (IsShutDown)
+        {
+            return;
+        }
+        Scenes.Active.IsLoaded = false;
+        foreach (var scene in Scenes.Loaded.ToArray())
+        {
+            foreach (var root in scene.Roots.ToArray())
+            {
+                Lifecycle.DestroyObjectNow(root);
+            }
+        }
+        Lifecycle.ProcessDestroyQueue();
+        foreach (var m in _modules)
+        {
+            Guard(m.Shutdown);
+        }
+        IsShutDown = true;
+    }
+
+    public void Dispose()
+    {
+        Shutdown();
+        GC.SuppressFinalize(this);
+    }
+
+    private void Guard(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+}

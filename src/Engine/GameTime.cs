@@ -1,0 +1,56 @@
+using System.Diagnostics;
+
+namespace TetherArena.Engine;
+
+/// <summary>Clocks of one host. Inside a fixed step <see cref="DeltaTime"/> is the fixed step length.</summary>
+public sealed class GameTime
+{
+    private readonly Stopwatch _real = Stopwatch.StartNew();
+    private float _frameDelta;
+
+    /// <summary>Length of a fixed (physics) step in seconds.</summary>
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>Scales game time; 0 pauses the game's clocks (and with them the fixed steps).</summary>
+    public float TimeScale { get; set; } = 1f;
+
+    /// <summary>The current frame's game-time length, or the fixed step length inside a fixed step.</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : _frameDelta;
+
+    /// <summary>The current frame's length in real time.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Game seconds since start-up, at the start of the frame (or of the fixed step).</summary>
+    public double Time { get; private set; }
+
+    /// <summary>Game seconds simulated by fixed steps.</summary>
+    public double FixedTime { get; private set; }
+
+    /// <summary>Real seconds since the host was made.</summary>
+    public float RealTimeSinceStartup => (float)_real.Elapsed.TotalSeconds;
+
+    public long FrameCount { get; private set; }
+
+    public long FixedStepCount { get; private set; }
+
+    public bool InFixedStep { get; private set; }
+
+    internal float Accumulator { get; set; }
+
+    internal void BeginFrame(float realDelta)
+    {
+        FrameCount++;
+        UnscaledDeltaTime = realDelta;
+        _frameDelta = realDelta * TimeScale;
+        Time += _frameDelta;
+    }
+
+    internal void BeginFixedStep()
+    {
+        FixedStepCount++;
+        FixedTime += FixedDeltaTime;
+        InFixedStep = true;
+    }
+
+    internal void EndFixedStep() => InFixedStep = false;
+}

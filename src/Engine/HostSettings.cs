@@ -1,0 +1,27 @@
+namespace TetherArena.Engine;
+
+/// <summary>Settings of a host, made before it starts. Defaults suit the tests.</summary>
+public sealed class HostSettings
+{
+    /// <summary>The content folder; found with <see cref="Content.ContentStore.Locate"/> when null.</summary>
+    public string? ContentRoot { get; set; }
+
+    /// <summary>Where the save file lives. Null: the user's data folder for the window host, memory only for the headless host.</summary>
+    public string? DataDirectory { get; set; }
+
+    public int Seed { get; set; }
+
+    /// <summary>The headless host's frame length in seconds.</summary>
+    public float FrameTime { get; set; } = 1f / 60f;
+
+    /// <summary>The headless host's screen size in pixels.</summary>
+    public int ScreenWidth { get; set; } = 1920;
+
+    public int ScreenHeight { get; set; } = 1080;
+
+    /// <summary>At most this many fixed steps run in one frame; a longer frame loses the rest of its time.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 8;
+
+    /// <summary>Write log messages to the console.</summary>
+    public bool LogToConsole { get; set; }
+}

@@ -1,0 +1,9 @@
+namespace TetherArena.Engine.Input;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+}

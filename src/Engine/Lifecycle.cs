@@ -1,0 +1,465 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace TetherArena.Engine;
+
+/// <summary>
+/// Runs the component lifecycle for one host: creation, enabling, start, the per-frame and
+/// per-step visits, disabling and destruction. Components that override none of the visited
+/// hooks are never visited.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private static readonly ConcurrentDictionary<Type, Hooks> HookCache = new();
+
+    private readonly GameHost _host;
+    private readonly VisitList _updates = new();
+    private readonly VisitList _fixedUpdates = new();
+    private readonly VisitList _lateUpdates = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _startBatch = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+
+    public Lifecycle(GameHost host) => _host = host;
+
+    [Flags]
+    private enum Hooks
+    {
+        None = 0,
+        Update = 1,
+        FixedUpdate = 2,
+        LateUpdate = 4,
+    }
+
+    public int VisitedUpdateCount => _updates.Count;
+
+    public void ComponentAdded(Component c)
+    {
+        Create(c);
+    }
+
+    /// <summary>The object became active (or inactive) in the hierarchy of a loaded scene.</summary>
+    public void ActiveChanged(SceneObject o, bool active)
+    {
+        if (active)
+        {
+            Activate(o);
+        }
+        else
+        {
+            Deactivate(o);
+        }
+    }
+
+    public void EnabledChanged(Component c)
+    {
+        if (c.Enabled && !c.LiveEnabled)
+        {
+            Enable(c);
+        }
+        else if (!c.Enabled && c.LiveEnabled)
+        {
+            Disable(c);
+        }
+    }
+
+    private void Activate(SceneObject o)
+    {
+        if (!o.IsLive || !o.ActiveInHierarchy)
+        {
+            return;
+        }
+        var components = o.Components.Count == 0 ? Array.Empty<Component>() : o.Components.ToArray();
+        foreach (var c in components)
+        {
+            if (!o.IsLive || !o.ActiveInHierarchy)
+            {
+                return;
+            }
+            if (c.IsRemoved)
+            {
+                continue;
+            }
+            if (!c.Created)
+            {
+                Create(c);
+            }
+            else if (c.Enabled && !c.LiveEnabled)
+            {
+                Enable(c);
+            }
+        }
+        if (o.Children.Count == 0)
+        {
+            return;
+        }
+        foreach (var child in o.Children.ToArray())
+        {
+            if (child.ActiveSelf && child.Parent == o)
+            {
+                Activate(child);
+            }
+        }
+    }
+
+    private void Deactivate(SceneObject o)
+    {
+        foreach (var c in o.Components.ToArray())
+        {
+            if (c.LiveEnabled)
+            {
+                Disable(c);
+            }
+            if (c.Created)
+            {
+                _host.Coroutines.StopAll(c);
+            }
+        }
+        foreach (var child in o.Children.ToArray())
+        {
+            if (child.ActiveSelf)
+            {
+                Deactivate(child);
+            }
+        }
+    }
+
+    private void Create(Component c)
+    {
+        c.Created = true;
+        try
+        {
+            c.OnCreate();
+        }
+        catch (Exception e)
+        {
+            _host.Log.Exception(e);
+        }
+        var o = c.SceneObject;
+        if (!c.IsRemoved && c.Enabled && !c.LiveEnabled && o.IsLive && o.ActiveInHierarchy)
+        {
+            Enable(c);
+        }
+    }
+
+    private void Enable(Component c)
+    {
+        c.LiveEnabled = true;
+        var hooks = HooksOf(c.GetType());
+        if ((hooks & Hooks.Update) != 0)
+        {
+            _updates.Add(c);
+        }
+        if ((hooks & Hooks.FixedUpdate) != 0)
+        {
+            _fixedUpdates.Add(c);
+        }
+        if ((hooks & Hooks.LateUpdate) != 0)
+        {
+            _lateUpdates.Add(c);
+        }
+        if (!c.Started)
+        {
+            _pendingStart.Add(c);
+        }
+        try
+        {
+            c.OnEnabled();
+        }
+        catch (Exception e)
+        {
+            _host.Log.Exception(e);
+        }
+    }
+
+    private void Disable(Component c)
+    {
+        c.LiveEnabled = false;
+        _updates.Remove(c);
+        _fixedUpdates.Remove(c);
+        _lateUpdates.Remove(c);
+        try
+        {
+            c.OnDisabled();
+        }
+        catch (Exception e)
+        {
+            _host.Log.Exception(e);
+        }
+    }
+
+    /// <summary>Runs the start step of every component enabled since the last call.</summary>
+    public void RunPendingStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            _startBatch.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            foreach (var c in _startBatch)
+            {
+                if (c.Started || !c.LiveEnabled || c.IsDestroyed)
+                {
+                    continue;
+                }
+                c.Started = true;
+                try
+                {
+                    c.OnStart();
+                }
+                catch (Exception e)
+                {
+                    _host.Log.Exception(e);
+                }
+            }
+            _startBatch.Clear();
+        }
+    }
+
+    public void RunFixedUpdates() => Visit(_fixedUpdates, Hooks.FixedUpdate);
+
+    public void RunUpdates() => Visit(_updates, Hooks.Update);
+
+    public void RunLateUpdates() => Visit(_lateUpdates, Hooks.LateUpdate);
+
+    private void Visit(VisitList list, Hooks hook)
+    {
+        list.BeginVisit();
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c == null || !c.LiveEnabled || c.IsDestroyed)
+            {
+                continue;
+            }
+            try
+            {
+                switch (hook)
+                {
+                    case Hooks.Update:
+                        c.OnUpdate();
+                        break;
+                    case Hooks.FixedUpdate:
+                        c.OnFixedUpdate();
+                        break;
+                    default:
+                        c.OnLateUpdate();
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                _host.Log.Exception(e);
+            }
+        }
+        list.EndVisit();
+    }
+
+    public void MarkDestroyed(SceneObject o)
+    {
+        if (o.IsDestroyed)
+        {
+            return;
+        }
+        MarkRecursive(o);
+        _destroyQueue.Add(o);
+    }
+
+    private static void MarkRecursive(SceneObject o)
+    {
+        o.IsDestroyed = true;
+        foreach (var child in o.Children)
+        {
+            MarkRecursive(child);
+        }
+    }
+
+    public void MarkDestroyed(Component c)
+    {
+        if (c.IsRemoved)
+        {
+            return;
+        }
+        c.IsRemoved = true;
+        _componentDestroyQueue.Add(c);
+    }
+
+    /// <summary>Carries out the destructions requested during the frame.</summary>
+    public void ProcessDestroyQueue()
+    {
+        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        {
+            if (_componentDestroyQueue.Count > 0)
+            {
+                var components = _componentDestroyQueue.ToArray();
+                _componentDestroyQueue.Clear();
+                foreach (var c in components)
+                {
+                    DestroyComponentNow(c);
+                    c.SceneObject.RemoveComponentInternal(c);
+                }
+            }
+            if (_destroyQueue.Count > 0)
+            {
+                var objects = _destroyQueue.ToArray();
+                _destroyQueue.Clear();
+                foreach (var o in objects)
+                {
+                    DestroyObjectNow(o);
+                }
+            }
+        }
+    }
+
+    /// <summary>Destroys an object tree immediately (scene unloading and shutdown).</summary>
+    public void DestroyObjectNow(SceneObject o)
+    {
+        MarkRecursive(o);
+        DisableTree(o);
+        DestroyTree(o);
+        o.DetachFromParentForDestroy();
+    }
+
+    private void DisableTree(SceneObject o)
+    {
+        foreach (var c in o.Components.ToArray())
+        {
+            if (c.LiveEnabled)
+            {
+                Disable(c);
+            }
+        }
+        foreach (var child in o.Children.ToArray())
+        {
+            DisableTree(child);
+        }
+    }
+
+    private void DestroyTree(SceneObject o)
+    {
+        foreach (var c in o.Components.ToArray())
+        {
+            DestroyComponentNow(c);
+        }
+        foreach (var child in o.Children.ToArray())
+        {
+            DestroyTree(child);
+        }
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.LiveEnabled)
+        {
+            Disable(c);
+        }
+        _host.Coroutines.StopAll(c);
+        if (!c.Created)
+        {
+            return;
+        }
+        c.Created = false;
+        try
+        {
+            c.OnDestroyed();
+        }
+        catch (Exception e)
+        {
+            _host.Log.Exception(e);
+        }
+    }
+
+    private static Hooks HooksOf(Type type) => HookCache.GetOrAdd(type, static t =>
+    {
+        var hooks = Hooks.None;
+        if (Overrides(t, nameof(Component.OnUpdate)))
+        {
+            hooks |= Hooks.Update;
+        }
+        if (Overrides(t, nameof(Component.OnFixedUpdate)))
+        {
+            hooks |= Hooks.FixedUpdate;
+        }
+        if (Overrides(t, nameof(Component.OnLateUpdate)))
+        {
+            hooks |= Hooks.LateUpdate;
+        }
+        return hooks;
+    });
+
+    private static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+    }
+
+    /// <summary>
+    /// A list visited once per frame or step. Removals during a visit leave a hole that is
+    /// compacted after the visit; additions during a visit wait for the next one.
+    /// </summary>
+    private sealed class VisitList
+    {
+        private readonly List<Component?> _items = new();
+        private readonly Dictionary<Component, int> _index = new(ReferenceEqualityComparer.Instance);
+        private bool _visiting;
+        private bool _hasHoles;
+
+        public int Count => _items.Count;
+
+        public Component? this[int i] => _items[i];
+
+        public void Add(Component c)
+        {
+            if (_index.ContainsKey(c))
+            {
+                return;
+            }
+            _index[c] = _items.Count;
+            _items.Add(c);
+        }
+
+        public void Remove(Component c)
+        {
+            if (!_index.Remove(c, out var i))
+            {
+                return;
+            }
+            _items[i] = null;
+            _hasHoles = true;
+            if (!_visiting)
+            {
+                Compact();
+            }
+        }
+
+        public void BeginVisit() => _visiting = true;
+
+        public void EndVisit()
+        {
+            _visiting = false;
+            if (_hasHoles)
+            {
+                Compact();
+            }
+        }
+
+        private void Compact()
+        {
+            var w = 0;
+            for (var r = 0; r < _items.Count; r++)
+            {
+                var c = _items[r];
+                if (c == null)
+                {
+                    continue;
+                }
+                _items[w] = c;
+                _index[c] = w;
+                w++;
+            }
+            _items.RemoveRange(w, _items.Count - w);
+            _hasHoles = false;
+        }
+    }
+}

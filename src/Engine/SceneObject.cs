@@ -1,0 +1,329 @@
+namespace TetherArena.Engine;
+
+/// <summary>
+/// A node of a scene: a name, a tag, a layer, an active flag, a transform, components and
+/// ordered children.
+/// </summary>
+/// <remarks>
+/// An object made with <c>new</c> is detached: its components get no lifecycle calls until it
+/// is added to a loaded scene (<see cref="Scene.Add"/>, <see cref="SetParent"/> under a live
+/// object, or <see cref="GameHost.Instantiate"/>). From then on a component's creation hook runs
+/// when it is added to an active object, or at the object's first activation.
+/// Destroying an object (<see cref="GameHost.Destroy(SceneObject)"/>) marks it at once; it is
+/// removed at the end of the frame.
+/// </remarks>
+public sealed class SceneObject
+{
+    private readonly List<Component> _components = new();
+    private readonly List<SceneObject> _children = new();
+    private int _layer;
+    private bool _activeSelf = true;
+
+    public SceneObject(string name = "SceneObject", Transform? transform = null)
+    {
+        Name = name;
+        Transform = transform ?? new Transform();
+        Transform.SceneObject = this;
+    }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>Collision and query layer, 0 to 31.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (value is < 0 or > 31)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is 0 to 31.");
+            }
+            _layer = value;
+        }
+    }
+
+    public Transform Transform { get; }
+
+    public SceneObject? Parent { get; private set; }
+
+    public IReadOnlyList<SceneObject> Children => _children;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>The loaded scene holding this object, or null while detached.</summary>
+    public Scene? Scene { get; private set; }
+
+    public GameHost? Host => Scene?.Host;
+
+    /// <summary>True from the moment the object (or an ancestor) is marked for destruction.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy => _activeSelf && (Parent == null || Parent.ActiveInHierarchy);
+
+    /// <summary>Whether the object exists: not null and not marked for destruction.</summary>
+    public static bool Exists(SceneObject? o) => o is { IsDestroyed: false };
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value)
+        {
+            return;
+        }
+        var wasActive = IsLive && ActiveInHierarchy;
+        _activeSelf = value;
+        var isActive = IsLive && ActiveInHierarchy;
+        if (wasActive != isActive)
+        {
+            Host!.Lifecycle.ActiveChanged(this, isActive);
+        }
+    }
+
+    internal bool IsLive => Scene is { IsLoaded: true } && !IsDestroyed;
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    /// <summary>Adds a component made elsewhere (for instance with constructor arguments).</summary>
+    public Component AddComponent(Component component)
+    {
+        if (component.SceneObject != null)
+        {
+            throw new InvalidOperationException("The component already belongs to an object.");
+        }
+        component.SceneObject = this;
+        _components.Add(component);
+        if (IsLive && ActiveInHierarchy)
+        {
+            Host!.Lifecycle.ComponentAdded(component);
+        }
+        return component;
+    }
+
+    internal void RemoveComponentInternal(Component component) => _components.Remove(component);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsRemoved)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsRemoved)
+            {
+                list.Add(t);
+            }
+        }
+        return list;
+    }
+
+    /// <summary>First component of type T on this object or below it, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return null;
+        }
+        var own = GetComponent<T>();
+        if (own != null)
+        {
+            return own;
+        }
+        foreach (var child in _children)
+        {
+            var found = child.GetComponentInChildren<T>(includeInactive);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every component of type T on this object and below it, in hierarchy order.</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return;
+        }
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsRemoved)
+            {
+                list.Add(t);
+            }
+        }
+        foreach (var child in _children)
+        {
+            child.CollectInChildren(list, includeInactive);
+        }
+    }
+
+    /// <summary>First component of type T on this object or one of its ancestors.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var o = this; o != null; o = o.Parent)
+        {
+            var c = o.GetComponent<T>();
+            if (c != null)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>A descendant by a path of child names separated by '/', such as "RankView/1/Text".</summary>
+    public SceneObject? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            SceneObject? next = null;
+            foreach (var child in current._children)
+            {
+                if (child.Name == part)
+                {
+                    next = child;
+                    break;
+                }
+            }
+            if (next == null)
+            {
+                return null;
+            }
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>Index of this object among its parent's children (or the scene's roots).</summary>
+    public int SiblingIndex => Parent != null ? Parent._children.IndexOf(this) : Scene?.RootIndexOf(this) ?? 0;
+
+    /// <summary>Moves this object to another place among its siblings (drawing order follows).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent == null)
+        {
+            Scene?.MoveRoot(this, index);
+            return;
+        }
+        var list = Parent._children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>
+    /// Moves this object under <paramref name="parent"/> (or to the root of its scene when null).
+    /// With <paramref name="worldPositionStays"/> the world placement is kept, otherwise the local one.
+    /// </summary>
+    public void SetParent(SceneObject? parent, bool worldPositionStays = true)
+    {
+        if (parent == Parent)
+        {
+            return;
+        }
+        for (var p = parent; p != null; p = p.Parent)
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException("An object cannot become its own descendant.");
+            }
+        }
+        var worldPos = Transform.Position;
+        var worldAngle = Transform.Angle;
+        var wasActive = IsLive && ActiveInHierarchy;
+        var oldScene = Scene;
+
+        if (Parent != null)
+        {
+            Parent._children.Remove(this);
+        }
+        else
+        {
+            oldScene?.RemoveRoot(this);
+        }
+        Parent = parent;
+        Transform.ParentChanged();
+
+        var newScene = parent != null ? parent.Scene : oldScene;
+        if (parent != null)
+        {
+            parent._children.Add(this);
+        }
+        else
+        {
+            newScene?.AddRootInternal(this);
+        }
+        SetSceneRecursive(newScene);
+        if (worldPositionStays)
+        {
+            Transform.Position = worldPos;
+            Transform.Angle = worldAngle;
+        }
+
+        var isActive = IsLive && ActiveInHierarchy;
+        if (wasActive != isActive && Host != null)
+        {
+            Host.Lifecycle.ActiveChanged(this, isActive);
+        }
+        else if (isActive && oldScene != newScene)
+        {
+            Host!.Lifecycle.ActiveChanged(this, true);
+        }
+    }
+
+    internal void AttachToScene(Scene scene)
+    {
+        SetSceneRecursive(scene);
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        if (Parent != null)
+        {
+            Parent._children.Remove(this);
+            Parent = null;
+        }
+        else
+        {
+            Scene?.RemoveRoot(this);
+        }
+        SetSceneRecursive(null);
+    }
+
+    internal void SetSceneRecursive(Scene? scene)
+    {
+        Scene = scene;
+        foreach (var child in _children)
+        {
+            child.SetSceneRecursive(scene);
+        }
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+
+namespace TetherArena.Engine;
+
+/// <summary>
+/// Position, rotation and scale of a <see cref="SceneObject"/>, relative to its parent.
+/// The world is 2D: rotation is one angle about the z axis (degrees, counter-clockwise);
+/// z of the position only orders drawing and is kept so that game code can use 3D vectors.
+/// </summary>
+public class Transform
+{
+    private Vector3 _localPosition;
+    private float _localAngle;
+    private Vector3 _localScale = Vector3.One;
+
+    /// <summary>The object this transform places.</summary>
+    public SceneObject SceneObject { get; internal set; } = null!;
+
+    /// <summary>Bumped on every local change and on every change of parent.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Changes whenever this transform or any of its ancestors changes.</summary>
+    public long HierarchyVersion
+    {
+        get
+        {
+            long v = Version;
+            for (var p = Parent; p != null; p = p.Parent)
+            {
+                v = v * 1_000_003 + p.Version + 1;
+            }
+            return v;
+        }
+    }
+
+    public Transform? Parent => SceneObject.Parent?.Transform;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; Touch(); }
+    }
+
+    /// <summary>Local rotation about z, in degrees.</summary>
+    public float LocalAngle
+    {
+        get => _localAngle;
+        set { _localAngle = value; Touch(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; Touch(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _localAngle * MathF.PI / 180f);
+        set { _localAngle = AngleOf(value); Touch(); }
+    }
+
+    /// <summary>World position.</summary>
+    public Vector3 Position
+    {
+        get
+        {
+            var parent = Parent;
+            return parent == null ? _localPosition : parent.TransformPoint(_localPosition);
+        }
+        set
+        {
+            var parent = Parent;
+            LocalPosition = parent == null ? value : parent.InverseTransformPoint(value);
+        }
+    }
+
+    /// <summary>World rotation about z, in degrees.</summary>
+    public float Angle
+    {
+        get
+        {
+            var a = _localAngle;
+            for (var p = Parent; p != null; p = p.Parent)
+            {
+                a += p._localAngle;
+            }
+            return a;
+        }
+        set
+        {
+            var parent = Parent;
+            LocalAngle = parent == null ? value : value - parent.Angle;
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Angle * MathF.PI / 180f);
+        set => Angle = AngleOf(value);
+    }
+
+    /// <summary>The product of the scales down the hierarchy (rotation ignored, as for any lossy scale).</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var s = _localScale;
+            for (var p = Parent; p != null; p = p.Parent)
+            {
+                s *= p._localScale;
+            }
+            return s;
+        }
+    }
+
+    /// <summary>The local up axis (0, 1) in world space.</summary>
+    public Vector2 Up => Rotate(new Vector2(0, 1), Angle);
+
+    /// <summary>The local right axis (1, 0) in world space.</summary>
+    public Vector2 Right => Rotate(new Vector2(1, 0), Angle);
+
+    /// <summary>A local point of this transform in world space.</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var p = this;
+        var v = local;
+        while (p != null)
+        {
+            var xy = Rotate(new Vector2(v.X * p._localScale.X, v.Y * p._localScale.Y), p._localAngle);
+            v = new Vector3(xy.X + p._localPosition.X, xy.Y + p._localPosition.Y, v.Z * p._localScale.Z + p._localPosition.Z);
+            p = p.Parent;
+        }
+        return v;
+    }
+
+    /// <summary>A world point in this transform's local space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var parent = Parent;
+        var v = parent == null ? world : parent.InverseTransformPoint(world);
+        var xy = Rotate(new Vector2(v.X - _localPosition.X, v.Y - _localPosition.Y), -_localAngle);
+        return new Vector3(
+            SafeDivide(xy.X, _localScale.X),
+            SafeDivide(xy.Y, _localScale.Y),
+            SafeDivide(v.Z - _localPosition.Z, _localScale.Z));
+    }
+
+    /// <summary>A local direction in world space (rotation only).</summary>
+    public Vector2 TransformDirection(Vector2 local) => Rotate(local, Angle);
+
+    /// <summary>Sets world position and angle together.</summary>
+    public void SetPositionAndAngle(Vector3 position, float angle)
+    {
+        Position = position;
+        Angle = angle;
+    }
+
+    /// <summary>Rotates a 2D vector by an angle in degrees.</summary>
+    public static Vector2 Rotate(Vector2 v, float degrees)
+    {
+        if (degrees == 0f)
+        {
+            return v;
+        }
+        var r = degrees * MathF.PI / 180f;
+        var (s, c) = MathF.SinCos(r);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+
+    /// <summary>The z angle (degrees) of a rotation about the z axis.</summary>
+    public static float AngleOf(Quaternion q) =>
+        MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z)) * 180f / MathF.PI;
+
+    internal void ParentChanged() => Version++;
+
+    /// <summary>Called after every local change; subclasses that cache layout extend it.</summary>
+    protected virtual void OnChanged()
+    {
+    }
+
+    private void Touch()
+    {
+        Version++;
+        OnChanged();
+    }
+
+    private static float SafeDivide(float a, float b) => b == 0f ? 0f : a / b;
+}
