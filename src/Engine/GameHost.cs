@@ -1,7 +1,9 @@
 using TetherArena.Engine.Content;
 using TetherArena.Engine.Diagnostics;
 using TetherArena.Engine.Input;
+using TetherArena.Engine.Rendering;
 using TetherArena.Engine.Storage;
+using TetherArena.Engine.Text;
 
 namespace TetherArena.Engine;
 
@@ -37,6 +39,7 @@ public abstract class GameHost : IDisposable
         Random = new RandomSource(settings.Seed);
         Content = new ContentStore(settings.ContentRoot ?? ContentStore.Locate());
         Storage = storage;
+        Sprites = new SpriteLibrary(Content);
         Lifecycle = new Lifecycle(this);
         Coroutines = new CoroutineScheduler(this);
         Scenes = new SceneManager(this);
@@ -64,6 +67,15 @@ public abstract class GameHost : IDisposable
     public KeyValueStore Storage { get; }
 
     public InputState Input { get; } = new();
+
+    /// <summary>Sprites by content folder.</summary>
+    public SpriteLibrary Sprites { get; }
+
+    /// <summary>What this frame draws; cleared at the start of the drawing phase.</summary>
+    public DrawList DrawList { get; } = new();
+
+    /// <summary>Measures text; the font-backed measurer replaces the approximate one where fonts are found.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
 
     public CoroutineScheduler Coroutines { get; }
 
@@ -203,10 +215,12 @@ public abstract class GameHost : IDisposable
         Lifecycle.RunUpdates();
         Coroutines.ResumeFrame();
         Lifecycle.RunLateUpdates();
+        DrawList.Clear();
         foreach (var m in _modules)
         {
             Guard(m.Draw);
         }
+        DrawList.Sort();
         Coroutines.ResumeEndOfFrame();
         foreach (var m in _modules)
         {

@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace TetherArena.Engine.Rendering;
+
+/// <summary>
+/// One thing to draw, in screen pixels with the origin at the top left and y down (the
+/// window's own convention; emitters convert from world and interface space).
+/// </summary>
+public struct DrawCommand
+{
+    public DrawCommandKind Kind;
+
+    /// <summary>Sorting key: commands are drawn by layer, then in the order they were added.</summary>
+    public int Layer;
+
+    public Sprite? Sprite;
+
+    /// <summary>Part of the sprite's texture to draw, in texture pixels (top-left origin).</summary>
+    public RectInt Source;
+
+    /// <summary>Where the origin lands on screen.</summary>
+    public Vector2 Position;
+
+    /// <summary>Drawn size in screen pixels.</summary>
+    public Vector2 Size;
+
+    /// <summary>Origin as a fraction of <see cref="Size"/> from the top left (0.5, 0.5 = centre).</summary>
+    public Vector2 Origin;
+
+    /// <summary>Clockwise rotation on screen, in radians, about the origin.</summary>
+    public float Rotation;
+
+    public Color Color;
+
+    public string? Text;
+
+    public float FontSize;
+
+    public RectInt Clip;
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+
+namespace TetherArena.Engine.Rendering;
+
+/// <summary>
+/// What one frame draws, built by the modules in the drawing phase and executed by the window
+/// host (the headless host keeps it for tests). Layers: <see cref="WorldLayer"/> for sprites,
+/// <see cref="WorldLabelLayer"/> for world-space labels, <see cref="InterfaceLayer"/> and up for
+/// canvases, <see cref="DebugLayer"/> for the immediate-mode pass.
+/// </summary>
+public sealed class DrawList
+{
+    public const int WorldLayer = 0;
+    public const int WorldLabelLayer = 100_000;
+    public const int InterfaceLayer = 200_000;
+    public const int DebugLayer = 1_000_000;
+
+    private DrawCommand[] _items = new DrawCommand[256];
+    private int _count;
+    private bool _sorted = true;
+
+    public int Count => _count;
+
+    /// <summary>The background colour the window is cleared to (the main camera's).</summary>
+    public Color Background { get; set; } = new(0.08f, 0.09f, 0.12f);
+
+    public ref DrawCommand this[int i] => ref _items[i];
+
+    public void Clear()
+    {
+        _count = 0;
+        _sorted = true;
+    }
+
+    public void Add(in DrawCommand command)
+    {
+        if (_count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+        }
+        if (_count > 0 && _items[_count - 1].Layer > command.Layer)
+        {
+            _sorted = false;
+        }
+        _items[_count++] = command;
+    }
+
+    public void Sprite(int layer, Sprite sprite, RectInt source, Vector2 position, Vector2 size, Vector2 origin, float rotation, Color color) =>
+        Add(new DrawCommand { Kind = DrawCommandKind.Sprite, Layer = layer, Sprite = sprite, Source = source, Position = position, Size = size, Origin = origin, Rotation = rotation, Color = color });
+
+    public void Rect(int layer, Vector2 topLeft, Vector2 size, Color color, float rotation = 0f) =>
+        Add(new DrawCommand { Kind = DrawCommandKind.Rect, Layer = layer, Position = topLeft, Size = size, Rotation = rotation, Color = color });
+
+    public void Text(int layer, string text, Vector2 topLeft, float fontSize, Color color) =>
+        Add(new DrawCommand { Kind = DrawCommandKind.Text, Layer = layer, Text = text, Position = topLeft, FontSize = fontSize, Color = color });
+
+    public void PushClip(int layer, RectInt clip) => Add(new DrawCommand { Kind = DrawCommandKind.PushClip, Layer = layer, Clip = clip });
+
+    public void PopClip(int layer) => Add(new DrawCommand { Kind = DrawCommandKind.PopClip, Layer = layer });
+
+    /// <summary>Puts the commands in layer order, keeping the order of addition within a layer.</summary>
+    public void Sort()
+    {
+        if (_sorted)
+        {
+            return;
+        }
+        // Insertion sort: stable, allocation-free, and nearly linear since layers come in runs.
+        for (var i = 1; i < _count; i++)
+        {
+            var item = _items[i];
+            var j = i - 1;
+            while (j >= 0 && _items[j].Layer > item.Layer)
+            {
+                _items[j + 1] = _items[j];
+                j--;
+            }
+            _items[j + 1] = item;
+        }
+        _sorted = true;
+    }
+}

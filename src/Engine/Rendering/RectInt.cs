@@ -1,0 +1,4 @@
+namespace TetherArena.Engine.Rendering;
+
+/// <summary>An integer rectangle in pixels.</summary>
+public readonly record struct RectInt(int X, int Y, int Width, int Height);

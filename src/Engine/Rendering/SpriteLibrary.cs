@@ -1,0 +1,118 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using System.Text.Json;
+
+namespace TetherArena.Engine.Rendering;
+
+/// <summary>
+/// Loads the sprites of a content folder: every PNG file, with optional settings per file
+/// from a "sprites.json" beside them (<c>{"Role0002.png":{"ppu":85,"pivot":[0.5,0.5],"border":[l,b,r,t]}}</c>).
+/// Folders are read once and cached.
+/// </summary>
+public sealed class SpriteLibrary
+{
+    private readonly Content.ContentStore _content;
+    private readonly Dictionary<string, Sprite[]> _folders = new(StringComparer.Ordinal);
+
+    public SpriteLibrary(Content.ContentStore content) => _content = content;
+
+    /// <summary>All sprites of a folder ("Textures/Sprites/Role"), sorted by name; empty when the folder is missing.</summary>
+    public Sprite[] LoadFolder(string resourceFolder)
+    {
+        if (_folders.TryGetValue(resourceFolder, out var cached))
+        {
+            return cached;
+        }
+        var settings = ReadSettings(_content.FullPath(resourceFolder + "/sprites", ".json"));
+        var list = new List<Sprite>();
+        foreach (var file in _content.ListFiles(resourceFolder, ".png"))
+        {
+            var (w, h) = ReadPngSize(file);
+            var sprite = new Sprite(Path.GetFileName(file), file, w, h);
+            if (settings.TryGetValue(sprite.Name, out var s))
+            {
+                s.Apply(sprite);
+            }
+            list.Add(sprite);
+        }
+        var array = list.ToArray();
+        _folders[resourceFolder] = array;
+        return array;
+    }
+
+    /// <summary>The sprite of a folder whose name (with ".png") equals <paramref name="name"/>, or null.</summary>
+    public Sprite? Find(string resourceFolder, string name)
+    {
+        foreach (var s in LoadFolder(resourceFolder))
+        {
+            if (s.Name == name)
+            {
+                return s;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Width and height from a PNG file's header.</summary>
+    public static (int Width, int Height) ReadPngSize(string file)
+    {
+        Span<byte> header = stackalloc byte[24];
+        using var fs = File.OpenRead(file);
+        if (fs.Read(header) != 24 || header[0] != 0x89 || header[1] != (byte)'P' || header[2] != (byte)'N' || header[3] != (byte)'G')
+        {
+            throw new InvalidDataException($"'{file}' is not a PNG file.");
+        }
+        return (BinaryPrimitives.ReadInt32BigEndian(header[16..]), BinaryPrimitives.ReadInt32BigEndian(header[20..]));
+    }
+
+    private static Dictionary<string, SpriteSettings> ReadSettings(string file)
+    {
+        var result = new Dictionary<string, SpriteSettings>(StringComparer.Ordinal);
+        if (!File.Exists(file))
+        {
+            return result;
+        }
+        using var doc = JsonDocument.Parse(File.ReadAllText(file));
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            var s = new SpriteSettings();
+            if (p.Value.TryGetProperty("ppu", out var ppu))
+            {
+                s.PixelsPerUnit = ppu.GetSingle();
+            }
+            if (p.Value.TryGetProperty("pivot", out var pivot))
+            {
+                s.Pivot = new Vector2(pivot[0].GetSingle(), pivot[1].GetSingle());
+            }
+            if (p.Value.TryGetProperty("border", out var b))
+            {
+                s.Border = new Vector4(b[0].GetSingle(), b[1].GetSingle(), b[2].GetSingle(), b[3].GetSingle());
+            }
+            result[p.Name] = s;
+        }
+        return result;
+    }
+
+    private sealed class SpriteSettings
+    {
+        public float? PixelsPerUnit;
+        public Vector2? Pivot;
+        public Vector4? Border;
+
+        public void Apply(Sprite sprite)
+        {
+            if (PixelsPerUnit is { } ppu)
+            {
+                sprite.PixelsPerUnit = ppu;
+            }
+            if (Pivot is { } pivot)
+            {
+                sprite.Pivot = pivot;
+            }
+            if (Border is { } border)
+            {
+                sprite.Border = border;
+            }
+        }
+    }
+}

@@ -1,0 +1,13 @@
+using System.Numerics;
+
+namespace TetherArena.Engine.Text;
+
+/// <summary>Measures text the way the window draws it, so layouts agree headless and in the window.</summary>
+public interface ITextMeasurer
+{
+    /// <summary>Width and height in pixels of one line of text (no wrapping) at a font size in pixels.</summary>
+    Vector2 Measure(string text, float fontSize);
+
+    /// <summary>Distance between two baselines at a font size.</summary>
+    float LineHeight(float fontSize);
+}
