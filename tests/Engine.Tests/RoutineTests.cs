@@ -1,0 +1,128 @@
+using System.Collections;
+using TetherArena.Engine.Hosting;
+
+namespace TetherArena.Engine.Tests;
+
+public class RoutineTests
+{
+    private sealed class Probe : Component
+    {
+        public List<string> Log { get; } = new();
+
+        protected internal override void OnFixedUpdate() => Log.Add("fixed-update");
+
+        protected internal override void OnUpdate() => Log.Add("update");
+
+        protected internal override void OnLateUpdate() => Log.Add("late");
+
+        public IEnumerator EachFixedStep(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                Log.Add("fixed-routine");
+                yield return Wait.NextFixedStep;
+            }
+        }
+
+        public IEnumerator AtEndOfFrame()
+        {
+            yield return Wait.EndOfFrame;
+            Log.Add("end-of-frame");
+        }
+
+        public IEnumerator Outer()
+        {
+            Log.Add("outer-begin");
+            yield return StartCoroutine(Inner());
+            Log.Add("outer-end");
+        }
+
+        private IEnumerator Inner()
+        {
+            yield return null;
+            yield return null;
+            Log.Add("inner-done");
+        }
+    }
+
+    private static (HeadlessHost Host, Probe Probe) Start()
+    {
+        var host = new HeadlessHost();
+        Probe? probe = null;
+        host.Scenes.Register("S", s => probe = s.CreateObject("P").AddComponent<Probe>());
+        host.Start("S");
+        host.Step();
+        probe!.Log.Clear();
+        return (host, probe);
+    }
+
+    [Fact]
+    public void A_frame_runs_fixed_steps_then_updates_then_late_updates_then_end_of_frame_routines()
+    {
+        var (host, p) = Start();
+        using var _ = host;
+        host.Settings.FrameTime = 0.02f;
+        p.StartCoroutine(p.AtEndOfFrame());
+        host.Step();
+        Assert.Equal(new[] { "fixed-update", "update", "late", "end-of-frame" }, p.Log);
+    }
+
+    [Fact]
+    public void A_fixed_step_routine_resumes_once_per_fixed_step_after_the_physics()
+    {
+        var (host, p) = Start();
+        using var _ = host;
+        p.StartCoroutine(p.EachFixedStep(3));
+        Assert.Equal(new[] { "fixed-routine" }, p.Log);
+        p.Log.Clear();
+        // 60 frames of 1/60 s hold 50 fixed steps of 0.02 s.
+        host.Step(60);
+        var fixedSteps = p.Log.Count(l => l == "fixed-update");
+        Assert.InRange(fixedSteps, 49, 51);
+        Assert.Equal(2, p.Log.Count(l => l == "fixed-routine"));
+        var firstResume = p.Log.IndexOf("fixed-routine");
+        Assert.Equal("fixed-update", p.Log[firstResume - 1]);
+    }
+
+    [Fact]
+    public void A_routine_can_wait_for_another_and_be_stopped_by_its_handle()
+    {
+        var (host, p) = Start();
+        using var _ = host;
+        p.StartCoroutine(p.Outer());
+        host.Step(5);
+        Assert.Equal(new[] { "outer-begin", "inner-done", "outer-end" }, p.Log.Where(l => l.Contains('-') && !l.StartsWith("fixed")).ToArray());
+
+        p.Log.Clear();
+        var handle = p.StartCoroutine(p.EachFixedStep(1000));
+        p.StopCoroutine(handle);
+        host.Step(10);
+        Assert.False(handle.IsRunning);
+        Assert.Single(p.Log, "fixed-routine");
+    }
+
+    [Fact]
+    public void Routines_stop_when_their_object_is_deactivated()
+    {
+        var (host, p) = Start();
+        using var _ = host;
+        var handle = p.StartCoroutine(p.EachFixedStep(1000));
+        p.SceneObject.SetActive(false);
+        host.Step(10);
+        Assert.False(handle.IsRunning);
+    }
+
+    [Fact]
+    public void Game_seconds_follow_the_time_scale()
+    {
+        var (host, p) = Start();
+        using var _ = host;
+        host.Time.TimeScale = 0;
+        p.Log.Clear();
+        host.Step(30);
+        Assert.DoesNotContain("fixed-update", p.Log);
+        host.Time.TimeScale = 1;
+        host.Step(30);
+        Assert.Contains("fixed-update", p.Log);
+    }
+}

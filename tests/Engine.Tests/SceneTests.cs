@@ -1,0 +1,129 @@
+using TetherArena.Engine.Hosting;
+
+namespace TetherArena.Engine.Tests;
+
+public class SceneTests
+{
+    private sealed class Marker : Component
+    {
+    }
+
+    private sealed class Busy : Component
+    {
+        public int Updates;
+
+        protected internal override void OnUpdate() => Updates++;
+    }
+
+    [Fact]
+    public void A_background_load_holds_at_ninety_percent_until_activation_is_allowed()
+    {
+        using var host = new HeadlessHost();
+        host.Scenes.Register("Loading", s => s.CreateObject("Bar"));
+        host.Scenes.Register("Game", s => s.CreateObject("Arena").AddComponent<Marker>());
+        host.Start("Loading");
+
+        var op = host.Scenes.LoadAsync("Game", allowActivation: false);
+        host.Step(5);
+        Assert.Equal(0.9f, op.Progress);
+        Assert.False(op.IsDone);
+        Assert.Equal("Loading", host.Scenes.Active.Name);
+
+        op.AllowActivation = true;
+        host.Step();
+        Assert.True(op.IsDone);
+        Assert.Equal(1f, op.Progress);
+        Assert.Equal("Game", host.Scenes.Active.Name);
+        Assert.NotNull(host.FindObjectOfType<Marker>());
+        Assert.Throws<SceneNotFoundException>(() => host.Scenes.LoadAsync("Nowhere"));
+    }
+
+    [Fact]
+    public void Objects_of_a_scene_are_created_only_after_the_whole_scene_is_built()
+    {
+        using var host = new HeadlessHost();
+        Marker? seenAtCreation = null;
+        host.Scenes.Register("S", s =>
+        {
+            s.CreateObject("First").AddComponent(new Spy(() => seenAtCreation = s.Host.FindObjectOfType<Marker>()));
+            s.CreateObject("Second").AddComponent<Marker>();
+        });
+        host.Start("S");
+        Assert.NotNull(seenAtCreation);
+    }
+
+    [Fact]
+    public void Finding_components_respects_activity_and_hierarchy()
+    {
+        using var host = new HeadlessHost();
+        host.Scenes.Register("S", _ => { });
+        host.Start("S");
+        var root = host.CreateObject("Root");
+        var child = new SceneObject("Child");
+        child.SetParent(root);
+        var grandChild = new SceneObject("Leaf");
+        grandChild.SetParent(child);
+        var marker = grandChild.AddComponent<Marker>();
+
+        Assert.Same(marker, root.GetComponentInChildren<Marker>());
+        Assert.Same(grandChild, root.Find("Child/Leaf"));
+        Assert.Null(root.Find("Child/Nope"));
+        child.SetActive(false);
+        Assert.False(grandChild.ActiveInHierarchy);
+        Assert.Null(root.GetComponentInChildren<Marker>());
+        Assert.Same(marker, root.GetComponentInChildren<Marker>(includeInactive: true));
+        Assert.Null(host.FindObjectOfType<Marker>());
+        Assert.Same(marker, host.FindObjectOfType<Marker>(includeInactive: true));
+        Assert.Same(marker, grandChild.GetComponentInParent<Marker>());
+        Assert.Throws<ArgumentOutOfRangeException>(() => root.Layer = 32);
+    }
+
+    [Fact]
+    public void Only_components_with_frame_work_are_visited()
+    {
+        using var host = new HeadlessHost();
+        host.Scenes.Register("S", s =>
+        {
+            for (var i = 0; i < 1000; i++)
+            {
+                s.CreateObject("Idle" + i).AddComponent<Marker>();
+            }
+            s.CreateObject("Busy").AddComponent<Busy>();
+        });
+        host.Start("S");
+        host.Step(3);
+        Assert.Equal(1, host.Lifecycle.VisitedUpdateCount);
+        Assert.Equal(3, host.FindObjectOfType<Busy>()!.Updates);
+    }
+
+    [Fact]
+    public void World_placement_follows_the_parent_and_survives_reparenting()
+    {
+        var parent = new SceneObject("Parent");
+        parent.Transform.LocalPosition = new System.Numerics.Vector3(10, 0, 0);
+        parent.Transform.LocalAngle = 90;
+        parent.Transform.LocalScale = new System.Numerics.Vector3(2, 2, 1);
+        var child = new SceneObject("Child");
+        child.SetParent(parent, worldPositionStays: false);
+        child.Transform.LocalPosition = new System.Numerics.Vector3(1, 0, 0);
+
+        var world = child.Transform.Position;
+        Assert.Equal(10f, world.X, 4);
+        Assert.Equal(2f, world.Y, 4);
+        Assert.Equal(90f, child.Transform.Angle, 4);
+
+        child.SetParent(null);
+        Assert.Equal(10f, child.Transform.Position.X, 4);
+        Assert.Equal(2f, child.Transform.Position.Y, 4);
+        Assert.Equal(90f, child.Transform.LocalAngle, 4);
+    }
+
+    private sealed class Spy : Component
+    {
+        private readonly Action _onCreate;
+
+        public Spy(Action onCreate) => _onCreate = onCreate;
+
+        protected internal override void OnCreate() => _onCreate();
+    }
+}
