@@ -39,6 +39,27 @@ public sealed class GameSettingsTests : IDisposable
             DESEncrypt.Decrypt(_game.Host.Storage.Get("OptionMemory")!, "Another"));
     }
 
+    [Fact]
+    public void Overrides_given_before_the_host_is_attached_still_apply()
+    {
+        GameSettings.ApplyOverrides(defaultLanguage: LanguageType.ENGLISH);
+        Assert.Equal(LanguageType.ENGLISH, GameSettings.Current.DefaultLanguage);
+        _content.Text("Settings", "{\"isTest\":true}");
+        var host = new TetherArena.Engine.Hosting.HeadlessHost(new TetherArena.Engine.HostSettings { ContentRoot = _content.Root });
+        Runtime.Attach(host);
+        try
+        {
+            Assert.True(GameSettings.Current.IsTest);
+            Assert.Equal(LanguageType.ENGLISH, GameSettings.Current.DefaultLanguage);
+        }
+        finally
+        {
+            Runtime.Detach(host);
+            host.Dispose();
+            GameStatics.ResetForTests();
+        }
+    }
+
     [Theory]
     [InlineData("{\"isTest\":\"yes\"}", "\"isTest\"")]
     [InlineData("{\"defaultLanguage\":7}", "\"defaultLanguage\"")]

@@ -159,7 +159,7 @@ public sealed class MemoryTests : IDisposable
     [Fact]
     public void Members_missing_from_a_stored_record_take_first_run_values()
     {
-        _game.Host.Storage.Set("PlayerMemory", DESEncrypt.Encrypt("{\"money\":900,\"playerName\":null,\"unknown\":1}"));
+        _game.Host.Storage.Set("PlayerMemory", DESEncrypt.Encrypt("{\"money\":900,\"playerName\":null,\"unknown\":1,\"ownWeaponIDList\":[null,\"0000\",\"0004\"]}"));
         _game.Host.Storage.Set("OptionMemory", DESEncrypt.Encrypt("{\"language\":1}"));
 
         var manager = MemoryManager.Instance;
@@ -170,7 +170,7 @@ public sealed class MemoryTests : IDisposable
         Assert.Equal("0002", player.roleID);
         Assert.Equal("0000", player.weaponID);
         Assert.Equal(new[] { "0002" }, player.ownRoleIDList);
-        Assert.Equal(new[] { "0000" }, player.ownWeaponIDList);
+        Assert.Equal(new[] { "0000", "0004" }, player.ownWeaponIDList);
         Assert.Equal(LanguageType.ENGLISH, manager.optionMemory.language);
         Assert.Equal(1f, manager.optionMemory.realOtherVolume);
         Assert.Empty(_game.Errors);

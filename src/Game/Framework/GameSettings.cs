@@ -7,9 +7,8 @@ namespace Game.Framework;
 /// The game's own settings, read from the content file "Settings"
 /// (<c>{"passPhrase":"QuietRiverStones","isTest":false,"defaultLanguage":0}</c>). A missing file or
 /// member keeps the default; a member of the wrong kind is logged and keeps the default. The
-/// desktop program may replace or change <see cref="Current"/> before the first scene starts
-/// (its command line can switch the test build on, pick the default language, or give another
-/// pass phrase).
+/// desktop program's command line overrides them through <see cref="ApplyOverrides"/> (test
+/// build on or off, the default language, another pass phrase) before the first scene starts.
 /// </summary>
 public sealed class GameSettings
 {
@@ -18,6 +17,9 @@ public sealed class GameSettings
     public const string DefaultPassPhrase = "QuietRiverStones";
 
     private static GameSettings? _current;
+    private static bool? _isTestOverride;
+    private static LanguageType? _languageOverride;
+    private static string? _passPhraseOverride;
 
     /// <summary>The pass phrase of the saved records: saves can be read back only under the phrase that wrote them.</summary>
     public string PassPhrase { get; set; } = DefaultPassPhrase;
@@ -28,33 +30,42 @@ public sealed class GameSettings
     /// <summary>The language of a first run, and always the language of bot names.</summary>
     public LanguageType DefaultLanguage { get; set; } = LanguageType.SIMPLIFIED_CHINESE;
 
-    /// <summary>The settings in use: read from the host's content on first use, unless set before.</summary>
+    /// <summary>
+    /// The settings in use: read from the attached host's content on first use (then the
+    /// command-line overrides applied), unless set before. Before a host is attached it gives
+    /// the defaults with the overrides, without keeping them.
+    /// </summary>
     public static GameSettings Current
     {
-        get => _current ??= Runtime.IsAttached ? Load() : new GameSettings();
+        get
+        {
+            if (_current != null)
+            {
+                return _current;
+            }
+            if (!Runtime.IsAttached)
+            {
+                return WithOverrides(new GameSettings());
+            }
+            return _current = WithOverrides(Load());
+        }
         set => _current = value;
     }
 
     /// <summary>
-    /// Applies values given on the command line over the current settings; a null keeps the
-    /// value read from the settings file.
+    /// Values given on the command line, over the settings file; a null keeps the file's value.
+    /// They hold for the whole run, whether the settings were read already or are read later.
     /// </summary>
     public static GameSettings ApplyOverrides(bool? isTest = null, LanguageType? defaultLanguage = null, string? passPhrase = null)
     {
-        var current = Current;
-        if (isTest is { } test)
+        _isTestOverride = isTest ?? _isTestOverride;
+        _languageOverride = defaultLanguage ?? _languageOverride;
+        _passPhraseOverride = passPhrase ?? _passPhraseOverride;
+        if (_current != null)
         {
-            current.IsTest = test;
+            WithOverrides(_current);
         }
-        if (defaultLanguage is { } language)
-        {
-            current.DefaultLanguage = language;
-        }
-        if (passPhrase != null)
-        {
-            current.PassPhrase = passPhrase;
-        }
-        return current;
+        return Current;
     }
 
     /// <summary>A language named on the command line: "zh" or "en" (any case); null for anything else.</summary>
@@ -65,7 +76,21 @@ public sealed class GameSettings
         _ => null,
     };
 
-    internal static void ResetForTests() => _current = null;
+    internal static void ResetForTests()
+    {
+        _current = null;
+        _isTestOverride = null;
+        _languageOverride = null;
+        _passPhraseOverride = null;
+    }
+
+    private static GameSettings WithOverrides(GameSettings settings)
+    {
+        settings.IsTest = _isTestOverride ?? settings.IsTest;
+        settings.DefaultLanguage = _languageOverride ?? settings.DefaultLanguage;
+        settings.PassPhrase = _passPhraseOverride ?? settings.PassPhrase;
+        return settings;
+    }
 
     /// <summary>Reads the settings file of the attached host's content.</summary>
     public static GameSettings Load() => Parse(Runtime.Host.Content.LoadText(ResourcePath), Runtime.Log.Error);

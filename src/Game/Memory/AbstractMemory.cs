@@ -89,7 +89,7 @@ public abstract class AbstractMemory<T> where T : AbstractMemory<T>, new()
         return memory;
     }
 
-    /// <summary>A record from its JSON text, by member name; absent or null members take their first-run values.</summary>
+    /// <summary>A record from its JSON text, by member name; absent or null members take their first-run values, null list entries are dropped.</summary>
     /// <exception cref="JsonException">The text is not a JSON object, or a member has the wrong type.</exception>
     internal static T FromJson(string json)
     {
@@ -102,10 +102,23 @@ public abstract class AbstractMemory<T> where T : AbstractMemory<T>, new()
         var merged = JsonSerializer.SerializeToNode(defaults, Json)!.AsObject();
         foreach (var (name, value) in stored)
         {
-            if (value != null && merged.ContainsKey(name))
+            if (value == null || !merged.ContainsKey(name))
             {
-                merged[name] = value.DeepClone();
+                continue;
             }
+            var copy = value.DeepClone();
+            if (copy is JsonArray array)
+            {
+                // A list never hands the game a null entry.
+                for (var i = array.Count - 1; i >= 0; i--)
+                {
+                    if (array[i] == null)
+                    {
+                        array.RemoveAt(i);
+                    }
+                }
+            }
+            merged[name] = copy;
         }
         return merged.Deserialize<T>(Json) ?? throw new JsonException("The record is null.");
     }
