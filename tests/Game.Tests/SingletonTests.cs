@@ -70,4 +70,32 @@ public sealed class SingletonTests : IDisposable
     {
         Assert.Same(Plain.Instance, Plain.Instance);
     }
+
+    [Fact]
+    public void OnDestory_forgets_the_instance_without_destroying_it()
+    {
+        StartScene(_ => { });
+        var first = Counter.Instance;
+        first.OnDestory();
+        Assert.False(first.IsDestroyed);
+        // The search finds the same component again and registers it anew.
+        Assert.Same(first, Counter.Instance);
+        Assert.Equal(2, first.inits);
+    }
+
+    [Fact]
+    public void The_memory_manager_survives_a_scene_change()
+    {
+        _game.Host.Scenes.Register("Title", _ => { });
+        _game.Host.Scenes.Register("SelectRole", _ => { });
+        _game.Host.Start("Title");
+        var manager = global::Game.Memory.MemoryManager.Instance;
+        _game.Host.Scenes.Load("SelectRole");
+        _game.Host.Step();
+        Assert.Equal("SelectRole", _game.Host.Scenes.Active.Name);
+        Assert.False(manager.IsDestroyed);
+        Assert.Same(manager, global::Game.Memory.MemoryManager.Instance);
+        // Loaded once: one first-run message per record, none after the change.
+        Assert.Equal(2, _game.Messages.Count(m => m.Message == "存档不存在"));
+    }
 }
