@@ -43,10 +43,6 @@ internal static class MonsterPainter
         {
             ink.Shape(body, green, 0.3f, 0.4f);
         }
-        using (var drip = Svg("M 118 172 Q 124 184 130 172 Z"))
-        {
-            ink.Shape(drip, green, 0.1f, 0);
-        }
         ink.Shine(66, 72, 16, 9, 0.75f, -40);
         ink.Shine(52, 98, 5, 5, 0.6f, 0);
         Eyes(ink, 96, 112, 26, 14);

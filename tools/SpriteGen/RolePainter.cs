@@ -69,26 +69,37 @@ internal static class RolePainter
         var team = new SKColor(0x2F, 0x8C, 0xF0);
         Body(ink, team, Skin);
         // Backpack on the back: the rookie's pack.
-        using (var pack = RoundRect(92, 178, 72, 50, 14))
+        using (var pack = RoundRect(92, 180, 72, 48, 14))
         {
             ink.Shape(pack, new SKColor(0x7A, 0x8A, 0x3C));
         }
-        ink.Line(100, 192, 156, 192, 4);
+        ink.Line(100, 194, 156, 194, 4);
         Ears(ink, Skin);
         Head(ink, Skin);
-        Eyes(ink);
-        // Cap turned backwards: dome over the crown, brim sticking out behind.
-        using (var brim = Oval(128, 176, 46, 22))
+        // Cap with its brim to the front.
+        var capColor = Lighten(team, 0.1f);
+        using (var brim = Svg("M 78 84 Q 80 34 128 30 Q 176 34 178 84 Z"))
         {
-            ink.Shape(brim, Darken(team, 0.25f));
+            ink.Shape(brim, Darken(team, 0.3f), 0.25f, 0.3f);
         }
-        using (var dome = Svg("M 68 124 A 60 60 0 0 0 188 124 Q 188 100 176 96 Q 128 80 80 96 Q 68 100 68 124 Z"))
+        using (var dome = Circle(128, 122, 60))
         {
-            ink.Shape(dome, team);
+            ink.Shape(dome, capColor, 0.3f, 0.4f);
         }
-        ink.Line(128, 96, 128, 180, 5, Lighten(team, 0.7f));
-        using var button = Circle(128, 136, 7);
-        ink.Shape(button, Lighten(team, 0.7f), 0.2f, 0);
+        using (var front = Svg("M 80 88 Q 128 64 176 88 Q 170 112 128 112 Q 86 112 80 88 Z"))
+        {
+            ink.Shape(front, Cream, 0.2f, 0.3f);
+        }
+        using (var star = Star(128, 94, 12, 5))
+        {
+            ink.Shape(star, Gold, 0.1f, 0.3f);
+        }
+        using (var seams = Svg("M 128 112 L 128 180 M 100 110 Q 94 150 110 178 M 156 110 Q 162 150 146 178"))
+        {
+            ink.Line(seams, 3, Darken(capColor, 0.35f));
+        }
+        using var button = Circle(128, 132, 8);
+        ink.Shape(button, Darken(team, 0.3f), 0.2f, 0.3f);
     }
 
     private static void Ronin(SKCanvas c)
@@ -103,15 +114,8 @@ internal static class RolePainter
         {
             ink.Flat(s, new SKColor(0x2A, 0x22, 0x3A));
         }
-        using (var hilt = RoundRect(184, 150, 16, 80, 6))
-        {
-            c.Save();
-            c.RotateDegrees(-35, 192, 190);
-            ink.Shape(hilt, new SKColor(0x2A, 0x22, 0x3A));
-            c.Restore();
-        }
         // Wide straw hat hides the head.
-        using (var hat = Circle(128, 122, 92))
+        using (var hat = Circle(128, 122, 88))
         {
             ink.Shape(hat, new SKColor(0xE8, 0xC8, 0x7A), 0.3f, 0.35f);
         }
@@ -119,7 +123,7 @@ internal static class RolePainter
         for (var i = 0; i < 12; i++)
         {
             var a = i * MathF.PI / 6;
-            ink.Line(128 + MathF.Cos(a) * 22, 122 + MathF.Sin(a) * 22, 128 + MathF.Cos(a) * 86, 122 + MathF.Sin(a) * 86, 3, weave);
+            ink.Line(128 + MathF.Cos(a) * 22, 122 + MathF.Sin(a) * 22, 128 + MathF.Cos(a) * 82, 122 + MathF.Sin(a) * 82, 3, weave);
         }
         using (var ring = Circle(128, 122, 56))
         {
@@ -146,7 +150,7 @@ internal static class RolePainter
         {
             ink.Shape(beard, new SKColor(0xE8, 0x7A, 0x28));
         }
-        Eyes(ink, 94, 22);
+        Eyes(ink, 87, 22);
         // Horns and helmet.
         using (var hornL = Svg("M 74 120 Q 30 118 22 70 Q 44 92 78 100 Z"))
         using (var hornR = Svg("M 182 120 Q 226 118 234 70 Q 212 92 178 100 Z"))
@@ -210,6 +214,10 @@ internal static class RolePainter
             ink.Shape(l, Steel, 0.35f, 0.45f);
             ink.Shape(r, Steel, 0.35f, 0.45f);
         }
+        using (var strips = Svg("M 34 146 Q 62 128 90 146 M 38 162 Q 62 146 88 162 M 166 146 Q 194 128 222 146 M 168 162 Q 194 146 218 162"))
+        {
+            ink.Line(strips, 3, SteelDark);
+        }
         using (var helm = Circle(128, 120, 64))
         {
             ink.Shape(helm, Steel, 0.35f, 0.45f);
@@ -229,7 +237,7 @@ internal static class RolePainter
             c.DrawCircle(x, 104, 3, dot);
         }
         // Plume along the crest, trailing back.
-        using var plume = Svg("M 118 100 Q 128 88 138 100 L 140 200 Q 128 222 116 200 Z");
+        using var plume = Svg("M 118 100 Q 128 88 138 100 L 142 120 L 136 130 L 144 146 L 136 158 L 144 174 L 136 186 L 142 204 L 128 222 L 114 204 L 120 186 L 112 174 L 120 158 L 112 146 L 120 130 L 114 120 Z");
         ink.Shape(plume, Red);
         ink.Line(128, 110, 128, 200, 3, Darken(Red, 0.3f));
     }
@@ -288,32 +296,32 @@ internal static class RolePainter
         }
         Ears(ink, Skin);
         Head(ink, Skin);
-        Eyes(ink, 82, 22);
+        Eyes(ink, 80, 22);
         // Eye patch and its strap.
-        ink.Line(72, 96, 184, 70, 5);
-        using (var patch = Oval(106, 82, 14, 12))
+        ink.Line(70, 104, 186, 66, 5);
+        using (var patch = Oval(106, 80, 14, 12))
         {
             ink.Shape(patch, Palette.Ink, 0, 0.15f);
         }
         // Tricorn hat sitting back on the head.
-        using (var hat = Svg("M 128 84 Q 168 84 196 116 Q 204 156 184 172 Q 128 196 72 172 Q 52 156 60 116 Q 88 84 128 84 Z"))
+        using (var hat = Svg("M 128 98 Q 168 98 196 126 Q 204 164 184 178 Q 128 200 72 178 Q 52 164 60 126 Q 88 98 128 98 Z"))
         {
             ink.Shape(hat, new SKColor(0x2A, 0x24, 0x2C), 0.3f, 0.25f);
         }
-        using (var trim = Svg("M 62 118 Q 90 88 128 88 Q 166 88 194 118"))
+        using (var trim = Svg("M 62 128 Q 90 102 128 102 Q 166 102 194 128"))
         {
             ink.Line(trim, 6, Gold);
         }
         // A small skull on the crown.
-        using (var skull = Circle(128, 132, 15))
+        using (var skull = Circle(128, 140, 15))
         {
             ink.Shape(skull, Cream, 0.2f, 0.3f);
         }
         using var eye = new SKPaint { IsAntialias = true, Color = Palette.Ink };
-        c.DrawCircle(122, 131, 3.5f, eye);
-        c.DrawCircle(134, 131, 3.5f, eye);
-        ink.Line(116, 154, 140, 162, 4, Cream);
-        ink.Line(140, 154, 116, 162, 4, Cream);
+        c.DrawCircle(122, 139, 3.5f, eye);
+        c.DrawCircle(134, 139, 3.5f, eye);
+        ink.Line(116, 162, 140, 170, 4, Cream);
+        ink.Line(140, 162, 116, 170, 4, Cream);
     }
 
     private static void Robot(SKCanvas c)

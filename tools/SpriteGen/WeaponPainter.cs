@@ -247,11 +247,11 @@ internal static class WeaponPainter
         {
             ink.Shape(nib, WoodDark, 0.3f, 0.3f);
         }
-        using (var blade = Svg("M 108 398 C 72 372 18 390 6 506 C 26 448 60 428 108 436 Z"))
+        using (var blade = Svg("M 112 384 C 56 346 6 396 4 508 C 24 444 62 424 112 432 Z"))
         {
             ink.Shape(blade, Steel, 0.3f, 0.5f);
         }
-        using (var edge = Svg("M 14 488 C 30 446 62 430 100 434"))
+        using (var edge = Svg("M 10 490 C 26 444 60 428 104 430"))
         {
             ink.Line(edge, 4, SteelLight);
         }
