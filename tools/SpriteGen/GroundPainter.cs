@@ -9,8 +9,9 @@ internal static class GroundPainter
 {
     public static void PaintAll(SpriteSet set)
     {
-        set.Add("UI", "Floor", 512, 512, Floor);
-        set.Add("UI", "Wall", 256, 64, Wall);
+        // Floor: one tile is two world units; wall: four units long, one thick.
+        set.Add("UI", "Floor", 512, 512, Floor, 64);
+        set.Add("UI", "Wall", 256, 64, Wall, 64);
     }
 
     /// <summary>A fixed pseudo-random value in [0, 1) for an integer pair: the same on every run.</summary>

@@ -101,12 +101,13 @@ internal static class IconPainter
         var ink = new Ink(c, 4, UiInk);
         Badge(ink, Teal);
         // Motion lines trail behind the flying blade.
-        var streak = Alpha(SKColors.White, 0.85f);
-        ink.Line(34, 120, 64, 90, 7, streak);
-        ink.Line(50, 146, 84, 112, 7, streak);
-        ink.Line(70, 160, 92, 138, 7, streak);
+        foreach (var (x0, y0, x1, y1) in new[] { (30f, 118f, 58f, 90f), (46f, 150f, 80f, 116f), (76f, 164f, 102f, 138f) })
+        {
+            ink.Line(x0, y0, x1, y1, 13, UiInk);
+            ink.Line(x0, y0, x1, y1, 6, Cream);
+        }
         c.Save();
-        c.Translate(108, 86);
+        c.Translate(114, 80);
         c.RotateDegrees(-45);
         Blade(ink, 118);
         c.Restore();
@@ -235,9 +236,9 @@ internal static class IconPainter
     private static void Settings(SKCanvas c)
     {
         var ink = new Ink(c, 4, UiInk);
-        using var gear = Gear(48, 48, 44, 33, 8, 13);
+        using var gear = Gear(48, 48, 40, 30, 8, 12);
         ink.Shape(gear, SteelLight, 0.3f, 0.45f);
-        using var ring = Circle(48, 48, 22);
+        using var ring = Circle(48, 48, 20);
         ink.Line(ring, 3, Alpha(SteelDark, 0.8f));
     }
 }

@@ -46,9 +46,9 @@ internal static class TitlePainter
         var title = "TetherArena";
         using var font = new SKFont(fonts.LatinBold, 170);
         var width = font.MeasureText(title);
-        if (width > 1100)
+        if (width > 1040)
         {
-            font.Size *= 1100 / width;
+            font.Size *= 1040 / width;
             width = font.MeasureText(title);
         }
         var x0 = (1200 - width) / 2;
@@ -89,7 +89,7 @@ internal static class TitlePainter
         {
             c.DrawText(subtitle, sx, sy, SKTextAlign.Left, cjk, fill);
         }
-        foreach (var (x, y, r) in new[] { (96f, 120f, 22f), (1110f, 96f, 18f), (1140f, 168f, 11f), (60f, 190f, 12f) })
+        foreach (var (x, y, r) in new[] { (46f, 70f, 22f), (1150f, 64f, 20f), (1112f, 24f, 11f), (84f, 32f, 11f) })
         {
             using var star = Star(x, y, r, r * 0.45f);
             new Ink(c, 3, UiInk).Shape(star, Gold, 0.25f, 0.45f);
