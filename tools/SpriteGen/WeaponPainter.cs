@@ -157,14 +157,14 @@ internal static class WeaponPainter
         {
             using var strand = new SKPath();
             strand.MoveTo(64, 344);
-            strand.QuadTo(64 + i * 10, 360, 64 + i * 17, 404 - Math.Abs(i) * 6);
+            strand.QuadTo(64 + i * 17, 356, 64 + i * 13, 424 - Math.Abs(i) * 5);
             ink.Line(strand, 13, Palette.Ink);
         }
         for (var i = -3; i <= 3; i++)
         {
             using var strand = new SKPath();
             strand.MoveTo(64, 344);
-            strand.QuadTo(64 + i * 10, 360, 64 + i * 17, 404 - Math.Abs(i) * 6);
+            strand.QuadTo(64 + i * 17, 356, 64 + i * 13, 424 - Math.Abs(i) * 5);
             ink.Line(strand, 6, i % 2 == 0 ? tassel : Darken(tassel, 0.2f));
         }
         using (var head = Svg("M 64 508 Q 96 440 92 396 Q 84 366 64 350 Q 44 366 36 396 Q 32 440 64 508 Z"))
