@@ -21,13 +21,13 @@ internal static class UiPainter
         set.Add(ui, "Backdrop", 64, 64, c => c.Clear(new SKColor(0x06, 0x0C, 0x18, 0xB4)));
         set.Add(ui, "Toggle", 64, 64, Toggle, border: B(20));
         set.Add(ui, "ToggleCheck", 64, 64, ToggleCheck);
-        set.Add(ui, "SliderTrack", 256, 32, c => Well(c, 256, 32, 16), border: B(16));
-        set.Add(ui, "SliderFill", 256, 32, c => Pill(c, 256, 32, Teal, TealLight), border: B(16));
+        set.Add(ui, "SliderTrack", 256, 32, c => Well(c, 256, 32, 16), border: new[] { 16, 12, 16, 12 });
+        set.Add(ui, "SliderFill", 256, 32, c => Pill(c, 256, 32, Teal, TealLight), border: new[] { 16, 12, 16, 12 });
         set.Add(ui, "SliderHandle", 64, 64, SliderHandle);
         set.Add(ui, "Dropdown", 256, 72, Dropdown, border: new[] { 24, 24, 64, 24 });
         set.Add(ui, "DropdownItem", 256, 64, DropdownItem, border: B(16));
-        set.Add(ui, "BarFrame", 512, 48, c => Well(c, 512, 48, 24), border: B(24));
-        set.Add(ui, "BarFill", 512, 48, c => Pill(c, 512, 48, new SKColor(0xF5, 0xA6, 0x23), new SKColor(0xFF, 0xE0, 0x6A)), border: B(24));
+        set.Add(ui, "BarFrame", 512, 48, c => Well(c, 512, 48, 24), border: new[] { 24, 18, 24, 18 });
+        set.Add(ui, "BarFill", 512, 48, c => Pill(c, 512, 48, new SKColor(0xF5, 0xA6, 0x23), new SKColor(0xFF, 0xE0, 0x6A)), border: new[] { 24, 18, 24, 18 });
         set.Add(ui, "InputField", 256, 72, InputField, border: B(24));
         set.Add(ui, "IconFrame", 200, 200, c => Frame(c, false), border: B(44));
         set.Add(ui, "IconSelected", 200, 200, c => Frame(c, true), border: B(44));
@@ -243,9 +243,9 @@ internal static class UiPainter
         ink.Crescent(inner, Alpha(SKColors.Black, 0.4f), -4, -4, 2f);
         if (selected)
         {
-            using var check = Circle(164, 164, 16);
+            using var check = Circle(174, 174, 14);
             new Ink(c, 3, UiInk).Shape(check, Gold, 0.2f, 0.4f);
-            using var tick = Svg("M 156 164 L 162 170 L 172 158");
+            using var tick = Svg("M 167 174 L 172 179 L 181 169");
             ink.Line(tick, 4, UiInk);
         }
     }
