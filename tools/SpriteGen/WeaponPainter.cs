@@ -75,7 +75,7 @@ internal static class WeaponPainter
         {
             ink.Line(grain, 3, Alpha(dark, 0.6f));
         }
-        Wrap(ink, 64, 26, 132, 34, Red);
+        Wrap(ink, 64, 26, 132, 34, new SKColor(0x3A, 0x7B, 0xD5));
         Cap(ink, 64, 22, 15, WoodDark);
     }
 
@@ -143,7 +143,7 @@ internal static class WeaponPainter
         using var rivet = new SKPaint { IsAntialias = true, Color = SteelLight };
         c.DrawCircle(64, 362, 5, rivet);
         c.DrawCircle(64, 442, 5, rivet);
-        Wrap(ink, 64, 30, 150, 30, Red);
+        Wrap(ink, 64, 30, 150, 30, new SKColor(0x2E, 0xA0, 0x4E));
         Cap(ink, 64, 18, 14, SteelDark);
     }
 
