@@ -110,11 +110,11 @@ public sealed class Rigidbody : Component
         set => Body.LinearVelocity = AetherMath.ToAether(value);
     }
 
-    /// <summary>Degrees per second, counter-clockwise.</summary>
+    /// <summary>Degrees per second, counter-clockwise (always 0 with <see cref="FixedRotation"/>).</summary>
     public float AngularVelocity
     {
         get => Body.AngularVelocity * AetherMath.RadToDeg;
-        set => Body.AngularVelocity = value * AetherMath.DegToRad;
+        set => Body.AngularVelocity = Body.FixedRotation ? 0f : value * AetherMath.DegToRad;
     }
 
     /// <summary>World position of the body (its object's origin). Setting it teleports the body and the object.</summary>
