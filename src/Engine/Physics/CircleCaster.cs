@@ -8,10 +8,12 @@ using Vector2 = System.Numerics.Vector2;
 namespace TetherArena.Engine.Physics;
 
 /// <summary>
-/// Circle sweeps and overlap tests against the world's polygons. The broad phase is one box
-/// query over the swept area; each polygon is then tested exactly in its own frame: a ray
-/// against the polygon grown by the radius (its edges pushed out, circles at its corners).
-/// Buffers are reused, so a query allocates nothing once they have grown.
+/// Circle sweeps and overlap tests against the world's polygons. The broad phase walks the
+/// registered colliders, skipping those off the layer mask and those whose box misses the box
+/// around the sweep (the library's own tree query allocates on every call); each polygon is then
+/// tested exactly in its own frame: a ray against the polygon grown by the radius (its edges
+/// pushed out, circles at its corners). Buffers are reused, so a query allocates nothing once
+/// they have grown.
 /// </summary>
 internal sealed class CircleCaster
 {
@@ -25,9 +27,9 @@ internal sealed class CircleCaster
 
     private readonly CandidateOrder _order = new();
 
-    private readonly World _world;
-    private readonly QueryReportFixtureDelegate _onFixture;
-    private readonly QueryReportFixtureDelegate _onTouchCandidate;
+    private readonly List<Collider> _colliders;
+    private readonly IBroadPhase _broadPhase;
+    private Candidate[] _scratch = new Candidate[32];
     private Candidate[] _candidates = new Candidate[32];
     private int _count;
     private int _stamp;
@@ -40,11 +42,10 @@ internal sealed class CircleCaster
     private Collider? _exclude;
     private bool _anyFound;
 
-    public CircleCaster(World world)
+    public CircleCaster(World world, List<Collider> colliders)
     {
-        _world = world;
-        _onFixture = OnFixture;
-        _onTouchCandidate = OnTouchCandidate;
+        _broadPhase = world.ContactManager.BroadPhase;
+        _colliders = colliders;
     }
 
     public bool CastFirst(Vector2 origin, float radius, Vector2 direction, float distance, int mask, out PhysicsHit hit)
@@ -72,7 +73,7 @@ internal sealed class CircleCaster
     {
         results.Clear();
         Run(origin, radius, direction, distance, mask);
-        Array.Sort(_candidates, 0, _count, _order);
+        SortCandidates();
         for (var i = 0; i < _count; i++)
         {
             results.Add(_candidates[i].Hit);
@@ -85,7 +86,7 @@ internal sealed class CircleCaster
     {
         results.Clear();
         Run(point, radius, Vector2.Zero, 0f, mask);
-        Array.Sort(_candidates, 0, _count, _order);
+        SortCandidates();
         for (var i = 0; i < _count; i++)
         {
             results.Add(_candidates[i].Hit.Collider);
@@ -120,7 +121,21 @@ internal sealed class CircleCaster
         _exclude = c;
         _mask = mask;
         _anyFound = false;
-        _world.QueryAABB(_onTouchCandidate, ref box);
+        foreach (var other in _colliders)
+        {
+            if (other == c || (mask & (1 << other.BuiltLayer)) == 0 || other.IsDestroyed || other.OwnerBody == c.OwnerBody)
+            {
+                continue;
+            }
+            foreach (var f in other.Fixtures)
+            {
+                if (BoxTouches(f, ref box) && Overlap(c, other))
+                {
+                    _exclude = null;
+                    return true;
+                }
+            }
+        }
         _exclude = null;
         return _anyFound;
     }
@@ -147,21 +162,6 @@ internal sealed class CircleCaster
         return false;
     }
 
-    private bool OnTouchCandidate(Fixture f)
-    {
-        if (f.Tag is not Collider other || other == _exclude || other.IsDestroyed
-            || f.Body == _exclude!.OwnerBody || (_mask & (1 << other.SceneObject.Layer)) == 0)
-        {
-            return true;
-        }
-        if (Overlap(_exclude, other))
-        {
-            _anyFound = true;
-            return false;
-        }
-        return true;
-    }
-
     private void Run(Vector2 origin, float radius, Vector2 direction, float distance, int mask)
     {
         _count = 0;
@@ -184,20 +184,46 @@ internal sealed class CircleCaster
         var min = Vector2.Min(_origin, end) - new Vector2(_radius);
         var max = Vector2.Max(_origin, end) + new Vector2(_radius);
         var box = new AABB(AetherMath.ToAether(min), AetherMath.ToAether(max));
-        _world.QueryAABB(_onFixture, ref box);
+        foreach (var c in _colliders)
+        {
+            if ((mask & (1 << c.BuiltLayer)) == 0 || c.IsDestroyed)
+            {
+                continue;
+            }
+            foreach (var f in c.Fixtures)
+            {
+                if (BoxTouches(f, ref box))
+                {
+                    TestFixture(c, f);
+                }
+            }
+        }
     }
 
-    private bool OnFixture(Fixture fixture)
+    /// <summary>
+    /// Tests against the broad phase's padded box, which is always current (the fixture's own
+    /// copy of its box is not kept up to date by the library).
+    /// </summary>
+    private bool BoxTouches(Fixture f, ref AABB box)
     {
-        if (fixture.Tag is not Collider c || c.IsDestroyed || (_mask & (1 << c.SceneObject.Layer)) == 0
-            || fixture.Shape is not PolygonShape poly)
+        if (f.ProxyCount == 0)
         {
-            return true;
+            return false;
+        }
+        _broadPhase.GetFatAABB(f.Proxies[0].ProxyId, out var fat);
+        return AABB.TestOverlap(ref box, ref fat);
+    }
+
+    private void TestFixture(Collider c, Fixture fixture)
+    {
+        if (fixture.Shape is not PolygonShape poly)
+        {
+            return;
         }
         fixture.Body.GetTransform(out ATransform xf);
         if (!Sweep(poly, ref xf, out var t, out var separation, out var point, out var normal))
         {
-            return true;
+            return;
         }
         var fraction = _distance > 0 ? t / _distance : 0f;
         var candidate = new Candidate
@@ -214,7 +240,7 @@ internal sealed class CircleCaster
             {
                 existing = candidate;
             }
-            return true;
+            return;
         }
         if (_count == _candidates.Length)
         {
@@ -223,7 +249,6 @@ internal sealed class CircleCaster
         c.QueryStamp = _stamp;
         c.QueryIndex = _count;
         _candidates[_count++] = candidate;
-        return true;
     }
 
     /// <summary>
@@ -387,6 +412,49 @@ internal sealed class CircleCaster
     private static Vector2 V(AVector2 v) => new(v.X, v.Y);
 
     private static float Dot(AVector2 a, Vector2 b) => a.X * b.X + a.Y * b.Y;
+
+    /// <summary>A stable merge sort into a reused buffer (the framework's sort makes a delegate per call).</summary>
+    private void SortCandidates()
+    {
+        var n = _count;
+        if (n < 2)
+        {
+            return;
+        }
+        if (_scratch.Length < n)
+        {
+            _scratch = new Candidate[_candidates.Length];
+        }
+        var src = _candidates;
+        var dst = _scratch;
+        for (var width = 1; width < n; width *= 2)
+        {
+            for (var lo = 0; lo < n; lo += 2 * width)
+            {
+                var mid = Math.Min(lo + width, n);
+                var hi = Math.Min(lo + 2 * width, n);
+                int i = lo, j = mid, k = lo;
+                while (i < mid && j < hi)
+                {
+                    dst[k++] = _order.Compare(src[j], src[i]) < 0 ? src[j++] : src[i++];
+                }
+                while (i < mid)
+                {
+                    dst[k++] = src[i++];
+                }
+                while (j < hi)
+                {
+                    dst[k++] = src[j++];
+                }
+            }
+            (src, dst) = (dst, src);
+        }
+        if (!ReferenceEquals(src, _candidates))
+        {
+            Array.Copy(src, _candidates, n);
+        }
+        Array.Clear(_scratch, 0, Math.Min(n, _scratch.Length));
+    }
 
     private void ClearCandidates()
     {

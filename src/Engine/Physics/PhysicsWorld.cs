@@ -43,7 +43,7 @@ public sealed class PhysicsWorld : EngineModule
     {
         Array.Fill(_layerMatrix, uint.MaxValue);
         _contacts = new ContactTracker(this);
-        _caster = new CircleCaster(_world);
+        _caster = new CircleCaster(_world, _colliders);
         _world.ContactManager.ContactFilter = FilterContact;
     }
 
