@@ -64,6 +64,9 @@ public sealed class PhysicsWorld : EngineModule
 
     internal bool IsLocked => _world.IsLocked;
 
+    /// <summary>The library's world, for measurements in tests.</summary>
+    internal World LibraryWorld => _world;
+
     /// <summary>Sets whether objects on layers <paramref name="a"/> and <paramref name="b"/> collide (and trigger). All pairs do by default.</summary>
     public void SetLayerCollision(int a, int b, bool collide)
     {
@@ -693,6 +696,10 @@ public sealed class PhysicsWorld : EngineModule
 
     internal Bounds BoundsOf(Collider c)
     {
+        if (!_world.IsLocked)
+        {
+            SyncCollider(c);
+        }
         var body = c.OwnerBody!;
         body.GetTransform(out ATransform xf);
         var first = true;

@@ -120,7 +120,7 @@ public sealed class Rigidbody : Component
     /// <summary>World position of the body (its object's origin). Setting it teleports the body and the object.</summary>
     public Vector2 Position
     {
-        get => World != null ? AetherMath.ToNumerics(Body.Position) : AetherMath.Xy(Transform.Position);
+        get => World != null && !TransformMoved ? AetherMath.ToNumerics(Body.Position) : AetherMath.Xy(Transform.Position);
         set
         {
             var p = Transform.Position;
@@ -132,7 +132,7 @@ public sealed class Rigidbody : Component
     /// <summary>World rotation in degrees. Setting it turns the body and the object at once.</summary>
     public float Rotation
     {
-        get => World != null ? Body.Rotation * AetherMath.RadToDeg : Transform.Angle;
+        get => World != null && !TransformMoved ? Body.Rotation * AetherMath.RadToDeg : Transform.Angle;
         set
         {
             Transform.Angle = value;
@@ -195,6 +195,9 @@ public sealed class Rigidbody : Component
     }
 
     internal float ExplicitMass => _mass;
+
+    /// <summary>The transform was moved in code since the body last took its place from it (the body follows at the next step).</summary>
+    private bool TransformMoved => Transform.HierarchyVersion != SyncedVersion;
 
     /// <summary>Writes the body type into the library's body; only while the world is not stepping.</summary>
     internal void ApplySettingsNow()

@@ -167,4 +167,53 @@ public class ContactTests
         monsterRoot.Transform.Position = new Vector3(0, 0, 0);
         Assert.False(monster.IsTouchingLayers(mask));
     }
+
+    private sealed class StayCounter : Component, ICollisionHandler, ITriggerHandler
+    {
+        public int Stays;
+
+        public void OnCollisionStay(Collision c) => Stays++;
+
+        public void OnTriggerStay(Collider other) => Stays++;
+    }
+
+    [Fact]
+    public void A_step_with_many_touching_pairs_allocates_no_more_than_the_library_step_itself()
+    {
+        using var f = new PhysicsFixture();
+        var fighters = new List<Rigidbody>();
+        for (var i = 0; i < 20; i++)
+        {
+            var p = new Vector2(i * 10, 0);
+            f.Shape("Monster" + i, p + new Vector2(1, 0), 2, 2, 10, trigger: true).SceneObject.AddComponent<StayCounter>();
+            f.Shape("Wall" + i, p + new Vector2(0, 3.5f), 4, 1, 3).SceneObject.AddComponent<StayCounter>();
+            var fighter = f.Body("Fighter" + i, p, 3, 3, 8);
+            fighter.SceneObject.AddComponent<StayCounter>();
+            var weapon = f.Body("Weapon" + i, p - new Vector2(0, 3), 0.6f, 6, 9);
+            weapon.ContinuousCollision = true;
+            var hinge = fighter.SceneObject.AddComponent<HingeJoint>();
+            hinge.ConnectedBody = weapon;
+            fighters.Add(fighter);
+        }
+        f.StepPhysics(5);
+        var world = f.World;
+        long Measure(Action step)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var s = 0; s < 100; s++)
+            {
+                foreach (var fighter in fighters)
+                {
+                    fighter.Velocity = new Vector2(0, 1);
+                }
+                step();
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Measure(world.FixedStep);
+        var ours = Measure(world.FixedStep);
+        var library = Measure(() => world.LibraryWorld.Step(0.02f));
+        Assert.True(world.TouchingPairCount >= 40, $"{world.TouchingPairCount} pairs");
+        Assert.True(ours <= library + 100 * 16, $"{ours} bytes with reports, {library} for the library's steps");
+    }
 }
