@@ -37,4 +37,16 @@ public struct DrawCommand
     public float FontSize;
 
     public RectInt Clip;
+
+    /// <summary>Mirrors the sprite's picture left to right (within its rectangle).</summary>
+    public bool FlipX;
+
+    /// <summary>Mirrors the sprite's picture top to bottom.</summary>
+    public bool FlipY;
+
+    /// <summary>Corners of a <see cref="DrawCommandKind.Quad"/>, in screen pixels, going round the quad.</summary>
+    public Vector2 Corner0, Corner1, Corner2, Corner3;
+
+    /// <summary>Colour of a quad's corners 2 and 3 (<see cref="Color"/> is that of corners 0 and 1).</summary>
+    public Color EndColor;
 }

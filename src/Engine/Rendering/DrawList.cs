@@ -48,6 +48,13 @@ public sealed class DrawList
     public void Sprite(int layer, Sprite sprite, RectInt source, Vector2 position, Vector2 size, Vector2 origin, float rotation, Color color) =>
         Add(new DrawCommand { Kind = DrawCommandKind.Sprite, Layer = layer, Sprite = sprite, Source = source, Position = position, Size = size, Origin = origin, Rotation = rotation, Color = color });
 
+    public void Quad(int layer, Vector2 corner0, Vector2 corner1, Vector2 corner2, Vector2 corner3, Color startColor, Color endColor, Sprite? sprite = null) =>
+        Add(new DrawCommand
+        {
+            Kind = DrawCommandKind.Quad, Layer = layer, Sprite = sprite, Source = sprite?.Region ?? default,
+            Corner0 = corner0, Corner1 = corner1, Corner2 = corner2, Corner3 = corner3, Color = startColor, EndColor = endColor,
+        });
+
     public void Rect(int layer, Vector2 topLeft, Vector2 size, Color color, float rotation = 0f) =>
         Add(new DrawCommand { Kind = DrawCommandKind.Rect, Layer = layer, Position = topLeft, Size = size, Rotation = rotation, Color = color });
 
