@@ -51,6 +51,7 @@ public static class SandboxScene
 
         var weapon = new SceneObject("Weapon");
         weapon.SetParent(fighter, worldPositionStays: false);
+        weapon.Transform.LocalScale = new Vector3(0.55f, 0.55f, 1f);
         weapon.AddComponent<Spin>().Speed = 200f;
         var blade = weapon.AddComponent<SpriteRenderer>();
         blade.Sprite = art.Weapon;
@@ -75,7 +76,7 @@ public static class SandboxScene
         nameLabel.FontSize = 0.7f;
 
         var monster = host.CreateObject("Monster");
-        monster.Transform.Position = new Vector3(-7, 2.5f, 0);
+        monster.Transform.Position = new Vector3(-8, -2f, 0);
         var slime = monster.AddComponent<SpriteRenderer>();
         slime.Sprite = art.Monster;
         slime.Color = new Color(0.45f, 0.95f, 0.5f);
@@ -108,10 +109,10 @@ public static class SandboxScene
         fountain.AddComponent<ParticleSwing>();
 
         var hello = host.CreateObject("Hello");
-        hello.Transform.Position = new Vector3(0, 5.2f, 0);
+        hello.Transform.Position = new Vector3(2.5f, 5.6f, 0);
         var helloLabel = hello.AddComponent<TextLabel>();
         helloLabel.Text = "你好，世界！ Hello, world!";
-        helloLabel.FontSize = 1.1f;
+        helloLabel.FontSize = 1.0f;
 
         var mixed = host.CreateObject("Mixed");
         mixed.Transform.Position = new Vector3(0, -6.3f, 0);

@@ -11,7 +11,8 @@ namespace TetherArena.Engine.Text;
 /// override, in name order; a "fonts.json" there may give the face of a collection:
 /// <c>{"NotoSansCJK-Regular.ttc": 2}</c>), then a Latin face and a CJK face of the system
 /// (fontconfig on Linux, the Fonts folder on Windows, the system font folders on macOS).
-/// Faces of collections are extracted so the rasteriser can open them.
+/// Faces of collections are extracted so the rasteriser can open them, and every face's
+/// vertical metrics are set so that a font size is its em (<see cref="FontMetricsNormalizer"/>).
 /// </summary>
 public sealed class FontLocator
 {
@@ -77,7 +78,7 @@ public sealed class FontLocator
         {
             var data = File.ReadAllBytes(file);
             var isCollection = TrueTypeCollection.IsCollection(data);
-            var face = TrueTypeCollection.ExtractFace(data, isCollection ? index : 0);
+            var face = FontMetricsNormalizer.ScaleToEm(TrueTypeCollection.ExtractFace(data, isCollection ? index : 0));
             faces.Add(new FontFace(isCollection ? $"{Path.GetFileName(file)}#{index}" : Path.GetFileName(file), face));
             return true;
         }

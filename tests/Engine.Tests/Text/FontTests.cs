@@ -113,6 +113,22 @@ public class FontTests
     }
 
     [Fact]
+    public void After_normalising_every_face_of_the_chain_has_the_same_em_at_a_size()
+    {
+        if (!File.Exists(DejaVu) || !File.Exists(NotoCollection))
+        {
+            return; // needs fonts-dejavu-core and fonts-noto-cjk
+        }
+        var latin = new FontFace("DejaVuSans.ttf", FontMetricsNormalizer.ScaleToEm(File.ReadAllBytes(DejaVu)));
+        var cjk = new FontFace("NotoSansCJK-Regular.ttc#2", FontMetricsNormalizer.ScaleToEm(TrueTypeCollection.ExtractFace(File.ReadAllBytes(NotoCollection), 2)));
+        using var chain = new FontTextMeasurer(new FontSet(new[] { latin, cjk }));
+        // The em is the size over 1.2 in both faces: an ideograph is one em wide, DejaVu's "M" 0.86 em.
+        Assert.InRange(chain.Measure("新", 48f).X, 39f, 41f);
+        Assert.InRange(chain.Measure("M", 120f).X, 84f, 88f);
+        Assert.Equal(120f, chain.LineHeight(120f), 0);
+    }
+
+    [Fact]
     public void Measuring_follows_the_fallback_chain_and_scales_with_the_size()
     {
         if (!File.Exists(DejaVu) || !File.Exists(NotoCollection))
