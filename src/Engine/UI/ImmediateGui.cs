@@ -255,7 +255,7 @@ public sealed class ImmediateGui : EngineModule
         {
             _draggedWindow = id;
         }
-        if (_draggedWindow == id && PointerHeld)
+        if (_draggedWindow == id && PointerHeld && !PointerWentDown)
         {
             var d = PointerPosition - _lastPointer;
             rect = rect with { X = rect.X + d.X, Y = rect.Y + d.Y };

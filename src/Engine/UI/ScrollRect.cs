@@ -95,7 +95,8 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
             return;
         }
         Velocity = Vector2.Zero;
-        view.ScreenPointToLocal(e.Position, out _pointerStartLocal);
+        // From the press point, so the content stays under the finger despite the drag threshold.
+        view.ScreenPointToLocal(e.PressPosition, out _pointerStartLocal);
         _contentStartPosition = Content.AnchoredPosition;
         IsDragging = true;
     }
