@@ -157,6 +157,8 @@ public sealed class AudioModule : EngineModule
         }
         _sources.Clear();
         _listeners.Clear();
+        // The device's sound buffers go with the host that played them.
+        (Device as IDisposable)?.Dispose();
     }
 
     private (float Gain, float Pan, float Doppler) Spatialise(AudioSource source, Vector3 relativeVelocity)

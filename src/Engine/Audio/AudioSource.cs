@@ -29,6 +29,7 @@ public sealed class AudioSource : Component
     private float _time;
     private long _playFrame = -1;
     private Vector3 _lastPosition;
+    private bool _playWhenLive;
 
     private enum PlayState
     {
@@ -144,11 +145,24 @@ public sealed class AudioSource : Component
         return _minDistance <= 0f ? 0f : _minDistance / d;
     }
 
-    /// <summary>Plays <see cref="Clip"/> from its start (again, if it was playing). Does nothing without a clip or on a disabled source.</summary>
+    /// <summary>
+    /// Plays <see cref="Clip"/> from its start (again, if it was playing). Does nothing without a
+    /// clip or on a disabled source. On a source not yet in a running scene (one being built)
+    /// the clip starts as soon as the scene runs.
+    /// </summary>
     public void Play()
     {
         StopMain();
-        if (_clip == null || !CanPlay())
+        if (_clip == null)
+        {
+            return;
+        }
+        if (!Created)
+        {
+            _playWhenLive = true;
+            return;
+        }
+        if (!CanPlay())
         {
             return;
         }
@@ -185,6 +199,7 @@ public sealed class AudioSource : Component
     /// <summary>Stops the main clip and every one-shot; the play time goes back to 0.</summary>
     public void Stop()
     {
+        _playWhenLive = false;
         StopMain();
         foreach (var shot in _oneShots)
         {
@@ -212,7 +227,15 @@ public sealed class AudioSource : Component
         }
     }
 
-    protected internal override void OnEnabled() => Host.Module<AudioModule>().AddSource(this);
+    protected internal override void OnEnabled()
+    {
+        Host.Module<AudioModule>().AddSource(this);
+        if (_playWhenLive)
+        {
+            _playWhenLive = false;
+            Play();
+        }
+    }
 
     protected internal override void OnDisabled()
     {

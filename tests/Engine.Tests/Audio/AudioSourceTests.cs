@@ -132,6 +132,22 @@ public class AudioSourceTests : IDisposable
         Assert.Equal(2, audio.Recording.Plays.Count);
     }
 
+    [Fact]
+    public void A_source_told_to_play_while_its_scene_is_built_starts_when_the_scene_runs()
+    {
+        AudioSource? src = null;
+        using var host = _content.NewHost(s =>
+        {
+            src = s.CreateObject("Music").AddComponent<AudioSource>();
+            src.Clip = s.Host.Module<AudioModule>().LoadClip("Audio/Music");
+            src.Loop = true;
+            src.Play();
+        });
+        host.Step();
+        Assert.True(src!.IsPlaying);
+        Assert.Equal("Music", host.Module<AudioModule>().Recording!.Plays.Single().Clip.Name);
+    }
+
     [Theory]
     [InlineData(0f, 1f)]
     [InlineData(1f, 1f)]
