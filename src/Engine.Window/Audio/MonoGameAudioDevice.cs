@@ -13,6 +13,11 @@ namespace TetherArena.Engine.Window.Audio;
 /// </summary>
 public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
 {
+    // Whether the platform's output opened, decided once per process: a failed start cannot be
+    // retried, and the output is the process's, not one host's.
+    private static string? _missingOutput;
+    private static bool _opened;
+
     private readonly Dictionary<AudioClip, SoundEffect> _effects = new();
     private readonly Log _log;
     private bool _reportedVoiceLimit;
@@ -29,17 +34,25 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
     /// </summary>
     public static IAudioDevice TryCreate(Log log)
     {
-        try
+        if (!_opened && _missingOutput == null)
         {
-            SoundEffect.Initialize();
-            log.Info("Sound output: OpenAL.");
-            return new MonoGameAudioDevice(log);
+            try
+            {
+                SoundEffect.Initialize();
+                _opened = true;
+            }
+            catch (Exception e) when (IsMissingOutput(e))
+            {
+                _missingOutput = Innermost(e).GetType().Name;
+            }
         }
-        catch (Exception e) when (IsMissingOutput(e))
+        if (_missingOutput != null)
         {
-            log.Info($"No sound output ({Innermost(e).GetType().Name}); the game runs silent.");
+            log.Info($"No sound output ({_missingOutput}); the game runs silent.");
             return new SilentAudioDevice();
         }
+        log.Info("Sound output: OpenAL.");
+        return new MonoGameAudioDevice(log);
     }
 
     /// <summary>Opens the sound output (see <see cref="TryCreate"/>) and makes it the host's audio device.</summary>
