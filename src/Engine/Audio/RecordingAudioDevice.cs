@@ -17,6 +17,15 @@ public sealed class RecordingAudioDevice : IAudioDevice
 
     public string Name => "recording";
 
+    /// <summary>
+    /// At most this many plays are kept; past it the oldest tenth is dropped, so that a long
+    /// headless run (a soak of many matches) does not grow without end.
+    /// </summary>
+    public int RecordLimit { get; set; } = 100_000;
+
+    /// <summary>Every sound started since the device was made, dropped records included.</summary>
+    public long TotalPlays { get; private set; }
+
     /// <summary>Every sound started, oldest first.</summary>
     public IReadOnlyList<AudioPlayRecord> Plays => _plays;
 
@@ -28,6 +37,16 @@ public sealed class RecordingAudioDevice : IAudioDevice
 
     /// <summary>Plays of the clip with this name.</summary>
     public IEnumerable<AudioPlayRecord> PlaysOf(string clipName) => _plays.Where(p => p.Clip.Name == clipName);
+
+    private void Record(AudioPlayRecord record)
+    {
+        TotalPlays++;
+        if (_plays.Count >= Math.Max(1, RecordLimit))
+        {
+            _plays.RemoveRange(0, Math.Max(1, _plays.Count / 10));
+        }
+        _plays.Add(record);
+    }
 
     public IAudioVoice CreateVoice(AudioClip clip)
     {
@@ -68,7 +87,7 @@ public sealed class RecordingAudioDevice : IAudioDevice
         {
             IsPlaying = true;
             IsPaused = false;
-            _device._plays.Add(new AudioPlayRecord(Clip, Volume, SourceVolume, Position, _device._clock(), Loop, Pitch));
+            _device.Record(new AudioPlayRecord(Clip, Volume, SourceVolume, Position, _device._clock(), Loop, Pitch));
         }
 
         public void Pause()

@@ -228,4 +228,22 @@ public class AudioSourceTests : IDisposable
         Assert.Equal(1f, record.Time, 3);
         Assert.False(record.Loop);
     }
+
+    [Fact]
+    public void A_long_run_keeps_the_newest_plays_within_the_record_limit()
+    {
+        AudioSource? src = null;
+        using var host = _content.NewHost(s => src = s.CreateObject("S").AddComponent<AudioSource>());
+        var device = host.Module<AudioModule>().Recording!;
+        device.RecordLimit = 50;
+        var clip = host.Module<AudioModule>().LoadClip("Audio/Hit/Short");
+        for (var i = 0; i < 120; i++)
+        {
+            src!.Volume = i / 200f;
+            src.PlayOneShot(clip);
+        }
+        Assert.Equal(120, device.TotalPlays);
+        Assert.InRange(device.Plays.Count, 45, 50);
+        Assert.Equal(119 / 200f, device.Plays[^1].SourceVolume, 5);
+    }
 }
