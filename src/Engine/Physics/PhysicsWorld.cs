@@ -367,7 +367,6 @@ public sealed class PhysicsWorld : EngineModule
     {
         if (_world.IsLocked)
         {
-            // Rare enough that a closure is acceptable; it never happens in the step.
             rb.Body.FixedRotation = value;
             _pending.Add(new PendingOp(PendingKind.Mass, rb));
             return;
