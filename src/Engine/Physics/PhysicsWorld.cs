@@ -220,13 +220,7 @@ public sealed class PhysicsWorld : EngineModule
 
         // Colliders enabled before their body (or under a body that was away) move onto it.
         _scratchColliders.Clear();
-        foreach (var c in _colliders)
-        {
-            if (c.Attached != rb && ResolveBody(c) == rb)
-            {
-                _scratchColliders.Add(c);
-            }
-        }
+        CollectAdoptable(rb.SceneObject, rb);
         foreach (var c in _scratchColliders)
         {
             Detach(c);
@@ -235,6 +229,32 @@ public sealed class PhysicsWorld : EngineModule
         _scratchColliders.Clear();
         ApplyMass(rb);
         MarkJointsOf(rb);
+    }
+
+    /// <summary>Registered colliders in the body's subtree that now belong to it (not to a body further down).</summary>
+    private void CollectAdoptable(SceneObject o, Rigidbody rb)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var comp = components[i];
+            if (comp is Rigidbody other && other != rb && other.World == this)
+            {
+                return;
+            }
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider c && c.World == this && c.Attached != rb)
+            {
+                _scratchColliders.Add(c);
+            }
+        }
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CollectAdoptable(children[i], rb);
+        }
     }
 
     internal void Unregister(Rigidbody rb)
