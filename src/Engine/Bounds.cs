@@ -3,71 +3,70 @@ using System.Numerics;
 namespace TetherArena.Engine;
 
 /// <summary>
-/// An axis-aligned box in world space (z is kept so that 3D game vectors fit; 2D boxes have z size 0).
+/// An axis-aligned box in world units, given by its centre and its size. The world is 2D, so
+/// z is 0 for the boxes the engine makes; it is kept so that game code can use 3D vectors.
 /// </summary>
-public struct Bounds : IEquatable<Bounds>
+public readonly record struct Bounds(Vector3 Center, Vector3 Size)
 {
-    public Bounds(Vector3 center, Vector3 size)
+    /// <summary>A flat box from a 2D centre and size (z 0).</summary>
+    public Bounds(Vector2 center, Vector2 size)
+        : this(new Vector3(center, 0f), new Vector3(size, 0f))
     {
-        Center = center;
-        Extents = size * 0.5f;
     }
-
-    public Vector3 Center { get; set; }
 
     /// <summary>Half the size.</summary>
-    public Vector3 Extents { get; set; }
+    public Vector3 Extents => Size * 0.5f;
 
-    public Vector3 Size
-    {
-        readonly get => Extents * 2f;
-        set => Extents = value * 0.5f;
-    }
+    public Vector3 Min => Center - Size * 0.5f;
 
-    public readonly Vector3 Min => Center - Extents;
+    public Vector3 Max => Center + Size * 0.5f;
 
-    public readonly Vector3 Max => Center + Extents;
-
-    /// <summary>A box spanning two corners.</summary>
     public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
 
-    /// <summary>Whether the point lies inside the box or on its faces.</summary>
-    public readonly bool Contains(Vector3 point)
+    public static Bounds FromMinMax(Vector2 min, Vector2 max) => new((min + max) * 0.5f, max - min);
+
+    /// <summary>Whether a point lies inside or on the edge (x and y only).</summary>
+    public bool Contains(Vector2 point)
     {
         var min = Min;
         var max = Max;
-        return point.X >= min.X && point.X <= max.X
-            && point.Y >= min.Y && point.Y <= max.Y
-            && point.Z >= min.Z && point.Z <= max.Z;
+        return point.X >= min.X && point.X <= max.X && point.Y >= min.Y && point.Y <= max.Y;
     }
 
-    /// <summary>Grows the box to include the point.</summary>
-    public void Encapsulate(Vector3 point) => this = FromMinMax(Vector3.Min(Min, point), Vector3.Max(Max, point));
+    /// <summary>Whether a point lies inside or on the edge (x and y only: the world is flat).</summary>
+    public bool Contains(Vector3 point) => Contains(new Vector2(point.X, point.Y));
 
-    /// <summary>Grows the box to include another box.</summary>
-    public void Encapsulate(Bounds other) => this = FromMinMax(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
-
-    /// <summary>Whether the two boxes overlap (touching faces count).</summary>
-    public readonly bool Intersects(Bounds other)
+    /// <summary>Whether the two boxes overlap or touch (x and y only).</summary>
+    public bool Intersects(Bounds other)
     {
-        var aMin = Min;
-        var aMax = Max;
-        var bMin = other.Min;
-        var bMax = other.Max;
-        return aMin.X <= bMax.X && aMax.X >= bMin.X
-            && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y
-            && aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;
+        var d = Vector3.Abs(Center - other.Center);
+        var reach = (Size + other.Size) * 0.5f;
+        return d.X <= reach.X && d.Y <= reach.Y;
     }
 
-    public readonly bool Equals(Bounds other) => Center == other.Center && Extents == other.Extents;
+    /// <summary>The smallest box holding both this one and <paramref name="point"/>.</summary>
+    public Bounds Encapsulate(Vector3 point) => FromMinMax(Vector3.Min(Min, point), Vector3.Max(Max, point));
 
-    public override readonly bool Equals(object? obj) => obj is Bounds b && Equals(b);
+    /// <summary>The smallest box holding both this one and <paramref name="other"/>.</summary>
+    public Bounds Encapsulate(Bounds other) => FromMinMax(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
 
-    public override readonly int GetHashCode() => HashCode.Combine(Center, Extents);
+    /// <summary>This box grown by <paramref name="amount"/> on every side in x and y.</summary>
+    public Bounds Expand(float amount) => new(Center, Size + new Vector3(2 * amount, 2 * amount, 0f));
 
-    public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
-
-    public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
-
-    public override readonly string ToString() => $"Center {Center}, Extents {Extents}";
+    /// <summary>The box around a set of 2D points; an empty box at the origin when there are none.</summary>
+    public static Bounds Around(ReadOnlySpan<Vector2> points)
+    {
+        if (points.Length == 0)
+        {
+            return default;
+        }
+        var min = points[0];
+        var max = points[0];
+        for (var i = 1; i < points.Length; i++)
+        {
+            min = Vector2.Min(min, points[i]);
+            max = Vector2.Max(max, points[i]);
+        }
+        return FromMinMax(min, max);
+    }
 }
