@@ -1058,13 +1058,21 @@ public sealed class PhysicsWorld : EngineModule
         }
         _world.Remove(joint);
         // The library never paired the two bodies while the joint kept them apart, and it only
-        // looks for new pairs when a body moves far enough: re-enter one body so that a pair
-        // already overlapping is found at the next step.
+        // looks for new pairs around a body that moved far enough: touch the freed body's
+        // proxies so that a pair already overlapping is found in the next step. (Re-entering
+        // the body would also do, but it drops and remakes its other contacts, which would end
+        // and begin them again.)
         var b = joint.BodyB;
         if (b.World != null && b != _ground)
         {
-            b.Enabled = false;
-            b.Enabled = true;
+            var broadPhase = _world.ContactManager.BroadPhase;
+            foreach (var f in b.FixtureList)
+            {
+                for (var i = 0; i < f.ProxyCount; i++)
+                {
+                    broadPhase.TouchProxy(f.Proxies[i].ProxyId);
+                }
+            }
         }
     }
 
