@@ -20,6 +20,10 @@ namespace TetherArena.Engine.Physics;
 /// stay every step, end once. Queries see the world as of the last step.
 /// Layers 0 to 30 use one collision category each; layer 31 shares layer 30's category, and a
 /// contact filter keeps the two apart, so all 32 layers follow the layer-collision matrix.
+/// A contact needs at least one dynamic body: fixed shapes and kinematic bodies do not meet
+/// each other. Two bodies joined by an enabled <see cref="HingeJoint"/> do not meet either.
+/// Changes made inside reports (destroying, disabling, moving, re-pinning) are safe: the world
+/// is not stepping then, and anything asked of it while it steps waits until the step is over.
 /// </remarks>
 public sealed partial class PhysicsWorld : EngineModule
 {
