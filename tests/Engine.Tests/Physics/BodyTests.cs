@@ -169,6 +169,32 @@ public class BodyTests
     }
 
     [Fact]
+    public void The_same_world_run_twice_ends_in_the_same_state()
+    {
+        static string Run()
+        {
+            using var f = new PhysicsFixture();
+            var random = new Random(7);
+            var bodies = new List<Rigidbody>();
+            for (var i = 0; i < 30; i++)
+            {
+                var rb = f.Body("B" + i, new Vector2(random.Next(-10, 10), random.Next(-10, 10)), 1, 2, layer: 8 + i % 3);
+                rb.Velocity = new Vector2(random.Next(-20, 20), random.Next(-20, 20));
+                rb.AngularVelocity = random.Next(-200, 200);
+                bodies.Add(rb);
+            }
+            for (var i = 0; i < 20; i++)
+            {
+                f.Shape("S" + i, new Vector2(random.Next(-15, 15), random.Next(-15, 15)), 2, 2, layer: 10, trigger: i % 2 == 0);
+            }
+            var log = bodies[0].SceneObject.AddComponent<ContactLog>();
+            f.StepPhysics(200);
+            return string.Join(";", bodies.Select(b => $"{b.Position.X:R},{b.Position.Y:R},{b.Rotation:R}")) + "|" + string.Join(",", log.Events);
+        }
+        Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
     public void A_fast_bullet_does_not_pass_through_a_thin_wall()
     {
         using var f = new PhysicsFixture();
