@@ -16,6 +16,9 @@ public static class SandboxScene
     private static void Build(GameHost host)
     {
         var art = new PlaceholderArt(host);
+        var witness = host.CreateObject("Kept object");
+        witness.AddComponent<ShutdownWitness>();
+        host.KeepAcrossScenes(witness);
         host.Module<SandboxOverlay>().Art = art;
 
         var cameraObject = host.CreateObject("Main Camera");
