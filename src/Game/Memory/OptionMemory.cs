@@ -1,0 +1,104 @@
+using System.Text.Json.Serialization;
+using Game.Data;
+using Game.Framework;
+
+namespace Game.Memory;
+
+/// <summary>
+/// The options record: the language and four volume sliders (0 to 1). The volume a sound plays
+/// at is its channel slider times the master slider. Every write is announced on the bus; the
+/// record itself is saved only on its first creation and when the game ends.
+/// </summary>
+public class OptionMemory : AbstractMemory<OptionMemory>
+{
+    public const string ChannelAll = "all";
+    public const string ChannelBgm = "bgm";
+    public const string ChannelEffect = "effect";
+    public const string ChannelOther = "other";
+
+    public LanguageType language;
+
+    public float realAllVolume = 1f;
+
+    public float realBGMVolume = 1f;
+
+    public float realEffectSoundVolume = 1f;
+
+    public float realOtherVolume = 1f;
+
+    private static string VolumeKey(string channel) => nameof(GameEvent.CHANGE_VOLUME) + channel;
+
+    [JsonIgnore]
+    public LanguageType Language
+    {
+        get => language;
+        set
+        {
+            language = value;
+            EventCenter.Broadcast(nameof(GameEvent.CHANGE_LANGUAGE));
+        }
+    }
+
+    /// <summary>The master slider; listeners of "all" get no value and re-read the products.</summary>
+    [JsonIgnore]
+    public float AllVolume
+    {
+        get => realAllVolume;
+        set
+        {
+            realAllVolume = value;
+            EventCenter.Broadcast(VolumeKey(ChannelAll));
+        }
+    }
+
+    /// <summary>Reads the music volume (slider times master); writes the music slider.</summary>
+    [JsonIgnore]
+    public float BgmVolume
+    {
+        get => realBGMVolume * realAllVolume;
+        set
+        {
+            realBGMVolume = value;
+            EventCenter.Broadcast(VolumeKey(ChannelBgm), BgmVolume);
+        }
+    }
+
+    /// <summary>Reads the battle-effect volume (slider times master); writes the effect slider.</summary>
+    [JsonIgnore]
+    public float EffectSoundVolume
+    {
+        get => realEffectSoundVolume * realAllVolume;
+        set
+        {
+            realEffectSoundVolume = value;
+            EventCenter.Broadcast(VolumeKey(ChannelEffect), EffectSoundVolume);
+        }
+    }
+
+    /// <summary>Reads the other-sounds volume (slider times master); writes the other slider.</summary>
+    [JsonIgnore]
+    public float OtherVolume
+    {
+        get => realOtherVolume * realAllVolume;
+        set
+        {
+            realOtherVolume = value;
+            EventCenter.Broadcast(VolumeKey(ChannelOther), OtherVolume);
+        }
+    }
+
+    public override void InitMemory() => SetDefaultFields();
+
+    protected override void AfterLoad()
+    {
+    }
+
+    protected override void SetDefaultFields()
+    {
+        language = MemoryManager.Instance.defaultLanguage;
+        realAllVolume = 1f;
+        realBGMVolume = 1f;
+        realEffectSoundVolume = 1f;
+        realOtherVolume = 1f;
+    }
+}

@@ -1,0 +1,86 @@
+using System.Text.Json.Serialization;
+using Game.Framework;
+
+namespace Game.Memory;
+
+/// <summary>
+/// The player's saved record: money, name, the fighter and weapon chosen for battle and those
+/// owned. A change of money or name is announced on the bus, and the record saves itself when
+/// it hears it.
+/// </summary>
+public class PlayerMemory : AbstractMemory<PlayerMemory>
+{
+    public const string FirstRoleID = "0002";
+
+    public const string FirstWeaponID = "0000";
+
+    public int money;
+
+    public string playerName = string.Empty;
+
+    public string roleID = FirstRoleID;
+
+    public string weaponID = FirstWeaponID;
+
+    public List<string> ownRoleIDList = new();
+
+    public List<string> ownWeaponIDList = new();
+
+    /// <summary>Setting it, even to the same value, announces <see cref="GameEvent.MONEY_CHANGE"/>.</summary>
+    [JsonIgnore]
+    public int Money
+    {
+        get => money;
+        set
+        {
+            money = value;
+            EventCenter.Broadcast(nameof(GameEvent.MONEY_CHANGE));
+        }
+    }
+
+    /// <summary>Setting it announces <see cref="GameEvent.CHANGE_NAME"/> with the new name.</summary>
+    [JsonIgnore]
+    public string PlayerName
+    {
+        get => playerName;
+        set
+        {
+            playerName = value;
+            EventCenter.Broadcast(nameof(GameEvent.CHANGE_NAME), value);
+        }
+    }
+
+    private static int FirstMoney => MemoryManager.Instance.isTest ? 50000 : 500;
+
+    public override void InitMemory()
+    {
+        Runtime.Log.Info("初始化玩家数据");
+        Money = FirstMoney;
+        PlayerName = string.Empty;
+        roleID = FirstRoleID;
+        weaponID = FirstWeaponID;
+        ownRoleIDList = new List<string> { FirstRoleID };
+        ownWeaponIDList = new List<string> { FirstWeaponID };
+    }
+
+    /// <summary>The same save; the name is ignored. It lets the save listen to <see cref="GameEvent.CHANGE_NAME"/>.</summary>
+    public void SaveMemory(string name) => SaveMemory();
+
+    protected override void AfterLoad()
+    {
+        EventCenter.AddListener<string>(nameof(GameEvent.CHANGE_NAME), SaveMemory);
+        EventCenter.AddListener(nameof(GameEvent.MONEY_CHANGE), SaveMemory);
+        EventCenter.AddListener(nameof(GameEvent.SELECTVIEW_GET_ROLE), SaveMemory);
+        EventCenter.AddListener(nameof(GameEvent.SELECTVIEW_GET_WEAPON), SaveMemory);
+    }
+
+    protected override void SetDefaultFields()
+    {
+        money = FirstMoney;
+        playerName = string.Empty;
+        roleID = FirstRoleID;
+        weaponID = FirstWeaponID;
+        ownRoleIDList = new List<string> { FirstRoleID };
+        ownWeaponIDList = new List<string> { FirstWeaponID };
+    }
+}
