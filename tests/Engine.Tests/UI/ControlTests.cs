@@ -306,6 +306,32 @@ public class ControlTests
         Assert.Equal(ui.Host.TextMeasurer.Measure("新兵新兵新兵", 40).X, text.RectTransform.Size.X, 3);
     }
 
+    [Fact]
+    public void A_fitted_text_stays_on_one_line_at_any_screen_size()
+    {
+        using var ui = new UiFixture(1280, 720);
+        var text = UiFactory.Text(ui.Root, "Name", "Rookie the Brave 新兵", Vector2.Zero, new Vector2(10, 50), 40);
+        text.SceneObject.AddComponent<ContentSizeFitter>();
+        ui.Host.Step(2);
+
+        var lines = Enumerable.Range(0, ui.Host.DrawList.Count).Select(i => ui.Host.DrawList[i]).Where(c => c.Kind == Rendering.DrawCommandKind.Text).ToList();
+        Assert.Single(lines);
+        Assert.Equal("Rookie the Brave 新兵", lines[0].Text);
+    }
+
+    [Fact]
+    public void A_dropdown_near_the_bottom_of_the_screen_opens_upward()
+    {
+        using var ui = new UiFixture();
+        var dropdown = UiFactory.Dropdown(ui.Root, "D", new Vector2(0, -480), new Vector2(400, 80), new[] { "a", "b", "c" });
+        ui.Host.Step();
+
+        dropdown.Show();
+        var list = dropdown.SceneObject.Find("Dropdown List")!.Rect().WorldRect;
+        Assert.True(list.Y >= 0);
+        Assert.True(list.Y > dropdown.SceneObject.Rect().WorldRect.Y);
+    }
+
     private sealed class FakeClipboard : IClipboard
     {
         public string? Text { get; set; }
