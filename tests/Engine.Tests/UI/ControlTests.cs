@@ -332,6 +332,28 @@ public class ControlTests
         Assert.True(list.Y > dropdown.SceneObject.Rect().WorldRect.Y);
     }
 
+    [Fact]
+    public void A_canvas_group_can_lock_its_controls_or_let_presses_through()
+    {
+        using var ui = new UiFixture();
+        var under = UiFactory.Button(ui.Root, "Under", "", Vector2.Zero, new Vector2(600, 600));
+        var panel = UiFactory.Panel(ui.Root, "Dialog", Vector2.Zero, new Vector2(400, 400));
+        var ok = UiFactory.Button(panel.SceneObject, "Ok", "OK", Vector2.Zero, new Vector2(200, 100));
+        var group = panel.SceneObject.AddComponent<CanvasGroup>();
+        var clicks = new List<string>();
+        under.OnClick.AddListener(() => clicks.Add("under"));
+        ok.OnClick.AddListener(() => clicks.Add("ok"));
+        ui.Host.Step();
+
+        group.Interactable = false;
+        ui.Click(ui.Screen(Vector2.Zero));
+        Assert.Empty(clicks); // locked, and still in the way
+
+        group.BlocksRaycasts = false;
+        ui.Click(ui.Screen(Vector2.Zero));
+        Assert.Equal(new[] { "under" }, clicks);
+    }
+
     private sealed class FakeClipboard : IClipboard
     {
         public string? Text { get; set; }
