@@ -314,7 +314,7 @@ public class ControlTests
         text.SceneObject.AddComponent<ContentSizeFitter>();
         ui.Host.Step(2);
 
-        var lines = Enumerable.Range(0, ui.Host.DrawList.Count).Select(i => ui.Host.DrawList[i]).Where(c => c.Kind == Rendering.DrawCommandKind.Text).ToList();
+        var lines = Enumerable.Range(0, ui.Host.DrawList.Count).Select(i => ui.Host.DrawList[i]).Where(c => c.Kind == TetherArena.Engine.Rendering.DrawCommandKind.Text).ToList();
         Assert.Single(lines);
         Assert.Equal("Rookie the Brave 新兵", lines[0].Text);
     }
