@@ -104,15 +104,26 @@ public sealed class Image : Graphic, ILayoutElement
     }
 
     /// <summary>
-    /// A clockwise sweep from the top, drawn quarter by quarter: full quarters whole, and the
-    /// part-filled quarter as a rectangle that grows in the sweep's direction (a stepped
-    /// approximation, since draw commands are rectangles).
+    /// A clockwise sweep from the top: the painter sweeps an upright image itself; a turned one
+    /// is drawn quarter by quarter, the part-filled quarter as a rectangle that grows in the
+    /// sweep's direction (a stepped approximation).
     /// </summary>
     private static void Radial(UiDrawContext context, RectTransform rt, Rect rect, Sprite? sprite, RectInt region, Color color, float fill)
     {
         if (fill >= 1f)
         {
             context.Quad(rt, rect, sprite, region, color);
+            return;
+        }
+        if (rt.Angle == 0f)
+        {
+            var scale = rt.LossyScale;
+            var topLeft = context.ToScreen(rt.TransformPoint(new Vector3(rect.X, rect.YMax, 0)));
+            var size = new Vector2(rect.Width * MathF.Abs(scale.X), rect.Height * MathF.Abs(scale.Y));
+            if (color.A > 0f && size.X > 0 && size.Y > 0)
+            {
+                context.List.FilledSprite(context.Layer, sprite, topLeft, size, color, DrawFill.Radial360, fill);
+            }
             return;
         }
         var c = rect.Center;
