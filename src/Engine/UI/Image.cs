@@ -169,11 +169,11 @@ public sealed class Image : Graphic, ILayoutElement
         // Borders shrink together when the rectangle is smaller than they are.
         var sx = l + r > rect.Width && l + r > 0 ? rect.Width / (l + r) : 1f;
         var sy = bo + t > rect.Height && bo + t > 0 ? rect.Height / (bo + t) : 1f;
-        float[] xs = { rect.X, rect.X + l * sx, rect.XMax - r * sx, rect.XMax };
-        float[] ys = { rect.Y, rect.Y + bo * sy, rect.YMax - t * sy, rect.YMax };
+        Span<float> xs = stackalloc float[] { rect.X, rect.X + l * sx, rect.XMax - r * sx, rect.XMax };
+        Span<float> ys = stackalloc float[] { rect.Y, rect.Y + bo * sy, rect.YMax - t * sy, rect.YMax };
         // Source columns and rows, in texture pixels (rows from the top).
-        int[] us = { region.X, region.X + (int)l, region.X + region.Width - (int)r, region.X + region.Width };
-        int[] vs = { region.Y + region.Height, region.Y + region.Height - (int)bo, region.Y + (int)t, region.Y };
+        Span<int> us = stackalloc int[] { region.X, region.X + (int)l, region.X + region.Width - (int)r, region.X + region.Width };
+        Span<int> vs = stackalloc int[] { region.Y + region.Height, region.Y + region.Height - (int)bo, region.Y + (int)t, region.Y };
         for (var j = 0; j < 3; j++)
         {
             for (var i = 0; i < 3; i++)
