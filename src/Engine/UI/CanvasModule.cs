@@ -33,8 +33,9 @@ public sealed class CanvasModule : EngineModule
     /// <summary>Fits the root canvases to the screen and re-places elements whose parent changed.</summary>
     public void UpdateLayout()
     {
-        foreach (var c in _canvases.ToArray())
+        for (var i = 0; i < _canvases.Count; i++)
         {
+            var c = _canvases[i];
             if (!Component.Exists(c) || c.SceneObject.Transform is not RectTransform rt)
             {
                 continue;
@@ -64,10 +65,18 @@ public sealed class CanvasModule : EngineModule
                 _sorted.Add(c);
             }
         }
-        // Stable: among equal orders the one registered first draws first.
-        var ordered = _sorted.Select((c, i) => (c, i)).OrderBy(p => p.c.SortingOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
-        _sorted.Clear();
-        _sorted.AddRange(ordered);
+        // Insertion sort: stable (among equal orders the one registered first draws first) and allocation-free.
+        for (var i = 1; i < _sorted.Count; i++)
+        {
+            var item = _sorted[i];
+            var j = i - 1;
+            while (j >= 0 && _sorted[j].SortingOrder > item.SortingOrder)
+            {
+                _sorted[j + 1] = _sorted[j];
+                j--;
+            }
+            _sorted[j + 1] = item;
+        }
         return _sorted;
     }
 

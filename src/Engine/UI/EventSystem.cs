@@ -21,6 +21,7 @@ public sealed class EventSystem : EngineModule
     private readonly Dictionary<SceneObject, int> _held = new(ReferenceEqualityComparer.Instance);
     private readonly List<SceneObject> _hovered = new();
     private readonly List<int> _gone = new();
+    private readonly List<SceneObject> _chain = new();
     private readonly PointerEventData _hover = new() { PointerId = -1 };
     private CanvasModule? _canvases;
 
@@ -304,7 +305,8 @@ public sealed class EventSystem : EngineModule
         }
         _hover.Position = input.MousePosition;
         // Leave what is no longer under the mouse (deepest first), then enter the new chain (top down).
-        var chain = new List<SceneObject>();
+        var chain = _chain;
+        chain.Clear();
         for (var o = target; o != null; o = o.Parent)
         {
             chain.Add(o);

@@ -12,6 +12,11 @@ namespace TetherArena.Engine.UI;
 public sealed class Text : Graphic, ILayoutElement
 {
     private string _value = string.Empty;
+    private List<TextLayout.Line>? _lines;
+    private string? _linesText;
+    private float _linesSize;
+    private float _linesWidth;
+    private ITextMeasurer? _linesMeasurer;
 
     /// <summary>The text shown; null reads as empty.</summary>
     public string Value
@@ -85,7 +90,7 @@ public sealed class Text : Graphic, ILayoutElement
         // Lay out at the drawn size so that line breaks match what the window draws.
         var size = FontSize * scale;
         var maxWidth = Wrap ? rect.Width * MathF.Abs(rt.LossyScale.X) : float.PositiveInfinity;
-        var lines = TextLayout.Break(_value, size, maxWidth <= 0 ? float.PositiveInfinity : maxWidth, m);
+        var lines = Lines(size, maxWidth <= 0 ? float.PositiveInfinity : maxWidth, m);
         var lineHeight = m.LineHeight(size) * LineSpacing;
         var total = lines.Count * lineHeight;
 
@@ -125,6 +130,20 @@ public sealed class Text : Graphic, ILayoutElement
             }
             y += lineHeight;
         }
+    }
+
+    /// <summary>The drawn lines, kept while text, size, width and measurer stay the same.</summary>
+    private List<TextLayout.Line> Lines(float size, float maxWidth, ITextMeasurer m)
+    {
+        if (_lines == null || !ReferenceEquals(_linesText, _value) || _linesSize != size || _linesWidth != maxWidth || !ReferenceEquals(_linesMeasurer, m))
+        {
+            _lines = TextLayout.Break(_value, size, maxWidth, m);
+            _linesText = _value;
+            _linesSize = size;
+            _linesWidth = maxWidth;
+            _linesMeasurer = m;
+        }
+        return _lines;
     }
 
     private static int VerticalOf(TextAlignment a) => (int)a / 3;

@@ -61,13 +61,7 @@ internal sealed class UiDrawContext
         var pivot = ToScreen(rt.TransformPoint(Vector3.Zero));
         var origin = new Vector2(-local.X / local.Width, local.YMax / local.Height);
         var rotation = -angle * MathF.PI / 180f;
-        if (sprite == null)
-        {
-            List.Add(new DrawCommand { Kind = DrawCommandKind.Rect, Layer = Layer, Position = pivot, Size = size, Origin = origin, Rotation = rotation, Color = color });
-        }
-        else
-        {
-            List.Sprite(Layer, sprite, source, pivot, size, origin, rotation, color);
-        }
+        // A sprite command without a sprite is a solid rectangle placed (and turned) like a sprite.
+        List.Add(new DrawCommand { Kind = DrawCommandKind.Sprite, Layer = Layer, Sprite = sprite, Source = source, Position = pivot, Size = size, Origin = origin, Rotation = rotation, Color = color });
     }
 }

@@ -1,6 +1,6 @@
 namespace Game.Audio;
 
-/// <summary>The interface sounds, each played by the clip of "Audio/UISound" with the same name.</summary>
+/// <summary>The interface sounds; each plays the clip of "Audio/UISound" with the value's name.</summary>
 public enum UISoundType
 {
     Click = 0,

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.UI;
 using TetherArena.Engine;
+using TetherArena.Engine.Audio;
 using TetherArena.Engine.Hosting;
 using TetherArena.Engine.UI;
 
@@ -63,7 +64,10 @@ internal static class ViewTestScene
         }
     }
 
-    /// <summary>The interface sounds played so far, by clip name, oldest first.</summary>
-    public static List<string> UiSounds(GameFixture game) =>
-        game.Messages.Where(m => m.Message.StartsWith("UISound ", StringComparison.Ordinal)).Select(m => m.Message["UISound ".Length..]).ToList();
+    /// <summary>The interface sounds played so far on the recording device, by clip name, oldest first.</summary>
+    public static List<string> UiSounds(GameFixture game)
+    {
+        var recording = game.Host.Module<AudioModule>().Recording!;
+        return recording.Plays.Where(p => (p.Clip.ResourcePath ?? string.Empty).StartsWith("Audio/UISound/", StringComparison.Ordinal)).Select(p => p.Clip.Name).ToList();
+    }
 }

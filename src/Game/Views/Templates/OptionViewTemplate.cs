@@ -1,5 +1,6 @@
 using System.Numerics;
 using TetherArena.Engine;
+using TetherArena.Engine.Rendering;
 using TetherArena.Engine.UI;
 
 namespace Game.Views.Templates;

@@ -3,7 +3,6 @@ using Game.UI;
 using TetherArena.Engine;
 using TetherArena.Engine.Rendering;
 using TetherArena.Engine.UI;
-using TextAlignment = TetherArena.Engine.UI.TextAlignment;
 
 namespace Game.Views.Templates;
 

@@ -1,6 +1,6 @@
-namespace TetherArena.Engine.UI;
+namespace TetherArena.Engine.Rendering;
 
-/// <summary>Where a <see cref="Text"/> sits in its rectangle.</summary>
+/// <summary>Where a block of text sits against its anchor point (or within its rectangle).</summary>
 public enum TextAlignment
 {
     UpperLeft,
