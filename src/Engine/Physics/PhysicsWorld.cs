@@ -112,7 +112,9 @@ public sealed partial class PhysicsWorld : EngineModule
     /// <summary>
     /// Sweeps a circle from <paramref name="origin"/> along <paramref name="direction"/> over
     /// <paramref name="distance"/> and gives the first collider on the mask it touches; one that
-    /// touches at the start counts, at distance 0. Triggers count.
+    /// touches at the start counts, at distance 0. Triggers count. The circle is taken 0.015
+    /// units larger than asked, so that shapes resting against each other (the solver leaves them
+    /// that close) are found. A zero direction or distance makes it an overlap test.
     /// </summary>
     public bool CircleCast(Vector2 origin, float radius, Vector2 direction, float distance, int layerMask, out PhysicsHit hit)
     {
