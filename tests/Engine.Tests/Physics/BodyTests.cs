@@ -109,6 +109,34 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_collider_on_a_child_object_rides_with_its_body_and_is_rebuilt_only_when_the_child_moves()
+    {
+        using var f = new PhysicsFixture();
+        var rb = f.Body("Ship", new Vector2(500, 300), 1, 1);
+        var wing = new SceneObject("Wing");
+        wing.SetParent(rb.SceneObject, worldPositionStays: false);
+        wing.Transform.LocalPosition = new Vector3(2, 0, 0);
+        var wingCollider = wing.AddComponent<PolygonCollider>();
+        f.StepPhysics(1);
+        Assert.Same(rb, wingCollider.AttachedRigidbody);
+        var fixture = wingCollider.Fixtures[0];
+
+        rb.Velocity = new Vector2(7, -3);
+        rb.AngularVelocity = 45;
+        f.StepPhysics(100);
+        Assert.Same(fixture, wingCollider.Fixtures[0]);
+        var centre = wing.Transform.Position;
+        Assert.Equal(2f, Vector2.Distance(new Vector2(centre.X, centre.Y), rb.Position), 3);
+        Assert.Same(wingCollider, f.World.OverlapCircle(new Vector2(centre.X, centre.Y), 0.05f, LayerMask.All));
+
+        wing.Transform.LocalPosition = new Vector3(3, 0, 0);
+        f.StepPhysics(1);
+        Assert.NotSame(fixture, wingCollider.Fixtures[0]);
+        centre = wing.Transform.Position;
+        Assert.Same(wingCollider, f.World.OverlapCircle(new Vector2(centre.X, centre.Y), 0.05f, LayerMask.All));
+    }
+
+    [Fact]
     public void A_concave_outline_is_cut_into_pieces_of_at_most_eight_points()
     {
         using var f = new PhysicsFixture();
