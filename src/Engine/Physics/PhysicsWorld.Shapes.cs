@@ -9,7 +9,7 @@ using Vector3 = System.Numerics.Vector3;
 
 namespace TetherArena.Engine.Physics;
 
-/// <summary>The physics world's collider shapes: fixtures from the scaled points, layer filters, mass and boxes.</summary>
+// The physics world's collider shapes: fixtures from the scaled points, layer filters, mass and boxes.
 public sealed partial class PhysicsWorld
 {
     private Rigidbody? ResolveBody(Collider c)
