@@ -9,7 +9,7 @@ namespace Game.Views.Templates;
 /// <summary>
 /// The building blocks of the view templates, so that every dialog shares one look: a dimmed
 /// backdrop under modal dialogs, framed panels, readable type (body 36 px, titles 52 px at the
-/// 1920×1080 reference) and buttons that light up under the pointer and darken when pressed.
+/// 1920×1080 reference) and buttons that light up under the pointer and darken and sink when pressed.
 /// </summary>
 public static class UiKit
 {
