@@ -1,10 +1,120 @@
+using TetherArena.Engine;
+using TetherArena.Engine.Hosting;
+using TetherArena.Engine.Window;
+
 namespace TetherArena.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("TetherArena");
+        CommandLine line;
+        try
+        {
+            line = CommandLine.Parse(args);
+        }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (line.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        var options = line.Options;
+        var settings = new HostSettings
+        {
+            Seed = options.Seed ?? Environment.TickCount,
+            DataDirectory = options.DataDirectory,
+            LogToConsole = true,
+        };
+        return options.Headless ? RunHeadless(settings, options) : RunWindow(settings, line);
+    }
+
+    private static int RunHeadless(HostSettings settings, LaunchOptions options)
+    {
+        if (options.ScreenshotFile != null)
+        {
+            Console.Error.WriteLine("--screenshot needs the window; a headless run draws nothing and takes none.");
+        }
+        using var host = new HeadlessHost(settings);
+        DesktopApp.Configure(host, options);
+        var scene = DesktopApp.FirstScene(host, options);
+        if (!Start(host, scene))
+        {
+            return 2;
+        }
+        if (options.Frames is { } frames)
+        {
+            for (var i = 0; i < frames && !host.QuitRequested; i++)
+            {
+                host.Step();
+            }
+        }
+        else if (options.Seconds is { } seconds)
+        {
+            var count = (int)MathF.Ceiling(seconds / settings.FrameTime);
+            for (var i = 0; i < count && !host.QuitRequested; i++)
+            {
+                host.Step();
+            }
+        }
+        else
+        {
+            // No limit: run until the game asks to end (an autoplaying run does).
+            while (!host.QuitRequested && !host.IsShutDown)
+            {
+                host.Step();
+            }
+        }
+        var frameCount = host.Time.FrameCount;
+        var errors = host.Log.ErrorCount;
+        host.Shutdown();
+        Console.WriteLine($"Ran {frameCount} frames headless; {errors} error(s) logged.");
+        return errors > 0 || host.Log.ErrorCount > errors ? 1 : 0;
+    }
+
+    private static int RunWindow(HostSettings settings, CommandLine line)
+    {
+        var options = line.Options;
+        var window = new WindowOptions
+        {
+            Title = "TetherArena",
+            Width = line.WindowWidth,
+            Height = line.WindowHeight,
+            VerticalSync = line.VerticalSync,
+            ShowFps = options.ShowFps,
+            MaxFrames = options.Frames ?? 0,
+            MaxSeconds = options.Seconds ?? 0,
+            ScreenshotFile = options.ScreenshotFile,
+        };
+        using var host = new WindowHost(settings, window);
+        DesktopApp.Configure(host, options);
+        var scene = DesktopApp.FirstScene(host, options);
+        if (!host.Scenes.IsRegistered(scene))
+        {
+            UnknownScene(host, scene);
+            return 2;
+        }
+        host.Run(scene);
         return 0;
     }
+
+    private static bool Start(GameHost host, string scene)
+    {
+        if (!host.Scenes.IsRegistered(scene))
+        {
+            UnknownScene(host, scene);
+            return false;
+        }
+        host.Start(scene);
+        return true;
+    }
+
+    private static void UnknownScene(GameHost host, string scene) =>
+        Console.Error.WriteLine($"There is no scene '{scene}'. Scenes: {string.Join(", ", host.Scenes.RegisteredNames.OrderBy(n => n, StringComparer.Ordinal))}.");
 }

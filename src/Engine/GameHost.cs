@@ -40,6 +40,7 @@ public abstract class GameHost : IDisposable
         Content = new ContentStore(settings.ContentRoot ?? ContentStore.Locate());
         Storage = storage;
         Sprites = new SpriteLibrary(Content);
+        TextMeasurer = settings.UseSystemFonts ? new SystemFontMeasurer(Content, Log) : new ApproximateTextMeasurer();
         Lifecycle = new Lifecycle(this);
         Coroutines = new CoroutineScheduler(this);
         Scenes = new SceneManager(this);
@@ -74,8 +75,11 @@ public abstract class GameHost : IDisposable
     /// <summary>What this frame draws; cleared at the start of the drawing phase.</summary>
     public DrawList DrawList { get; } = new();
 
-    /// <summary>Measures text; the font-backed measurer replaces the approximate one where fonts are found.</summary>
-    public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
+    /// <summary>
+    /// Measures text: by default with the system's fonts (found on first use, the approximate
+    /// measurer when there are none); the window host puts in the measurer of the fonts it draws with.
+    /// </summary>
+    public ITextMeasurer TextMeasurer { get; set; }
 
     public CoroutineScheduler Coroutines { get; }
 

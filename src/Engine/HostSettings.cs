@@ -22,6 +22,9 @@ public sealed class HostSettings
     /// <summary>At most this many fixed steps run in one frame; a longer frame loses the rest of its time.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
+    /// <summary>Measure text with the system's fonts (and content/Fonts); off: the approximate measurer, the same on every machine.</summary>
+    public bool UseSystemFonts { get; set; } = true;
+
     /// <summary>Write log messages to the console.</summary>
     public bool LogToConsole { get; set; }
 }

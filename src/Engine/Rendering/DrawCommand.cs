@@ -37,4 +37,31 @@ public struct DrawCommand
     public float FontSize;
 
     public RectInt Clip;
+
+    /// <summary>Mirrors the sprite's picture left to right (within its rectangle).</summary>
+    public bool FlipX;
+
+    /// <summary>Mirrors the sprite's picture top to bottom.</summary>
+    public bool FlipY;
+
+    /// <summary>Corners of a <see cref="DrawCommandKind.Quad"/>, in screen pixels, going round the quad.</summary>
+    public Vector2 Corner0, Corner1, Corner2, Corner3;
+
+    /// <summary>Colour of a quad's corners 2 and 3 (<see cref="Color"/> is that of corners 0 and 1).</summary>
+    public Color EndColor;
+
+    /// <summary>
+    /// Draws the sprite nine-sliced: its <see cref="Sprite.Border"/> keeps its size (times
+    /// <see cref="BorderScale"/>), the edges stretch one way, the middle both ways.
+    /// </summary>
+    public bool Sliced;
+
+    /// <summary>Screen pixels per texture pixel of a sliced sprite's borders (0 reads as 1).</summary>
+    public float BorderScale;
+
+    /// <summary>Shows only part of a sprite command (see <see cref="FillAmount"/>).</summary>
+    public DrawFill Fill;
+
+    /// <summary>The part shown when <see cref="Fill"/> is set, 0 to 1.</summary>
+    public float FillAmount;
 }

@@ -48,11 +48,26 @@ public sealed class DrawList
     public void Sprite(int layer, Sprite sprite, RectInt source, Vector2 position, Vector2 size, Vector2 origin, float rotation, Color color) =>
         Add(new DrawCommand { Kind = DrawCommandKind.Sprite, Layer = layer, Sprite = sprite, Source = source, Position = position, Size = size, Origin = origin, Rotation = rotation, Color = color });
 
+    /// <summary>A nine-sliced sprite filling a rectangle (no rotation): borders keep their pixel size times <paramref name="borderScale"/>.</summary>
+    public void SlicedSprite(int layer, Sprite sprite, Vector2 topLeft, Vector2 size, Color color, float borderScale = 1f) =>
+        Add(new DrawCommand { Kind = DrawCommandKind.Sprite, Layer = layer, Sprite = sprite, Source = sprite.Region, Position = topLeft, Size = size, Color = color, Sliced = true, BorderScale = borderScale });
+
+    /// <summary>A sprite of which only <paramref name="amount"/> (0..1) shows, filled by <paramref name="fill"/>.</summary>
+    public void FilledSprite(int layer, Sprite? sprite, Vector2 topLeft, Vector2 size, Color color, DrawFill fill, float amount) =>
+        Add(new DrawCommand { Kind = DrawCommandKind.Sprite, Layer = layer, Sprite = sprite, Source = sprite?.Region ?? default, Position = topLeft, Size = size, Color = color, Fill = fill, FillAmount = amount });
+
+    public void Quad(int layer, Vector2 corner0, Vector2 corner1, Vector2 corner2, Vector2 corner3, Color startColor, Color endColor, Sprite? sprite = null) =>
+        Add(new DrawCommand
+        {
+            Kind = DrawCommandKind.Quad, Layer = layer, Sprite = sprite, Source = sprite?.Region ?? default,
+            Corner0 = corner0, Corner1 = corner1, Corner2 = corner2, Corner3 = corner3, Color = startColor, EndColor = endColor,
+        });
+
     public void Rect(int layer, Vector2 topLeft, Vector2 size, Color color, float rotation = 0f) =>
         Add(new DrawCommand { Kind = DrawCommandKind.Rect, Layer = layer, Position = topLeft, Size = size, Rotation = rotation, Color = color });
 
-    public void Text(int layer, string text, Vector2 topLeft, float fontSize, Color color) =>
-        Add(new DrawCommand { Kind = DrawCommandKind.Text, Layer = layer, Text = text, Position = topLeft, FontSize = fontSize, Color = color });
+    public void Text(int layer, string text, Vector2 topLeft, float fontSize, Color color, float rotation = 0f) =>
+        Add(new DrawCommand { Kind = DrawCommandKind.Text, Layer = layer, Text = text, Position = topLeft, FontSize = fontSize, Color = color, Rotation = rotation });
 
     public void PushClip(int layer, RectInt clip) => Add(new DrawCommand { Kind = DrawCommandKind.PushClip, Layer = layer, Clip = clip });
 

@@ -1,0 +1,170 @@
+using System.Globalization;
+using TetherArena.Engine;
+
+namespace TetherArena.Desktop;
+
+/// <summary>
+/// The program's command line: <c>--name value</c> or <c>--name=value</c>. Unknown options,
+/// missing or malformed values are errors (shown with the usage).
+/// </summary>
+public sealed class CommandLine
+{
+    public const string Usage = """
+        Usage: TetherArena [options]
+
+          --help              show this help and exit
+          --headless          run without a window (as fast as possible, fixed 1/60 s frames)
+          --scene NAME        first scene to build (default: the game's first scene, else Sandbox)
+          --seconds S         end after S seconds (game seconds headless, real seconds in the window)
+          --frames N          end after N frames
+          --seed N            seed of the random numbers (default: a new one each run)
+          --data-dir DIR      folder of the save file (default: the user's data folder)
+          --screenshot FILE   save the last frame drawn as a PNG file (window only)
+          --fps               show the frame rate and print its average at the end
+          --size WxH          window size at start (default 1280x720)
+          --no-vsync          do not wait for the display between frames
+          --test              test mode: the log and its window are on
+          --language zh|en    interface language for this run
+          --report FILE       write a report of the run to FILE
+          --autoplay          the game plays itself
+          --matches N         number of matches an autoplaying run plays
+        """;
+
+    /// <summary>--help was given: show the usage and do nothing else.</summary>
+    public bool Help { get; private set; }
+
+    /// <summary>What the game and the hosts read.</summary>
+    public LaunchOptions Options { get; } = new();
+
+    public int WindowWidth { get; private set; } = 1280;
+
+    public int WindowHeight { get; private set; } = 720;
+
+    public bool VerticalSync { get; private set; } = true;
+
+    /// <exception cref="CommandLineException">An unknown option, or a missing or malformed value.</exception>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var result = new CommandLine();
+        var o = result.Options;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            string Value()
+            {
+                if (inline != null)
+                {
+                    return inline;
+                }
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new CommandLineException($"{arg} needs a value.");
+                }
+                return args[++i];
+            }
+            void NoValue()
+            {
+                if (inline != null)
+                {
+                    throw new CommandLineException($"{arg} takes no value.");
+                }
+            }
+            switch (arg)
+            {
+                case "--help" or "-h" or "-?":
+                    NoValue();
+                    result.Help = true;
+                    break;
+                case "--headless":
+                    NoValue();
+                    o.Headless = true;
+                    break;
+                case "--scene":
+                    o.Scene = NonEmpty(arg, Value());
+                    break;
+                case "--seconds":
+                    o.Seconds = PositiveFloat(arg, Value());
+                    break;
+                case "--frames":
+                    o.Frames = PositiveInt(arg, Value());
+                    break;
+                case "--seed":
+                    var seed = Value();
+                    o.Seed = int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s)
+                        ? s
+                        : throw new CommandLineException($"--seed needs a whole number, not '{seed}'.");
+                    break;
+                case "--data-dir":
+                    o.DataDirectory = NonEmpty(arg, Value());
+                    break;
+                case "--screenshot":
+                    o.ScreenshotFile = NonEmpty(arg, Value());
+                    break;
+                case "--fps":
+                    NoValue();
+                    o.ShowFps = true;
+                    break;
+                case "--size":
+                    (result.WindowWidth, result.WindowHeight) = Size(Value());
+                    break;
+                case "--no-vsync":
+                    NoValue();
+                    result.VerticalSync = false;
+                    break;
+                case "--test":
+                    NoValue();
+                    o.Test = true;
+                    break;
+                case "--language":
+                    var language = Value();
+                    o.Language = language is "zh" or "en" ? language : throw new CommandLineException($"--language is zh or en, not '{language}'.");
+                    break;
+                case "--report":
+                    o.ReportFile = NonEmpty(arg, Value());
+                    break;
+                case "--autoplay":
+                    NoValue();
+                    o.Autoplay = true;
+                    break;
+                case "--matches":
+                    o.Matches = PositiveInt(arg, Value());
+                    break;
+                default:
+                    throw new CommandLineException($"Unknown option '{args[i]}'.");
+            }
+        }
+        return result;
+    }
+
+    private static string NonEmpty(string name, string value) =>
+        string.IsNullOrWhiteSpace(value) ? throw new CommandLineException($"{name} needs a value.") : value;
+
+    private static int PositiveInt(string name, string value) =>
+        int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n
+            : throw new CommandLineException($"{name} needs a whole number above 0, not '{value}'.");
+
+    private static float PositiveFloat(string name, string value) =>
+        float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f > 0 && float.IsFinite(f)
+            ? f
+            : throw new CommandLineException($"{name} needs a number above 0, not '{value}'.");
+
+    private static (int, int) Size(string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var w) && w is > 0 and <= 16384
+            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h) && h is > 0 and <= 16384)
+        {
+            return (w, h);
+        }
+        throw new CommandLineException($"--size needs WIDTHxHEIGHT such as 1920x1080, not '{value}'.");
+    }
+}

@@ -1,0 +1,30 @@
+using TetherArena.Engine;
+
+namespace TetherArena.Desktop;
+
+/// <summary>
+/// What the desktop program puts into a host before its first scene: the launch options as a
+/// service, the sandbox scene, and every scene and template of the game.
+/// </summary>
+public static class DesktopApp
+{
+    /// <summary>The sandbox scene's name (a look at the drawing parts).</summary>
+    public const string SandboxScene = "Sandbox";
+
+    /// <summary>Prepares a host; the game's registrar is called from here.</summary>
+    public static void Configure(GameHost host, LaunchOptions options)
+    {
+        host.SetService(options);
+        Sandbox.SandboxScene.Register(host);
+    }
+
+    /// <summary>The scene to start: the one asked for, else the game's title scene if there is one, else the sandbox.</summary>
+    public static string FirstScene(GameHost host, LaunchOptions options)
+    {
+        if (options.Scene != null)
+        {
+            return options.Scene;
+        }
+        return host.Scenes.IsRegistered("Title") ? "Title" : SandboxScene;
+    }
+}

@@ -1,0 +1,218 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using EngineColor = TetherArena.Engine.Rendering.Color;
+using XnaGameTime = Microsoft.Xna.Framework.GameTime;
+
+namespace TetherArena.Engine.Window;
+
+/// <summary>
+/// MonoGame's side of the window host: one <see cref="GameHost.RunFrame"/> per update with the
+/// real frame time, the draw list drawn per draw, resizes passed on to the input state, and
+/// the end of the run (limits, a quit request, the window closing) turned into a shutdown.
+/// </summary>
+internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
+{
+    private readonly WindowHost _host;
+    private readonly string _firstScene;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly InputMapper _input;
+    private readonly Stopwatch _clock = new();
+    private DrawListPainter? _painter;
+    private bool _resizing;
+    private bool _finishing;
+    private bool _shotTaken;
+    private double _fpsWindowStart;
+    private int _fpsWindowFrames;
+    private double _fps;
+
+    public MonoGameLoop(WindowHost host, string firstScene)
+    {
+        _host = host;
+        _firstScene = firstScene;
+        var options = host.Options;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = Math.Max(1, options.Width),
+            PreferredBackBufferHeight = Math.Max(1, options.Height),
+            SynchronizeWithVerticalRetrace = options.VerticalSync,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.Title = options.Title;
+        Window.AllowUserResizing = options.Resizable;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        _input = new InputMapper(host.Input);
+        Window.TextInput += (_, e) => _input.OnTextInput(e.Character);
+    }
+
+    public long FramesDrawn { get; private set; }
+
+    public double AverageFps => _clock.Elapsed.TotalSeconds > 0 ? FramesDrawn / _clock.Elapsed.TotalSeconds : 0;
+
+    public void PollInput() => _input.Poll(IsActive);
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        _host.Input.SetScreenSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+    }
+
+    protected override void LoadContent()
+    {
+        _painter = new DrawListPainter(GraphicsDevice, _host.Fonts, _host.Log);
+        _host.Start(_firstScene);
+        _clock.Start();
+    }
+
+    protected override void Update(XnaGameTime gameTime)
+    {
+        if (_finishing)
+        {
+            return;
+        }
+        if (_host.QuitRequested || _host.IsShutDown)
+        {
+            Finish();
+            return;
+        }
+        var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, _host.Options.MaxFrameTime);
+        _host.RunFrame(dt);
+        var options = _host.Options;
+        if ((options.MaxFrames > 0 && _host.Time.FrameCount >= options.MaxFrames)
+            || (options.MaxSeconds > 0 && _clock.Elapsed.TotalSeconds >= options.MaxSeconds)
+            || _host.QuitRequested)
+        {
+            // Draw this last frame (and its screenshot) before ending.
+            _finishing = true;
+        }
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(XnaGameTime gameTime)
+    {
+        if (_painter == null)
+        {
+            return;
+        }
+        var width = GraphicsDevice.PresentationParameters.BackBufferWidth;
+        var height = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        _painter.Paint(_host.DrawList, width, height);
+        FramesDrawn++;
+        CountFps();
+        if (_host.Options.ShowFps)
+        {
+            var text = $"{_fps:0.0} FPS";
+            _painter.Overlay(text, new System.Numerics.Vector2(width - 150, 8), 22f, EngineColor.White, new EngineColor(0, 0, 0, 0.55f));
+        }
+        if (_host.TakeScreenshotRequest() is { } file)
+        {
+            SaveScreenshot(file, width, height);
+        }
+        if (_finishing)
+        {
+            TakeFinalScreenshot(width, height);
+            base.Draw(gameTime);
+            Finish();
+            return;
+        }
+        base.Draw(gameTime);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        _host.Shutdown();
+        base.OnExiting(sender, args);
+    }
+
+    protected override void UnloadContent()
+    {
+        _painter?.Dispose();
+        _painter = null;
+        base.UnloadContent();
+    }
+
+    private void Finish()
+    {
+        if (_host.Options.ShowFps)
+        {
+            Console.WriteLine($"Average frame rate: {AverageFps:0.0} FPS over {FramesDrawn} frames at {_host.Input.ScreenWidth}x{_host.Input.ScreenHeight}.");
+        }
+        _host.Shutdown();
+        Exit();
+    }
+
+    private void TakeFinalScreenshot(int width, int height)
+    {
+        if (!_shotTaken && _host.Options.ScreenshotFile is { } file)
+        {
+            _shotTaken = true;
+            SaveScreenshot(file, width, height);
+        }
+    }
+
+    private void SaveScreenshot(string file, int width, int height)
+    {
+        try
+        {
+            var pixels = new Color[width * height];
+            GraphicsDevice.GetBackBufferData(pixels);
+            for (var i = 0; i < pixels.Length; i++)
+            {
+                pixels[i].A = 255;
+            }
+            using var texture = new Texture2D(GraphicsDevice, width, height);
+            texture.SetData(pixels);
+            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+            using var stream = File.Create(file);
+            texture.SaveAsPng(stream, width, height);
+            _host.Log.Info($"Screenshot saved to {Path.GetFullPath(file)}");
+        }
+        catch (Exception e)
+        {
+            _host.Log.Error($"Screenshot '{file}' failed: {e.Message}");
+        }
+    }
+
+    private void CountFps()
+    {
+        var now = _clock.Elapsed.TotalSeconds;
+        _fpsWindowFrames++;
+        if (now - _fpsWindowStart >= 0.5)
+        {
+            _fps = _fpsWindowFrames / (now - _fpsWindowStart);
+            _fpsWindowStart = now;
+            _fpsWindowFrames = 0;
+        }
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (_resizing)
+        {
+            return;
+        }
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0)
+        {
+            return;
+        }
+        _resizing = true;
+        try
+        {
+            _graphics.PreferredBackBufferWidth = bounds.Width;
+            _graphics.PreferredBackBufferHeight = bounds.Height;
+            _graphics.ApplyChanges();
+            _host.Input.SetScreenSize(bounds.Width, bounds.Height);
+        }
+        finally
+        {
+            _resizing = false;
+        }
+    }
+}

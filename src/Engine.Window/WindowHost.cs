@@ -1,0 +1,113 @@
+using System.Runtime.InteropServices;
+using TetherArena.Engine.Storage;
+using TetherArena.Engine.Text;
+
+namespace TetherArena.Engine.Window;
+
+/// <summary>
+/// Runs the frame loop in a desktop window through MonoGame: variable frame time (the fixed
+/// 0.02 s steps are counted out of it by the loop), the draw list drawn each frame, mouse,
+/// touch and keyboard mapped into <see cref="GameHost.Input"/>, text with the system fonts.
+/// </summary>
+/// <remarks>
+/// Lifecycle: construct → <see cref="Run"/> opens the window, builds the first scene and loops
+/// (one <see cref="GameHost.RunFrame"/> per displayed frame) until the window is closed, the
+/// game asks to quit, a frame or time limit is reached, or the process is asked to end
+/// (Ctrl+C, SIGTERM) → <see cref="GameHost.Shutdown"/> destroys every object (their
+/// destruction steps run) and the window closes.
+/// </remarks>
+public sealed class WindowHost : GameHost
+{
+    private MonoGameLoop? _loop;
+    private string? _pendingScreenshot;
+
+    public WindowHost(HostSettings settings, WindowOptions? options = null)
+        : base(settings, new KeyValueStore(settings.DataDirectory ?? KeyValueStore.DefaultDirectory()))
+    {
+        Options = options ?? new WindowOptions();
+        Fonts = new FontLocator(Content, Log).Locate();
+        var measurer = new FontTextMeasurer(Fonts);
+        foreach (var rejected in measurer.Rejected)
+        {
+            Log.Warning($"Font '{rejected}' cannot be opened and is left out.");
+        }
+        if (measurer.FaceCount == 0)
+        {
+            Log.Error("No font was found: text will not show. Install fonts-dejavu-core and fonts-noto-cjk, or put a .ttf file into content/Fonts.");
+        }
+        else
+        {
+            Log.Info($"Fonts: {Fonts.Describe()}");
+            if (!measurer.HasGlyph('中'))
+            {
+                Log.Warning("No CJK font was found: Chinese text will not show. Install fonts-noto-cjk, or put a CJK .ttf file into content/Fonts.");
+            }
+            TextMeasurer = measurer;
+        }
+        Input.SetScreenSize(Options.Width, Options.Height);
+    }
+
+    public override bool IsHeadless => false;
+
+    public WindowOptions Options { get; }
+
+    /// <summary>The faces text is drawn with, in fallback order (the measurer uses the same ones).</summary>
+    public FontSet Fonts { get; }
+
+    /// <summary>The window title (can change while running).</summary>
+    public string Title
+    {
+        get => _loop?.Window.Title ?? Options.Title;
+        set
+        {
+            Options.Title = value;
+            if (_loop != null)
+            {
+                _loop.Window.Title = value;
+            }
+        }
+    }
+
+    /// <summary>Frames drawn so far.</summary>
+    public long FramesDrawn => _loop?.FramesDrawn ?? 0;
+
+    /// <summary>Average frames per second over the run so far.</summary>
+    public double AverageFps => _loop?.AverageFps ?? 0;
+
+    /// <summary>Writes the next frame drawn to a PNG file.</summary>
+    public void SaveScreenshot(string file) => _pendingScreenshot = file;
+
+    internal string? TakeScreenshotRequest()
+    {
+        var f = _pendingScreenshot;
+        _pendingScreenshot = null;
+        return f;
+    }
+
+    /// <summary>Opens the window, starts <paramref name="firstScene"/> and runs until the end; then shuts down.</summary>
+    public void Run(string firstScene)
+    {
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var loop = new MonoGameLoop(this, firstScene);
+        _loop = loop;
+        try
+        {
+            loop.Run();
+        }
+        finally
+        {
+            Shutdown();
+            _loop = null;
+        }
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        // The objects must be destroyed on the frame loop's thread: ask the loop to end instead.
+        context.Cancel = true;
+        RequestQuit();
+    }
+
+    protected override void PollInput() => _loop?.PollInput();
+}

@@ -1,0 +1,33 @@
+namespace TetherArena.Engine.Window;
+
+/// <summary>How the window host opens and runs its window. Defaults suit the game on a desktop.</summary>
+public sealed class WindowOptions
+{
+    public string Title { get; set; } = "TetherArena";
+
+    /// <summary>Width of the window's drawing area at start, in pixels.</summary>
+    public int Width { get; set; } = 1280;
+
+    /// <summary>Height of the window's drawing area at start, in pixels.</summary>
+    public int Height { get; set; } = 720;
+
+    public bool Resizable { get; set; } = true;
+
+    /// <summary>Waits for the display's refresh between frames (off: as fast as it can).</summary>
+    public bool VerticalSync { get; set; } = true;
+
+    /// <summary>Shows the frame rate in the top right corner and prints the average at the end.</summary>
+    public bool ShowFps { get; set; }
+
+    /// <summary>Ends after this many frames (0: no limit).</summary>
+    public int MaxFrames { get; set; }
+
+    /// <summary>Ends after this many real seconds (0: no limit).</summary>
+    public float MaxSeconds { get; set; }
+
+    /// <summary>Writes the last frame drawn to this PNG file when the run ends.</summary>
+    public string? ScreenshotFile { get; set; }
+
+    /// <summary>The longest frame time handed to the frame loop; a longer stall (a breakpoint, a dragged window) is cut to it.</summary>
+    public float MaxFrameTime { get; set; } = 0.25f;
+}

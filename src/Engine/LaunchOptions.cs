@@ -1,0 +1,48 @@
+namespace TetherArena.Engine;
+
+/// <summary>
+/// What the program was started with (its command line), offered to the game as the host
+/// service <c>host.Service&lt;LaunchOptions&gt;()</c>. Unset values are null: the game's own
+/// settings apply then.
+/// </summary>
+public sealed class LaunchOptions
+{
+    /// <summary>The first scene to build; null: the game's first scene.</summary>
+    public string? Scene { get; set; }
+
+    /// <summary>Runs without a window, as fast as it can.</summary>
+    public bool Headless { get; set; }
+
+    /// <summary>Ends after this many seconds (game seconds headless, real seconds in the window).</summary>
+    public float? Seconds { get; set; }
+
+    /// <summary>Ends after this many frames.</summary>
+    public int? Frames { get; set; }
+
+    /// <summary>Seed of the host's random numbers; null: a new one each run.</summary>
+    public int? Seed { get; set; }
+
+    /// <summary>Folder of the save file; null: the user's data folder.</summary>
+    public string? DataDirectory { get; set; }
+
+    /// <summary>PNG file for a picture of the last frame (window only).</summary>
+    public string? ScreenshotFile { get; set; }
+
+    /// <summary>Shows the frame rate.</summary>
+    public bool ShowFps { get; set; }
+
+    /// <summary>Test mode (the log and its window on); null: the game's setting.</summary>
+    public bool? Test { get; set; }
+
+    /// <summary>The interface language, "zh" or "en"; null: the saved or default one.</summary>
+    public string? Language { get; set; }
+
+    /// <summary>File the game writes a run report to.</summary>
+    public string? ReportFile { get; set; }
+
+    /// <summary>The game plays itself.</summary>
+    public bool Autoplay { get; set; }
+
+    /// <summary>Number of matches an autoplaying run plays.</summary>
+    public int? Matches { get; set; }
+}

@@ -1,0 +1,493 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using Vector2 = System.Numerics.Vector2;
+
+namespace TetherArena.Engine.Physics;
+
+/// <summary>
+/// Circle sweeps and overlap tests against the world's polygons. The broad phase walks the
+/// registered colliders, skipping those off the layer mask and those whose box misses the box
+/// around the sweep (the library's own tree query allocates on every call); each polygon is then
+/// tested exactly in its own frame: a ray against the polygon grown by the radius (its edges
+/// pushed out, circles at its corners). Buffers are reused, so a query allocates nothing once
+/// they have grown.
+/// </summary>
+internal sealed class CircleCaster
+{
+    /// <summary>
+    /// The solver leaves touching shapes a hair apart (or a hair inside each other); a circle
+    /// this much larger still finds a shape resting against the one it starts from.
+    /// </summary>
+    public const float Skin = 0.015f;
+
+    private const float MaxDistance = 1e6f;
+
+    private readonly CandidateOrder _order = new();
+
+    private readonly List<Collider> _colliders;
+    private readonly IBroadPhase _broadPhase;
+    private Candidate[] _scratch = new Candidate[32];
+    private Candidate[] _candidates = new Candidate[32];
+    private int _count;
+    private int _stamp;
+
+    private Vector2 _origin;
+    private Vector2 _direction;
+    private float _distance;
+    private float _radius;
+    private int _mask;
+    private Collider? _exclude;
+    private bool _anyFound;
+
+    public CircleCaster(World world, List<Collider> colliders)
+    {
+        _broadPhase = world.ContactManager.BroadPhase;
+        _colliders = colliders;
+    }
+
+    public bool CastFirst(Vector2 origin, float radius, Vector2 direction, float distance, int mask, out PhysicsHit hit)
+    {
+        Run(origin, radius, direction, distance, mask);
+        if (_count == 0)
+        {
+            hit = default;
+            return false;
+        }
+        var best = 0;
+        for (var i = 1; i < _count; i++)
+        {
+            if (_order.Compare(_candidates[i], _candidates[best]) < 0)
+            {
+                best = i;
+            }
+        }
+        hit = _candidates[best].Hit;
+        ClearCandidates();
+        return true;
+    }
+
+    public int CastAll(Vector2 origin, float radius, Vector2 direction, float distance, int mask, List<PhysicsHit> results)
+    {
+        results.Clear();
+        Run(origin, radius, direction, distance, mask);
+        SortCandidates();
+        for (var i = 0; i < _count; i++)
+        {
+            results.Add(_candidates[i].Hit);
+        }
+        ClearCandidates();
+        return results.Count;
+    }
+
+    public int OverlapAll(Vector2 point, float radius, int mask, List<Collider> results)
+    {
+        results.Clear();
+        Run(point, radius, Vector2.Zero, 0f, mask);
+        SortCandidates();
+        for (var i = 0; i < _count; i++)
+        {
+            results.Add(_candidates[i].Hit.Collider);
+        }
+        ClearCandidates();
+        return results.Count;
+    }
+
+    /// <summary>Whether any other collider on the mask overlaps <paramref name="c"/> (fixtures of the same body do not count).</summary>
+    public bool TouchesAny(Collider c, int mask)
+    {
+        if (c.Fixtures.Count == 0 || c.OwnerBody == null)
+        {
+            return false;
+        }
+        c.OwnerBody.GetTransform(out ATransform xf);
+        var first = true;
+        AABB box = default;
+        foreach (var f in c.Fixtures)
+        {
+            f.Shape.ComputeAABB(out var b, ref xf, 0);
+            if (first)
+            {
+                box = b;
+                first = false;
+            }
+            else
+            {
+                box.Combine(ref b);
+            }
+        }
+        _exclude = c;
+        _mask = mask;
+        _anyFound = false;
+        foreach (var other in _colliders)
+        {
+            if (other == c || (mask & (1 << other.BuiltLayer)) == 0 || other.IsDestroyed || other.OwnerBody == c.OwnerBody)
+            {
+                continue;
+            }
+            foreach (var f in other.Fixtures)
+            {
+                if (BoxTouches(f, ref box) && Overlap(c, other))
+                {
+                    _exclude = null;
+                    return true;
+                }
+            }
+        }
+        _exclude = null;
+        return _anyFound;
+    }
+
+    /// <summary>Whether two colliders' shapes overlap now.</summary>
+    public static bool Overlap(Collider a, Collider b)
+    {
+        if (a.OwnerBody == null || b.OwnerBody == null || a == b)
+        {
+            return false;
+        }
+        a.OwnerBody.GetTransform(out ATransform xa);
+        b.OwnerBody.GetTransform(out ATransform xb);
+        foreach (var fa in a.Fixtures)
+        {
+            foreach (var fb in b.Fixtures)
+            {
+                if (nkast.Aether.Physics2D.Collision.Collision.TestOverlap(fa.Shape, 0, fb.Shape, 0, ref xa, ref xb))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    private void Run(Vector2 origin, float radius, Vector2 direction, float distance, int mask)
+    {
+        _count = 0;
+        _stamp++;
+        _origin = origin;
+        _radius = MathF.Max(0f, radius) + Skin;
+        _mask = mask;
+        var length = direction.Length();
+        if (length < 1e-9f || !(distance > 0f) || float.IsNaN(length))
+        {
+            _direction = Vector2.Zero;
+            _distance = 0f;
+        }
+        else
+        {
+            _direction = direction / length;
+            _distance = MathF.Min(distance, MaxDistance);
+        }
+        var end = _origin + _direction * _distance;
+        var min = Vector2.Min(_origin, end) - new Vector2(_radius);
+        var max = Vector2.Max(_origin, end) + new Vector2(_radius);
+        var box = new AABB(AetherMath.ToAether(min), AetherMath.ToAether(max));
+        foreach (var c in _colliders)
+        {
+            if ((mask & (1 << c.BuiltLayer)) == 0 || c.IsDestroyed)
+            {
+                continue;
+            }
+            foreach (var f in c.Fixtures)
+            {
+                if (BoxTouches(f, ref box))
+                {
+                    TestFixture(c, f);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Tests against the broad phase's padded box, which is always current (the fixture's own
+    /// copy of its box is not kept up to date by the library).
+    /// </summary>
+    private bool BoxTouches(Fixture f, ref AABB box)
+    {
+        if (f.ProxyCount == 0)
+        {
+            return false;
+        }
+        _broadPhase.GetFatAABB(f.Proxies[0].ProxyId, out var fat);
+        return AABB.TestOverlap(ref box, ref fat);
+    }
+
+    private void TestFixture(Collider c, Fixture fixture)
+    {
+        if (fixture.Shape is not PolygonShape poly)
+        {
+            return;
+        }
+        fixture.Body.GetTransform(out ATransform xf);
+        if (!Sweep(poly, ref xf, out var t, out var separation, out var point, out var normal))
+        {
+            return;
+        }
+        var fraction = _distance > 0 ? t / _distance : 0f;
+        var candidate = new Candidate
+        {
+            Hit = new PhysicsHit(c, point, normal, t, fraction),
+            Separation = separation,
+            Id = c.Id,
+        };
+        if (c.QueryStamp == _stamp)
+        {
+            // A collider of several pieces is reported once, at its nearest piece.
+            ref var existing = ref _candidates[c.QueryIndex];
+            if (_order.Compare(candidate, existing) < 0)
+            {
+                existing = candidate;
+            }
+            return;
+        }
+        if (_count == _candidates.Length)
+        {
+            Array.Resize(ref _candidates, _count * 2);
+        }
+        c.QueryStamp = _stamp;
+        c.QueryIndex = _count;
+        _candidates[_count++] = candidate;
+    }
+
+    /// <summary>
+    /// The circle's first touch with one convex polygon: t along the sweep (0 when touching at
+    /// the start), the separation at the start (for ordering those), and the world point and normal.
+    /// </summary>
+    private bool Sweep(PolygonShape poly, ref ATransform xf, out float t, out float separation, out Vector2 point, out Vector2 normal)
+    {
+        var vertices = poly.Vertices;
+        var normals = poly.Normals;
+        var n = vertices.Count;
+        var rot = xf.q;
+        var cos = rot.R;
+        var sin = rot.i;
+        var rel = _origin - new Vector2(xf.p.X, xf.p.Y);
+        var p0 = new Vector2(cos * rel.X + sin * rel.Y, -sin * rel.X + cos * rel.Y);
+        var d = new Vector2(cos * _direction.X + sin * _direction.Y, -sin * _direction.X + cos * _direction.Y);
+        var r = _radius;
+
+        // Start: inside, or within the radius of the outline.
+        var maxFace = float.NegativeInfinity;
+        for (var i = 0; i < n; i++)
+        {
+            var s = Dot(normals[i], p0 - V(vertices[i]));
+            if (s > maxFace)
+            {
+                maxFace = s;
+            }
+        }
+        Vector2 localPoint;
+        Vector2 localNormal;
+        if (maxFace <= 0f)
+        {
+            t = 0f;
+            separation = maxFace;
+            localPoint = p0;
+            localNormal = d == Vector2.Zero ? Vector2.Zero : -d;
+            Finish(ref xf, localPoint, localNormal, out point, out normal);
+            return true;
+        }
+        var closest = Vector2.Zero;
+        var bestSq = float.PositiveInfinity;
+        for (var i = 0; i < n; i++)
+        {
+            var a = V(vertices[i]);
+            var b = V(vertices[(i + 1) % n]);
+            var q = ClosestOnSegment(p0, a, b);
+            var sq = Vector2.DistanceSquared(p0, q);
+            if (sq < bestSq)
+            {
+                bestSq = sq;
+                closest = q;
+            }
+        }
+        var dist = MathF.Sqrt(bestSq);
+        if (dist <= r)
+        {
+            t = 0f;
+            separation = dist;
+            localPoint = closest;
+            localNormal = dist > 1e-9f ? (p0 - closest) / dist : -d;
+            Finish(ref xf, localPoint, localNormal, out point, out normal);
+            return true;
+        }
+        separation = dist;
+        if (_distance <= 0f)
+        {
+            t = 0f;
+            point = default;
+            normal = default;
+            return false;
+        }
+
+        // Sweep: the first crossing of the grown outline.
+        var best = float.PositiveInfinity;
+        localPoint = default;
+        localNormal = default;
+        for (var i = 0; i < n; i++)
+        {
+            var nrm = V(normals[i]);
+            var a = V(vertices[i]);
+            var face = Vector2.Dot(nrm, p0 - a);
+            var approach = Vector2.Dot(nrm, d);
+            if (face <= r || approach >= 0f)
+            {
+                continue;
+            }
+            var ti = (r - face) / approach;
+            if (ti < 0f || ti > _distance || ti >= best)
+            {
+                continue;
+            }
+            var b = V(vertices[(i + 1) % n]);
+            var e = b - a;
+            var c = p0 + d * ti - nrm * r;
+            var u = Vector2.Dot(c - a, e) / Vector2.Dot(e, e);
+            if (u < 0f || u > 1f)
+            {
+                continue;
+            }
+            best = ti;
+            localPoint = c;
+            localNormal = nrm;
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var v = V(vertices[i]);
+            var m = p0 - v;
+            var bq = Vector2.Dot(m, d);
+            var cq = Vector2.Dot(m, m) - r * r;
+            if (cq <= 0f || bq >= 0f)
+            {
+                continue;
+            }
+            var disc = bq * bq - cq;
+            if (disc < 0f)
+            {
+                continue;
+            }
+            var ti = -bq - MathF.Sqrt(disc);
+            if (ti < 0f || ti > _distance || ti >= best)
+            {
+                continue;
+            }
+            best = ti;
+            localPoint = v;
+            localNormal = (p0 + d * ti - v) / r;
+        }
+        if (float.IsPositiveInfinity(best))
+        {
+            t = 0f;
+            point = default;
+            normal = default;
+            return false;
+        }
+        t = best;
+        Finish(ref xf, localPoint, localNormal, out point, out normal);
+        return true;
+    }
+
+    private static void Finish(ref ATransform xf, Vector2 localPoint, Vector2 localNormal, out Vector2 point, out Vector2 normal)
+    {
+        var cos = xf.q.R;
+        var sin = xf.q.i;
+        point = new Vector2(cos * localPoint.X - sin * localPoint.Y + xf.p.X, sin * localPoint.X + cos * localPoint.Y + xf.p.Y);
+        normal = new Vector2(cos * localNormal.X - sin * localNormal.Y, sin * localNormal.X + cos * localNormal.Y);
+    }
+
+    private static Vector2 ClosestOnSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var e = b - a;
+        var len = Vector2.Dot(e, e);
+        if (len <= 0f)
+        {
+            return a;
+        }
+        var u = Math.Clamp(Vector2.Dot(p - a, e) / len, 0f, 1f);
+        return a + e * u;
+    }
+
+    private static Vector2 V(AVector2 v) => new(v.X, v.Y);
+
+    private static float Dot(AVector2 a, Vector2 b) => a.X * b.X + a.Y * b.Y;
+
+    /// <summary>A stable merge sort into a reused buffer (the framework's sort makes a delegate per call).</summary>
+    private void SortCandidates()
+    {
+        var n = _count;
+        if (n < 2)
+        {
+            return;
+        }
+        if (_scratch.Length < n)
+        {
+            _scratch = new Candidate[_candidates.Length];
+        }
+        var src = _candidates;
+        var dst = _scratch;
+        for (var width = 1; width < n; width *= 2)
+        {
+            for (var lo = 0; lo < n; lo += 2 * width)
+            {
+                var mid = Math.Min(lo + width, n);
+                var hi = Math.Min(lo + 2 * width, n);
+                int i = lo, j = mid, k = lo;
+                while (i < mid && j < hi)
+                {
+                    dst[k++] = _order.Compare(src[j], src[i]) < 0 ? src[j++] : src[i++];
+                }
+                while (i < mid)
+                {
+                    dst[k++] = src[i++];
+                }
+                while (j < hi)
+                {
+                    dst[k++] = src[j++];
+                }
+            }
+            (src, dst) = (dst, src);
+        }
+        if (!ReferenceEquals(src, _candidates))
+        {
+            Array.Copy(src, _candidates, n);
+        }
+        Array.Clear(_scratch, 0, Math.Min(n, _scratch.Length));
+    }
+
+    private void ClearCandidates()
+    {
+        // Drop the references so that destroyed colliders are not kept alive by the buffer.
+        Array.Clear(_candidates, 0, _count);
+        _count = 0;
+    }
+
+    private struct Candidate
+    {
+        public PhysicsHit Hit;
+        public float Separation;
+        public int Id;
+    }
+
+    private sealed class CandidateOrder : IComparer<Candidate>
+    {
+        public int Compare(Candidate x, Candidate y)
+        {
+            var c = x.Hit.Distance.CompareTo(y.Hit.Distance);
+            if (c != 0)
+            {
+                return c;
+            }
+            if (x.Hit.Distance == 0f)
+            {
+                c = x.Separation.CompareTo(y.Separation);
+                if (c != 0)
+                {
+                    return c;
+                }
+            }
+            return x.Id.CompareTo(y.Id);
+        }
+    }
+}

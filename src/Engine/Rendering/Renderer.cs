@@ -1,0 +1,57 @@
+namespace TetherArena.Engine.Rendering;
+
+/// <summary>
+/// Base of the components that draw something in the world (sprites, trails, particles,
+/// labels). A renderer joins its host's <see cref="RenderModule"/> when it is enabled on an
+/// active object and leaves it when disabled, so the drawing pass never walks the scene.
+/// </summary>
+/// <remarks>
+/// Lifecycle: enabled (joins the module) → each frame in the drawing phase, first advanced
+/// (trails, particles move on even off screen), then, if its bounds meet the main camera's
+/// view, drawn → disabled or destroyed (leaves the module). Renderers draw by
+/// <see cref="SortingOrder"/>, then from far to near along z, then in the order they were
+/// enabled. Labels come after everything else in the world.
+/// </remarks>
+public abstract class Renderer : Component
+{
+    /// <summary>Higher orders draw later, on top.</summary>
+    public int SortingOrder { get; set; }
+
+    /// <summary>The world-space box this renderer covers now.</summary>
+    public abstract Bounds Bounds { get; }
+
+    /// <summary>Whether the renderer was drawn in the last frame (its bounds met the main camera's view).</summary>
+    public bool IsVisible { get; internal set; }
+
+    /// <summary>When this renderer joined its module, for ordering equal sorting orders.</summary>
+    internal long Ordinal { get; set; }
+
+    internal RenderModule? Module { get; private set; }
+
+    /// <summary>Drawn on the world-label layer, above every sprite.</summary>
+    internal virtual bool IsLabel => false;
+
+    protected internal override void OnEnabled()
+    {
+        Module = Host.Module<RenderModule>();
+        Module.Register(this);
+    }
+
+    protected internal override void OnDisabled()
+    {
+        Module?.Unregister(this);
+        Module = null;
+        IsVisible = false;
+    }
+
+    /// <summary>Advances what changes with time (called once per frame, also while off screen).</summary>
+    internal virtual void Advance(float deltaTime)
+    {
+    }
+
+    /// <summary>The box used to skip renderers out of view; the exact <see cref="Bounds"/> by default.</summary>
+    internal virtual Bounds CullingBounds(in RenderView view) => Bounds;
+
+    /// <summary>Adds this renderer's commands to the frame's draw list.</summary>
+    internal abstract void AddCommands(in RenderView view, DrawList list, int layer);
+}

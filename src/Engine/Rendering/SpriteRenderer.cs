@@ -1,0 +1,116 @@
+using System.Numerics;
+
+namespace TetherArena.Engine.Rendering;
+
+/// <summary>
+/// Draws a <see cref="Rendering.Sprite"/> at its object's transform: the sprite's pivot sits on
+/// the object's position, its world size is its pixel size over its pixels per unit, times the
+/// object's scale. Lifecycle as for every <see cref="Renderer"/>.
+/// </summary>
+public sealed class SpriteRenderer : Renderer
+{
+    public Sprite? Sprite { get; set; }
+
+    /// <summary>Tint multiplied into the picture (not premultiplied).</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Mirrors the picture left to right about the pivot.</summary>
+    public bool FlipX { get; set; }
+
+    /// <summary>Mirrors the picture top to bottom about the pivot.</summary>
+    public bool FlipY { get; set; }
+
+    /// <summary>The colour actually drawn: <see cref="Color"/> times an animator's tint.</summary>
+    public Color DrawnColor => Color * AnimationTint;
+
+    /// <summary>Tint set by an <see cref="Animator"/> on top of <see cref="Color"/>.</summary>
+    internal Color AnimationTint { get; set; } = Color.White;
+
+    /// <summary>Scale set by an <see cref="Animator"/> about the pivot, on top of the transform's (the transform itself is left alone so colliders do not rebuild).</summary>
+    internal Vector2 AnimationScale { get; set; } = Vector2.One;
+
+    /// <summary>The world-space box of the sprite as placed by the object's transform (and any animator squash); a point at the object's position without a sprite.</summary>
+    public override Bounds Bounds
+    {
+        get
+        {
+            Span<Vector2> corners = stackalloc Vector2[4];
+            if (!WorldCorners(corners))
+            {
+                var p = Transform.Position;
+                return new Bounds(p with { Z = 0f }, Vector3.Zero);
+            }
+            return Bounds.Around(corners);
+        }
+    }
+
+    /// <summary>
+    /// The sprite's four corners in world space (lower left, lower right, upper right, upper
+    /// left of the picture); false without a sprite.
+    /// </summary>
+    public bool WorldCorners(Span<Vector2> corners)
+    {
+        var sprite = Sprite;
+        if (sprite == null)
+        {
+            return false;
+        }
+        var (min, size) = sprite.LocalBounds;
+        var max = min + size;
+        var s = AnimationScale;
+        min *= s;
+        max *= s;
+        var t = Transform;
+        corners[0] = Flat(t.TransformPoint(new Vector3(min.X, min.Y, 0)));
+        corners[1] = Flat(t.TransformPoint(new Vector3(max.X, min.Y, 0)));
+        corners[2] = Flat(t.TransformPoint(new Vector3(max.X, max.Y, 0)));
+        corners[3] = Flat(t.TransformPoint(new Vector3(min.X, max.Y, 0)));
+        return true;
+    }
+
+    internal override void AddCommands(in RenderView view, DrawList list, int layer)
+    {
+        var sprite = Sprite;
+        if (sprite == null)
+        {
+            return;
+        }
+        var color = DrawnColor;
+        if (color.A <= 0f)
+        {
+            return;
+        }
+        var t = Transform;
+        var scale = t.LossyScale;
+        var size = sprite.WorldSize * AnimationScale * new Vector2(scale.X, scale.Y);
+        var flipX = FlipX ^ (size.X < 0);
+        var flipY = FlipY ^ (size.Y < 0);
+        size = Vector2.Abs(size) * view.PixelsPerUnit;
+        // The pivot is measured from the lower left; the draw list's origin from the top left.
+        var origin = new Vector2(sprite.Pivot.X, 1f - sprite.Pivot.Y);
+        if (flipX)
+        {
+            origin.X = 1f - origin.X;
+        }
+        if (flipY)
+        {
+            origin.Y = 1f - origin.Y;
+        }
+        list.Add(new DrawCommand
+        {
+            Kind = DrawCommandKind.Sprite,
+            Layer = layer,
+            Sprite = sprite,
+            Source = sprite.Region,
+            Position = view.ToScreen(t.Position),
+            Size = size,
+            Origin = origin,
+            Rotation = view.ToScreenRotation(t.Angle),
+            Color = color,
+            FlipX = flipX,
+            FlipY = flipY,
+        });
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+}

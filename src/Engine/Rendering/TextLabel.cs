@@ -1,0 +1,130 @@
+using System.Numerics;
+
+namespace TetherArena.Engine.Rendering;
+
+/// <summary>
+/// Text placed in the world (a name over a fighter, hit points over a monster). The object's
+/// position is the text's anchor, <see cref="Alignment"/> says which point of the text block
+/// sits there; the text turns with the object. Labels draw above every other world renderer.
+/// Lifecycle as for every <see cref="Renderer"/>.
+/// </summary>
+public sealed class TextLabel : Renderer
+{
+    // Sizes are measured at this pixel size and scaled, so the bounds do not depend on the camera.
+    private const float ReferencePixels = 100f;
+
+    private string _text = string.Empty;
+    private string[] _lines = { string.Empty };
+
+    /// <summary>The text; '\n' starts a new line. Null reads as empty.</summary>
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            var v = value ?? string.Empty;
+            if (v == _text)
+            {
+                return;
+            }
+            _text = v;
+            _lines = v.Split('\n');
+        }
+    }
+
+    /// <summary>Height of the font's em in world units (before the object's scale).</summary>
+    public float FontSize { get; set; } = 1f;
+
+    public Color Color { get; set; } = Color.White;
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
+
+    /// <summary>The text block's size in world units (object scale included).</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            var measurer = SceneObject?.Host?.TextMeasurer ?? new Text.ApproximateTextMeasurer();
+            var width = 0f;
+            foreach (var line in _lines)
+            {
+                width = MathF.Max(width, measurer.Measure(line, ReferencePixels).X);
+            }
+            var height = measurer.LineHeight(ReferencePixels) * _lines.Length;
+            return new Vector2(width, height) / ReferencePixels * WorldFontSize;
+        }
+    }
+
+    public override Bounds Bounds
+    {
+        get
+        {
+            var size = Size;
+            var a = Alignment.Fraction();
+            // The block's corners around the anchor, with y up.
+            var left = -a.X * size.X;
+            var top = a.Y * size.Y;
+            Span<Vector2> corners = stackalloc Vector2[4];
+            var p = Transform.Position;
+            var origin = new Vector2(p.X, p.Y);
+            var angle = Transform.Angle;
+            corners[0] = origin + Transform.Rotate(new Vector2(left, top), angle);
+            corners[1] = origin + Transform.Rotate(new Vector2(left + size.X, top), angle);
+            corners[2] = origin + Transform.Rotate(new Vector2(left + size.X, top - size.Y), angle);
+            corners[3] = origin + Transform.Rotate(new Vector2(left, top - size.Y), angle);
+            return Bounds.Around(corners);
+        }
+    }
+
+    internal override bool IsLabel => true;
+
+    private float WorldFontSize => FontSize * MathF.Abs(Transform.LossyScale.Y);
+
+    internal override void AddCommands(in RenderView view, DrawList list, int layer)
+    {
+        if (_text.Length == 0 || Color.A <= 0f)
+        {
+            return;
+        }
+        var pixels = WorldFontSize * view.PixelsPerUnit;
+        if (pixels < 0.5f)
+        {
+            return;
+        }
+        var measurer = view.Measurer;
+        var lineHeight = measurer.LineHeight(pixels);
+        var blockWidth = 0f;
+        foreach (var line in _lines)
+        {
+            blockWidth = MathF.Max(blockWidth, measurer.Measure(line, pixels).X);
+        }
+        var a = Alignment.Fraction();
+        var anchor = view.ToScreen(Transform.Position);
+        var rotation = view.ToScreenRotation(Transform.Angle);
+        var (sin, cos) = MathF.SinCos(rotation);
+        var top = -a.Y * lineHeight * _lines.Length;
+        for (var i = 0; i < _lines.Length; i++)
+        {
+            var line = _lines[i];
+            if (line.Length == 0)
+            {
+                continue;
+            }
+            var width = measurer.Measure(line, pixels).X;
+            // Each line keeps the block's alignment: left lines at the block's left edge, and so on.
+            var x = -a.X * blockWidth + (blockWidth - width) * a.X;
+            var y = top + i * lineHeight;
+            var offset = new Vector2(x * cos - y * sin, x * sin + y * cos);
+            list.Add(new DrawCommand
+            {
+                Kind = DrawCommandKind.Text,
+                Layer = layer,
+                Text = line,
+                Position = anchor + offset,
+                FontSize = pixels,
+                Rotation = rotation,
+                Color = Color,
+            });
+        }
+    }
+}

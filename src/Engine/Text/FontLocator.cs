@@ -1,0 +1,200 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using System.Text.Json;
+using TetherArena.Engine.Content;
+using TetherArena.Engine.Diagnostics;
+
+namespace TetherArena.Engine.Text;
+
+/// <summary>
+/// Finds the fonts for the game's text: first the files in the content's "Fonts" folder (an
+/// override, in name order; a "fonts.json" there may give the face of a collection:
+/// <c>{"NotoSansCJK-Regular.ttc": 2}</c>), then a Latin face and a CJK face of the system
+/// (fontconfig on Linux, the Fonts folder on Windows, the system font folders on macOS).
+/// Faces of collections are extracted so the rasteriser can open them, and every face's
+/// vertical metrics are set so that a font size is its em (<see cref="FontMetricsNormalizer"/>).
+/// </summary>
+public sealed class FontLocator
+{
+    /// <summary>The resource folder of the override fonts.</summary>
+    public const string OverrideFolder = "Fonts";
+
+    private static readonly string[] FontExtensions = { ".ttf", ".otf", ".ttc", ".otc" };
+
+    private readonly ContentStore? _content;
+    private readonly Log? _log;
+
+    public FontLocator(ContentStore? content, Log? log)
+    {
+        _content = content;
+        _log = log;
+    }
+
+    /// <summary>Looks on the system too (off: only the content's override fonts).</summary>
+    public bool SearchSystem { get; set; } = true;
+
+    /// <summary>The faces found, in fallback order (empty when there are none).</summary>
+    public FontSet Locate()
+    {
+        var faces = new List<FontFace>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (file, index) in OverrideFiles())
+        {
+            Add(faces, seen, file, index);
+        }
+        if (SearchSystem)
+        {
+            foreach (var (file, index) in SystemCandidates(cjk: false))
+            {
+                if (Add(faces, seen, file, index))
+                {
+                    break;
+                }
+            }
+            foreach (var (file, index) in SystemCandidates(cjk: true))
+            {
+                if (Add(faces, seen, file, index))
+                {
+                    break;
+                }
+            }
+        }
+        return new FontSet(faces);
+    }
+
+    private bool Add(List<FontFace> faces, HashSet<string> seen, string file, int index)
+    {
+        var key = file + "#" + index;
+        if (!File.Exists(file))
+        {
+            return false;
+        }
+        if (!seen.Add(key))
+        {
+            // Already in the chain (fontconfig answers its best match even when it lacks the script): look further.
+            return false;
+        }
+        try
+        {
+            var data = File.ReadAllBytes(file);
+            var isCollection = TrueTypeCollection.IsCollection(data);
+            var face = FontMetricsNormalizer.ScaleToEm(TrueTypeCollection.ExtractFace(data, isCollection ? index : 0));
+            faces.Add(new FontFace(isCollection ? $"{Path.GetFileName(file)}#{index}" : Path.GetFileName(file), face));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentOutOfRangeException)
+        {
+            _log?.Warning($"Font '{file}' (face {index}) cannot be used: {e.Message}");
+            return false;
+        }
+    }
+
+    private IEnumerable<(string File, int Index)> OverrideFiles()
+    {
+        if (_content == null || !_content.FolderExists(OverrideFolder))
+        {
+            yield break;
+        }
+        var faceIndex = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase);
+        var settings = _content.LoadText(OverrideFolder + "/fonts");
+        if (settings != null)
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(settings);
+                foreach (var p in doc.RootElement.EnumerateObject())
+                {
+                    if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i))
+                    {
+                        faceIndex[p.Name] = i;
+                    }
+                }
+            }
+            catch (JsonException e)
+            {
+                _log?.Warning($"{OverrideFolder}/fonts.json cannot be read: {e.Message}");
+            }
+        }
+        foreach (var file in _content.ListFiles(OverrideFolder, FontExtensions))
+        {
+            yield return (file, faceIndex.TryGetValue(Path.GetFileName(file), out var i) ? i : 0);
+        }
+    }
+
+    private IEnumerable<(string File, int Index)> SystemCandidates(bool cjk)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            var dir = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+            var names = cjk ? new[] { "msyh.ttc", "Deng.ttf", "simhei.ttf", "msjh.ttc", "simsun.ttc" } : new[] { "segoeui.ttf", "arial.ttf", "tahoma.ttf" };
+            foreach (var n in names)
+            {
+                yield return (Path.Combine(dir, n), 0);
+            }
+            yield break;
+        }
+        if (OperatingSystem.IsMacOS())
+        {
+            var names = cjk
+                ? new[] { "/System/Library/Fonts/PingFang.ttc", "/System/Library/Fonts/Hiragino Sans GB.ttc", "/System/Library/Fonts/STHeiti Light.ttc", "/Library/Fonts/Arial Unicode.ttf" }
+                : new[] { "/System/Library/Fonts/Supplemental/Arial.ttf", "/Library/Fonts/Arial.ttf", "/System/Library/Fonts/Helvetica.ttc" };
+            foreach (var n in names)
+            {
+                yield return (n, 0);
+            }
+            yield break;
+        }
+        var match = FontConfigMatch(cjk ? "sans-serif:lang=zh-cn" : "sans-serif:lang=en");
+        if (match is { } m)
+        {
+            yield return m;
+        }
+        // Without fontconfig (or when it points elsewhere), the usual places of Debian's packages.
+        if (cjk)
+        {
+            yield return ("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 2);
+            yield return ("/usr/share/fonts/truetype/wqy/wqy-microhei.ttc", 0);
+            yield return ("/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf", 0);
+        }
+        else
+        {
+            yield return ("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", 0);
+            yield return ("/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf", 0);
+        }
+    }
+
+    private (string File, int Index)? FontConfigMatch(string pattern)
+    {
+        try
+        {
+            var start = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.ArgumentList.Add("--format=%{file}|%{index}");
+            start.ArgumentList.Add(pattern);
+            using var process = Process.Start(start);
+            if (process == null)
+            {
+                return null;
+            }
+            var output = process.StandardOutput.ReadToEnd();
+            if (!process.WaitForExit(5000) || process.ExitCode != 0)
+            {
+                return null;
+            }
+            var parts = output.Trim().Split('|');
+            if (parts.Length == 2 && parts[0].Length > 0 && int.TryParse(parts[1], out var index))
+            {
+                return (parts[0], index);
+            }
+            return null;
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+}

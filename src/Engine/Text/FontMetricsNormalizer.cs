@@ -1,0 +1,83 @@
+using System.Buffers.Binary;
+
+namespace TetherArena.Engine.Text;
+
+/// <summary>
+/// Gives every face the same em at the same font size. The rasteriser scales a face so that
+/// its ascender-to-descender span fills the requested pixel size, and faces differ in that
+/// span (a CJK face's is far taller than a Latin one's), so in one fallback chain the Chinese
+/// characters came out much smaller than the Latin ones. Rewriting the face's vertical
+/// metrics (hhea) so the span is <see cref="LineEms"/> ems fixes the em at size ÷ 1.2 for
+/// every face, with the baseline where the face put it within the line.
+/// </summary>
+public static class FontMetricsNormalizer
+{
+    /// <summary>The line (one font size) in ems after normalising.</summary>
+    public const double LineEms = 1.2;
+
+    /// <summary>
+    /// A copy of a standalone font whose hhea ascender minus descender is <see cref="LineEms"/>
+    /// ems; the font itself when it has no usable head or hhea table.
+    /// </summary>
+    public static byte[] ScaleToEm(byte[] font)
+    {
+        var head = FindTable(font, "head");
+        var hhea = FindTable(font, "hhea");
+        if (head is not { } h || hhea is not { } v || h.Length < 54 || v.Length < 10)
+        {
+            return font;
+        }
+        var span = font.AsSpan();
+        int unitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(span[(h.Offset + 18)..]);
+        int ascender = BinaryPrimitives.ReadInt16BigEndian(span[(v.Offset + 4)..]);
+        int descender = BinaryPrimitives.ReadInt16BigEndian(span[(v.Offset + 6)..]);
+        int lineGap = BinaryPrimitives.ReadInt16BigEndian(span[(v.Offset + 8)..]);
+        var height = ascender - descender;
+        var target = (int)Math.Round(unitsPerEm * LineEms);
+        if (unitsPerEm <= 0 || height <= 0 || height == target)
+        {
+            return font;
+        }
+        var k = target / (double)height;
+        var newAscender = (int)Math.Round(ascender * k);
+        var newDescender = newAscender - target;
+        var newGap = (int)Math.Round(lineGap * k);
+        var copy = (byte[])font.Clone();
+        var c = copy.AsSpan();
+        BinaryPrimitives.WriteInt16BigEndian(c[(v.Offset + 4)..], (short)Math.Clamp(newAscender, short.MinValue, short.MaxValue));
+        BinaryPrimitives.WriteInt16BigEndian(c[(v.Offset + 6)..], (short)Math.Clamp(newDescender, short.MinValue, short.MaxValue));
+        BinaryPrimitives.WriteInt16BigEndian(c[(v.Offset + 8)..], (short)Math.Clamp(newGap, 0, short.MaxValue));
+        return copy;
+    }
+
+    private static (int Offset, int Length)? FindTable(byte[] font, string tag)
+    {
+        var span = font.AsSpan();
+        if (span.Length < 12)
+        {
+            return null;
+        }
+        var count = BinaryPrimitives.ReadUInt16BigEndian(span[4..]);
+        var wanted = (uint)(tag[0] << 24 | tag[1] << 16 | tag[2] << 8 | tag[3]);
+        for (var i = 0; i < count; i++)
+        {
+            var record = 12 + 16 * i;
+            if (record + 16 > span.Length)
+            {
+                return null;
+            }
+            if (BinaryPrimitives.ReadUInt32BigEndian(span[record..]) != wanted)
+            {
+                continue;
+            }
+            var offset = BinaryPrimitives.ReadUInt32BigEndian(span[(record + 8)..]);
+            var length = BinaryPrimitives.ReadUInt32BigEndian(span[(record + 12)..]);
+            if (offset + (ulong)length > (ulong)span.Length)
+            {
+                return null;
+            }
+            return ((int)offset, (int)length);
+        }
+        return null;
+    }
+}

@@ -1,0 +1,216 @@
+using System.Numerics;
+using TetherArena.Engine.Rendering;
+
+namespace TetherArena.Engine.UI;
+
+/// <summary>
+/// Keeps the enabled canvases, fits them to the screen, and in the drawing phase adds their
+/// graphics to the frame's draw list on the interface layers: canvases by sorting order (the
+/// first enabled first among equals), each tree depth first with children over their parents,
+/// clipped by <see cref="RectMask"/>s. It also answers which graphic is topmost at a point.
+/// </summary>
+public sealed class CanvasModule : EngineModule
+{
+    /// <summary>Sorting orders map onto the interface layers from here.</summary>
+    private const int LayerBase = DrawList.InterfaceLayer + 100_000;
+
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _sorted = new();
+    private UiDrawContext? _context;
+
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    internal void Register(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas))
+        {
+            _canvases.Add(canvas);
+        }
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    /// <summary>Fits the root canvases to the screen and re-places elements whose parent changed.</summary>
+    public void UpdateLayout()
+    {
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (!Component.Exists(c) || c.SceneObject.Transform is not RectTransform rt)
+            {
+                continue;
+            }
+            c.UpdateScale();
+            PlaceTree(rt.SceneObject);
+        }
+    }
+
+    private static void PlaceTree(SceneObject o)
+    {
+        (o.Transform as RectTransform)?.EnsurePlaced();
+        foreach (var child in o.Children)
+        {
+            PlaceTree(child);
+        }
+    }
+
+    /// <summary>The canvases that draw as their own layer, in drawing order.</summary>
+    internal List<Canvas> DrawOrder()
+    {
+        _sorted.Clear();
+        foreach (var c in _canvases)
+        {
+            if (Component.Exists(c) && c.IsActiveAndEnabled && c.DrawsAlone)
+            {
+                _sorted.Add(c);
+            }
+        }
+        // Insertion sort: stable (among equal orders the one registered first draws first) and allocation-free.
+        for (var i = 1; i < _sorted.Count; i++)
+        {
+            var item = _sorted[i];
+            var j = i - 1;
+            while (j >= 0 && _sorted[j].SortingOrder > item.SortingOrder)
+            {
+                _sorted[j + 1] = _sorted[j];
+                j--;
+            }
+            _sorted[j + 1] = item;
+        }
+        return _sorted;
+    }
+
+    protected internal override void Draw()
+    {
+        UpdateLayout();
+        _context ??= new UiDrawContext(Host.DrawList, Host.TextMeasurer);
+        _context.Measurer = Host.TextMeasurer;
+        _context.ScreenHeight = Host.Input.ScreenHeight;
+        foreach (var canvas in DrawOrder())
+        {
+            _context.Layer = LayerBase + Math.Clamp(canvas.SortingOrder, -100_000, 600_000);
+            _context.Alpha = canvas.SceneObject.Parent is { } parent ? CanvasGroup.AlphaOf(parent) : 1f;
+            DrawTree(canvas.SceneObject, canvas, _context);
+        }
+    }
+
+    private void DrawTree(SceneObject o, Canvas owner, UiDrawContext ctx)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+        {
+            return;
+        }
+        var nested = o.GetComponent<Canvas>();
+        if (nested != null && nested != owner && (nested.OverrideSorting || !nested.Enabled))
+        {
+            // Drawn in its own pass (or switched off).
+            return;
+        }
+        var alpha = ctx.Alpha;
+        foreach (var c in o.Components)
+        {
+            if (c is CanvasGroup { Enabled: true } g)
+            {
+                ctx.Alpha *= g.Alpha;
+            }
+        }
+        var clipped = false;
+        if (o.GetComponent<RectMask>() is { Enabled: true } && o.Transform is RectTransform maskRect)
+        {
+            var r = ScreenRect(maskRect);
+            ctx.List.PushClip(ctx.Layer, r);
+            clipped = true;
+        }
+        foreach (var c in o.Components)
+        {
+            if (c is Graphic { Enabled: true, IsRemoved: false } g && o.Transform is RectTransform)
+            {
+                try
+                {
+                    g.Populate(ctx);
+                }
+                catch (Exception e)
+                {
+                    Host.Log.Exception(e);
+                }
+            }
+        }
+        foreach (var child in o.Children)
+        {
+            DrawTree(child, owner, ctx);
+        }
+        if (clipped)
+        {
+            ctx.List.PopClip(ctx.Layer);
+        }
+        ctx.Alpha = alpha;
+    }
+
+    /// <summary>An element's screen box in draw-list pixels (top-left origin, y down).</summary>
+    internal RectInt ScreenRect(RectTransform rt)
+    {
+        var w = rt.WorldRect;
+        var h = Host.Input.ScreenHeight;
+        var x0 = (int)MathF.Floor(w.X);
+        var y0 = (int)MathF.Floor(h - w.YMax);
+        var x1 = (int)MathF.Ceiling(w.XMax);
+        var y1 = (int)MathF.Ceiling(h - w.Y);
+        return new RectInt(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>The topmost graphic that catches presses at a screen point (pixels, lower-left origin), or null.</summary>
+    public Graphic? Raycast(Vector2 screenPoint)
+    {
+        var order = DrawOrder();
+        for (var i = order.Count - 1; i >= 0; i--)
+        {
+            var hit = RaycastTree(order[i].SceneObject, order[i], screenPoint);
+            if (hit != null)
+            {
+                return hit;
+            }
+        }
+        return null;
+    }
+
+    private static Graphic? RaycastTree(SceneObject o, Canvas owner, Vector2 p)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+        {
+            return null;
+        }
+        var nested = o.GetComponent<Canvas>();
+        if (nested != null && nested != owner && (nested.OverrideSorting || !nested.Enabled))
+        {
+            return null;
+        }
+        foreach (var c in o.Components)
+        {
+            if (c is CanvasGroup { Enabled: true, BlocksRaycasts: false })
+            {
+                return null;
+            }
+        }
+        if (o.GetComponent<RectMask>() is { Enabled: true } && o.Transform is RectTransform mask && !mask.ContainsScreenPoint(p))
+        {
+            return null;
+        }
+        for (var i = o.Children.Count - 1; i >= 0; i--)
+        {
+            var hit = RaycastTree(o.Children[i], owner, p);
+            if (hit != null)
+            {
+                return hit;
+            }
+        }
+        var components = o.Components;
+        for (var i = components.Count - 1; i >= 0; i--)
+        {
+            if (components[i] is Graphic { Enabled: true, IsRemoved: false, RaycastTarget: true } g && g.HitTest(p))
+            {
+                return g;
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,54 @@
+using TetherArena.Engine.Rendering;
+
+namespace TetherArena.Engine.UI;
+
+/// <summary>
+/// Base of everything an interface element draws: a colour with alpha, and whether it catches
+/// presses (<see cref="RaycastTarget"/>). Graphics draw in hierarchy order, depth first,
+/// children over their parents; within a canvas the last drawn is the topmost for presses.
+/// </summary>
+/// <remarks>
+/// Lifecycle: a graphic draws and catches presses while it is enabled on an active object under
+/// an enabled <see cref="Canvas"/>; it needs a <see cref="UI.RectTransform"/> on its object.
+/// A transparent graphic (alpha 0) still catches presses: invisible touch areas rely on it.
+/// </remarks>
+public abstract class Graphic : Component
+{
+    private Color _tint = Color.White;
+
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>The colour's alpha.</summary>
+    public float Alpha
+    {
+        get => Color.A;
+        set => Color = Color with { A = value };
+    }
+
+    /// <summary>Whether presses stop at this graphic (and go to its object and ancestors).</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>The colour a control's state lays over <see cref="Color"/> (hover, press, disabled tints).</summary>
+    public Color Tint
+    {
+        get => _tint;
+        set => _tint = value;
+    }
+
+    public RectTransform RectTransform => SceneObject.Transform as RectTransform
+        ?? throw new InvalidOperationException($"Graphic '{SceneObject.Name}' needs a RectTransform (make it with UiObject.Create).");
+
+    /// <summary>The colour it is drawn with: colour × tint, alpha × the alpha of its canvas groups.</summary>
+    public Color DrawnColor(float groupAlpha)
+    {
+        var c = Color * _tint;
+        return c with { A = c.A * groupAlpha };
+    }
+
+    /// <summary>Whether a screen point (pixels, lower-left origin) lies inside the graphic's rectangle.</summary>
+    public virtual bool HitTest(System.Numerics.Vector2 screenPoint) =>
+        SceneObject.Transform is RectTransform rt && rt.ContainsScreenPoint(screenPoint);
+
+    /// <summary>Adds the graphic's draw commands.</summary>
+    internal abstract void Populate(UiDrawContext context);
+}

@@ -1,0 +1,316 @@
+using System.Numerics;
+
+namespace TetherArena.Engine.UI;
+
+/// <summary>
+/// The placement of an interface element: a rectangle anchored to its parent's rectangle.
+/// </summary>
+/// <remarks>
+/// The anchors (<see cref="AnchorMin"/>, <see cref="AnchorMax"/>) are fractions of the parent's
+/// rectangle. The element's size is the distance between its anchors plus <see cref="SizeDelta"/>;
+/// its <see cref="Pivot"/> (a fraction of its own rectangle) sits at <see cref="AnchoredPosition"/>
+/// from the anchors' reference point. The local position of the transform follows from these and
+/// is kept in step: setting <see cref="Transform.LocalPosition"/> directly moves the anchored
+/// position instead. Under a root <see cref="Canvas"/>, world space is screen pixels with the
+/// origin at the lower left, so world points are screen points.
+/// </remarks>
+public class RectTransform : Transform
+{
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _anchoredPosition;
+    private Vector2 _sizeDelta = new(100, 100);
+    private SceneObject? _placedUnder;
+    private Rect _lastRect;
+    private Vector2 _lastWritten;
+    private bool _writing;
+
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set { _anchorMin = value; Place(); }
+    }
+
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set { _anchorMax = value; Place(); }
+    }
+
+    /// <summary>The point the element is placed and rotated by, as a fraction of its rectangle ((0, 0) lower left).</summary>
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set { _pivot = value; Place(); }
+    }
+
+    /// <summary>The pivot's offset from the anchors' reference point, in the parent's units.</summary>
+    public Vector2 AnchoredPosition
+    {
+        get { EnsurePlaced(); return _anchoredPosition; }
+        set { _anchoredPosition = value; Place(); }
+    }
+
+    /// <summary>The anchored position with the local z.</summary>
+    public Vector3 AnchoredPosition3D
+    {
+        get { var a = AnchoredPosition; return new Vector3(a, LocalPosition.Z); }
+        set
+        {
+            _anchoredPosition = new Vector2(value.X, value.Y);
+            _writing = true;
+            try
+            {
+                LocalPosition = new Vector3(LocalPosition.X, LocalPosition.Y, value.Z);
+            }
+            finally
+            {
+                _writing = false;
+            }
+            Place();
+        }
+    }
+
+    /// <summary>Size beyond the distance between the anchors (the plain size when both anchors meet).</summary>
+    public Vector2 SizeDelta
+    {
+        get => _sizeDelta;
+        set { _sizeDelta = value; Place(); }
+    }
+
+    /// <summary>The lower-left corner's offset from the lower-left anchor.</summary>
+    public Vector2 OffsetMin
+    {
+        get => AnchoredPosition - _sizeDelta * _pivot;
+        set
+        {
+            var offset = value - OffsetMin;
+            _sizeDelta -= offset;
+            _anchoredPosition += offset * (Vector2.One - _pivot);
+            Place();
+        }
+    }
+
+    /// <summary>The upper-right corner's offset from the upper-right anchor.</summary>
+    public Vector2 OffsetMax
+    {
+        get => AnchoredPosition + _sizeDelta * (Vector2.One - _pivot);
+        set
+        {
+            var offset = value - OffsetMax;
+            _sizeDelta += offset;
+            _anchoredPosition += offset * _pivot;
+            Place();
+        }
+    }
+
+    /// <summary>The element's rectangle in its own local space (the pivot at the origin).</summary>
+    public Rect Rect
+    {
+        get
+        {
+            EnsurePlaced();
+            return ComputeRect();
+        }
+    }
+
+    /// <summary>The rectangle's size; setting it keeps the anchors and changes <see cref="SizeDelta"/>.</summary>
+    public Vector2 Size
+    {
+        get => Rect.Size;
+        set
+        {
+            var parentSize = ParentRect().Size;
+            _sizeDelta = value - parentSize * (_anchorMax - _anchorMin);
+            Place();
+        }
+    }
+
+    /// <summary>The parent's rectangle transform, or null at the root of an interface tree.</summary>
+    public RectTransform? ParentRectTransform => SceneObject?.Parent?.Transform as RectTransform;
+
+    /// <summary>
+    /// The four corners of the rectangle in world space (screen pixels under a root canvas):
+    /// lower left, upper left, upper right, lower right.
+    /// </summary>
+    public void GetWorldCorners(Vector3[] corners)
+    {
+        if (corners.Length < 4)
+        {
+            throw new ArgumentException("Four corners are needed.", nameof(corners));
+        }
+        var r = Rect;
+        corners[0] = TransformPoint(new Vector3(r.X, r.Y, 0));
+        corners[1] = TransformPoint(new Vector3(r.X, r.YMax, 0));
+        corners[2] = TransformPoint(new Vector3(r.XMax, r.YMax, 0));
+        corners[3] = TransformPoint(new Vector3(r.XMax, r.Y, 0));
+    }
+
+    /// <summary>The four world corners as a new array (lower left, upper left, upper right, lower right).</summary>
+    public Vector3[] GetWorldCorners()
+    {
+        var corners = new Vector3[4];
+        GetWorldCorners(corners);
+        return corners;
+    }
+
+    /// <summary>The axis-aligned box around the world corners (screen pixels, lower-left origin, under a root canvas).</summary>
+    public Rect WorldRect
+    {
+        get
+        {
+            var r = Rect;
+            var a = TransformPoint(new Vector3(r.X, r.Y, 0));
+            var b = TransformPoint(new Vector3(r.X, r.YMax, 0));
+            var c = TransformPoint(new Vector3(r.XMax, r.YMax, 0));
+            var d = TransformPoint(new Vector3(r.XMax, r.Y, 0));
+            var min = Vector2.Min(Vector2.Min(new(a.X, a.Y), new(b.X, b.Y)), Vector2.Min(new(c.X, c.Y), new(d.X, d.Y)));
+            var max = Vector2.Max(Vector2.Max(new(a.X, a.Y), new(b.X, b.Y)), Vector2.Max(new(c.X, c.Y), new(d.X, d.Y)));
+            return Rect.FromMinMax(min, max);
+        }
+    }
+
+    /// <summary>
+    /// Converts a screen point (pixels, lower-left origin) to a point in this element's local
+    /// space (the pivot at the origin). False when the conversion is impossible (zero scale).
+    /// </summary>
+    public bool ScreenPointToLocal(Vector2 screenPoint, out Vector2 localPoint)
+    {
+        EnsurePlacedUpward();
+        var s = LossyScale;
+        if (s.X == 0f || s.Y == 0f)
+        {
+            localPoint = Vector2.Zero;
+            return false;
+        }
+        var local = InverseTransformPoint(new Vector3(screenPoint, 0));
+        localPoint = new Vector2(local.X, local.Y);
+        return true;
+    }
+
+    /// <summary>The screen point (pixels, lower-left origin) of a point in this element's local space.</summary>
+    public Vector2 LocalToScreenPoint(Vector2 localPoint)
+    {
+        EnsurePlacedUpward();
+        var w = TransformPoint(new Vector3(localPoint, 0));
+        return new Vector2(w.X, w.Y);
+    }
+
+    /// <summary>Whether a screen point (pixels, lower-left origin) falls inside the rectangle.</summary>
+    public bool ContainsScreenPoint(Vector2 screenPoint) =>
+        ScreenPointToLocal(screenPoint, out var local) && Rect.Contains(local);
+
+    /// <summary>Anchors this element to fill its parent, with the given margins.</summary>
+    public void Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
+    {
+        _anchorMin = Vector2.Zero;
+        _anchorMax = Vector2.One;
+        _pivot = new Vector2(0.5f, 0.5f);
+        _sizeDelta = new Vector2(-(left + right), -(bottom + top));
+        _anchoredPosition = new Vector2((left - right) * 0.5f, (bottom - top) * 0.5f);
+        Place();
+    }
+
+    /// <summary>Puts both anchors and the pivot at one fraction of the parent ((0, 1) upper left, (0.5, 0.5) centre).</summary>
+    public void SetAnchor(Vector2 anchor)
+    {
+        _anchorMin = anchor;
+        _anchorMax = anchor;
+        _pivot = anchor;
+        Place();
+    }
+
+    /// <summary>Re-places this element if its parent changed since it was last placed.</summary>
+    internal void EnsurePlaced()
+    {
+        if (SceneObject != null && !ReferenceEquals(_placedUnder, SceneObject.Parent))
+        {
+            Place();
+        }
+    }
+
+    private void EnsurePlacedUpward()
+    {
+        for (Transform? t = this; t != null; t = t.Parent)
+        {
+            (t as RectTransform)?.EnsurePlaced();
+        }
+    }
+
+    protected override void OnChanged()
+    {
+        if (_writing || SceneObject == null)
+        {
+            return;
+        }
+        var local = LocalPosition;
+        var xy = new Vector2(local.X, local.Y);
+        if (!ReferenceEquals(_placedUnder, SceneObject.Parent) && xy == _lastWritten)
+        {
+            // Re-parented keeping the local placement, then scaled or turned: keep the anchored position.
+            Place();
+            return;
+        }
+        // The local position was set directly (or the object was re-parented keeping its world
+        // placement): the anchored position follows it.
+        _placedUnder = SceneObject.Parent;
+        _lastWritten = xy;
+        _anchoredPosition = xy - AnchorReference();
+    }
+
+    /// <summary>Writes the local position from the anchored placement, then re-places the children if the rectangle changed.</summary>
+    internal void Place()
+    {
+        if (SceneObject == null)
+        {
+            return;
+        }
+        _placedUnder = SceneObject.Parent;
+        var pos = AnchorReference() + _anchoredPosition;
+        _lastWritten = pos;
+        var local = LocalPosition;
+        if (local.X != pos.X || local.Y != pos.Y)
+        {
+            _writing = true;
+            try
+            {
+                LocalPosition = new Vector3(pos, local.Z);
+            }
+            finally
+            {
+                _writing = false;
+            }
+        }
+        var rect = ComputeRect();
+        if (rect != _lastRect)
+        {
+            _lastRect = rect;
+            foreach (var child in SceneObject.Children)
+            {
+                (child.Transform as RectTransform)?.Place();
+            }
+        }
+    }
+
+    private Rect ComputeRect()
+    {
+        var parent = ParentRect();
+        var size = parent.Size * (_anchorMax - _anchorMin) + _sizeDelta;
+        return new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+    }
+
+    private Vector2 AnchorReference()
+    {
+        var parent = ParentRect();
+        var min = parent.Min + parent.Size * _anchorMin;
+        var max = parent.Min + parent.Size * _anchorMax;
+        return min + (max - min) * _pivot;
+    }
+
+    private Rect ParentRect()
+    {
+        var parent = ParentRectTransform;
+        return parent == null ? default : parent.ComputeRect();
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using TetherArena.Engine.Rendering;
+using TetherArena.Engine.Text;
+
+namespace TetherArena.Engine.UI;
+
+/// <summary>
+/// Text drawn in the element's rectangle: font size in interface units, colour, alignment,
+/// and wrapping at the rectangle's width (between words, and around Chinese characters).
+/// Sizes are measured with the host's text measurer, the same one the window draws with.
+/// </summary>
+public sealed class Text : Graphic, ILayoutElement
+{
+    private string _value = string.Empty;
+    private List<TextLayout.Line>? _lines;
+    private string? _linesText;
+    private float _linesSize;
+    private float _linesWidth;
+    private ITextMeasurer? _linesMeasurer;
+
+    /// <summary>The text shown; null reads as empty.</summary>
+    public string Value
+    {
+        get => _value;
+        set => _value = value ?? string.Empty;
+    }
+
+    /// <summary>The same as <see cref="Value"/>.</summary>
+    public string text
+    {
+        get => _value;
+        set => _value = value ?? string.Empty;
+    }
+
+    public float FontSize { get; set; } = 32f;
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.UpperLeft;
+
+    /// <summary>Break lines at the rectangle's width; otherwise lines run past it.</summary>
+    public bool Wrap { get; set; } = true;
+
+    /// <summary>Extra factor on the measurer's line height.</summary>
+    public float LineSpacing { get; set; } = 1f;
+
+    /// <summary>Where an input field's caret stands (a character index), or -1 for none.</summary>
+    internal int CaretIndex { get; set; } = -1;
+
+    internal bool CaretVisible { get; set; }
+
+    /// <summary>Width of the longest line, unwrapped, in interface units.</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            var m = Measurer;
+            var widest = 0f;
+            foreach (var line in TextLayout.Break(_value, FontSize, float.PositiveInfinity, m))
+            {
+                widest = MathF.Max(widest, line.Width);
+            }
+            return widest;
+        }
+    }
+
+    /// <summary>Height of all lines, wrapped at the current width when <see cref="Wrap"/> is on.</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            var m = Measurer;
+            var width = Wrap && SceneObject?.Transform is RectTransform rt ? rt.Rect.Width : float.PositiveInfinity;
+            var lines = TextLayout.Break(_value, FontSize, width <= 0 ? float.PositiveInfinity : width, m);
+            return lines.Count * m.LineHeight(FontSize) * LineSpacing;
+        }
+    }
+
+    private ITextMeasurer Measurer => SceneObject?.Host?.TextMeasurer ?? new ApproximateTextMeasurer();
+
+    internal override void Populate(UiDrawContext context)
+    {
+        var rt = RectTransform;
+        var rect = rt.Rect;
+        var scale = MathF.Abs(rt.LossyScale.Y);
+        if (scale <= 0f)
+        {
+            return;
+        }
+        var color = DrawnColor(context.Alpha);
+        var m = context.Measurer;
+        // Lay out at the drawn size so that line breaks match what the window draws.
+        var size = FontSize * scale;
+        var maxWidth = Wrap ? rect.Width * MathF.Abs(rt.LossyScale.X) : float.PositiveInfinity;
+        var lines = Lines(size, maxWidth <= 0 ? float.PositiveInfinity : maxWidth, m);
+        var lineHeight = m.LineHeight(size) * LineSpacing;
+        var total = lines.Count * lineHeight;
+
+        var rectTop = context.ToScreen(rt.TransformPoint(new Vector3(rect.X, rect.YMax, 0)));
+        var rectBottomRight = context.ToScreen(rt.TransformPoint(new Vector3(rect.XMax, rect.Y, 0)));
+        var left = rectTop.X;
+        var right = rectBottomRight.X;
+        var top = rectTop.Y;
+        var bottom = rectBottomRight.Y;
+        var y = VerticalOf(Alignment) switch
+        {
+            0 => top,
+            1 => (top + bottom - total) * 0.5f,
+            _ => bottom - total,
+        };
+        var horizontal = HorizontalOf(Alignment);
+        var caretDrawn = false;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            var x = horizontal switch
+            {
+                0 => left,
+                1 => (left + right - line.Width) * 0.5f,
+                _ => right - line.Width,
+            };
+            if (line.Length > 0 && color.A > 0f)
+            {
+                context.List.Text(context.Layer, _value.Substring(line.Start, line.Length), new Vector2(x, y), size, color);
+            }
+            if (CaretIndex >= 0 && CaretVisible && !caretDrawn && CaretIndex >= line.Start && (CaretIndex <= line.Start + line.Length || i == lines.Count - 1))
+            {
+                var upTo = Math.Min(CaretIndex, line.Start + line.Length) - line.Start;
+                var cx = x + (upTo > 0 ? m.Measure(_value.Substring(line.Start, upTo), size).X : 0f);
+                context.List.Rect(context.Layer, new Vector2(cx, y), new Vector2(MathF.Max(1f, 2f * scale), lineHeight), Color with { A = Color.A * context.Alpha });
+                caretDrawn = true;
+            }
+            y += lineHeight;
+        }
+    }
+
+    /// <summary>The drawn lines, kept while text, size, width and measurer stay the same.</summary>
+    private List<TextLayout.Line> Lines(float size, float maxWidth, ITextMeasurer m)
+    {
+        if (_lines == null || !ReferenceEquals(_linesText, _value) || _linesSize != size || _linesWidth != maxWidth || !ReferenceEquals(_linesMeasurer, m))
+        {
+            _lines = TextLayout.Break(_value, size, maxWidth, m);
+            _linesText = _value;
+            _linesSize = size;
+            _linesWidth = maxWidth;
+            _linesMeasurer = m;
+        }
+        return _lines;
+    }
+
+    private static int VerticalOf(TextAlignment a) => (int)a / 3;
+
+    private static int HorizontalOf(TextAlignment a) => (int)a % 3;
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+using TetherArena.Engine.Physics;
+
+namespace TetherArena.Engine.Tests.Physics;
+
+public class BodyTests
+{
+    [Fact]
+    public void The_transform_follows_the_body_and_moving_the_transform_teleports_the_body()
+    {
+        using var f = new PhysicsFixture();
+        var rb = f.Body("Mover", new Vector2(0, 0));
+        f.StepPhysics(1);
+        rb.Velocity = new Vector2(10, 0);
+        rb.AngularVelocity = 90;
+        f.StepPhysics(50);
+        Assert.Equal(10f, rb.Transform.Position.X, 1);
+        Assert.Equal(90f, rb.Transform.Angle, 0);
+        Assert.Equal(rb.Position.X, rb.Transform.Position.X, 4);
+
+        rb.Transform.Position = new Vector3(100, -5, 3);
+        f.StepPhysics(1);
+        Assert.Equal(100f + 10f * 0.02f, rb.Position.X, 2);
+        Assert.Equal(-5f, rb.Position.Y, 3);
+        Assert.Equal(3f, rb.Transform.Position.Z);
+        Assert.Equal(10f, rb.Velocity.X, 3);
+
+        rb.Position = new Vector2(-7, 2);
+        Assert.Equal(new Vector3(-7, 2, 3), rb.Transform.Position);
+    }
+
+    [Fact]
+    public void There_is_no_gravity_and_drag_slows_a_body()
+    {
+        using var f = new PhysicsFixture();
+        var still = f.Body("Still", new Vector2(0, 0));
+        var slowed = f.Body("Slowed", new Vector2(20, 0));
+        f.StepPhysics(1);
+        slowed.Velocity = new Vector2(0, 10);
+        slowed.LinearDrag = 0.5f;
+        f.StepPhysics(50);
+        Assert.Equal(Vector2.Zero, still.Velocity);
+        Assert.Equal(0f, still.Position.Y, 5);
+        Assert.InRange(slowed.Velocity.Y, 5.5f, 6.5f);
+    }
+
+    [Fact]
+    public void Mass_is_either_explicit_or_density_times_area_and_grows_with_the_square_of_the_scale()
+    {
+        using var f = new PhysicsFixture();
+        var rb = f.Body("Weapon", new Vector2(0, 0), 1, 2, density: 3);
+        f.StepPhysics(1);
+        Assert.Equal(1f, rb.Mass, 4);
+
+        rb.UseAutoMass = true;
+        Assert.Equal(6f, rb.Mass, 3);
+
+        var collider = rb.GetComponent<PolygonCollider>()!;
+        rb.Transform.LocalScale = new Vector3(2.5f, 2.5f, 2.5f);
+        f.StepPhysics(1);
+        Assert.Equal(2f * 2.5f * 2.5f, collider.Area, 3);
+        Assert.Equal(6f * 2.5f * 2.5f, rb.Mass, 2);
+        Assert.Equal(2.5f, collider.Bounds.Size.X, 2);
+        Assert.Equal(5f, collider.Bounds.Size.Y, 2);
+
+        rb.Mass = 4;
+        Assert.False(rb.UseAutoMass);
+        Assert.Equal(4f, rb.Mass, 4);
+        collider.Density = 10;
+        Assert.Equal(4f, rb.Mass, 4);
+    }
+
+    [Fact]
+    public void An_explicit_mass_survives_shape_changes_and_fixed_rotation()
+    {
+        using var f = new PhysicsFixture();
+        var rb = f.Body("Fighter", new Vector2(0, 0), 2, 2);
+        rb.Mass = 7;
+        f.StepPhysics(1);
+        rb.GetComponent<PolygonCollider>()!.SetPoints(PhysicsFixture.Box(4, 4));
+        rb.FixedRotation = true;
+        Assert.Equal(7f, rb.Mass, 4);
+        rb.AngularVelocity = 100;
+        f.StepPhysics(5);
+        Assert.Equal(0f, rb.Transform.Angle, 3);
+    }
+
+    [Fact]
+    public void A_scaled_fixed_shape_is_rebuilt_where_its_parent_moves_it()
+    {
+        using var f = new PhysicsFixture();
+        var parent = f.Obj("MonsterRoot", new Vector2(0, 0));
+        var child = new SceneObject("Monster");
+        child.SetParent(parent, worldPositionStays: false);
+        var c = child.AddComponent<PolygonCollider>();
+        c.IsTrigger = true;
+        f.StepPhysics(1);
+        Assert.Null(c.AttachedRigidbody);
+
+        parent.Transform.Position = new Vector3(30, 0, 0);
+        parent.Transform.LocalScale = new Vector3(3, 3, 1);
+        f.StepPhysics(1);
+        Assert.Equal(9f, c.Area, 3);
+        var b = c.Bounds;
+        Assert.Equal(30f, b.Center.X, 3);
+        Assert.Equal(3f, b.Size.X, 3);
+        Assert.Same(c, f.World.OverlapCircle(new Vector2(31.4f, 0), 0.05f, LayerMask.All));
+        Assert.Null(f.World.OverlapCircle(new Vector2(0, 0), 0.3f, LayerMask.All));
+    }
+
+    [Fact]
+    public void A_concave_outline_is_cut_into_pieces_of_at_most_eight_points()
+    {
+        using var f = new PhysicsFixture();
+        // A comb: ten teeth along the top, far beyond eight points and concave.
+        var outline = new List<Vector2> { new(0, 0), new(20, 0) };
+        for (var i = 9; i >= 0; i--)
+        {
+            outline.Add(new Vector2(i * 2 + 2, 3));
+            outline.Add(new Vector2(i * 2 + 1, 1));
+            outline.Add(new Vector2(i * 2, 3));
+        }
+        var o = f.Obj("Comb", Vector2.Zero);
+        var c = o.AddComponent<PolygonCollider>();
+        c.SetPoints(outline);
+        f.StepPhysics(1);
+        Assert.All(c.ConvexPieces, p => Assert.InRange(p.Length, 3, 8));
+        var expected = MathF.Abs(SignedArea(outline));
+        Assert.Equal(expected, c.Area, 2);
+        // The notch between two teeth is empty; the teeth and the base are solid.
+        Assert.Null(f.World.OverlapCircle(new Vector2(1f, 2.5f), 0.05f, LayerMask.All));
+        Assert.Same(c, f.World.OverlapCircle(new Vector2(2f, 2.5f), 0.05f, LayerMask.All));
+        Assert.Same(c, f.World.OverlapCircle(new Vector2(11f, 0.5f), 0.05f, LayerMask.All));
+    }
+
+    private static float SignedArea(IReadOnlyList<Vector2> p)
+    {
+        var a = 0f;
+        for (var i = 0; i < p.Count; i++)
+        {
+            var q = p[(i + 1) % p.Count];
+            a += p[i].X * q.Y - q.X * p[i].Y;
+        }
+        return a / 2;
+    }
+
+    [Fact]
+    public void A_fast_bullet_does_not_pass_through_a_thin_wall()
+    {
+        using var f = new PhysicsFixture();
+        f.Shape("Wall", new Vector2(5, 0), 0.1f, 10);
+        var rb = f.Body("Bullet", new Vector2(0, 0), 0.2f, 0.2f);
+        rb.ContinuousCollision = true;
+        f.StepPhysics(1);
+        rb.Velocity = new Vector2(95, 0);
+        f.StepPhysics(10);
+        Assert.True(rb.Position.X < 5f, $"at {rb.Position.X}");
+    }
+
+    [Fact]
+    public void Destroyed_and_deactivated_objects_leave_the_world_and_a_scene_change_empties_it()
+    {
+        using var f = new PhysicsFixture();
+        var a = f.Body("A", new Vector2(0, 0));
+        var b = f.Shape("B", new Vector2(5, 0));
+        var kept = f.Body("Kept", new Vector2(10, 0));
+        f.Host.KeepAcrossScenes(kept.SceneObject);
+        f.StepPhysics(1);
+        Assert.Equal(3, f.World.ColliderCount);
+
+        f.Host.Destroy(a.SceneObject);
+        b.SceneObject.SetActive(false);
+        f.StepPhysics(1);
+        Assert.Equal(1, f.World.ColliderCount);
+        b.SceneObject.SetActive(true);
+        f.StepPhysics(1);
+        Assert.Equal(2, f.World.ColliderCount);
+
+        f.Host.Scenes.Load("Other");
+        f.StepPhysics(1);
+        Assert.Equal(1, f.World.ColliderCount);
+        Assert.Equal(1, f.World.BodyCount);
+        Assert.Equal(0, f.Host.Log.ErrorCount);
+    }
+}

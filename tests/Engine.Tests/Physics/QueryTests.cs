@@ -1,0 +1,189 @@
+using System.Numerics;
+using TetherArena.Engine.Physics;
+
+namespace TetherArena.Engine.Tests.Physics;
+
+public class QueryTests
+{
+    [Fact]
+    public void A_circle_cast_lists_hits_in_sweep_order_with_those_touching_at_the_start_first()
+    {
+        using var f = new PhysicsFixture();
+        f.Shape("Inside", new Vector2(0, 0), 1, 1, layer: 10, trigger: true);
+        f.Shape("Near", new Vector2(1.2f, 0), 1, 1, layer: 10);
+        f.Shape("Ahead", new Vector2(5, 0), 1, 1, layer: 10, trigger: true);
+        f.Shape("Far", new Vector2(10, 0), 1, 1, layer: 8);
+        f.Shape("Behind", new Vector2(-5, 0), 1, 1, layer: 10);
+        f.Shape("Masked", new Vector2(7, 0), 1, 1, layer: 3);
+        f.Shape("Beyond", new Vector2(30, 0), 1, 1, layer: 10);
+        f.StepPhysics(1);
+
+        var hits = new List<PhysicsHit>();
+        var count = f.World.CircleCastAll(Vector2.Zero, 1, new Vector2(2, 0), 20, LayerMask.Of(8, 10), hits);
+        Assert.Equal(new[] { "Inside", "Near", "Ahead", "Far" }, hits.Select(h => h.Object.Name));
+        Assert.Equal(4, count);
+        Assert.Equal(0f, hits[0].Distance);
+        Assert.Equal(0f, hits[1].Distance);
+        Assert.Equal(3.5f, hits[2].Distance, 1);
+        Assert.Equal(3.5f / 20f, hits[2].Fraction, 2);
+        Assert.Equal(8.5f, hits[3].Distance, 1);
+        Assert.Equal(new Vector2(-1, 0), hits[2].Normal);
+        Assert.Equal(4.5f, hits[2].Point.X, 1);
+        Assert.Null(hits[2].Rigidbody);
+
+        Assert.True(f.World.CircleCast(new Vector2(2.5f, 0), 0.5f, new Vector2(1, 0), 20, LayerMask.All, out var first));
+        Assert.Equal("Ahead", first.Object.Name);
+        Assert.False(f.World.CircleCast(new Vector2(0, 10), 0.5f, new Vector2(1, 0), 20, LayerMask.All, out _));
+
+        // A cast of no length and no direction is an overlap test (a close-range look around).
+        f.World.CircleCastAll(new Vector2(0.2f, 0), 1, Vector2.Zero, 0, LayerMask.All, hits);
+        Assert.Equal(new[] { "Inside", "Near" }, hits.Select(h => h.Object.Name));
+        var colliders = new List<Collider>();
+        Assert.Equal(1, f.World.OverlapCircleAll(new Vector2(1.2f, 0), 0.2f, LayerMask.All, colliders));
+        Assert.Equal("Near", colliders[0].SceneObject.Name);
+        Assert.Equal(2, f.World.OverlapCircleAll(new Vector2(0.62f, 0), 0.2f, LayerMask.All, colliders));
+        Assert.Equal(new[] { "Near", "Inside" }, colliders.Select(c => c.SceneObject.Name));
+        Assert.Equal("Near", f.World.OverlapCircle(new Vector2(1.0f, 0), 0.4f, LayerMask.All)!.SceneObject.Name);
+    }
+
+    [Fact]
+    public void Circle_casts_agree_with_brute_force_sampling_of_the_sweep()
+    {
+        using var f = new PhysicsFixture();
+        var random = new Random(1234);
+        var shapes = new List<(PolygonCollider Collider, Vector2[] World)>();
+        for (var i = 0; i < 25; i++)
+        {
+            var sides = random.Next(3, 9);
+            var radius = 0.5f + (float)random.NextDouble() * 2f;
+            var local = new Vector2[sides];
+            for (var k = 0; k < sides; k++)
+            {
+                var a = MathF.Tau * k / sides;
+                local[k] = new Vector2(MathF.Cos(a) * radius, MathF.Sin(a) * radius * 0.6f);
+            }
+            var o = f.Obj("Shape" + i, new Vector2((float)random.NextDouble() * 40 - 20, (float)random.NextDouble() * 40 - 20));
+            o.Transform.Angle = (float)random.NextDouble() * 360;
+            var scale = 0.5f + (float)random.NextDouble();
+            o.Transform.LocalScale = new Vector3(scale, scale, 1);
+            var c = o.AddComponent<PolygonCollider>();
+            c.SetPoints(local);
+            var world = local.Select(p => { var w = o.Transform.TransformPoint(new Vector3(p, 0)); return new Vector2(w.X, w.Y); }).ToArray();
+            shapes.Add((c, world));
+        }
+        f.StepPhysics(1);
+
+        var hits = new List<PhysicsHit>();
+        var checkedHits = 0;
+        var startTouching = 0;
+        const float step = 0.01f;
+        for (var cast = 0; cast < 40; cast++)
+        {
+            var origin = new Vector2((float)random.NextDouble() * 40 - 20, (float)random.NextDouble() * 40 - 20);
+            var angle = (float)random.NextDouble() * MathF.Tau;
+            var direction = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            var r = 0.1f + (float)random.NextDouble() * 3f;
+            var distance = 5f + (float)random.NextDouble() * 25f;
+            f.World.CircleCastAll(origin, r, direction, distance, LayerMask.All, hits);
+
+            for (var i = 1; i < hits.Count; i++)
+            {
+                Assert.True(hits[i - 1].Distance <= hits[i].Distance);
+            }
+            var radius = r + 0.015f;
+            foreach (var (collider, world) in shapes)
+            {
+                var outer = FirstTouch(world, origin, direction, distance, radius + 1e-3f, step);
+                var inner = FirstTouch(world, origin, direction, distance, radius - 1e-3f, step);
+                var hit = hits.FindIndex(h => h.Collider == collider);
+                if (hit < 0)
+                {
+                    Assert.True(inner == null, $"cast {cast}: {collider.SceneObject.Name} missed, touched at {inner}");
+                    continue;
+                }
+                var t = hits[hit].Distance;
+                checkedHits++;
+                startTouching += t == 0 ? 1 : 0;
+                Assert.True(outer != null, $"cast {cast}: {collider.SceneObject.Name} reported at {t} but never touched");
+                Assert.True(t >= outer!.Value - step - 1e-3f, $"cast {cast}: {collider.SceneObject.Name} at {t}, sampled {outer}");
+                if (inner != null)
+                {
+                    Assert.True(t <= inner.Value + 1e-3f, $"cast {cast}: {collider.SceneObject.Name} at {t}, sampled {inner}");
+                }
+                // The reported point lies on the shape's outline, one radius from the circle's centre.
+                var centre = origin + direction * t;
+                if (t > 0)
+                {
+                    Assert.Equal(radius, Vector2.Distance(centre, hits[hit].Point), 2);
+                    Assert.Equal(0f, DistanceTo(world, hits[hit].Point), 2);
+                }
+            }
+        }
+        Assert.True(checkedHits > 40 && startTouching > 3, $"{checkedHits} hits, {startTouching} at the start");
+    }
+
+    [Fact]
+    public void Repeated_casts_allocate_nothing_once_warm()
+    {
+        using var f = new PhysicsFixture();
+        for (var i = 0; i < 50; i++)
+        {
+            f.Shape("Monster" + i, new Vector2(i * 3 - 75, (i % 7) * 3 - 10), 1, 1, layer: 10, trigger: true);
+        }
+        f.StepPhysics(1);
+        var hits = new List<PhysicsHit>();
+        var colliders = new List<Collider>();
+        var monsters = LayerMask.Of(10);
+        var world = f.World;
+        void Casts()
+        {
+            world.CircleCastAll(Vector2.Zero, 100, new Vector2(1, 0), 999, monsters, hits);
+            world.CircleCast(Vector2.Zero, 5, new Vector2(0, 1), 50, monsters, out _);
+            world.OverlapCircleAll(Vector2.Zero, 20, LayerMask.All, colliders);
+        }
+        Casts();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            Casts();
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(50, hits.Count);
+    }
+
+    private static float? FirstTouch(Vector2[] polygon, Vector2 origin, Vector2 direction, float distance, float radius, float step)
+    {
+        for (var s = 0f; s <= distance; s += step)
+        {
+            if (DistanceTo(polygon, origin + direction * s) <= radius)
+            {
+                return s;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Distance from a point to a convex polygon (0 inside).</summary>
+    private static float DistanceTo(Vector2[] polygon, Vector2 p)
+    {
+        var inside = true;
+        var best = float.PositiveInfinity;
+        var sign = MathF.Sign(Cross(polygon[1] - polygon[0], polygon[2] - polygon[1]));
+        for (var i = 0; i < polygon.Length; i++)
+        {
+            var a = polygon[i];
+            var b = polygon[(i + 1) % polygon.Length];
+            if (MathF.Sign(Cross(b - a, p - a)) == -sign)
+            {
+                inside = false;
+            }
+            var e = b - a;
+            var u = Math.Clamp(Vector2.Dot(p - a, e) / e.LengthSquared(), 0f, 1f);
+            best = MathF.Min(best, Vector2.Distance(p, a + e * u));
+        }
+        return inside ? 0f : best;
+    }
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+}

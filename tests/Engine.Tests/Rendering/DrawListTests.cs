@@ -1,0 +1,66 @@
+using System.Numerics;
+using TetherArena.Engine.Rendering;
+using static TetherArena.Engine.Tests.Rendering.RenderFixture;
+
+namespace TetherArena.Engine.Tests.Rendering;
+
+public class DrawListTests
+{
+    [Fact]
+    public void Sorting_puts_layers_in_order_and_keeps_the_order_of_addition_within_a_layer()
+    {
+        var list = new DrawList();
+        list.Rect(DrawList.InterfaceLayer, new Vector2(1, 0), Vector2.One, Color.White);
+        list.Rect(DrawList.WorldLayer, new Vector2(2, 0), Vector2.One, Color.White);
+        list.Rect(DrawList.InterfaceLayer, new Vector2(3, 0), Vector2.One, Color.White);
+        list.Rect(DrawList.WorldLabelLayer, new Vector2(4, 0), Vector2.One, Color.White);
+        list.Rect(DrawList.WorldLayer, new Vector2(5, 0), Vector2.One, Color.White);
+        list.Sort();
+        Assert.Equal(new[] { 2f, 5f, 4f, 1f, 3f }, Enumerable.Range(0, list.Count).Select(i => list[i].Position.X));
+    }
+
+    private sealed class InterfaceModule : EngineModule
+    {
+        protected internal override void Draw() => Host.DrawList.Rect(DrawList.InterfaceLayer, Vector2.Zero, new Vector2(10, 10), Color.Black);
+    }
+
+    [Fact]
+    public void Interface_drawn_by_an_earlier_module_still_lands_above_world_sprites_and_labels()
+    {
+        using var host = RenderFixture.Host();
+        host.Module<InterfaceModule>();
+        Camera(host, new Vector3(0, 0, -10), 5);
+        var obj = host.CreateObject("Monster");
+        obj.AddComponent<SpriteRenderer>().Sprite = Sprite(100, 100);
+        var labelObject = host.CreateObject("Hp");
+        var label = labelObject.AddComponent<TextLabel>();
+        label.Text = "3";
+        label.SortingOrder = -100; // labels still come after sprites
+        host.Step();
+
+        var kinds = Enumerable.Range(0, host.DrawList.Count).Select(i => host.DrawList[i].Kind).ToArray();
+        Assert.Equal(new[] { DrawCommandKind.Sprite, DrawCommandKind.Text, DrawCommandKind.Rect }, kinds);
+    }
+
+    [Theory]
+    [InlineData(TextAlignment.UpperLeft, 0f, 0f)]
+    [InlineData(TextAlignment.MiddleCenter, -0.5f, -0.5f)]
+    [InlineData(TextAlignment.LowerRight, -1f, -1f)]
+    public void A_label_places_its_text_block_by_its_alignment(TextAlignment alignment, float fx, float fy)
+    {
+        using var host = RenderFixture.Host(1000, 1000);
+        Camera(host, new Vector3(0, 0, -10), 5); // 100 px per unit
+        var label = host.CreateObject("Name").AddComponent<TextLabel>();
+        label.Text = "Lv.1 Rookie";
+        label.FontSize = 0.5f;
+        label.Alignment = alignment;
+        host.Step();
+
+        var text = host.DrawList[0];
+        Assert.Equal(50f, text.FontSize, 3);
+        var size = host.TextMeasurer.Measure("Lv.1 Rookie", 50f);
+        AssertNear(new Vector2(500 + fx * size.X, 500 + fy * size.Y), text.Position, 0.01f);
+        var b = label.Bounds;
+        Assert.Equal(size.X / 100f, b.Size.X, 3);
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using TetherArena.Engine.UI;
+
+namespace TetherArena.Engine.Tests.UI;
+
+public class LayoutTests
+{
+    [Theory]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(1280, 720, 2f / 3f)]
+    [InlineData(3840, 2160, 2f)]
+    [InlineData(1080, 1080, 0.75f)] // geometric mean of 0.5625 and 1
+    public void A_root_canvas_scales_the_reference_layout_to_the_screen(int width, int height, float scale)
+    {
+        using var ui = new UiFixture(width, height);
+        var corner = UiFactory.Image(ui.Root, "Corner", Vector2.Zero, new Vector2(200, 100));
+        corner.RectTransform.SetAnchor(new Vector2(1, 1));
+        corner.RectTransform.AnchoredPosition = new Vector2(-20, -20);
+        ui.Host.Step();
+
+        Assert.Equal(scale, ui.Canvas.ScaleFactor, 4);
+        var rect = corner.RectTransform.WorldRect;
+        // The upper-right corner stays 20 reference units inside the screen's corner.
+        Assert.Equal(width - 20 * scale, rect.XMax, 2);
+        Assert.Equal(height - 20 * scale, rect.YMax, 2);
+        Assert.Equal(200 * scale, rect.Width, 2);
+        Assert.Equal(new Vector2(width, height) / scale, ui.Canvas.RectTransform.Size);
+    }
+
+    [Fact]
+    public void A_changed_screen_size_re_fits_the_canvas()
+    {
+        using var ui = new UiFixture();
+        var full = UiFactory.Stretched(ui.Root, "Full", 10, 10, 10, 10);
+        ui.Host.Input.SetScreenSize(1280, 720);
+        ui.Host.Step();
+
+        var r = full.WorldRect;
+        Assert.Equal(10 * 2f / 3f, r.X, 3);
+        Assert.Equal(1280 - 20 * 2f / 3f, r.Width, 2);
+    }
+
+    [Fact]
+    public void Anchors_offsets_and_size_delta_agree()
+    {
+        using var ui = new UiFixture();
+        var parent = UiFactory.Empty(ui.Root, "Parent", Vector2.Zero, new Vector2(1000, 500));
+        var child = UiObject.Create("Child", parent.SceneObject).Rect();
+        child.AnchorMin = Vector2.Zero;
+        child.AnchorMax = new Vector2(0, 0);
+        child.Pivot = Vector2.Zero;
+        // Lower-left anchored area whose upper right is a third of the parent.
+        child.OffsetMin = new Vector2(0, 0);
+        child.OffsetMax = new Vector2(1000 / 3, 500 * 2 / 3);
+
+        Assert.Equal(new Vector2(333, 333), child.SizeDelta);
+        Assert.Equal(new Vector2(333, 333), child.Rect.Size);
+        Assert.Equal(new Vector3(-500, -250, 0), child.LocalPosition);
+
+        child.AnchorMax = Vector2.One;
+        child.OffsetMax = new Vector2(-100, -50);
+        Assert.Equal(new Vector2(900, 450), child.Rect.Size);
+        Assert.Equal(new Vector2(-100, -50), child.OffsetMax);
+        Assert.Equal(Vector2.Zero, child.OffsetMin);
+    }
+
+    [Fact]
+    public void Setting_the_local_position_moves_the_anchored_position()
+    {
+        using var ui = new UiFixture();
+        var parent = UiFactory.Empty(ui.Root, "Pad", Vector2.Zero, new Vector2(400, 400));
+        var dot = UiFactory.Empty(parent.SceneObject, "Dot", Vector2.Zero, new Vector2(50, 50));
+        dot.SetAnchor(new Vector2(1, 1));
+
+        dot.LocalPosition = new Vector3(150, 150, 0);
+
+        Assert.Equal(new Vector2(-50, -50), dot.AnchoredPosition);
+        parent.SizeDelta = new Vector2(600, 600);
+        Assert.Equal(new Vector3(250, 250, 0), dot.LocalPosition); // anchored position kept
+    }
+
+    [Fact]
+    public void Screen_points_convert_to_local_points_and_back()
+    {
+        using var ui = new UiFixture(1280, 720);
+        var panel = UiFactory.Empty(ui.Root, "Panel", new Vector2(300, -100), new Vector2(400, 200));
+        panel.Pivot = Vector2.Zero;
+        ui.Host.Step();
+        var s = 2f / 3f;
+
+        Assert.True(panel.ScreenPointToLocal(new Vector2(640 + 300 * s, 360 - 100 * s), out var local));
+        Assert.Equal(0f, local.X, 3);
+        Assert.Equal(0f, local.Y, 3);
+        Assert.True(panel.ScreenPointToLocal(new Vector2(640 + 500 * s, 360), out local));
+        Assert.Equal(new Vector2(200, 100), local, new ApproxVectorComparer());
+        Assert.Equal(new Vector2(640 + 500 * s, 360), panel.LocalToScreenPoint(new Vector2(200, 100)), new ApproxVectorComparer());
+        Assert.True(panel.ContainsScreenPoint(new Vector2(640 + 400 * s, 360 - 50 * s)));
+        Assert.False(panel.ContainsScreenPoint(new Vector2(640, 360)));
+
+        var corners = panel.GetWorldCorners();
+        Assert.Equal(new Vector2(640 + 300 * s, 360 - 100 * s), new Vector2(corners[0].X, corners[0].Y), new ApproxVectorComparer());
+        Assert.Equal(new Vector2(640 + 700 * s, 360 + 100 * s), new Vector2(corners[2].X, corners[2].Y), new ApproxVectorComparer());
+    }
+
+    [Fact]
+    public void A_rotated_element_converts_through_its_rotation()
+    {
+        using var ui = new UiFixture();
+        var arrow = UiFactory.Empty(ui.Root, "Arrow", Vector2.Zero, new Vector2(100, 20));
+        arrow.LocalAngle = 90;
+        ui.Host.Step();
+
+        // The arrow's local +x now points up the screen.
+        Assert.True(arrow.ScreenPointToLocal(new Vector2(960, 540 + 40), out var local));
+        Assert.Equal(new Vector2(40, 0), local, new ApproxVectorComparer());
+    }
+
+    [Fact]
+    public void An_object_moved_under_another_parent_keeps_its_anchored_placement()
+    {
+        using var ui = new UiFixture();
+        var a = UiFactory.Empty(ui.Root, "A", new Vector2(-400, 0), new Vector2(200, 200));
+        var b = UiFactory.Empty(ui.Root, "B", new Vector2(400, 0), new Vector2(600, 600));
+        var item = UiFactory.Empty(a.SceneObject, "Item", Vector2.Zero, new Vector2(50, 50));
+        item.SetAnchor(new Vector2(1, 1));
+        item.AnchoredPosition = new Vector2(-10, -10);
+
+        item.SceneObject.SetParent(b.SceneObject, worldPositionStays: false);
+        ui.Host.Step();
+
+        Assert.Equal(new Vector2(-10, -10), item.AnchoredPosition);
+        Assert.Equal(new Vector3(290, 290, 0), item.LocalPosition);
+    }
+
+    private sealed class ApproxVectorComparer : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 0.01f;
+
+        public int GetHashCode(Vector2 v) => 0;
+    }
+}
