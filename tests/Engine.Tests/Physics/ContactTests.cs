@@ -96,6 +96,36 @@ public class ContactTests
     }
 
     [Fact]
+    public void Disabling_colliders_and_removing_bodies_inside_a_report_is_safe_and_ends_the_contact_for_the_other_side()
+    {
+        using var f = new PhysicsFixture();
+        var gate = f.Shape("Gate", new Vector2(2, 0), 1, 4, trigger: true);
+        var gateLog = gate.SceneObject.AddComponent<ContactLog>();
+        var runner = f.Body("Runner", new Vector2(0, 0));
+        var runnerLog = runner.SceneObject.AddComponent<ContactLog>();
+        runnerLog.OnTrigger = other =>
+        {
+            other.Enabled = false;
+            f.Host.Destroy(runner);
+        };
+        f.StepPhysics(1);
+        runner.Velocity = new Vector2(10, 0);
+        f.StepPhysics(20);
+        Assert.Equal(0, f.Host.Log.ErrorCount);
+        Assert.Equal(1, gateLog.Count("trigger-begin Runner"));
+        Assert.Equal(1, runnerLog.Count("trigger-begin Gate"));
+        // A disabled collider ends its contacts: both objects hear it.
+        Assert.Equal(1, gateLog.Count("trigger-end Runner"));
+        Assert.Equal(1, runnerLog.Count("trigger-end Gate"));
+        Assert.Null(runner.SceneObject.GetComponent<PolygonCollider>()!.AttachedRigidbody);
+
+        // Without its body the runner is a fixed shape, and two fixed shapes never meet.
+        gate.Enabled = true;
+        f.StepPhysics(2);
+        Assert.Equal(1, gateLog.Count("trigger-begin Runner"));
+    }
+
+    [Fact]
     public void An_error_in_a_handler_is_logged_and_the_other_side_still_hears_the_contact()
     {
         using var f = new PhysicsFixture();
@@ -167,4 +197,14 @@ public class ContactTests
         monsterRoot.Transform.Position = new Vector3(0, 0, 0);
         Assert.False(monster.IsTouchingLayers(mask));
     }
+
+    private sealed class StayCounter : Component, ICollisionHandler, ITriggerHandler
+    {
+        public int Stays;
+
+        public void OnCollisionStay(Collision c) => Stays++;
+
+        public void OnTriggerStay(Collider other) => Stays++;
+    }
+
 }
