@@ -14,8 +14,24 @@ internal static class Probe
     {
         var scale = args.Length > 1 ? int.Parse(args[1]) : 1;
         var seconds = args.Length > 2 ? int.Parse(args[2]) : 5;
-        using var match = MatchRun.Start(scale);
-        if (args.Length > 3 && args[3] == "match-only")
+        var synthetic = args.Contains("synthetic");
+        using var match = MatchRun.Start(scale, synthetic);
+        if (args.Contains("shapes"))
+        {
+            var max = 0;
+            foreach (var b in match.Physics.LibraryWorld.BodyList)
+            {
+                foreach (var f in b.FixtureList)
+                {
+                    if (f.Shape is nkast.Aether.Physics2D.Collision.Shapes.PolygonShape poly)
+                    {
+                        max = Math.Max(max, poly.Vertices.Count);
+                    }
+                }
+            }
+            Console.WriteLine($"largest polygon: {max} vertices");
+        }
+        if (args.Contains("match-only"))
         {
             var (total, allocated) = Measure(() =>
             {
@@ -28,7 +44,7 @@ internal static class Probe
             return;
         }
         var raw = match.CopyToRawWorld();
-        Console.WriteLine($"scale {scale}: {raw.BodyCount} bodies, {raw.JointCount} joints, {match.Physics.ColliderCount} colliders");
+        Console.WriteLine($"{(synthetic ? "synthetic" : "battle")} scale {scale}: {raw.BodyCount} bodies, {raw.JointCount} joints, {match.Physics.ColliderCount} colliders");
         for (var s = 0; s < seconds; s++)
         {
             var copy = match.CopyToRawWorld();
