@@ -1,12 +1,15 @@
 using System.Diagnostics;
 using TetherArena.Bench.Match;
+using TetherArena.Engine.Diagnostics;
 
 namespace TetherArena.Bench;
 
 /// <summary>
-/// A quick look without the benchmark runner (<c>-- probe [scale] [seconds]</c>): a match is
-/// run second by second next to its library-only copy, with times and allocations per second.
-/// Handy under a profiler, and to check the suites' worlds before a long run.
+/// A quick look without the benchmark runner: <c>-- probe [scale] [seconds] [options]</c> runs a
+/// match second by second next to its library-only copy, with times and allocations per
+/// second; with <c>phases</c> it runs the match alone and prints where the frames' time went
+/// (the host's frame profile); <c>synthetic</c> takes the stand-in world, <c>nodraw</c> skips
+/// the drawing phase. Handy under a profiler, and to check the suites' worlds before a long run.
 /// </summary>
 internal static class Probe
 {
@@ -15,32 +18,10 @@ internal static class Probe
         var scale = args.Length > 1 ? int.Parse(args[1]) : 1;
         var seconds = args.Length > 2 ? int.Parse(args[2]) : 5;
         var synthetic = args.Contains("synthetic");
-        using var match = MatchRun.Start(scale, synthetic);
-        if (args.Contains("shapes"))
+        using var match = MatchRun.Start(scale, synthetic, drawing: !args.Contains("nodraw"));
+        if (args.Contains("phases"))
         {
-            var max = 0;
-            foreach (var b in match.Physics.LibraryWorld.BodyList)
-            {
-                foreach (var f in b.FixtureList)
-                {
-                    if (f.Shape is nkast.Aether.Physics2D.Collision.Shapes.PolygonShape poly)
-                    {
-                        max = Math.Max(max, poly.Vertices.Count);
-                    }
-                }
-            }
-            Console.WriteLine($"largest polygon: {max} vertices");
-        }
-        if (args.Contains("match-only"))
-        {
-            var (total, allocated) = Measure(() =>
-            {
-                for (var s = 0; s < seconds; s++)
-                {
-                    match.RunSecond();
-                }
-            });
-            Console.WriteLine($"scale {scale}: {seconds} s of match in {total:F0} ms, {allocated / seconds:N0} B per second");
+            Phases(match, seconds);
             return;
         }
         var raw = match.CopyToRawWorld();
@@ -52,6 +33,31 @@ internal static class Probe
             var (ms, bytes) = Measure(match.RunSecond);
             Console.WriteLine($"second {s + 1}: match {ms,8:F2} ms {bytes,10:N0} B | library {rawMs,8:F2} ms {rawBytes,10:N0} B | ratio {ms / rawMs:F2} | pairs {match.Physics.TouchingPairCount}");
         }
+    }
+
+    private static void Phases(MatchRun match, int seconds)
+    {
+        var profile = match.Host.Profile;
+        profile.Reset();
+        profile.Enabled = true;
+        var (total, allocated) = Measure(() =>
+        {
+            for (var s = 0; s < seconds; s++)
+            {
+                match.RunSecond();
+            }
+        });
+        profile.Enabled = false;
+        foreach (var phase in Enum.GetValues<FramePhase>())
+        {
+            Console.WriteLine($"  {phase,-24} {profile[phase].TotalMilliseconds / seconds,8:F2} ms/s");
+        }
+        var modules = match.Host.Modules;
+        for (var i = 0; i < modules.Count; i++)
+        {
+            Console.WriteLine($"    {modules[i].GetType().Name,-22} fixed {profile.ModuleFixedStep(i).TotalMilliseconds / seconds,8:F2} ms/s  draw {profile.ModuleDrawing(i).TotalMilliseconds / seconds,8:F2} ms/s");
+        }
+        Console.WriteLine($"{seconds} s of match in {total:F0} ms, {allocated / seconds:N0} B per second");
     }
 
     private static (double Ms, long Bytes) Measure(Action action)
