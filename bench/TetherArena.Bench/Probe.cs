@@ -37,6 +37,8 @@ internal static class Probe
 
     private static void Phases(MatchRun match, int seconds)
     {
+        using var sampler = new AllocationSampler();
+        sampler.Listening = true;
         var profile = match.Host.Profile;
         profile.Reset();
         profile.Enabled = true;
@@ -48,6 +50,7 @@ internal static class Probe
             }
         });
         profile.Enabled = false;
+        sampler.Listening = false;
         foreach (var phase in Enum.GetValues<FramePhase>())
         {
             Console.WriteLine($"  {phase,-24} {profile[phase].TotalMilliseconds / seconds,8:F2} ms/s");
@@ -57,7 +60,11 @@ internal static class Probe
         {
             Console.WriteLine($"    {modules[i].GetType().Name,-22} fixed {profile.ModuleFixedStep(i).TotalMilliseconds / seconds,8:F2} ms/s  draw {profile.ModuleDrawing(i).TotalMilliseconds / seconds,8:F2} ms/s");
         }
-        Console.WriteLine($"{seconds} s of match in {total:F0} ms, {allocated / seconds:N0} B per second");
+        Console.WriteLine($"{seconds} s of match in {total:F0} ms, {allocated / seconds:N0} B per second; sampled allocations:");
+        foreach (var (type, bytes) in sampler.Largest(15))
+        {
+            Console.WriteLine($"    {bytes / seconds,10:N0} B/s  {type}");
+        }
     }
 
     private static (double Ms, long Bytes) Measure(Action action)
