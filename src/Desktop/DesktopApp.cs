@@ -16,6 +16,10 @@ public static class DesktopApp
     {
         host.SetService(options);
         Sandbox.SandboxScene.Register(host);
+        Game.Framework.GameSettings.ApplyOverrides(
+            isTest: options.Test,
+            defaultLanguage: Game.Framework.GameSettings.ParseLanguage(options.Language));
+        Game.GameRegistry.RegisterAll(host);
     }
 
     /// <summary>The scene to start: the one asked for, else the game's title scene if there is one, else the sandbox.</summary>

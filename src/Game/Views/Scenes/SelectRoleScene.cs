@@ -93,8 +93,6 @@ public static class SelectRoleScene
         var stage = UiKit.Panel(host, root, new Vector2(0, 90), new Vector2(640, 600), "PanelDark");
         stage.SceneObject.Name = "Stage";
         stage.RaycastTarget = false;
-        var floor = UiKit.Picture(host, stage.SceneObject, "Spot", "White", new Vector2(0, -200), new Vector2(520, 40));
-        floor.Color = new Color(0.3f, 0.7f, 0.75f, 0.25f);
 
         view.role = CentreImage(host, stage.SceneObject, "Role", new Vector2(-80, -10), CentreRoleScale);
         view.weapon = CentreImage(host, stage.SceneObject, "Weapon", new Vector2(190, 20), CentreWeaponScale);
@@ -103,12 +101,15 @@ public static class SelectRoleScene
         var draws = new (string Name, string TextId, float X)[] { ("DrawARole", "122", -160), ("DrawAWeapon", "123", 160) };
         foreach (var (name, textId, x) in draws)
         {
-            var button = UiKit.TextButton(host, root, name, textId, new Vector2(x, -300), new Vector2(300, 96));
+            var button = UiKit.TextButton(host, root, name, textId, new Vector2(x, -296), new Vector2(300, 120));
             SetCaptionSize(button, 34);
+            var caption = button.SceneObject.Find("Text")!.GetComponent<Text>()!;
+            caption.RectTransform.AnchoredPosition = new Vector2(0, 18);
+            caption.RectTransform.SizeDelta = new Vector2(280, 56);
             var price = UiObject.Create("Price", button.SceneObject);
-            UiKit.Centre(UiKit.Rect(price), new Vector2(0, -72), new Vector2(280, 40));
-            UiKit.Picture(host, price, "Coin", "Coin", new Vector2(-62, 0), new Vector2(36, 36));
-            UiKit.Label(price, "Amount", SelectView.Price.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(16, 0), new Vector2(120, 40), 32, UiKit.TitleColor);
+            UiKit.Centre(UiKit.Rect(price), new Vector2(0, -26), new Vector2(280, 40));
+            UiKit.Picture(host, price, "Coin", "Coin", new Vector2(-40, 0), new Vector2(34, 34));
+            UiKit.Label(price, "Amount", SelectView.Price.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(20, 0), new Vector2(100, 40), 30, UiKit.TitleColor);
             if (name == "DrawARole")
             {
                 view._drawARole = button;
