@@ -20,6 +20,9 @@ public class TipView : AbstractView
 
     internal Text _tip = null!;
 
+    /// <summary>The plate drawn under each tip (none: bare text).</summary>
+    internal Sprite? _backingSprite;
+
     private List<Text> _busyList = new();
     private List<Text> _textList = new();
 
@@ -85,6 +88,7 @@ public class TipView : AbstractView
     private Text CopyTip()
     {
         var source = _tip.RectTransform;
+        var backing = _backingSprite != null ? MakeBacking(source) : null;
         var obj = UiObject.Create(_tip.SceneObject.Name, _tip.SceneObject.Parent);
         var rect = (RectTransform)obj.Transform;
         rect.AnchorMin = source.AnchorMin;
@@ -98,8 +102,29 @@ public class TipView : AbstractView
         copy.Wrap = _tip.Wrap;
         copy.Color = _tip.Color;
         copy.RaycastTarget = false;
+        if (backing != null)
+        {
+            backing._text = copy;
+        }
         CopyCount++;
         return copy;
+    }
+
+    private TipBacking MakeBacking(RectTransform source)
+    {
+        var obj = UiObject.Create(_tip.SceneObject.Name + "Backing", _tip.SceneObject.Parent);
+        var rect = (RectTransform)obj.Transform;
+        rect.AnchorMin = source.AnchorMin;
+        rect.AnchorMax = source.AnchorMax;
+        rect.Pivot = source.Pivot;
+        var image = obj.AddComponent<Image>();
+        image.Sprite = _backingSprite;
+        image.Type = ImageType.Sliced;
+        image.Color = new Color(0, 0, 0, 0);
+        image.RaycastTarget = false;
+        var backing = new TipBacking { _image = image };
+        obj.AddComponent(backing);
+        return backing;
     }
 
     public override void UIEventRegester()

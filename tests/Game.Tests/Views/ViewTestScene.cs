@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.UI;
 using TetherArena.Engine;
+using TetherArena.Engine.Audio;
 using TetherArena.Engine.Hosting;
 using TetherArena.Engine.UI;
 
@@ -63,13 +64,10 @@ internal static class ViewTestScene
         }
     }
 
-    /// <summary>The interface sounds played so far, by clip name, oldest first.</summary>
+    /// <summary>The interface sounds played so far on the recording device, by clip name, oldest first.</summary>
     public static List<string> UiSounds(GameFixture game)
     {
-        var names = Enum.GetNames<global::Game.Audio.UISoundType>();
-        var device = game.Host.Module<TetherArena.Engine.Audio.AudioModule>().Recording;
-        return device == null
-            ? new List<string>()
-            : device.Plays.Select(p => p.Clip.Name).Where(n => names.Contains(n)).ToList();
+        var recording = game.Host.Module<AudioModule>().Recording!;
+        return recording.Plays.Where(p => (p.Clip.ResourcePath ?? string.Empty).StartsWith("Audio/UISound/", StringComparison.Ordinal)).Select(p => p.Clip.Name).ToList();
     }
 }

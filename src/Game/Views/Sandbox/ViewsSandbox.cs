@@ -92,8 +92,8 @@ public static class ViewsSandbox
             face.Sprite = UiKit.Sprite(host, "IconFrame");
             face.Type = ImageType.Sliced;
             face.RaycastTarget = false;
-            UiKit.Picture(host, entry, "Picture", "White", new Vector2(0, 22), new Vector2(130, 130));
-            UiKit.Label(entry, "Label", string.Empty, new Vector2(0, -72), new Vector2(270, 48), 30, UiKit.BodyColor);
+            UiKit.Picture(host, entry, "Picture", "White", new Vector2(0, 26), new Vector2(130, 130));
+            UiKit.Label(entry, "Label", string.Empty, new Vector2(0, -62), new Vector2(270, 44), 30, UiKit.BodyColor);
         }
 
         var list = new UnlimitedScrollRect

@@ -8,8 +8,8 @@ namespace Game.Views.Templates;
 /// <summary>"Prefabs/UI/OptionView": language and four volumes in labelled rows, back and save below.</summary>
 public static class OptionViewTemplate
 {
-    private const float LabelX = -250;
-    private const float ControlX = 200;
+    private const float LabelX = -330;
+    private const float ControlX = 190;
 
     public static SceneObject Build(GameHost host)
     {
@@ -37,5 +37,5 @@ public static class OptionViewTemplate
     }
 
     private static void Row(SceneObject panel, string textId, float y) =>
-        UiKit.LocalLabel(panel, "Label" + textId, textId, new Vector2(LabelX, y), new Vector2(420, 70), UiKit.BodySize, UiKit.BodyColor, TextAlignment.MiddleRight);
+        UiKit.LocalLabel(panel, "Label" + textId, textId, new Vector2(LabelX, y), new Vector2(400, 70), UiKit.BodySize, UiKit.BodyColor, TextAlignment.MiddleRight);
 }

@@ -191,10 +191,11 @@ public static class UiKit
         fillImage.Sprite = Sprite(host, "SliderFill");
         fillImage.Type = ImageType.Sliced;
 
+        // Inset by half a handle so that the handle stays on the track at both ends.
         var handleArea = UiObject.Create("Handle Slide Area", obj);
-        Stretch(Rect(handleArea));
+        Stretch(Rect(handleArea)).Stretch(size.Y / 2, 0, size.Y / 2, 0);
         var handle = UiObject.Create("Handle", handleArea);
-        Place(Rect(handle), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(size.Y, size.Y));
+        Place(Rect(handle), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(size.Y * 0.8f, 0));
         var handleImage = handle.AddComponent<Image>();
         handleImage.Sprite = Sprite(host, "SliderHandle");
 
@@ -220,6 +221,9 @@ public static class UiKit
         dropdown.CaptionText = caption;
         dropdown.ItemSprite = Sprite(host, "DropdownItem");
         dropdown.ItemFontSize = BodySize;
+        dropdown.ItemHeight = 76;
+        dropdown.ListSprite = Sprite(host, "PanelDark");
+        dropdown.ListColor = new Color(1f, 1f, 1f, 0.98f);
         StyleStates(dropdown);
         return dropdown;
     }
