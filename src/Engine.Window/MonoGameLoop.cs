@@ -92,17 +92,23 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
         _resizing = true;
         try
         {
+            // A borderless window over the whole display rather than the system's fullscreen
+            // mode: it switches at once, keeps the desktop's resolution, and works the same with
+            // or without a window manager.
             if (on)
             {
                 RememberWindowedBounds();
                 var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                Window.IsBorderless = true;
+                _graphics.IsFullScreen = false;
                 _graphics.PreferredBackBufferWidth = Math.Max(1, mode.Width);
                 _graphics.PreferredBackBufferHeight = Math.Max(1, mode.Height);
-                _graphics.IsFullScreen = true;
                 _graphics.ApplyChanges();
+                Window.Position = new Point(0, 0);
             }
             else
             {
+                Window.IsBorderless = false;
                 _graphics.IsFullScreen = false;
                 _graphics.PreferredBackBufferWidth = Math.Max(WindowSettingsMinimumWidth, _windowed.Width);
                 _graphics.PreferredBackBufferHeight = Math.Max(WindowSettingsMinimumHeight, _windowed.Height);
