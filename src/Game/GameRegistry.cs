@@ -13,5 +13,6 @@ public static class GameRegistry
     {
         Runtime.Attach(host);
         Views.ViewContent.Register(host);
+        Input.DesktopControls.Register(host);
     }
 }

@@ -102,10 +102,13 @@ public sealed class FocusNavigator : EngineModule
     public void RequestBack() => BackRequested?.Invoke();
 
     /// <summary>Whether a press at the control would land on it now (interactable, shown, not covered).</summary>
-    public bool IsReachable(Selectable? selectable)
+    public bool IsReachable(Selectable? selectable) =>
+        selectable != null && Component.Exists(selectable) && selectable.IsInteractable() && IsUncovered(selectable.SceneObject);
+
+    /// <summary>Whether a press at an interface object (its centre or four points around it) would land on it or its children now.</summary>
+    public bool IsUncovered(SceneObject? obj)
     {
-        if (selectable == null || !Component.Exists(selectable) || !selectable.IsInteractable()
-            || !selectable.SceneObject.ActiveInHierarchy || selectable.SceneObject.Transform is not RectTransform rt)
+        if (obj == null || obj.IsDestroyed || !obj.ActiveInHierarchy || obj.Transform is not RectTransform rt)
         {
             return false;
         }
@@ -130,7 +133,7 @@ public sealed class FocusNavigator : EngineModule
                 continue;
             }
             var hit = Canvases.Raycast(p);
-            if (hit != null && IsWithin(hit.SceneObject, selectable.SceneObject))
+            if (hit != null && IsWithin(hit.SceneObject, obj))
             {
                 return true;
             }
