@@ -97,7 +97,7 @@ public static class BattleContent
         var label = new SceneObject("Label") { Layer = RoleLayer };
         label.Transform.LocalPosition = new Vector3(shape.Label, 0);
         var text = label.AddComponent<TextLabel>();
-        text.FontSize = 0.8f;
+        text.FontSize = 1.5f;
         text.Color = Color.White;
         text.SortingOrder = 40;
         label.SetParent(root, worldPositionStays: false);
@@ -172,7 +172,7 @@ public static class BattleContent
         var label = new SceneObject("HP") { Layer = MonsterLayer };
         label.Transform.LocalPosition = new Vector3(shape.Label, 0);
         var text = label.AddComponent<TextLabel>();
-        text.FontSize = 0.7f;
+        text.FontSize = 1.1f;
         text.Color = Color.White;
         text.SortingOrder = 30;
         label.SetParent(bodyObject, worldPositionStays: false);
