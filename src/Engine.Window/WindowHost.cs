@@ -45,6 +45,8 @@ public sealed class WindowHost : GameHost
             TextMeasurer = measurer;
         }
         Input.SetScreenSize(Options.Width, Options.Height);
+        // The sound output before any module asks for it; a machine without one runs silent.
+        Audio.MonoGameAudioDevice.Install(this);
     }
 
     public override bool IsHeadless => false;
@@ -87,8 +89,8 @@ public sealed class WindowHost : GameHost
     /// <summary>Opens the window, starts <paramref name="firstScene"/> and runs until the end; then shuts down.</summary>
     public void Run(string firstScene)
     {
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var interrupt = Register(PosixSignal.SIGINT);
+        using var terminate = Register(PosixSignal.SIGTERM);
         using var loop = new MonoGameLoop(this, firstScene);
         _loop = loop;
         try
@@ -99,6 +101,19 @@ public sealed class WindowHost : GameHost
         {
             Shutdown();
             _loop = null;
+            (Service<Engine.Audio.IAudioDevice>() as IDisposable)?.Dispose();
+        }
+    }
+
+    private PosixSignalRegistration? Register(PosixSignal signal)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, OnSignal);
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
         }
     }
 

@@ -12,6 +12,7 @@ public static class GameRegistry
     public static void RegisterAll(GameHost host)
     {
         Runtime.Attach(host);
+        Views.ViewContent.Register(host);
         Game.Battle.BattleContent.Register(host);
     }
 }

@@ -109,6 +109,34 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_collider_on_a_child_object_rides_with_its_body_and_is_rebuilt_only_when_the_child_moves()
+    {
+        using var f = new PhysicsFixture();
+        var rb = f.Body("Ship", new Vector2(500, 300), 1, 1);
+        var wing = new SceneObject("Wing");
+        wing.SetParent(rb.SceneObject, worldPositionStays: false);
+        wing.Transform.LocalPosition = new Vector3(2, 0, 0);
+        var wingCollider = wing.AddComponent<PolygonCollider>();
+        f.StepPhysics(1);
+        Assert.Same(rb, wingCollider.AttachedRigidbody);
+        var fixture = wingCollider.Fixtures[0];
+
+        rb.Velocity = new Vector2(7, -3);
+        rb.AngularVelocity = 45;
+        f.StepPhysics(100);
+        Assert.Same(fixture, wingCollider.Fixtures[0]);
+        var centre = wing.Transform.Position;
+        Assert.Equal(2f, Vector2.Distance(new Vector2(centre.X, centre.Y), rb.Position), 3);
+        Assert.Same(wingCollider, f.World.OverlapCircle(new Vector2(centre.X, centre.Y), 0.05f, LayerMask.All));
+
+        wing.Transform.LocalPosition = new Vector3(3, 0, 0);
+        f.StepPhysics(1);
+        Assert.NotSame(fixture, wingCollider.Fixtures[0]);
+        centre = wing.Transform.Position;
+        Assert.Same(wingCollider, f.World.OverlapCircle(new Vector2(centre.X, centre.Y), 0.05f, LayerMask.All));
+    }
+
+    [Fact]
     public void A_concave_outline_is_cut_into_pieces_of_at_most_eight_points()
     {
         using var f = new PhysicsFixture();
@@ -142,6 +170,56 @@ public class BodyTests
             a += p[i].X * q.Y - q.X * p[i].Y;
         }
         return a / 2;
+    }
+
+    [Fact]
+    public void Forces_accelerate_by_mass_and_a_move_reaches_its_target_in_one_step()
+    {
+        using var f = new PhysicsFixture();
+        var pushed = f.Body("Pushed", new Vector2(0, 0));
+        pushed.Mass = 2;
+        var mover = f.Body("Mover", new Vector2(0, 10));
+        mover.BodyType = RigidbodyType.Kinematic;
+        mover.Velocity = new Vector2(0, 1);
+        f.StepPhysics(1);
+        for (var i = 0; i < 50; i++)
+        {
+            pushed.AddForce(new Vector2(4, 0));
+            f.StepPhysics(1);
+        }
+        Assert.Equal(2f, pushed.Velocity.X, 2);
+
+        var target = mover.Position + new Vector2(0.5f, -0.3f);
+        mover.MovePosition(target);
+        f.StepPhysics(1);
+        Assert.True(Vector2.Distance(target, mover.Position) < 1e-4f, $"at {mover.Position}, not {target}");
+        Assert.Equal(new Vector2(0, 1), mover.Velocity);
+    }
+
+    [Fact]
+    public void The_same_world_run_twice_ends_in_the_same_state()
+    {
+        static string Run()
+        {
+            using var f = new PhysicsFixture();
+            var random = new Random(7);
+            var bodies = new List<Rigidbody>();
+            for (var i = 0; i < 30; i++)
+            {
+                var rb = f.Body("B" + i, new Vector2(random.Next(-10, 10), random.Next(-10, 10)), 1, 2, layer: 8 + i % 3);
+                rb.Velocity = new Vector2(random.Next(-20, 20), random.Next(-20, 20));
+                rb.AngularVelocity = random.Next(-200, 200);
+                bodies.Add(rb);
+            }
+            for (var i = 0; i < 20; i++)
+            {
+                f.Shape("S" + i, new Vector2(random.Next(-15, 15), random.Next(-15, 15)), 2, 2, layer: 10, trigger: i % 2 == 0);
+            }
+            var log = bodies[0].SceneObject.AddComponent<ContactLog>();
+            f.StepPhysics(200);
+            return string.Join(";", bodies.Select(b => $"{b.Position.X:R},{b.Position.Y:R},{b.Rotation:R}")) + "|" + string.Join(",", log.Events);
+        }
+        Assert.Equal(Run(), Run());
     }
 
     [Fact]
@@ -181,5 +259,63 @@ public class BodyTests
         Assert.Equal(1, f.World.ColliderCount);
         Assert.Equal(1, f.World.BodyCount);
         Assert.Equal(0, f.Host.Log.ErrorCount);
+    }
+}
+
+public class DetachedBodyTests
+{
+    [Fact]
+    public void Settings_made_on_a_detached_object_apply_when_it_joins_the_scene()
+    {
+        using var f = new PhysicsFixture();
+        var o = new SceneObject("Template");
+        o.Transform.Position = new Vector3(4, 5, 0);
+        o.Transform.Angle = 30;
+        var rb = o.AddComponent<Rigidbody>();
+        rb.BodyType = RigidbodyType.Kinematic;
+        rb.LinearDrag = 0.25f;
+        rb.FixedRotation = true;
+        rb.Velocity = new Vector2(1, 0);
+        var collider = o.AddComponent<PolygonCollider>();
+        collider.SetPoints(PhysicsFixture.Box(2, 2));
+        collider.IsTrigger = true;
+        Assert.Equal(4f, collider.Area, 4);
+        Assert.Equal(5f, collider.Bounds.Center.Y, 4);
+        var hinge = o.AddComponent<HingeJoint>();
+        hinge.ConnectedAnchor = new Vector2(4, 6);
+
+        f.Host.Scenes.Active.Add(o);
+        Assert.Same(rb, collider.AttachedRigidbody);
+        f.StepPhysics(50);
+        Assert.Equal(RigidbodyType.Kinematic, rb.BodyType);
+        Assert.Equal(0.25f, rb.LinearDrag);
+        // Kinematic bodies ignore drag and the hinge to a world point: they go where their velocity says.
+        Assert.Equal(5f, rb.Position.X, 1);
+        Assert.Equal(30f, rb.Rotation, 3);
+        Assert.Equal(0, f.Host.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_collider_enabled_before_its_body_moves_onto_it_and_back_to_a_fixed_shape_when_the_body_goes()
+    {
+        using var f = new PhysicsFixture();
+        var o = f.Obj("Crate", new Vector2(0, 0));
+        var collider = o.AddComponent<PolygonCollider>();
+        f.StepPhysics(1);
+        Assert.Null(collider.AttachedRigidbody);
+        var rb = o.AddComponent<Rigidbody>();
+        rb.UseAutoMass = true;
+        Assert.Same(rb, collider.AttachedRigidbody);
+        Assert.Equal(1f, rb.Mass, 4);
+        rb.Velocity = new Vector2(5, 0);
+        f.StepPhysics(10);
+        Assert.True(o.Transform.Position.X > 0.9f);
+
+        f.Host.Destroy(rb);
+        f.StepPhysics(2);
+        Assert.Null(collider.AttachedRigidbody);
+        var x = o.Transform.Position.X;
+        Assert.Same(collider, f.World.OverlapCircle(new Vector2(x, 0), 0.1f, LayerMask.All));
+        Assert.Equal(1, f.World.ColliderCount);
     }
 }

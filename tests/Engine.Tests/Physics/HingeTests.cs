@@ -133,4 +133,46 @@ public class HingeTests
         Assert.True(fighter.Position.X > 0.5f);
         Assert.Equal(0, f.Host.Log.ErrorCount);
     }
+
+    [Fact]
+    public void Letting_go_of_or_growing_a_weapon_inside_a_monster_does_not_end_and_begin_that_contact_again()
+    {
+        using var f = new PhysicsFixture();
+        var (_, weapon, hinge, _, weaponLog) = Arm(f);
+        f.Shape("Monster", new Vector2(0, -5), 3, 3, layer: 10, trigger: true);
+        f.StepPhysics(3);
+        Assert.Equal(1, weaponLog.Count("trigger-begin Monster"));
+        hinge.Enabled = false;
+        weapon.Velocity = Vector2.Zero;
+        f.StepPhysics(5);
+        hinge.Enabled = true;
+        f.StepPhysics(5);
+        // Growing rebuilds the weapon's shape; the contact goes on.
+        weapon.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
+        f.StepPhysics(5);
+        Assert.Equal(1, weaponLog.Count("trigger-begin Monster"));
+        Assert.Equal(0, weaponLog.Count("trigger-end Monster"));
+        Assert.True(weaponLog.Count("trigger-stay Monster") >= 17);
+    }
+
+    [Fact]
+    public void Hinge_limits_bound_the_swing()
+    {
+        using var f = new PhysicsFixture();
+        var (fighter, weapon, hinge, _, _) = Arm(f);
+        hinge.UseLimits = true;
+        hinge.LowerAngle = -30;
+        hinge.UpperAngle = 30;
+        f.StepPhysics(1);
+        var maxSwing = 0f;
+        for (var i = 0; i < 100; i++)
+        {
+            fighter.Velocity = new Vector2(i < 50 ? 15 : -15, 0);
+            f.StepPhysics(1);
+            maxSwing = MathF.Max(maxSwing, MathF.Abs(hinge.JointAngle));
+        }
+        // The solver lets a hard swing pass a limit by a few degrees before pulling it back.
+        Assert.InRange(maxSwing, 20f, 36f);
+        Assert.Equal(hinge.JointAngle, weapon.Rotation - fighter.Rotation, 2);
+    }
 }
