@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Data;
 using Game.Framework;
+using Game.UI;
 using Game.Memory;
 using Game.Views;
 using TetherArena.Engine;
@@ -42,7 +43,8 @@ public class GameManager : MonoSingleton<GameManager>
         InitPlayer();
         InitMonster();
         InitAIRole();
-        BattleScreens.Get<GameView>()?.Show(null, Array.Empty<object>());
+        ViewManager.Instance.GetView<GameView>()?.Show(null, Array.Empty<object>());
+        ViewManager.Instance.GetView<OptionBarView>()?.Show(null, new object[] { true });
     }
 
     public override void Init()
