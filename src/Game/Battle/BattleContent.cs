@@ -91,6 +91,9 @@ public static class BattleContent
         var hinge = root.AddComponent<HingeJoint>();
         hinge.AutoConfigureConnectedAnchor = false;
         hinge.Anchor = shape.Anchor;
+        hinge.UseLimits = true;
+        hinge.LowerAngle = -150f;
+        hinge.UpperAngle = 150f;
         // The weapon's grip is set when a weapon is hung on (Role.SetWeapon).
         hinge.ConnectedAnchor = BattleShapes.DefaultWeapon.Anchor;
 

@@ -50,7 +50,7 @@ public static class BattleViewTemplates
         var rank = UiFactory.Panel(root, "RankView", Vector2.Zero, new Vector2(420, 300), UiFactory.UiSprite(host, "PanelDark"));
         rank.RaycastTarget = false;
         rank.RectTransform.SetAnchor(new Vector2(1, 1));
-        rank.RectTransform.AnchoredPosition = new Vector2(-24, -100);
+        rank.RectTransform.AnchoredPosition = new Vector2(-24, -150);
         UiFactory.Text(rank.SceneObject, "Title", Tr("150"), new Vector2(0, 110), new Vector2(380, 50), 32, TextAlignment.MiddleCenter, new Color(1f, 0.85f, 0.4f));
         for (var i = 1; i <= 4; i++)
         {
