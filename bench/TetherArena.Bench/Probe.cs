@@ -19,6 +19,51 @@ internal static class Probe
         var seconds = args.Length > 2 ? int.Parse(args[2]) : 5;
         var synthetic = args.Contains("synthetic");
         using var match = MatchRun.Start(scale, synthetic, drawing: !args.Contains("nodraw"));
+        if (args.Contains("census"))
+        {
+            for (var s = 0; s < seconds; s++)
+            {
+                Console.WriteLine($"t={s + 1} s: {match.Fighters().Count} fighters, {Game.Battle.PoolManager.Instance.GetSortedRoleList().Count} in the registry");
+                match.RunSecond();
+            }
+            return;
+        }
+        if (args.Contains("queries"))
+        {
+            var physics = match.Physics;
+            var bots = match.Fighters();
+            var fixtures = match.Physics.LibraryWorld.BodyList.Sum(b => b.FixtureList.Count);
+            Console.WriteLine($"{fixtures} fixtures on {match.Physics.LibraryWorld.BodyList.Count} bodies, {bots.Count} fighters");
+            var nearby = new List<TetherArena.Engine.Physics.Collider>();
+            var hits = new List<TetherArena.Engine.Physics.PhysicsHit>();
+            for (var warm = 0; warm < 3000; warm++)
+            {
+                physics.OverlapCircleAll(bots[warm % bots.Count].Position, 18f, 768, nearby);
+                physics.CircleCastAll(bots[warm % bots.Count].Position, 100, new System.Numerics.Vector2(0.3f, -0.7f), 999, 1280, hits);
+            }
+            Thread.Sleep(500);
+            var sw = Stopwatch.StartNew();
+            var found = 0;
+            for (var k = 0; k < 100; k++)
+            {
+                foreach (var b in bots)
+                {
+                    found += physics.OverlapCircleAll(b.Position, 18f, 768, nearby);
+                }
+            }
+            Console.WriteLine($"close range: {sw.Elapsed.TotalMilliseconds * 1000 / (100.0 * bots.Count):F2} us per query, {found / (100.0 * bots.Count):F1} found");
+            sw.Restart();
+            found = 0;
+            for (var k = 0; k < 20; k++)
+            {
+                foreach (var b in bots)
+                {
+                    found += physics.CircleCastAll(b.Position, 100, new System.Numerics.Vector2(0.3f, -0.7f), 999, 1280, hits);
+                }
+            }
+            Console.WriteLine($"search: {sw.Elapsed.TotalMilliseconds * 1000 / (20.0 * bots.Count):F2} us per query, {found / (20.0 * bots.Count):F1} found");
+            return;
+        }
         if (args.Contains("phases"))
         {
             Phases(match, seconds);

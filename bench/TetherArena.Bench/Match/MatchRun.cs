@@ -50,7 +50,7 @@ internal sealed class MatchRun : IDisposable
         var host = new HeadlessHost(new HostSettings
         {
             Seed = 1234,
-            ContentRoot = ContentStore.Locate(),
+            ContentRoot = BenchContent.Folder,
             DataDirectory = data,
             Drawing = drawing,
         });
