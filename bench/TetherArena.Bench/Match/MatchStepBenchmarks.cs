@@ -78,11 +78,11 @@ public class MatchStepBenchmarks
     }
 
     /// <summary>The copy stepped 50 times, each step with the velocities the game gave its bodies in that second.</summary>
-    [Benchmark(Baseline = true, Description = "1 s: library world alone, 50 steps, game's velocities")]
+    [Benchmark(Description = "1 s: library world alone, 50 steps, game's velocities")]
     public void RawAether() => _raw!.Replay();
 
     /// <summary>The copy stepped 50 times keeping the velocities it was copied with (nobody steers).</summary>
-    [Benchmark(Description = "1 s: library world alone, 50 steps, velocities kept")]
+    [Benchmark(Baseline = true, Description = "1 s: library world alone, 50 steps, velocities kept")]
     public void RawAetherStill() => _raw!.Step(50);
 
     [Benchmark(Description = "1 s: match on the headless host, 60 frames")]
