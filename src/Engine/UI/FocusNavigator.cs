@@ -92,6 +92,11 @@ public sealed class FocusNavigator : EngineModule
         if (showRing)
         {
             RingVisible = selectable != null;
+            if (selectable != null && selectable.SceneObject.Transform is RectTransform rt)
+            {
+                // An entry at the edge of a list comes wholly into view, and the next one shows.
+                selectable.GetComponentInParent<ScrollRect>()?.ScrollIntoView(rt);
+            }
         }
     }
 
