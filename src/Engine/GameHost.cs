@@ -106,6 +106,13 @@ public abstract class GameHost : IDisposable
     /// <summary>Set by <see cref="RequestQuit"/>; the running host ends after this frame.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>
+    /// Raised every frame after the devices were read and before input is processed, in the
+    /// window as headless: a scripted driver (a test bot, an automatic pilot) writes its presses,
+    /// touches and typing into <see cref="Input"/> here, so they take the player's own path.
+    /// </summary>
+    public event Action<InputState>? InputPolled;
+
     /// <summary>Raised at the very end of every frame, after destruction and scene changes.</summary>
     public event Action? FrameEnded;
 
@@ -271,6 +278,7 @@ public abstract class GameHost : IDisposable
         }
 
         PollInput();
+        InputPolled?.Invoke(Input);
         for (var i = 0; i < _modules.Count; i++)
         {
             Guard(_modules[i].ProcessInput);

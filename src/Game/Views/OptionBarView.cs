@@ -21,7 +21,7 @@ public class OptionBarView : AbstractView
     public override void Show(Action? callBack, object[] args)
     {
         base.Show(callBack, args);
-        var withBack = args.Length > 0 && args[0] is true;
+        var withBack = args.Length > 0 && Convert.ToBoolean(args[0], System.Globalization.CultureInfo.InvariantCulture);
         _backButton.SceneObject.SetActive(withBack);
     }
 
@@ -35,9 +35,7 @@ public class OptionBarView : AbstractView
                 new object[] { LanguageDataStorage.Instance.GetText("18", Array.Empty<object>()) }));
     }
 
-    // The loading scene's own change (music stop, sound, progress) takes over once it exists;
-    // until then the lobby is loaded directly.
-    private void BackToLobby() => Host.Scenes.Load("SelectRole");
+    private void BackToLobby() => Loading.Instance.LoadScene("SelectRole");
 
     public override void UIEventRemove()
     {

@@ -192,8 +192,8 @@ public sealed class KeyboardPlayTests : IDisposable
         Tap(Key.Tab);
         Assert.Same(confirm._confirm, navigator.Focused);
         Tap(Key.Enter);
-        _game.Host.Step(3);
-        Assert.Equal(1, left);
+        // Through the loading scene, as the top bar's button goes.
+        Assert.True(_game.Host.RunUntil(() => left > 0, 1200));
     }
 
     private sealed class StickStandIn : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler
