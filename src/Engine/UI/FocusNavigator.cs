@@ -9,7 +9,8 @@ namespace TetherArena.Engine.UI;
 /// pad move the focus between the controls a pointer could press right now; Enter (or the pad's
 /// A or Start) presses the focused control; Escape (or the pad's B or Back) raises
 /// <see cref="BackRequested"/>, which the game routes. Left and right change a focused slider;
-/// an open drop-down list takes up, down, Enter and Escape for its entries.
+/// an open drop-down list takes up, down, Enter and Escape for its entries; a text field reached
+/// by the keys starts editing (Enter or Escape end the edit, Tab moves on).
 /// </summary>
 /// <remarks>
 /// Lifecycle: made by the <see cref="EventSystem"/>, which runs <see cref="Process"/> at the end
@@ -96,6 +97,11 @@ public sealed class FocusNavigator : EngineModule
             {
                 // An entry at the edge of a list comes wholly into view, and the next one shows.
                 selectable.GetComponentInParent<ScrollRect>()?.ScrollIntoView(rt);
+            }
+            if (selectable is InputField field)
+            {
+                // Reached by the keys, a field takes the typing at once; Tab leaves it.
+                field.ActivateInputField();
             }
         }
     }
