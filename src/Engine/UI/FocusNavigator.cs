@@ -79,7 +79,15 @@ public sealed class FocusNavigator : EngineModule
     private CanvasModule Canvases => _canvases ??= Host.Module<CanvasModule>();
 
     /// <summary>The game steers with the arrows and the pad's A this frame and the next (call it every frame while it does).</summary>
-    public void ClaimGameKeys() => _claimFrame = Host.Time.FrameCount;
+    public void ClaimGameKeys()
+    {
+        if (!GameKeysClaimed)
+        {
+            // The game takes over: the ring goes until Tab asks for it.
+            RingVisible = false;
+        }
+        _claimFrame = Host.Time.FrameCount;
+    }
 
     /// <summary>Focuses a control (null: none) and shows the ring when <paramref name="showRing"/>.</summary>
     public void Focus(Selectable? selectable, bool showRing = true)

@@ -17,8 +17,8 @@ public sealed class ControlsHint : Component
     /// <summary>Text ids of the lines, in order (the first is the heading).</summary>
     public static readonly string[] Lines = { "200", "201", "202", "203", "204" };
 
-    /// <summary>Above the battle's screens, under tips and open lists.</summary>
-    public const int SortingOrder = 15000;
+    /// <summary>Under the battle's screens: the HUD stays readable and every dialog covers the hint.</summary>
+    public const int SortingOrder = -10;
 
     public const float ShowSeconds = 9f;
     public const float FadeSeconds = 1.5f;
