@@ -70,7 +70,13 @@ public abstract class AbstractMemory<T> where T : AbstractMemory<T>, new()
             }
             catch (Exception e) when (e is FormatException or CryptographicException or JsonException or InvalidOperationException)
             {
-                var backup = key + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff");
+                var stamp = key + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff");
+                var backup = stamp;
+                // Two damaged loads in one millisecond must not let the second backup replace the first.
+                for (var n = 2; storage.HasKey(backup); n++)
+                {
+                    backup = stamp + "-" + n;
+                }
                 storage.Set(backup, stored);
                 Runtime.Log.Error($"The saved record \"{key}\" could not be read ({e.Message}); it was kept as \"{backup}\" and a new record is started.");
             }
