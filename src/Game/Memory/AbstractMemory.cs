@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -64,11 +65,11 @@ public abstract class AbstractMemory<T> where T : AbstractMemory<T>, new()
             var stored = storage.Get(key)!;
             try
             {
-                var json = DESEncrypt.Decrypt(stored);
+                var json = DESEncrypt.DecryptRecord(stored);
                 Runtime.Log.Info(json);
                 memory = FromJson(json);
             }
-            catch (Exception e) when (e is FormatException or CryptographicException or JsonException or InvalidOperationException)
+            catch (Exception e) when (e is FormatException or CryptographicException or JsonException or InvalidOperationException or DecoderFallbackException)
             {
                 var stamp = key + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff");
                 var backup = stamp;
