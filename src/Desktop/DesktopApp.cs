@@ -1,3 +1,4 @@
+using Game.Framework;
 using TetherArena.Engine;
 
 namespace TetherArena.Desktop;
@@ -11,11 +12,15 @@ public static class DesktopApp
     /// <summary>The sandbox scene's name (a look at the drawing parts).</summary>
     public const string SandboxScene = "Sandbox";
 
-    /// <summary>Prepares a host; the game's registrar is called from here.</summary>
+    /// <summary>Prepares a host: the launch options as a service, the command line's settings over the settings file, the game, the sandbox.</summary>
     public static void Configure(GameHost host, LaunchOptions options)
     {
         host.SetService(options);
+        GameSettings.ApplyOverrides(isTest: options.Test, defaultLanguage: GameSettings.ParseLanguage(options.Language));
+        Game.GameRegistry.RegisterAll(host);
         Sandbox.SandboxScene.Register(host);
+        Game.GameRegistry.RegisterAll(host);
+        Game.Framework.GameSettings.ApplyOverrides(options.Test, Game.Framework.GameSettings.ParseLanguage(options.Language));
     }
 
     /// <summary>The scene to start: the one asked for, else the game's title scene if there is one, else the sandbox.</summary>

@@ -219,20 +219,28 @@ internal sealed class DrawListPainter : IDisposable
             var amount = Math.Clamp(c.FillAmount, 0f, 1f);
             position -= origin * size;
             origin = Vector2.Zero;
+            // A solid fill keeps its one-pixel source whole; a picture loses whole texels.
+            var solid = c.Sprite == null;
             if (c.Fill == DrawFill.Horizontal)
             {
-                source.Width = (int)MathF.Round(source.Width * amount);
+                if (!solid)
+                {
+                    source.Width = (int)MathF.Round(source.Width * amount);
+                }
                 size.X *= amount;
             }
             else
             {
-                var cut = (int)MathF.Round(source.Height * (1f - amount));
-                source.Y += cut;
-                source.Height -= cut;
+                if (!solid)
+                {
+                    var cut = (int)MathF.Round(source.Height * (1f - amount));
+                    source.Y += cut;
+                    source.Height -= cut;
+                }
                 position.Y += size.Y * (1f - amount);
                 size.Y *= amount;
             }
-            if (source.Width <= 0 || source.Height <= 0)
+            if (source.Width <= 0 || source.Height <= 0 || size.X <= 0f || size.Y <= 0f)
             {
                 return;
             }

@@ -45,6 +45,8 @@ public sealed class WindowHost : GameHost
             TextMeasurer = measurer;
         }
         Input.SetScreenSize(Options.Width, Options.Height);
+        // The sound output before any module asks for it; a machine without one runs silent.
+        Audio.MonoGameAudioDevice.Install(this);
     }
 
     public override bool IsHeadless => false;
@@ -99,6 +101,7 @@ public sealed class WindowHost : GameHost
         {
             Shutdown();
             _loop = null;
+            (Service<Engine.Audio.IAudioDevice>() as IDisposable)?.Dispose();
         }
     }
 

@@ -201,18 +201,19 @@ public abstract class GameHost : IDisposable
             }
             Time.BeginFixedStep();
             Lifecycle.RunFixedUpdates();
-            foreach (var m in _modules)
+            // By index: a module made during a phase (the first tween, the first canvas) joins it.
+            for (var i = 0; i < _modules.Count; i++)
             {
-                Guard(m.FixedStep);
+                Guard(_modules[i].FixedStep);
             }
             Coroutines.ResumeFixed();
             Time.EndFixedStep();
         }
 
         PollInput();
-        foreach (var m in _modules)
+        for (var i = 0; i < _modules.Count; i++)
         {
-            Guard(m.ProcessInput);
+            Guard(_modules[i].ProcessInput);
         }
 
         Lifecycle.RunPendingStarts();
@@ -220,15 +221,15 @@ public abstract class GameHost : IDisposable
         Coroutines.ResumeFrame();
         Lifecycle.RunLateUpdates();
         DrawList.Clear();
-        foreach (var m in _modules)
+        for (var i = 0; i < _modules.Count; i++)
         {
-            Guard(m.Draw);
+            Guard(_modules[i].Draw);
         }
         DrawList.Sort();
         Coroutines.ResumeEndOfFrame();
-        foreach (var m in _modules)
+        for (var i = 0; i < _modules.Count; i++)
         {
-            Guard(m.ImmediateGui);
+            Guard(_modules[i].ImmediateGui);
         }
 
         Lifecycle.ProcessDestroyQueue();

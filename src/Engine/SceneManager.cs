@@ -11,6 +11,7 @@ public sealed class SceneManager
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
     private string? _pendingName;
     private SceneLoadOperation? _pendingAsync;
+    private readonly List<SceneObject> _keptWhileBuilding = new();
 
     internal SceneManager(GameHost host)
     {
@@ -151,7 +152,13 @@ public sealed class SceneManager
         {
             return;
         }
+        // Kept while its scene is being built: it is created with that scene's objects.
+        var building = root.Scene is { IsLoaded: false } s && s == Active;
         Persistent.Adopt(root);
+        if (building)
+        {
+            _keptWhileBuilding.Add(root);
+        }
     }
 
     /// <summary>Carries out a pending scene change (end of frame).</summary>
@@ -201,13 +208,14 @@ public sealed class SceneManager
             _host.Log.Exception(e);
         }
         scene.IsLoaded = true;
-        foreach (var root in scene.Roots.ToArray())
+        foreach (var root in scene.Roots.ToArray().Concat(_keptWhileBuilding.ToArray()))
         {
-            if (root.ActiveSelf && root.Scene == scene)
+            if (root.ActiveSelf && (root.Scene == scene || root.Scene == Persistent))
             {
                 _host.Lifecycle.ActiveChanged(root, true);
             }
         }
+        _keptWhileBuilding.Clear();
         SceneLoaded?.Invoke(scene);
     }
 }

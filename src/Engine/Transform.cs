@@ -172,10 +172,19 @@ public class Transform
     public static float AngleOf(Quaternion q) =>
         MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z)) * 180f / MathF.PI;
 
-    internal void ParentChanged() => Version++;
+    internal void ParentChanged()
+    {
+        Version++;
+        OnParentChanged();
+    }
 
     /// <summary>Called after every local change; subclasses that cache layout extend it.</summary>
     protected virtual void OnChanged()
+    {
+    }
+
+    /// <summary>Called when the object moved under another parent, before a kept world placement is restored.</summary>
+    protected virtual void OnParentChanged()
     {
     }
 

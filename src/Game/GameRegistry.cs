@@ -12,5 +12,6 @@ public static class GameRegistry
     public static void RegisterAll(GameHost host)
     {
         Runtime.Attach(host);
+        Views.ViewContent.Register(host);
     }
 }

@@ -16,9 +16,16 @@ internal sealed class PlaceholderArt
     {
         _folder = Path.Combine(Path.GetTempPath(), "TetherArena-sandbox");
         Directory.CreateDirectory(_folder);
-        Fighter = host.Sprites.Find("Textures/Sprites/Role", "Role0002.png") ?? Make("Fighter", 128, 128, 128 / 3f, new Vector2(0.5f, 0.5f), Disc);
-        Weapon = host.Sprites.Find("Textures/Sprites/Weapon", "Weapon0001.png") ?? Make("Weapon", 32, 256, 256 / 6f, new Vector2(0.5f, 1f), Blade);
-        Monster = host.Sprites.Find("Textures/Sprites/Monster", "Monster0000.png") ?? Make("Monster", 96, 96, 96 / 2.5f, new Vector2(0.5f, 0.5f), Blob);
+        var fighter = host.Sprites.Find("Textures/Sprites/Role", "Role0002.png");
+        var weapon = host.Sprites.Find("Textures/Sprites/Weapon", "Weapon0001.png");
+        var monster = host.Sprites.Find("Textures/Sprites/Monster", "Monster0000.png");
+        Fighter = fighter ?? Make("Fighter", 128, 128, 128 / 3f, new Vector2(0.5f, 0.5f), Disc);
+        Weapon = weapon ?? Make("Weapon", 32, 256, 256 / 6f, new Vector2(0.5f, 1f), Blade);
+        Monster = monster ?? Make("Monster", 96, 96, 96 / 2.5f, new Vector2(0.5f, 0.5f), Blob);
+        // The light placeholder shapes take a colour; the real pictures are shown as they are.
+        FighterTint = fighter != null ? Color.White : new Color(1f, 0.7f, 0.35f);
+        WeaponTint = weapon != null ? Color.White : new Color(0.85f, 0.9f, 1f);
+        MonsterTint = monster != null ? Color.White : new Color(0.45f, 0.95f, 0.5f);
         Panel = host.Sprites.Find("Textures/Sprites/UI", "Panel.png") ?? Make("Panel", 48, 48, 100, new Vector2(0.5f, 0.5f), Frame);
         if (Panel.Border == Vector4.Zero)
         {
@@ -29,6 +36,12 @@ internal sealed class PlaceholderArt
     }
 
     public Sprite Fighter { get; }
+
+    public Color FighterTint { get; }
+
+    public Color WeaponTint { get; }
+
+    public Color MonsterTint { get; }
 
     public Sprite Weapon { get; }
 

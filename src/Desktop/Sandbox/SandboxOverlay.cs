@@ -52,8 +52,8 @@ internal sealed class SandboxOverlay : EngineModule
         list.SlicedSprite(layer, Art.Panel, topLeft, size, Color.White, scale * 1.5f);
         var font = 30f * scale;
         var line = Host.TextMeasurer.LineHeight(font);
-        var x = topLeft.X + 24 * scale;
-        var y = topLeft.Y + 18 * scale;
+        var x = topLeft.X + 40 * scale;
+        var y = topLeft.Y + 26 * scale;
         list.Text(layer, "Sandbox 沙盒 — drawing parts 绘制", new Vector2(x, y), font, Color.White);
         var mouse = input.MousePosition;
         var touch = input.TouchCount > 0 ? input.Touches[0] : default;

@@ -16,6 +16,9 @@ public static class SandboxScene
     private static void Build(GameHost host)
     {
         var art = new PlaceholderArt(host);
+        var witness = host.CreateObject("Kept object");
+        witness.AddComponent<ShutdownWitness>();
+        host.KeepAcrossScenes(witness);
         host.Module<SandboxOverlay>().Art = art;
 
         var cameraObject = host.CreateObject("Main Camera");
@@ -46,20 +49,25 @@ public static class SandboxScene
         orbit.Speed = 35f;
         var body = fighter.AddComponent<SpriteRenderer>();
         body.Sprite = art.Fighter;
-        body.Color = new Color(1f, 0.7f, 0.35f);
+        body.Color = art.FighterTint;
         body.SortingOrder = 2;
 
+        // The hand turns; the weapon hangs from it by its grip (the top of its picture).
+        var hand = new SceneObject("Hand");
+        hand.SetParent(fighter, worldPositionStays: false);
+        hand.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
+        hand.AddComponent<Spin>().Speed = 200f;
         var weapon = new SceneObject("Weapon");
-        weapon.SetParent(fighter, worldPositionStays: false);
-        weapon.Transform.LocalScale = new Vector3(0.55f, 0.55f, 1f);
-        weapon.AddComponent<Spin>().Speed = 200f;
+        weapon.SetParent(hand, worldPositionStays: false);
+        var weaponSize = art.Weapon.WorldSize;
+        weapon.Transform.LocalPosition = new Vector3(0, -(1f - art.Weapon.Pivot.Y) * weaponSize.Y, 0);
         var blade = weapon.AddComponent<SpriteRenderer>();
         blade.Sprite = art.Weapon;
-        blade.Color = new Color(0.85f, 0.9f, 1f);
+        blade.Color = art.WeaponTint;
         blade.SortingOrder = 1;
         var tip = new SceneObject("Tip");
         tip.SetParent(weapon, worldPositionStays: false);
-        tip.Transform.LocalPosition = new Vector3(0, -art.Weapon.WorldSize.Y * 0.9f, 0);
+        tip.Transform.LocalPosition = new Vector3(0, -art.Weapon.Pivot.Y * weaponSize.Y * 0.9f, 0);
         var trail = tip.AddComponent<TrailRenderer>();
         trail.Time = 0.35f;
         trail.StartWidth = 0.6f;
@@ -79,7 +87,7 @@ public static class SandboxScene
         monster.Transform.Position = new Vector3(-8, -2f, 0);
         var slime = monster.AddComponent<SpriteRenderer>();
         slime.Sprite = art.Monster;
-        slime.Color = new Color(0.45f, 0.95f, 0.5f);
+        slime.Color = art.MonsterTint;
         var animator = monster.AddComponent<Animator>();
         animator.AddState("Idle", 1f, loop: true);
         animator.AddState(AnimatorState.HitFlash("BeHit", 0.35f, new Color(1f, 0.25f, 0.25f), 0.25f));

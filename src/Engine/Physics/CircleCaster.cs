@@ -39,8 +39,6 @@ internal sealed class CircleCaster
     private float _distance;
     private float _radius;
     private int _mask;
-    private Collider? _exclude;
-    private bool _anyFound;
 
     public CircleCaster(World world, List<Collider> colliders)
     {
@@ -118,9 +116,6 @@ internal sealed class CircleCaster
                 box.Combine(ref b);
             }
         }
-        _exclude = c;
-        _mask = mask;
-        _anyFound = false;
         foreach (var other in _colliders)
         {
             if (other == c || (mask & (1 << other.BuiltLayer)) == 0 || other.IsDestroyed || other.OwnerBody == c.OwnerBody)
@@ -131,13 +126,11 @@ internal sealed class CircleCaster
             {
                 if (BoxTouches(f, ref box) && Overlap(c, other))
                 {
-                    _exclude = null;
                     return true;
                 }
             }
         }
-        _exclude = null;
-        return _anyFound;
+        return false;
     }
 
     /// <summary>Whether two colliders' shapes overlap now.</summary>

@@ -128,26 +128,19 @@ public abstract class Collider : Component
 
     private Bounds LocalBounds()
     {
-        var pieces = ConvexPieces;
-        var first = true;
-        var b = new Bounds(AetherMath.Xy(Transform.Position) is var p ? new Vector3(p, 0) : default, Vector3.Zero);
-        foreach (var piece in pieces)
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        foreach (var piece in ConvexPieces)
         {
             foreach (var v in piece)
             {
                 var w = Transform.TransformPoint(new Vector3(v, 0));
-                var w2 = new Vector3(w.X, w.Y, 0);
-                if (first)
-                {
-                    b = new Bounds(w2, Vector3.Zero);
-                    first = false;
-                }
-                else
-                {
-                    b.Encapsulate(w2);
-                }
+                min = Vector2.Min(min, new Vector2(w.X, w.Y));
+                max = Vector2.Max(max, new Vector2(w.X, w.Y));
             }
         }
-        return b;
+        return float.IsPositiveInfinity(min.X)
+            ? new Bounds(AetherMath.Xy(Transform.Position), Vector2.Zero)
+            : Bounds.FromMinMax(min, max);
     }
 }

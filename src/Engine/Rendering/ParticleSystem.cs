@@ -204,6 +204,18 @@ public sealed class ParticleSystem : Renderer
 
     internal override void Advance(float deltaTime) => Simulate(deltaTime);
 
+    /// <summary>Enabled again, a system that plays on awake starts over: no old particles, emission from the start.</summary>
+    protected internal override void OnEnabled()
+    {
+        base.OnEnabled();
+        if (PlayOnAwake)
+        {
+            Clear();
+            IsPlaying = false;
+            _autoPlayed = false;
+        }
+    }
+
     internal override void AddCommands(in RenderView view, DrawList list, int layer)
     {
         var endColor = EndColor ?? StartColor;

@@ -32,7 +32,10 @@ public sealed class TextLabel : Renderer
         }
     }
 
-    /// <summary>Height of the font's em in world units (before the object's scale).</summary>
+    /// <summary>
+    /// The font size in world units (before the object's scale): the height of one line, as
+    /// for every text of the engine (the em is the size ÷ 1.2 for every face).
+    /// </summary>
     public float FontSize { get; set; } = 1f;
 
     public Color Color { get; set; } = Color.White;

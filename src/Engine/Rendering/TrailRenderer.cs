@@ -109,6 +109,13 @@ public sealed class TrailRenderer : Renderer
 
     internal override void Advance(float deltaTime) => Simulate(deltaTime);
 
+    /// <summary>A trail enabled again (a pooled weapon taken out anew) starts afresh instead of streaking from where it was.</summary>
+    protected internal override void OnEnabled()
+    {
+        base.OnEnabled();
+        Clear();
+    }
+
     internal override void AddCommands(in RenderView view, DrawList list, int layer)
     {
         if (_count == 0 || !_hasHead)

@@ -40,6 +40,10 @@ public sealed class SystemFontMeasurer : ITextMeasurer
             _log?.Warning("No font found: text is measured approximately.");
             return new ApproximateTextMeasurer();
         }
+        if (!measurer.HasGlyph('中'))
+        {
+            _log?.Warning("No CJK font was found: Chinese text measures as spaces. Install fonts-noto-cjk, or put a CJK .ttf file into content/Fonts.");
+        }
         return measurer;
     }
 }

@@ -120,6 +120,14 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         bg.Type = ListSprite?.Border != Vector4.Zero ? ImageType.Sliced : ImageType.Simple;
         bg.Color = ListColor;
 
+        if (listRect.WorldRect.Y < 0)
+        {
+            // No room below: open upward.
+            listRect.AnchorMin = new Vector2(0, 1);
+            listRect.AnchorMax = new Vector2(1, 1);
+            listRect.Pivot = new Vector2(0.5f, 0f);
+            listRect.AnchoredPosition = new Vector2(0, 2);
+        }
         for (var i = 0; i < _options.Count; i++)
         {
             var item = UiObject.Create("Item " + i, _list);

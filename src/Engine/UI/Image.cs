@@ -104,15 +104,26 @@ public sealed class Image : Graphic, ILayoutElement
     }
 
     /// <summary>
-    /// A clockwise sweep from the top, drawn quarter by quarter: full quarters whole, and the
-    /// part-filled quarter as a rectangle that grows in the sweep's direction (a stepped
-    /// approximation, since draw commands are rectangles).
+    /// A clockwise sweep from the top: the painter sweeps an upright image itself; a turned one
+    /// is drawn quarter by quarter, the part-filled quarter as a rectangle that grows in the
+    /// sweep's direction (a stepped approximation).
     /// </summary>
     private static void Radial(UiDrawContext context, RectTransform rt, Rect rect, Sprite? sprite, RectInt region, Color color, float fill)
     {
         if (fill >= 1f)
         {
             context.Quad(rt, rect, sprite, region, color);
+            return;
+        }
+        if (rt.Angle == 0f)
+        {
+            var scale = rt.LossyScale;
+            var topLeft = context.ToScreen(rt.TransformPoint(new Vector3(rect.X, rect.YMax, 0)));
+            var size = new Vector2(rect.Width * MathF.Abs(scale.X), rect.Height * MathF.Abs(scale.Y));
+            if (color.A > 0f && size.X > 0 && size.Y > 0)
+            {
+                context.List.FilledSprite(context.Layer, sprite, topLeft, size, color, DrawFill.Radial360, fill);
+            }
             return;
         }
         var c = rect.Center;
@@ -158,11 +169,11 @@ public sealed class Image : Graphic, ILayoutElement
         // Borders shrink together when the rectangle is smaller than they are.
         var sx = l + r > rect.Width && l + r > 0 ? rect.Width / (l + r) : 1f;
         var sy = bo + t > rect.Height && bo + t > 0 ? rect.Height / (bo + t) : 1f;
-        float[] xs = { rect.X, rect.X + l * sx, rect.XMax - r * sx, rect.XMax };
-        float[] ys = { rect.Y, rect.Y + bo * sy, rect.YMax - t * sy, rect.YMax };
+        Span<float> xs = stackalloc float[] { rect.X, rect.X + l * sx, rect.XMax - r * sx, rect.XMax };
+        Span<float> ys = stackalloc float[] { rect.Y, rect.Y + bo * sy, rect.YMax - t * sy, rect.YMax };
         // Source columns and rows, in texture pixels (rows from the top).
-        int[] us = { region.X, region.X + (int)l, region.X + region.Width - (int)r, region.X + region.Width };
-        int[] vs = { region.Y + region.Height, region.Y + region.Height - (int)bo, region.Y + (int)t, region.Y };
+        Span<int> us = stackalloc int[] { region.X, region.X + (int)l, region.X + region.Width - (int)r, region.X + region.Width };
+        Span<int> vs = stackalloc int[] { region.Y + region.Height, region.Y + region.Height - (int)bo, region.Y + (int)t, region.Y };
         for (var j = 0; j < 3; j++)
         {
             for (var i = 0; i < 3; i++)

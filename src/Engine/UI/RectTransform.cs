@@ -238,6 +238,9 @@ public class RectTransform : Transform
         }
     }
 
+    /// <summary>Re-placed at once under the new parent, so positions read in creation hooks are current.</summary>
+    protected override void OnParentChanged() => Place();
+
     protected override void OnChanged()
     {
         if (_writing || SceneObject == null)

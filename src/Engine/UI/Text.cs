@@ -87,10 +87,10 @@ public sealed class Text : Graphic, ILayoutElement
         }
         var color = DrawnColor(context.Alpha);
         var m = context.Measurer;
-        // Lay out at the drawn size so that line breaks match what the window draws.
         var size = FontSize * scale;
-        var maxWidth = Wrap ? rect.Width * MathF.Abs(rt.LossyScale.X) : float.PositiveInfinity;
-        var lines = Lines(size, maxWidth <= 0 ? float.PositiveInfinity : maxWidth, m);
+        // Lines break in reference units, as the preferred sizes are measured, so a fitted
+        // text never wraps; each line is then measured at the drawn size for its alignment.
+        var lines = Lines(FontSize, Wrap && rect.Width > 0 ? rect.Width : float.PositiveInfinity, m);
         var lineHeight = m.LineHeight(size) * LineSpacing;
         var total = lines.Count * lineHeight;
 
@@ -111,15 +111,17 @@ public sealed class Text : Graphic, ILayoutElement
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
+            var lineText = line.Length > 0 ? _value.Substring(line.Start, line.Length) : string.Empty;
+            var width = line.Length > 0 ? m.Measure(lineText, size).X : 0f;
             var x = horizontal switch
             {
                 0 => left,
-                1 => (left + right - line.Width) * 0.5f,
-                _ => right - line.Width,
+                1 => (left + right - width) * 0.5f,
+                _ => right - width,
             };
             if (line.Length > 0 && color.A > 0f)
             {
-                context.List.Text(context.Layer, _value.Substring(line.Start, line.Length), new Vector2(x, y), size, color);
+                context.List.Text(context.Layer, lineText, new Vector2(x, y), size, color);
             }
             if (CaretIndex >= 0 && CaretVisible && !caretDrawn && CaretIndex >= line.Start && (CaretIndex <= line.Start + line.Length || i == lines.Count - 1))
             {

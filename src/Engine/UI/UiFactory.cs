@@ -145,14 +145,13 @@ public static class UiFactory
         fillImage.RaycastTarget = false;
         fillImage.RectTransform.SizeDelta = Vector2.Zero;
         var handleArea = Stretched(root.SceneObject, "Handle Slide Area");
-        var handleImage = Image(handleArea.SceneObject, "Handle", Vector2.Zero, new Vector2(size.Y, 0), handle, handle == null ? Color.White : Color.White);
+        var handleImage = Image(handleArea.SceneObject, "Handle", Vector2.Zero, new Vector2(size.Y, 0), handle, Color.White);
         handleImage.RectTransform.SizeDelta = new Vector2(size.Y, 0);
         var slider = root.SceneObject.AddComponent<Slider>();
         slider.TargetGraphic = handleImage;
         slider.FillRect = fillImage.RectTransform;
         slider.HandleRect = handleImage.RectTransform;
         slider.SetValueWithoutNotify(value);
-        fillImage.RectTransform.SizeDelta = Vector2.Zero;
         return slider;
     }
 

@@ -145,6 +145,30 @@ public class BodyTests
     }
 
     [Fact]
+    public void Forces_accelerate_by_mass_and_a_move_reaches_its_target_in_one_step()
+    {
+        using var f = new PhysicsFixture();
+        var pushed = f.Body("Pushed", new Vector2(0, 0));
+        pushed.Mass = 2;
+        var mover = f.Body("Mover", new Vector2(0, 10));
+        mover.BodyType = RigidbodyType.Kinematic;
+        mover.Velocity = new Vector2(0, 1);
+        f.StepPhysics(1);
+        for (var i = 0; i < 50; i++)
+        {
+            pushed.AddForce(new Vector2(4, 0));
+            f.StepPhysics(1);
+        }
+        Assert.Equal(2f, pushed.Velocity.X, 2);
+
+        var target = mover.Position + new Vector2(0.5f, -0.3f);
+        mover.MovePosition(target);
+        f.StepPhysics(1);
+        Assert.True(Vector2.Distance(target, mover.Position) < 1e-4f, $"at {mover.Position}, not {target}");
+        Assert.Equal(new Vector2(0, 1), mover.Velocity);
+    }
+
+    [Fact]
     public void A_fast_bullet_does_not_pass_through_a_thin_wall()
     {
         using var f = new PhysicsFixture();
@@ -181,5 +205,63 @@ public class BodyTests
         Assert.Equal(1, f.World.ColliderCount);
         Assert.Equal(1, f.World.BodyCount);
         Assert.Equal(0, f.Host.Log.ErrorCount);
+    }
+}
+
+public class DetachedBodyTests
+{
+    [Fact]
+    public void Settings_made_on_a_detached_object_apply_when_it_joins_the_scene()
+    {
+        using var f = new PhysicsFixture();
+        var o = new SceneObject("Template");
+        o.Transform.Position = new Vector3(4, 5, 0);
+        o.Transform.Angle = 30;
+        var rb = o.AddComponent<Rigidbody>();
+        rb.BodyType = RigidbodyType.Kinematic;
+        rb.LinearDrag = 0.25f;
+        rb.FixedRotation = true;
+        rb.Velocity = new Vector2(1, 0);
+        var collider = o.AddComponent<PolygonCollider>();
+        collider.SetPoints(PhysicsFixture.Box(2, 2));
+        collider.IsTrigger = true;
+        Assert.Equal(4f, collider.Area, 4);
+        Assert.Equal(5f, collider.Bounds.Center.Y, 4);
+        var hinge = o.AddComponent<HingeJoint>();
+        hinge.ConnectedAnchor = new Vector2(4, 6);
+
+        f.Host.Scenes.Active.Add(o);
+        Assert.Same(rb, collider.AttachedRigidbody);
+        f.StepPhysics(50);
+        Assert.Equal(RigidbodyType.Kinematic, rb.BodyType);
+        Assert.Equal(0.25f, rb.LinearDrag);
+        // Kinematic bodies ignore drag and the hinge to a world point: they go where their velocity says.
+        Assert.Equal(5f, rb.Position.X, 1);
+        Assert.Equal(30f, rb.Rotation, 3);
+        Assert.Equal(0, f.Host.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_collider_enabled_before_its_body_moves_onto_it_and_back_to_a_fixed_shape_when_the_body_goes()
+    {
+        using var f = new PhysicsFixture();
+        var o = f.Obj("Crate", new Vector2(0, 0));
+        var collider = o.AddComponent<PolygonCollider>();
+        f.StepPhysics(1);
+        Assert.Null(collider.AttachedRigidbody);
+        var rb = o.AddComponent<Rigidbody>();
+        rb.UseAutoMass = true;
+        Assert.Same(rb, collider.AttachedRigidbody);
+        Assert.Equal(1f, rb.Mass, 4);
+        rb.Velocity = new Vector2(5, 0);
+        f.StepPhysics(10);
+        Assert.True(o.Transform.Position.X > 0.9f);
+
+        f.Host.Destroy(rb);
+        f.StepPhysics(2);
+        Assert.Null(collider.AttachedRigidbody);
+        var x = o.Transform.Position.X;
+        Assert.Same(collider, f.World.OverlapCircle(new Vector2(x, 0), 0.1f, LayerMask.All));
+        Assert.Equal(1, f.World.ColliderCount);
     }
 }

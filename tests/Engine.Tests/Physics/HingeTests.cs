@@ -133,4 +133,25 @@ public class HingeTests
         Assert.True(fighter.Position.X > 0.5f);
         Assert.Equal(0, f.Host.Log.ErrorCount);
     }
+
+    [Fact]
+    public void Letting_go_of_or_growing_a_weapon_inside_a_monster_does_not_end_and_begin_that_contact_again()
+    {
+        using var f = new PhysicsFixture();
+        var (_, weapon, hinge, _, weaponLog) = Arm(f);
+        f.Shape("Monster", new Vector2(0, -5), 3, 3, layer: 10, trigger: true);
+        f.StepPhysics(3);
+        Assert.Equal(1, weaponLog.Count("trigger-begin Monster"));
+        hinge.Enabled = false;
+        weapon.Velocity = Vector2.Zero;
+        f.StepPhysics(5);
+        hinge.Enabled = true;
+        f.StepPhysics(5);
+        // Growing rebuilds the weapon's shape; the contact goes on.
+        weapon.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
+        f.StepPhysics(5);
+        Assert.Equal(1, weaponLog.Count("trigger-begin Monster"));
+        Assert.Equal(0, weaponLog.Count("trigger-end Monster"));
+        Assert.True(weaponLog.Count("trigger-stay Monster") >= 17);
+    }
 }

@@ -50,6 +50,26 @@ public class TrailRendererTests
     }
 
     [Fact]
+    public void A_trail_taken_out_again_does_not_streak_from_where_it_was_put_away()
+    {
+        using var host = RenderFixture.Host();
+        var obj = host.CreateObject("Weapon");
+        var trail = obj.AddComponent<TrailRenderer>();
+        trail.Time = 10f;
+        for (var i = 0; i < 5; i++)
+        {
+            obj.Transform.Position = new Vector3(i, 0, 0);
+            host.Step();
+        }
+        obj.SetActive(false);
+        obj.Transform.Position = new Vector3(50, 50, 0);
+        obj.SetActive(true);
+        host.Step();
+        Assert.Equal(1, trail.PositionCount);
+        Assert.Equal(new Vector2(50, 50), trail.GetPosition(0));
+    }
+
+    [Fact]
     public void The_ribbon_narrows_from_start_width_to_end_width_along_its_age()
     {
         using var host = RenderFixture.Host(1000, 1000);

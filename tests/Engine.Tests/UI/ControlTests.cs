@@ -306,6 +306,54 @@ public class ControlTests
         Assert.Equal(ui.Host.TextMeasurer.Measure("新兵新兵新兵", 40).X, text.RectTransform.Size.X, 3);
     }
 
+    [Fact]
+    public void A_fitted_text_stays_on_one_line_at_any_screen_size()
+    {
+        using var ui = new UiFixture(1280, 720);
+        var text = UiFactory.Text(ui.Root, "Name", "Rookie the Brave 新兵", Vector2.Zero, new Vector2(10, 50), 40);
+        text.SceneObject.AddComponent<ContentSizeFitter>();
+        ui.Host.Step(2);
+
+        var lines = Enumerable.Range(0, ui.Host.DrawList.Count).Select(i => ui.Host.DrawList[i]).Where(c => c.Kind == TetherArena.Engine.Rendering.DrawCommandKind.Text).ToList();
+        Assert.Single(lines);
+        Assert.Equal("Rookie the Brave 新兵", lines[0].Text);
+    }
+
+    [Fact]
+    public void A_dropdown_near_the_bottom_of_the_screen_opens_upward()
+    {
+        using var ui = new UiFixture();
+        var dropdown = UiFactory.Dropdown(ui.Root, "D", new Vector2(0, -480), new Vector2(400, 80), new[] { "a", "b", "c" });
+        ui.Host.Step();
+
+        dropdown.Show();
+        var list = dropdown.SceneObject.Find("Dropdown List")!.Rect().WorldRect;
+        Assert.True(list.Y >= 0);
+        Assert.True(list.Y > dropdown.SceneObject.Rect().WorldRect.Y);
+    }
+
+    [Fact]
+    public void A_canvas_group_can_lock_its_controls_or_let_presses_through()
+    {
+        using var ui = new UiFixture();
+        var under = UiFactory.Button(ui.Root, "Under", "", Vector2.Zero, new Vector2(600, 600));
+        var panel = UiFactory.Panel(ui.Root, "Dialog", Vector2.Zero, new Vector2(400, 400));
+        var ok = UiFactory.Button(panel.SceneObject, "Ok", "OK", Vector2.Zero, new Vector2(200, 100));
+        var group = panel.SceneObject.AddComponent<CanvasGroup>();
+        var clicks = new List<string>();
+        under.OnClick.AddListener(() => clicks.Add("under"));
+        ok.OnClick.AddListener(() => clicks.Add("ok"));
+        ui.Host.Step();
+
+        group.Interactable = false;
+        ui.Click(ui.Screen(Vector2.Zero));
+        Assert.Empty(clicks); // locked, and still in the way
+
+        group.BlocksRaycasts = false;
+        ui.Click(ui.Screen(Vector2.Zero));
+        Assert.Equal(new[] { "under" }, clicks);
+    }
+
     private sealed class FakeClipboard : IClipboard
     {
         public string? Text { get; set; }

@@ -81,15 +81,23 @@ public class DrawingTests
     }
 
     [Fact]
-    public void A_radial_fill_grows_clockwise_from_the_top()
+    public void A_radial_fill_is_swept_by_the_painter_and_approximated_when_turned()
     {
         using var ui = new UiFixture();
         var dial = UiFactory.FilledImage(ui.Root, "Dial", Vector2.Zero, new Vector2(200, 200), null, 0.25f, FillMethod.Radial360);
         ui.Host.Step();
-        var quarter = Assert.Single(Commands(ui));
-        Assert.Equal(new Vector2(960, 440), quarter.Position); // the upper-right quarter
-        Assert.Equal(new Vector2(100, 100), quarter.Size);
+        var sweep = Assert.Single(Commands(ui));
+        Assert.Equal(DrawFill.Radial360, sweep.Fill);
+        Assert.Equal(0.25f, sweep.FillAmount);
+        Assert.Equal(new Vector2(860, 440), sweep.Position);
+        Assert.Equal(new Vector2(200, 200), sweep.Size);
 
+        // Turned: the upper-right quarter, then the next ones clockwise.
+        dial.RectTransform.LocalAngle = 1e-3f;
+        ui.Host.Step();
+        var quarter = Assert.Single(Commands(ui));
+        Assert.Equal(new Vector2(100, 100), quarter.Size);
+        Assert.Equal(new Vector2(0, 1), quarter.Origin);
         dial.FillAmount = 0.6f;
         ui.Host.Step();
         Assert.Equal(3, Commands(ui).Count);

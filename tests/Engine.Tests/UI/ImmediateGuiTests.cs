@@ -98,6 +98,24 @@ public class ImmediateGuiTests
     }
 
     [Fact]
+    public void Presses_on_the_window_do_not_reach_the_canvas_below()
+    {
+        var (ui, panel) = Make();
+        using var _ = ui;
+        var button = UiFactory.Button(ui.Root, "UnderWindow", "", Vector2.Zero, new Vector2(1920, 1080));
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        ui.Click(At(ui, 100, 50));
+        ui.Host.Step();
+
+        ui.Click(At(ui, 400, 300));
+        Assert.Equal(0, clicks);
+        Assert.True(ui.Events.IsPointerOverUi(At(ui, 400, 300)));
+        ui.Click(At(ui, 1500, 900));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void The_window_is_dragged_by_its_title_bar_and_returns_its_rectangle()
     {
         var (ui, panel) = Make();

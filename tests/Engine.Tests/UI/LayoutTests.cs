@@ -132,6 +132,36 @@ public class LayoutTests
         Assert.Equal(new Vector3(290, 290, 0), item.LocalPosition);
     }
 
+    [Fact]
+    public void A_template_instantiated_under_the_canvas_is_placed_before_its_creation_hooks_run()
+    {
+        using var ui = new UiFixture();
+        Vector3? seen = null;
+        var template = new Content.Template("Prefabs/UI/Test", _ =>
+        {
+            var root = UiObject.Create("View");
+            root.Rect().Stretch();
+            var corner = UiObject.Create("Corner", root).Rect();
+            corner.SetAnchor(new Vector2(1, 1));
+            corner.SizeDelta = new Vector2(100, 100);
+            corner.SceneObject.AddComponent(new Probe(t => seen = t.Position));
+            return root;
+        });
+
+        ui.Host.Instantiate(template, ui.Root);
+
+        Assert.Equal(new Vector3(1920, 1080, 0), seen);
+    }
+
+    private sealed class Probe : Component
+    {
+        private readonly Action<Transform> _onCreate;
+
+        public Probe(Action<Transform> onCreate) => _onCreate = onCreate;
+
+        protected internal override void OnCreate() => _onCreate(Transform);
+    }
+
     private sealed class ApproxVectorComparer : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 0.01f;

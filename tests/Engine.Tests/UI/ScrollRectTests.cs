@@ -109,6 +109,23 @@ public class ScrollRectTests
     }
 
     [Fact]
+    public void The_mouse_wheel_scrolls_the_list_under_the_mouse_within_its_ends()
+    {
+        using var ui = new UiFixture();
+        var scroll = List(ui);
+        ui.Host.Input.SetMouse(ui.Screen(Vector2.Zero), false);
+
+        ui.Host.Input.AddScroll(-2);
+        ui.Host.Step();
+        Assert.Equal(2 * scroll.ScrollSensitivity, scroll.Content!.AnchoredPosition.Y, 2);
+
+        ui.Host.Input.BeginFrame();
+        ui.Host.Input.AddScroll(10);
+        ui.Host.Step();
+        Assert.Equal(0f, scroll.Content.AnchoredPosition.Y, 2);
+    }
+
+    [Fact]
     public void Normalized_position_runs_from_the_top_one_to_the_bottom_zero()
     {
         using var ui = new UiFixture();

@@ -47,6 +47,23 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_tween_killed_with_completion_jumps_to_its_end_and_completes_once()
+    {
+        using var ui = new UiFixture();
+        var value = 0f;
+        var completions = 0;
+        var tween = Tween.Float(ui.Host, 2f, 8f, 1f, v => value = v).OnComplete(() => completions++);
+        ui.Host.Step(5);
+
+        tween.Kill(complete: true);
+        tween.Kill(complete: true);
+        ui.Host.RunSeconds(1.5f);
+
+        Assert.Equal(8f, value);
+        Assert.Equal(1, completions);
+    }
+
+    [Fact]
     public void Tweens_run_on_real_time_while_the_game_is_paused_unless_told_otherwise()
     {
         using var ui = new UiFixture();

@@ -1,0 +1,59 @@
+using Game.Data;
+using Game.Memory;
+using Game.UI;
+using TetherArena.Engine.UI;
+
+namespace Game.Views;
+
+/// <summary>
+/// Asks for the player's name. An empty name or a bot's name is refused with a tip; an
+/// accepted name is saved. Without a saved name the dialog cannot be dismissed.
+/// </summary>
+public class ChangeNameView : AbstractView
+{
+    /// <summary>The most characters the name field takes (set on the field by the template).</summary>
+    public const int NameLimit = 12;
+
+    internal InputField _nameField = null!;
+    internal Button _confirm = null!;
+    internal Button _cancel = null!;
+
+    protected override bool IsUIEffectSound => true;
+
+    public override string UIPath() => string.Empty;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        _confirm.AddOnClickListenerWithEffectSound(ChangeName);
+        _cancel.AddOnClickListenerWithEffectSound(() => Close(null, null));
+    }
+
+    public override void Show(Action? callBack, object[] args)
+    {
+        base.Show(callBack, args);
+        _cancel.Interactable = !string.IsNullOrEmpty(MemoryManager.Instance.playerMemory.PlayerName);
+    }
+
+    /// <summary>Takes the typed name as it stands (not trimmed): refuses it, or saves it and closes.</summary>
+    public void ChangeName()
+    {
+        var s = _nameField.Text;
+        if (BotNameDataStorage.Instance.Contains(s) || s.Length == 0)
+        {
+            _nameField.Text = string.Empty;
+            ViewManager.Instance.GetView<TipView>()?.Show(null, new object[] { LanguageDataStorage.Instance.GetText("11", Array.Empty<object>()) });
+            return;
+        }
+        MemoryManager.Instance.playerMemory.PlayerName = s;
+        Close(null, null);
+    }
+
+    public override void UIEventRegester()
+    {
+    }
+
+    public override void UIEventRemove()
+    {
+    }
+}
