@@ -19,8 +19,6 @@ public static class DesktopApp
         GameSettings.ApplyOverrides(isTest: options.Test, defaultLanguage: GameSettings.ParseLanguage(options.Language));
         Game.GameRegistry.RegisterAll(host);
         Sandbox.SandboxScene.Register(host);
-        Game.GameRegistry.RegisterAll(host);
-        Game.Framework.GameSettings.ApplyOverrides(options.Test, Game.Framework.GameSettings.ParseLanguage(options.Language));
     }
 
     /// <summary>The scene to start: the one asked for, else the game's title scene if there is one, else the sandbox.</summary>

@@ -72,10 +72,11 @@ public static class Program
             }
         }
         var frameCount = host.Time.FrameCount;
-        var errors = host.Log.ErrorCount;
         host.Shutdown();
+        // Errors of the shutdown itself (saving on destruction) count too.
+        var errors = host.Log.ErrorCount;
         Console.WriteLine($"Ran {frameCount} frames headless; {errors} error(s) logged.");
-        return errors > 0 || host.Log.ErrorCount > errors ? 1 : 0;
+        return errors > 0 ? 1 : 0;
     }
 
     private static int RunWindow(HostSettings settings, CommandLine line)

@@ -25,6 +25,8 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
     private double _fpsWindowStart;
     private int _fpsWindowFrames;
     private double _fps;
+    private double _updateSeconds;
+    private double _paintSeconds;
 
     public MonoGameLoop(WindowHost host, string firstScene)
     {
@@ -78,7 +80,9 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
             return;
         }
         var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, _host.Options.MaxFrameTime);
+        var started = _clock.Elapsed.TotalSeconds;
         _host.RunFrame(dt);
+        _updateSeconds += _clock.Elapsed.TotalSeconds - started;
         var options = _host.Options;
         if ((options.MaxFrames > 0 && _host.Time.FrameCount >= options.MaxFrames)
             || (options.MaxSeconds > 0 && _clock.Elapsed.TotalSeconds >= options.MaxSeconds)
@@ -98,7 +102,9 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
         }
         var width = GraphicsDevice.PresentationParameters.BackBufferWidth;
         var height = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        var started = _clock.Elapsed.TotalSeconds;
         _painter.Paint(_host.DrawList, width, height);
+        _paintSeconds += _clock.Elapsed.TotalSeconds - started;
         FramesDrawn++;
         CountFps();
         if (_host.Options.ShowFps)
@@ -138,6 +144,13 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
         if (_host.Options.ShowFps)
         {
             Console.WriteLine($"Average frame rate: {AverageFps:0.0} FPS over {FramesDrawn} frames at {_host.Input.ScreenWidth}x{_host.Input.ScreenHeight}.");
+            if (FramesDrawn > 0)
+            {
+                var total = _clock.Elapsed.TotalSeconds * 1000 / FramesDrawn;
+                var update = _updateSeconds * 1000 / FramesDrawn;
+                var paint = _paintSeconds * 1000 / FramesDrawn;
+                Console.WriteLine($"Per frame: {total:0.00} ms = game {update:0.00} ms + drawing calls {paint:0.00} ms + presenting and the rest {total - update - paint:0.00} ms.");
+            }
         }
         _host.Shutdown();
         Exit();

@@ -89,8 +89,8 @@ public sealed class WindowHost : GameHost
     /// <summary>Opens the window, starts <paramref name="firstScene"/> and runs until the end; then shuts down.</summary>
     public void Run(string firstScene)
     {
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var interrupt = Register(PosixSignal.SIGINT);
+        using var terminate = Register(PosixSignal.SIGTERM);
         using var loop = new MonoGameLoop(this, firstScene);
         _loop = loop;
         try
@@ -102,6 +102,18 @@ public sealed class WindowHost : GameHost
             Shutdown();
             _loop = null;
             (Service<Engine.Audio.IAudioDevice>() as IDisposable)?.Dispose();
+        }
+    }
+
+    private PosixSignalRegistration? Register(PosixSignal signal)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, OnSignal);
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
         }
     }
 

@@ -1,0 +1,13 @@
+using BenchmarkDotNet.Running;
+
+namespace TetherArena.Bench;
+
+/// <summary>
+/// Runs the suites chosen on the command line (<c>--filter '*'</c> for all of them), with the
+/// memory diagnoser and ratio columns of <see cref="BenchConfig"/>.
+/// </summary>
+public static class Program
+{
+    public static void Main(string[] args) =>
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, new BenchConfig());
+}
