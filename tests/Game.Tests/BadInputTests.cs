@@ -1,0 +1,142 @@
+using System.Globalization;
+using System.Numerics;
+using Game.Memory;
+using Game.Views;
+using TetherArena.Engine.Input;
+using TetherArena.Engine.UI;
+using TetherArena.Game.Tests.Views;
+using Xunit.Abstractions;
+
+namespace TetherArena.Game.Tests;
+
+/// <summary>
+/// Input no player should send, sent anyway: strange names typed and pasted into the rename
+/// dialog, keys and presses mashed, the screen shrunk to one pixel. Nothing crashes, nothing
+/// reaches the save that does not load back the same.
+/// </summary>
+public sealed class BadInputTests : IDisposable
+{
+    private readonly ITestOutputHelper _output;
+    private readonly GameFixture _game = new();
+
+    public BadInputTests(ITestOutputHelper output) => _output = output;
+
+    public void Dispose() => _game.Dispose();
+
+    private sealed class Clipboard : IClipboard
+    {
+        public string? Text;
+
+        public string? GetText() => Text;
+
+        public void SetText(string text) => Text = text;
+    }
+
+    public static TheoryData<string, string> Names => new()
+    {
+        { "control characters", "\u0000\u0001\t\n\u0007\u007f\u0085Ann\u0008\u001b" },
+        { "right-to-left marks", "\u200F\u202Eevil\u202C\u200E" },
+        { "emoji", "🙂🐉👨‍👩‍👧🏳️‍🌈" },
+        { "emoji at the limit", "abcdefghijk🙂" },
+        { "lone high surrogate", "ab\uD83Dcd" },
+        { "lone high surrogate at the end", "abcd\uD83D" },
+        { "lone low surrogate", "ab\uDE00cd" },
+        { "combining marks", "e\u0301\u0301\u0301\u0301\u0301" },
+        { "byte-order mark and separators", "\uFEFFa\u2028b\u2029c" },
+        { "JSON and format characters", "\"\\{0}{1}%s</>" },
+        { "ten thousand letters", new string('x', 10_000) },
+        { "ten thousand Chinese characters", new string('名', 10_000) },
+        { "five thousand emoji", string.Concat(Enumerable.Repeat("🙂", 5_000)) },
+        { "bot name with a mark", "阿飞\u200F" },
+        { "blanks", "     " },
+    };
+
+    [Theory]
+    [MemberData(nameof(Names), DisableDiscoveryEnumeration = true)]
+    public void A_strange_name_typed_or_pasted_never_crashes_and_loads_back_as_saved(string kind, string name)
+    {
+        foreach (var paste in new[] { false, true })
+        {
+            var manager = ViewTestScene.Start(_game.Host);
+            var clipboard = new Clipboard();
+            _game.Host.SetService<IClipboard>(clipboard);
+            var rename = manager.GetView<ChangeNameView>()!;
+            rename.Show(null, Array.Empty<object>());
+            ViewTestScene.Click(_game.Host, rename._nameField);
+            if (paste)
+            {
+                clipboard.Text = name;
+                _game.Host.Input.KeyDown(Key.LeftControl);
+                _game.Host.Input.TapKey(Key.V);
+                _game.Host.Step();
+                _game.Host.Input.KeyUp(Key.LeftControl);
+            }
+            else
+            {
+                _game.Host.Input.AddText(name);
+            }
+            _game.Host.Step();
+            ViewTestScene.Click(_game.Host, rename._confirm);
+            _game.Host.Step(2);
+
+            var what = $"{kind} ({(paste ? "pasted" : "typed")})";
+            Assert.True(!_game.Errors.Any(), $"{what}: {string.Join(" | ", _game.Errors)}");
+            var saved = MemoryManager.Instance.playerMemory.PlayerName;
+            Assert.True(saved.Length <= ChangeNameView.NameLimit, $"{what}: {saved.Length} characters");
+            Assert.DoesNotContain(saved, char.IsControl);
+            Assert.True(IsWellFormed(saved), $"{what}: a lone surrogate reached the name");
+            _output.WriteLine($"{what}: \"{Escape(saved)}\" {(rename.SceneObject.ActiveSelf ? "refused" : "taken")}");
+
+            // What was saved loads back the same in the next run.
+            _game.Restart();
+            Assert.Equal(saved, MemoryManager.Instance.playerMemory.PlayerName);
+            Assert.Empty(_game.Errors);
+            Assert.DoesNotContain(_game.Host.Storage.Keys, k => k.Contains(".damaged-", StringComparison.Ordinal));
+        }
+    }
+
+    private static bool IsWellFormed(string s)
+    {
+        for (var i = 0; i < s.Length; i++)
+        {
+            if (char.IsHighSurrogate(s[i]))
+            {
+                if (i + 1 >= s.Length || !char.IsLowSurrogate(s[i + 1]))
+                {
+                    return false;
+                }
+                i++;
+            }
+            else if (char.IsLowSurrogate(s[i]))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static string Escape(string s) => string.Concat(s.Select(c => c < 32 || c > 126 ? "\\u" + ((int)c).ToString("X4", CultureInfo.InvariantCulture) : c.ToString()));
+
+    [Fact]
+    public void The_screen_shrunk_to_one_pixel_and_back_with_every_dialog_open_breaks_nothing()
+    {
+        var manager = ViewTestScene.Start(_game.Host);
+        manager.GetView<ChangeNameView>()!.Show(null, Array.Empty<object>());
+        manager.GetView<ConfirmView>()!.Show(null, new object[] { "Leave?" });
+        manager.GetView<TipView>()!.Show(null, new object[] { "A tip" });
+        manager.GetView<WaitingView>()!.Show(null, Array.Empty<object>());
+        foreach (var (w, h) in new[] { (1, 1), (1, 1080), (1920, 1), (0, 0), (1920, 1080) })
+        {
+            _game.Host.Input.SetScreenSize(w, h);
+            _game.Host.Step(3);
+            ViewTestScene.Click(_game.Host, new Vector2(w / 2f, h / 2f));
+        }
+        Assert.Empty(_game.Errors);
+        // Laid out again at full size: the confirm button sits on the screen once more.
+        var confirm = manager.GetView<ConfirmView>()!;
+        var centre = ViewTestScene.ScreenCentre(confirm._confirm);
+        Assert.InRange(centre.X, 0, 1920);
+        Assert.InRange(centre.Y, 0, 1080);
+        Assert.False(float.IsNaN(centre.X) || float.IsNaN(centre.Y));
+    }
+}
