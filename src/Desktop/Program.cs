@@ -37,6 +37,10 @@ public static class Program
 
     private static int RunHeadless(HostSettings settings, LaunchOptions options)
     {
+        if (options.ReportFile != null)
+        {
+            return RunMatchReport(options);
+        }
         if (options.ScreenshotFile != null)
         {
             Console.Error.WriteLine("--screenshot needs the window; a headless run draws nothing and takes none.");
@@ -76,6 +80,30 @@ public static class Program
         // Errors of the shutdown itself (saving on destruction) count too.
         var errors = host.Log.ErrorCount;
         Console.WriteLine($"Ran {frameCount} frames headless; {errors} error(s) logged.");
+        return errors > 0 ? 1 : 0;
+    }
+
+    /// <summary>Plays matches of the battle scene headless and appends one JSON line per match to the report file.</summary>
+    private static int RunMatchReport(LaunchOptions options)
+    {
+        var scene = options.Scene ?? Game.Battle.BattleContent.SceneName;
+        if (scene != Game.Battle.BattleContent.SceneName)
+        {
+            Console.Error.WriteLine($"--report plays matches of the scene '{Game.Battle.BattleContent.SceneName}', not '{scene}'.");
+            return 2;
+        }
+        var first = options.Seed ?? 1;
+        var seconds = options.Seconds ?? 600f;
+        var errors = 0;
+        using var writer = new StreamWriter(options.ReportFile!, append: true);
+        for (var i = 0; i < (options.Matches ?? 1); i++)
+        {
+            var report = Game.Battle.MatchReport.Run(first + i, seconds, options.DataDirectory, configure: h => h.SetService(options));
+            writer.WriteLine(report.ToJson());
+            writer.Flush();
+            errors += report.LogErrors;
+            Console.WriteLine($"Match {first + i}: {report.Ended} after {report.Seconds:0.##} s" + (report.Rank is { } rank ? $", rank {rank}, award {report.Award}" : string.Empty));
+        }
         return errors > 0 ? 1 : 0;
     }
 

@@ -13,5 +13,6 @@ public static class GameRegistry
     {
         Runtime.Attach(host);
         Views.ViewContent.Register(host);
+        Game.Battle.BattleContent.Register(host);
     }
 }

@@ -1,0 +1,356 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Game.Data;
+using Game.Framework;
+using TetherArena.Engine;
+using TetherArena.Engine.Physics;
+
+namespace Game.Battle;
+
+/// <summary>
+/// A computer-controlled fighter. It picks a target with wide sweeps, follows it for a random
+/// time, steers so that its hinged weapon swings into the target, throws when the swing points
+/// at the target and recalls a fixed time later; every frame it looks around at close range and
+/// turns on (or flees from) any fighter or weapon there.
+/// </summary>
+/// <remarks>
+/// Lifecycle: the pool adds it to a fighter template (creation hook: the fighter's set-up, then the
+/// label refresh joins the level event), then <see cref="SetData"/>, <see cref="Name"/> and
+/// <see cref="SetWeapon"/>, whose first search starts the one follow chain it keeps until released.
+/// </remarks>
+public class AIRole : Role, ICollisionHandler
+{
+    public const int CloseRangeMask = 768;
+    public const int MonsterMask = 1024;
+    public const int FighterAndMonsterMask = 1280;
+
+    private float _minOffset = -1;
+    private float _maxOffset = 10;
+    private int _rotationDir = 1;
+    private int _nature;
+    private int _attack;
+    private Transform? _target;
+    private float _throwTime = 2;
+    private float _throwTimer;
+    private float _callBackTime = 2;
+    private float _callBackTimer;
+    private Coroutine? _throwWeaponCoroutine;
+    private float _followingTime = 8;
+    private float _followingTimeOffset = 5;
+    private Vector2 _weaponDir;
+    private Vector2 _dir;
+    private int _isTooClose;
+    private Vector3 _rayDir;
+    private Vector2 _throwDir;
+    private float _timer;
+
+    private readonly List<PhysicsHit> _hits = new();
+    private readonly List<Collider> _nearby = new();
+    private bool _isBeaten;
+
+    public override string Name
+    {
+        get => base.Name;
+        set
+        {
+            base.Name = value;
+            UpdateName(0);
+        }
+    }
+
+    /// <summary>What the bot follows now: a fighter's body, a monster, its own weapon, or null.</summary>
+    public Transform? Target => _target;
+
+    /// <summary>+1 attacking, -1 retreating or fetching its own weapon.</summary>
+    public int Attack => _attack;
+
+    public int Nature
+    {
+        get => _nature;
+        internal set => _nature = value;
+    }
+
+    public int RotationDir
+    {
+        get => _rotationDir;
+        internal set => _rotationDir = value;
+    }
+
+    public int IsTooClose => _isTooClose;
+
+    /// <summary>Whether a throw or recall countdown is running.</summary>
+    public bool HasCountdown => _throwWeaponCoroutine is { IsRunning: true };
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        LevelUpEvent += UpdateName;
+    }
+
+    public override void SetData(RoleData data)
+    {
+        base.SetData(data);
+        _rotationDir = Runtime.Random.Range(-1, 2);
+        _nature = Runtime.Random.Range(0, 2);
+        UpdateName(0);
+    }
+
+    public override void SetWeapon(Weapon w)
+    {
+        base.SetWeapon(w);
+        SearchTarget();
+    }
+
+    protected override void OnUpdate()
+    {
+        Move();
+        CheckPlayer();
+    }
+
+    public void SearchTarget()
+    {
+        _nature = Runtime.Random.Range(0, 2);
+        _attack = 1;
+        _rayDir = new Vector3(Runtime.Random.Range(-1f, 1f), Runtime.Random.Range(-1f, 1f), 0);
+        _target = null;
+        if (IsUnderArms)
+        {
+            _attack = 1;
+            var physics = Host.Module<PhysicsWorld>();
+            var origin = Position2D;
+            var direction = new Vector2(_rayDir.X, _rayDir.Y);
+            if (_weapon.Volume < 1)
+            {
+                if (physics.CircleCast(origin, 100, direction, 999, MonsterMask, out var hit))
+                {
+                    _target = hit.Collider.Transform;
+                }
+            }
+            else
+            {
+                physics.CircleCastAll(origin, 100, direction, 999, FighterAndMonsterMask, _hits);
+                foreach (var hit in _hits)
+                {
+                    if (hit.Collider.SceneObject == SceneObject)
+                    {
+                        continue;
+                    }
+                    _target = hit.Collider.Transform;
+                    RestartThrowCountdown();
+                    break;
+                }
+                _hits.Clear();
+            }
+        }
+        else
+        {
+            _target = _weapon.Transform;
+            _attack = -1;
+            WeaponComeBack();
+        }
+        StartCoroutine(FollowTimer());
+    }
+
+    protected override void Move()
+    {
+        base.Move();
+        if (!Exists(_target) || _weapon == null)
+        {
+            return;
+        }
+        var target = _target!;
+        var me = Transform.Position;
+        var tp = target.Position;
+        _dir = new Vector2(tp.X - me.X, tp.Y - me.Y);
+        var length = _weapon.WeaponLength;
+        var d = _dir.Length();
+        var targetIsOwnWeapon = target == _weapon.Transform;
+        if ((_attack == -1 || d > 0.66f * length) && !targetIsOwnWeapon)
+        {
+            _isTooClose = 1;
+        }
+        else if (d < 0.33f * length)
+        {
+            _isTooClose = -1;
+        }
+        _dir = Normalize(_dir);
+
+        var r = Runtime.Random.Range(_minOffset, _maxOffset);
+        var local = new Vector2(0, -1) + new Vector2(-1, 0) * _rotationDir * r;
+        _weaponDir = Transform.Rotate(local, _weapon.Transform.Angle);
+
+        var v = _isTooClose * _attack * _dir + (0.5f * _attack + 0.5f) * Normalize(_weaponDir);
+        _rig2D.Velocity = Normalize(v) * 30;
+    }
+
+    private void CheckPlayer()
+    {
+        if (_weapon == null)
+        {
+            return;
+        }
+        // A sweep of zero length is an overlap test: every collider within the radius.
+        var physics = Host.Module<PhysicsWorld>();
+        physics.OverlapCircleAll(Position2D, 3 * _weapon.WeaponLength, CloseRangeMask, _nearby);
+        foreach (var collider in _nearby)
+        {
+            var obj = collider.SceneObject;
+            if (obj == SceneObject || obj == _weapon.SceneObject || collider.AttachedRigidbody == _weapon.Rig2D)
+            {
+                continue;
+            }
+            _target = collider.Transform;
+            if (_target.SceneObject.Tag == "Weapon")
+            {
+                var owner = _target.SceneObject.GetComponent<Weapon>()?.Owner;
+                _target = owner?.Transform;
+            }
+            if (IsUnderArms)
+            {
+                if (_nature == 1)
+                {
+                    _attack = 1;
+                }
+                else
+                {
+                    var targetLevel = _target?.SceneObject.GetComponent<Role>()?.Level ?? 0;
+                    _attack = Level >= targetLevel ? 1 : -1;
+                }
+            }
+            else
+            {
+                _attack = -1;
+            }
+            RestartThrowCountdown();
+            break;
+        }
+        _nearby.Clear();
+    }
+
+    private void RestartThrowCountdown()
+    {
+        if (_throwWeaponCoroutine != null)
+        {
+            StopCoroutine(_throwWeaponCoroutine);
+        }
+        _throwWeaponCoroutine = StartCoroutine(ThrowWeaponTimer());
+    }
+
+    private IEnumerator ThrowWeaponTimer()
+    {
+        _throwTimer = 0;
+        while (true)
+        {
+            _throwTimer += Host.Time.FixedDeltaTime;
+            yield return Wait.NextFixedStep;
+            if (!Exists(_target) || !IsUnderArms)
+            {
+                yield break;
+            }
+            var tp = _target!.Position;
+            var wp = _weapon.Transform.Position;
+            _throwDir = new Vector2(tp.X - wp.X, tp.Y - wp.Y);
+            if (_throwTimer > _throwTime && Vector2.Dot(Normalize(_throwDir), Normalize(_weapon.Rig2D.Velocity)) > 0.9f)
+            {
+                ThrowWeapon();
+                _throwWeaponCoroutine = StartCoroutine(CallBackTimer());
+                yield break;
+            }
+        }
+    }
+
+    private IEnumerator CallBackTimer()
+    {
+        if (IsUnderArms || IsCallWeapon)
+        {
+            yield break;
+        }
+        _callBackTimer = 0;
+        while (true)
+        {
+            _callBackTimer += Host.Time.FixedDeltaTime;
+            yield return Wait.NextFixedStep;
+            if (_callBackTimer > _callBackTime)
+            {
+                WeaponComeBack();
+                _throwWeaponCoroutine = null;
+                yield break;
+            }
+        }
+    }
+
+    private IEnumerator FollowTimer()
+    {
+        if (!Exists(_target))
+        {
+            yield return Wait.Seconds(1);
+            SearchTarget();
+            yield break;
+        }
+        _timer = _followingTime + Runtime.Random.Range(-_followingTimeOffset, _followingTimeOffset);
+        while (true)
+        {
+            yield return Wait.NextFixedStep;
+            if (!Exists(_target))
+            {
+                SearchTarget();
+                yield break;
+            }
+            var me = Transform.Position;
+            var tp = _target!.Position;
+            if (Vector3.Distance(tp, me) > 250)
+            {
+                SearchTarget();
+                yield break;
+            }
+            _timer -= Host.Time.FixedDeltaTime;
+            if (_timer <= 0)
+            {
+                SearchTarget();
+                yield break;
+            }
+        }
+    }
+
+    private void UpdateName(float f)
+    {
+        if (text != null)
+        {
+            text.Text = string.Format(CultureInfo.InvariantCulture, "Lv.{0} {1}", Level, Name);
+        }
+    }
+
+    public void OnCollisionBegin(Collision c)
+    {
+        if (_isBeaten || c.Object.Tag != "Weapon" || _weapon == null || c.Object == _weapon.SceneObject)
+        {
+            return;
+        }
+        var striker = c.Object.GetComponent<Weapon>();
+        if (striker == null)
+        {
+            return;
+        }
+        if (IsBeatenBy(striker))
+        {
+            _isBeaten = true;
+            Statistics.BeatenBy = striker.Owner?.Name;
+            Statistics.BeatenAt = Host.Time.FixedTime;
+            PoolManager.Instance.ReleaseRole(this);
+            PoolManager.Instance.ReleaseWeapon(_weapon);
+        }
+        else
+        {
+            LoseStrike();
+        }
+    }
+
+    private static Vector2 Normalize(Vector2 v)
+    {
+        var l = v.Length();
+        return l > 1e-5f ? v / l : Vector2.Zero;
+    }
+
+    private static bool Exists(Transform? t) => t != null && SceneObject.Exists(t.SceneObject);
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Game.Input;
+using TetherArena.Engine;
+using TetherArena.Engine.Rendering;
+using TetherArena.Engine.UI;
+
+namespace Game.Battle;
+
+/// <summary>
+/// The battle's screen layer: one canvas with the joystick (its touch area the lower-left part
+/// of the screen, the pad resting near the corner) and the object the screens are made under.
+/// </summary>
+public static class BattleInterface
+{
+    public static void Build(Scene scene)
+    {
+        var host = scene.Host;
+        var canvas = UiFactory.Canvas(scene, "Canvas");
+
+        var stickObject = UiObject.Create("JoyStick", canvas.SceneObject);
+        var area = stickObject.Rect();
+        area.AnchorMin = Vector2.Zero;
+        area.AnchorMax = Vector2.Zero;
+        area.Pivot = Vector2.Zero;
+        area.OffsetMin = Vector2.Zero;
+        area.OffsetMax = new Vector2(640, 720);
+        var touchArea = stickObject.AddComponent<Image>();
+        touchArea.Color = new Color(1, 1, 1, 0);
+        var pad = UiFactory.Image(stickObject, "Pad", Vector2.Zero, new Vector2(256, 256), UiFactory.UiSprite(host, "JoystickPad"));
+        pad.RaycastTarget = false;
+        pad.RectTransform.SetAnchor(Vector2.Zero);
+        pad.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        pad.RectTransform.AnchoredPosition = new Vector2(240, 240);
+        var dot = UiFactory.Image(pad.SceneObject, "Dot", Vector2.Zero, new Vector2(128, 128), UiFactory.UiSprite(host, "JoystickDot"));
+        dot.RaycastTarget = false;
+        var stick = stickObject.AddComponent<JoyStick>();
+        stick._pad = pad.RectTransform;
+        stick._dot = dot.RectTransform;
+        stick._followingModeTouchArea = touchArea;
+
+        var views = UiFactory.Stretched(canvas.SceneObject, "ViewManager");
+        views.SceneObject.AddComponent<BattleViewRoot>();
+    }
+}

@@ -1,0 +1,29 @@
+using System.Numerics;
+
+namespace Game.Battle;
+
+/// <summary>The numbers the battle scene is built with: the map, the counts, the camera's follow rate.</summary>
+public sealed class BattleSceneOptions
+{
+    /// <summary>Lower-left corner of the spawn rectangle.</summary>
+    public Vector2 MapMin { get; init; } = new(-60, -60);
+
+    /// <summary>Upper-right corner of the spawn rectangle.</summary>
+    public Vector2 MapMax { get; init; } = new(60, 60);
+
+    /// <summary>Room between the spawn rectangle and the inner face of the walls.</summary>
+    public float WallMargin { get; init; } = 6f;
+
+    public float WallThickness { get; init; } = 4f;
+
+    public int MonsterCount { get; init; } = 100;
+
+    public int AiRoleCount { get; init; } = 10;
+
+    public float CameraFollowRate { get; init; } = 0.5f;
+
+    /// <summary>Whether the floor and wall pictures are laid (tests of the rules go without).</summary>
+    public bool Decor { get; init; } = true;
+
+    public static BattleSceneOptions Default { get; } = new();
+}

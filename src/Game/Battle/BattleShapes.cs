@@ -1,0 +1,100 @@
+using System.Numerics;
+using System.Text.Json;
+using Game.Framework;
+
+namespace Game.Battle;
+
+/// <summary>
+/// Reads the per-picture numbers beside the sprites ("Textures/Sprites/Role/bodies.json" and
+/// the same for Weapon and Monster): <c>{"Role0002": {"pieces": [[[x,y],...]], "anchor": [x,y],
+/// "label": [x,y], "tip": [x,y]}}</c>. A picture without an entry takes the folder's
+/// "default" entry, or the built-in shape of its kind.
+/// </summary>
+internal static class BattleShapes
+{
+    public const int MaxVerticesPerPiece = 8;
+
+    public static BattleShape Role(string sprite) => Find("Textures/Sprites/Role/bodies", sprite, DefaultRole);
+
+    public static BattleShape Weapon(string sprite) => Find("Textures/Sprites/Weapon/bodies", sprite, DefaultWeapon);
+
+    public static BattleShape Monster(string sprite) => Find("Textures/Sprites/Monster/bodies", sprite, DefaultMonster);
+
+    // A fighter about 3 units across: an octagon a little inside the picture.
+    public static BattleShape DefaultRole => new()
+    {
+        Pieces = { Polygon(8, 1.25f, 1.25f) },
+        Anchor = Vector2.Zero,
+        Label = new Vector2(0, 2.1f),
+    };
+
+    // A weapon 6 units long, grip at the top: a slim shaft and a wider head.
+    public static BattleShape DefaultWeapon => new()
+    {
+        Pieces =
+        {
+            new[] { new Vector2(-0.18f, -1.2f), new Vector2(0.18f, -1.2f), new Vector2(0.18f, 2.9f), new Vector2(-0.18f, 2.9f) },
+            new[] { new Vector2(-0.55f, -2.9f), new Vector2(0.55f, -2.9f), new Vector2(0.65f, -1.9f), new Vector2(0.4f, -1.1f), new Vector2(-0.4f, -1.1f), new Vector2(-0.65f, -1.9f) },
+        },
+        Anchor = new Vector2(0, 2.7f),
+        Tip = new Vector2(0, -2.6f),
+    };
+
+    public static BattleShape DefaultMonster => new()
+    {
+        Pieces = { Polygon(8, 0.95f, 0.95f) },
+        Label = Vector2.Zero,
+    };
+
+    public static Vector2[] Polygon(int corners, float rx, float ry)
+    {
+        var points = new Vector2[corners];
+        for (var i = 0; i < corners; i++)
+        {
+            var a = MathF.PI * 2 * (i + 0.5f) / corners;
+            points[i] = new Vector2(MathF.Cos(a) * rx, MathF.Sin(a) * ry);
+        }
+        return points;
+    }
+
+    private static BattleShape Find(string resource, string sprite, BattleShape fallback)
+    {
+        var text = Runtime.Host.Content.LoadText(resource);
+        if (text == null)
+        {
+            return fallback;
+        }
+        using var doc = JsonDocument.Parse(text);
+        if (doc.RootElement.TryGetProperty(sprite, out var entry) || doc.RootElement.TryGetProperty("default", out entry))
+        {
+            return Read(entry, fallback);
+        }
+        return fallback;
+    }
+
+    private static BattleShape Read(JsonElement e, BattleShape fallback)
+    {
+        var pieces = new List<Vector2[]>();
+        if (e.TryGetProperty("pieces", out var list))
+        {
+            foreach (var piece in list.EnumerateArray())
+            {
+                var points = piece.EnumerateArray().Select(ReadVector).ToArray();
+                if (points.Length < 3 || points.Length > MaxVerticesPerPiece)
+                {
+                    throw new InvalidDataException($"A collider piece needs 3 to {MaxVerticesPerPiece} points, not {points.Length}.");
+                }
+                pieces.Add(points);
+            }
+        }
+        return new BattleShape
+        {
+            Pieces = pieces.Count > 0 ? pieces : fallback.Pieces,
+            Anchor = e.TryGetProperty("anchor", out var a) ? ReadVector(a) : fallback.Anchor,
+            Label = e.TryGetProperty("label", out var l) ? ReadVector(l) : fallback.Label,
+            Tip = e.TryGetProperty("tip", out var t) ? ReadVector(t) : fallback.Tip,
+        };
+    }
+
+    private static Vector2 ReadVector(JsonElement e) => new(e[0].GetSingle(), e[1].GetSingle());
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Game.Data;
+using Game.Views;
+using TetherArena.Engine;
+using TetherArena.Engine.Rendering;
+using TetherArena.Engine.UI;
+
+namespace Game.Battle;
+
+/// <summary>The templates of the battle HUD and the end-of-match screen ("Prefabs/UI/" + class name).</summary>
+public static class BattleViewTemplates
+{
+    public static void Register(GameHost host)
+    {
+        host.Templates.Register("Prefabs/UI/" + nameof(GameView), BuildGameView);
+        host.Templates.Register("Prefabs/UI/" + nameof(GameOverView), BuildGameOverView);
+    }
+
+    private static string Tr(string id)
+    {
+        try
+        {
+            return LanguageDataStorage.Instance.GetText(id);
+        }
+        catch (KeyNotFoundException)
+        {
+            return string.Empty;
+        }
+    }
+
+    private static SceneObject BuildGameView(GameHost host)
+    {
+        var root = UiObject.Create(nameof(GameView));
+        root.Rect().Stretch();
+
+        // Upper left: the player's level and experience.
+        var state = UiFactory.Panel(root, "RoleState", Vector2.Zero, new Vector2(560, 150), UiFactory.UiSprite(host, "PanelDark"));
+        state.RaycastTarget = false;
+        state.RectTransform.SetAnchor(new Vector2(0, 1));
+        state.RectTransform.AnchoredPosition = new Vector2(24, -24);
+        UiFactory.Text(state.SceneObject, "Caption", Tr("151"), new Vector2(-200, 22), new Vector2(120, 50), 30, TextAlignment.MiddleCenter, new Color(0.75f, 0.85f, 0.9f));
+        UiFactory.Text(state.SceneObject, "Text", "1", new Vector2(-200, -22), new Vector2(120, 64), 54);
+        UiFactory.Text(state.SceneObject, "ExpCaption", Tr("152"), new Vector2(60, 32), new Vector2(360, 40), 28, TextAlignment.MiddleLeft, new Color(0.75f, 0.85f, 0.9f));
+        var frame = UiFactory.Image(state.SceneObject, "Frame", new Vector2(60, -22), new Vector2(380, 48), UiFactory.UiSprite(host, "BarFrame"));
+        frame.RaycastTarget = false;
+        var bar = UiFactory.FilledImage(state.SceneObject, "Bar", new Vector2(60, -22), new Vector2(372, 40), UiFactory.UiSprite(host, "BarFill"), 0f);
+        bar.RaycastTarget = false;
+
+        // Upper right: the four best fighters.
+        var rank = UiFactory.Panel(root, "RankView", Vector2.Zero, new Vector2(420, 300), UiFactory.UiSprite(host, "PanelDark"));
+        rank.RaycastTarget = false;
+        rank.RectTransform.SetAnchor(new Vector2(1, 1));
+        rank.RectTransform.AnchoredPosition = new Vector2(-24, -100);
+        UiFactory.Text(rank.SceneObject, "Title", Tr("150"), new Vector2(0, 110), new Vector2(380, 50), 32, TextAlignment.MiddleCenter, new Color(1f, 0.85f, 0.4f));
+        for (var i = 1; i <= 4; i++)
+        {
+            var line = UiFactory.Empty(rank.SceneObject, i.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0, 100 - 52 * i), new Vector2(380, 48));
+            UiFactory.Text(line.SceneObject, "No", i + ".", new Vector2(-160, 0), new Vector2(50, 48), 30, TextAlignment.MiddleLeft, new Color(1f, 0.85f, 0.4f));
+            UiFactory.Text(line.SceneObject, "Text", string.Empty, new Vector2(30, 0), new Vector2(320, 48), 30, TextAlignment.MiddleLeft);
+        }
+
+        // Lower right: throw or recall.
+        var skills = UiFactory.Empty(root, "Skills", Vector2.Zero, new Vector2(260, 260));
+        skills.SetAnchor(new Vector2(1, 0));
+        skills.AnchoredPosition = new Vector2(-60, 60);
+        var button = UiFactory.Button(skills.SceneObject, "WeaponController", string.Empty, Vector2.Zero, new Vector2(220, 220), UiFactory.UiSprite(host, "ThrowWeapon"));
+        button.SceneObject.Find("Text")?.SetActive(false);
+
+        // Markers toward the leaders off screen; each turns its arrow (child 0) toward its fighter.
+        var directors = UiFactory.Stretched(root, "EnemyDirectors");
+        for (var i = 0; i < 4; i++)
+        {
+            var marker = UiFactory.Empty(directors.SceneObject, i.ToString(System.Globalization.CultureInfo.InvariantCulture), Vector2.Zero, new Vector2(96, 96));
+            var arrow = UiFactory.Empty(marker.SceneObject, "Arrow", Vector2.Zero, new Vector2(96, 96));
+            var head = UiFactory.Image(arrow.SceneObject, "Head", new Vector2(0, 58), new Vector2(56, 56), UiFactory.UiSprite(host, "Arrow"));
+            head.RaycastTarget = false;
+            var dot = UiFactory.Image(marker.SceneObject, "Marker", Vector2.Zero, new Vector2(72, 72), UiFactory.UiSprite(host, "Marker"));
+            dot.RaycastTarget = false;
+            UiFactory.Text(marker.SceneObject, "Rank", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0, -56), new Vector2(60, 36), 26);
+            marker.SceneObject.SetActive(false);
+        }
+
+        root.AddComponent<GameView>();
+        return root;
+    }
+
+    private static SceneObject BuildGameOverView(GameHost host)
+    {
+        var root = UiObject.Create(nameof(GameOverView));
+        root.Rect().Stretch();
+        var backdrop = UiFactory.Panel(root, "Backdrop", Vector2.Zero, Vector2.Zero, null, new Color(0, 0, 0, 0.55f));
+        backdrop.RectTransform.Stretch();
+        var panel = UiFactory.Panel(root, "Panel", new Vector2(0, 0), new Vector2(760, 560), UiFactory.UiSprite(host, "Panel"));
+        UiFactory.Text(panel.SceneObject, "Heading", Tr("162"), new Vector2(0, 210), new Vector2(680, 60), 40, TextAlignment.MiddleCenter, new Color(0.75f, 0.85f, 0.9f));
+        var title = UiFactory.Text(panel.SceneObject, "Title", string.Empty, new Vector2(0, 130), new Vector2(680, 90), 72, TextAlignment.MiddleCenter, new Color(1f, 0.85f, 0.4f));
+        UiFactory.Text(panel.SceneObject, "AwardCaption", Tr("161"), new Vector2(0, 40), new Vector2(680, 50), 32, TextAlignment.MiddleCenter, new Color(0.75f, 0.85f, 0.9f));
+        var coin = UiFactory.Image(panel.SceneObject, "Coin", new Vector2(-70, -30), new Vector2(80, 80), UiFactory.UiSprite(host, "Coin"));
+        coin.RaycastTarget = false;
+        var money = UiFactory.Text(panel.SceneObject, "Money", "0", new Vector2(40, -30), new Vector2(200, 80), 60, TextAlignment.MiddleLeft);
+        var ok = UiFactory.Button(panel.SceneObject, "Ok", Tr("160"), new Vector2(-170, -180), new Vector2(300, 110), UiFactory.UiSprite(host, "Button"), 40);
+        var multiple = UiFactory.Button(panel.SceneObject, "MultipleAward", string.Empty, new Vector2(170, -180), new Vector2(300, 110), UiFactory.UiSprite(host, "ButtonPrimary"), 40, new Color(0.2f, 0.15f, 0.05f));
+
+        var view = root.AddComponent<GameOverView>();
+        view._title = title;
+        view._money = money;
+        view._ok = ok;
+        view._multipleAward = multiple;
+        view._okText = ok.SceneObject.Find("Text")?.GetComponent<TetherArena.Engine.UI.Text>();
+        view._multipleAwardText = multiple.SceneObject.Find("Text")?.GetComponent<TetherArena.Engine.UI.Text>();
+        return root;
+    }
+}

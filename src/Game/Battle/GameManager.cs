@@ -1,0 +1,141 @@
+using System.Numerics;
+using Game.Data;
+using Game.Framework;
+using Game.Memory;
+using Game.Views;
+using TetherArena.Engine;
+using TetherArena.Engine.Physics;
+
+namespace Game.Battle;
+
+/// <summary>
+/// Sets a match up when the battle scene starts: empties the registry of the last match, spawns
+/// the player's saved fighter and weapon, the monsters and the bots at random places inside the
+/// map rectangle, and opens the battle HUD and the top bar.
+/// </summary>
+/// <remarks>Lifecycle: the creation hook registers the manager and runs the whole set-up; it lives with its scene.</remarks>
+public class GameManager : MonoSingleton<GameManager>
+{
+    // A spawn spot is drawn again while it overlaps a wall; the cap keeps a badly placed map
+    // rectangle from hanging the set-up.
+    private const int MaxSpawnDraws = 64;
+    private const float SpawnClearance = 14f;
+    private readonly List<Collider> _nearby = new();
+
+    public Vector2 _mapMax = new(90, 90);
+    public Vector2 _mapMin = new(-90, -90);
+    public int _monsterCount = 100;
+    public int _aiRoleCount = 10;
+    private SceneObject? _player;
+    public PlayerController? playerController;
+
+    public int AiRoleCount => _aiRoleCount;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (Instance != this)
+        {
+            return;
+        }
+        PoolManager.Instance.ClearAll();
+        InitPlayer();
+        InitMonster();
+        InitAIRole();
+        BattleScreens.Get<GameView>()?.Show(null, Array.Empty<object>());
+    }
+
+    public override void Init()
+    {
+    }
+
+    public void InitPlayer()
+    {
+        if (_player != null)
+        {
+            Host.Destroy(_player);
+        }
+        var memory = MemoryManager.Instance.playerMemory;
+        var role = (PlayerController)PoolManager.Instance.GetRole(memory.roleID, true);
+        playerController = role;
+        role.Name = memory.PlayerName;
+        _player = role.SceneObject;
+        role.SetWeapon(PoolManager.Instance.GetWeapon(memory.weaponID));
+    }
+
+    public Vector3 GetARandomPosition()
+    {
+        var x = Runtime.Random.Range(_mapMin.X, _mapMax.X);
+        var y = Runtime.Random.Range(_mapMin.Y, _mapMax.Y);
+        return new Vector3(x, y, -1);
+    }
+
+    private void InitMonster()
+    {
+        var list = MonsterDataStorage.Instance.GetDataList();
+        for (var i = 0; i < _monsterCount; i++)
+        {
+            var record = list[Runtime.Random.Range(0, list.Count)];
+            var m = GetMonster(record.id);
+            var parent = m.SceneObject.Parent ?? m.SceneObject;
+            var draws = 0;
+            do
+            {
+                BattlePlacement.PlaceAt(parent, GetARandomPosition());
+            }
+            while (m.Collider != null && m.Collider.IsTouchingLayers(10) && ++draws < MaxSpawnDraws);
+        }
+    }
+
+    // Bots do not start within reach of another fighter: two level-1 fighters that touch beat each other at once.
+    private bool NearAnotherFighter(Role bot)
+    {
+        var physics = Host.Module<PhysicsWorld>();
+        physics.SyncTransforms();
+        physics.OverlapCircleAll(bot.Position2D, SpawnClearance, 1 << 8, _nearby);
+        var near = false;
+        foreach (var c in _nearby)
+        {
+            if (c.SceneObject != bot.SceneObject)
+            {
+                near = true;
+                break;
+            }
+        }
+        _nearby.Clear();
+        return near;
+    }
+
+    private static Monster GetMonster(string id) => PoolManager.Instance.GetMonster(id);
+
+    private void InitAIRole()
+    {
+        BotNameDataStorage.Instance.InitNameList();
+        var n = _aiRoleCount;
+        if (n <= 0)
+        {
+            return;
+        }
+        var roles = RoleDataStorage.Instance.GetDataList();
+        var weapons = WeaponDataStorage.Instance.GetDataList();
+        for (; n > 0; n--)
+        {
+            var roleRecord = roles[Runtime.Random.Range(0, roles.Count)];
+            var bot = (AIRole)PoolManager.Instance.GetRole(roleRecord.id, false);
+            bot.SceneObject.Name = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            bot.Name = BotNameDataStorage.Instance.GetBotName();
+            var weaponRecord = weapons[Runtime.Random.Range(0, weapons.Count)];
+            var weapon = PoolManager.Instance.GetWeapon(weaponRecord.id);
+            bot.SetWeapon(weapon);
+            var body = bot.GetComponent<PolygonCollider>();
+            var draws = 0;
+            do
+            {
+                var p = GetARandomPosition();
+                BattlePlacement.PlaceAt(bot.SceneObject, p);
+                BattlePlacement.PlaceAt(weapon.SceneObject, p);
+            }
+            while (((body != null && body.IsTouchingLayers(8)) || NearAnotherFighter(bot)) && ++draws < MaxSpawnDraws);
+        }
+    }
+}

@@ -1,0 +1,181 @@
+using System.Text;
+using System.Text.Json;
+using Game.Framework;
+using Game.Views;
+using TetherArena.Engine;
+using TetherArena.Engine.Hosting;
+
+namespace Game.Battle;
+
+/// <summary>
+/// One match played on a headless host and summed up as one JSON line: how it ended, the
+/// player's rank and award, and what every fighter did. The desktop app writes these with
+/// <c>--headless --scene Game --report FILE</c>.
+/// </summary>
+public sealed class MatchReport
+{
+    public int Seed { get; init; }
+
+    /// <summary>Game seconds simulated.</summary>
+    public double Seconds { get; init; }
+
+    /// <summary>"beaten", "won" or "time".</summary>
+    public string Ended { get; init; } = "time";
+
+    public int? Rank { get; init; }
+
+    public int? Award { get; init; }
+
+    public int LogErrors { get; init; }
+
+    public string? FirstLogError { get; init; }
+
+    public IReadOnlyList<FighterReport> Fighters { get; init; } = Array.Empty<FighterReport>();
+
+    /// <summary>
+    /// Plays one match: a fresh headless host on <paramref name="dataDirectory"/> (the saved or
+    /// first-run player record), the battle scene, frames until the match ends for the player or
+    /// <paramref name="seconds"/> of game time have passed.
+    /// </summary>
+    public static MatchReport Run(int seed, float seconds, string? dataDirectory = null, string? contentRoot = null, Action<GameHost>? configure = null)
+    {
+        GameStatics.ResetForTests();
+        using var host = new HeadlessHost(new HostSettings
+        {
+            Seed = seed,
+            DataDirectory = dataDirectory,
+            ContentRoot = contentRoot,
+        });
+        try
+        {
+            Runtime.Attach(host);
+            configure?.Invoke(host);
+            GameRegistry.RegisterAll(host);
+            host.Start(BattleContent.SceneName);
+            var frame = host.Settings.FrameTime;
+            while (host.Time.FixedTime < seconds && !IsOver(host))
+            {
+                host.RunFrame(frame);
+            }
+            return FromHost(host, seed);
+        }
+        finally
+        {
+            host.Shutdown();
+            Runtime.Detach(host);
+        }
+    }
+
+    /// <summary>Whether the end-of-match screen has been shown on this host's battle scene.</summary>
+    public static bool IsOver(GameHost host) => host.Scenes.FindObjectOfType<GameOverView>(includeInactive: true) is { HasShown: true };
+
+    /// <summary>Sums up the match running on <paramref name="host"/> as it stands.</summary>
+    public static MatchReport FromHost(GameHost host, int seed)
+    {
+        var view = host.Scenes.FindObjectOfType<GameOverView>(includeInactive: true);
+        var ended = "time";
+        int? rank = null;
+        int? award = null;
+        if (view is { HasShown: true })
+        {
+            var player = GameManager.Instance.playerController;
+            ended = player != null && player.Statistics.IsBeaten ? "beaten" : "won";
+            rank = view.Rank;
+            award = view.Award;
+        }
+        var fighters = new List<FighterReport>();
+        foreach (var role in PoolManager.Instance.MatchRoles)
+        {
+            var s = role.Statistics;
+            fighters.Add(new FighterReport
+            {
+                Name = role.Name ?? string.Empty,
+                IsPlayer = role is PlayerController,
+                Level = role.Level,
+                MaxLevel = s.MaxLevel,
+                Exp = role.Exp,
+                StrikesWon = s.StrikesWon,
+                MonsterHits = s.MonsterHits,
+                Throws = s.Throws,
+                Recalls = s.Recalls,
+                Catches = s.Catches,
+                BeatenBy = s.BeatenBy,
+                BeatenAt = s.BeatenAt,
+            });
+        }
+        return new MatchReport
+        {
+            Seed = seed,
+            Seconds = Math.Round(host.Time.FixedTime, 2),
+            Ended = ended,
+            Rank = rank,
+            Award = award,
+            LogErrors = host.Log.ErrorCount,
+            FirstLogError = host.Log.LastError,
+            Fighters = fighters,
+        };
+    }
+
+    /// <summary>The report as one line of JSON.</summary>
+    public string ToJson()
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("seed", Seed);
+            w.WriteNumber("seconds", Seconds);
+            w.WriteString("ended", Ended);
+            WriteNullable(w, "rank", Rank);
+            WriteNullable(w, "award", Award);
+            w.WriteNumber("logErrors", LogErrors);
+            w.WriteStartArray("fighters");
+            foreach (var f in Fighters)
+            {
+                w.WriteStartObject();
+                w.WriteString("name", f.Name);
+                w.WriteBoolean("isPlayer", f.IsPlayer);
+                w.WriteNumber("level", f.Level);
+                w.WriteNumber("maxLevel", f.MaxLevel);
+                w.WriteNumber("exp", f.Exp);
+                w.WriteNumber("strikesWon", f.StrikesWon);
+                w.WriteNumber("monsterHits", f.MonsterHits);
+                w.WriteNumber("throws", f.Throws);
+                w.WriteNumber("recalls", f.Recalls);
+                w.WriteNumber("catches", f.Catches);
+                if (f.BeatenBy == null)
+                {
+                    w.WriteNull("beatenBy");
+                }
+                else
+                {
+                    w.WriteString("beatenBy", f.BeatenBy);
+                }
+                if (f.BeatenAt is { } at)
+                {
+                    w.WriteNumber("beatenAt", Math.Round(at, 2));
+                }
+                else
+                {
+                    w.WriteNull("beatenAt");
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private static void WriteNullable(Utf8JsonWriter w, string name, int? value)
+    {
+        if (value is { } v)
+        {
+            w.WriteNumber(name, v);
+        }
+        else
+        {
+            w.WriteNull(name);
+        }
+    }
+}

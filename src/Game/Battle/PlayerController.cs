@@ -1,0 +1,130 @@
+using Game.Data;
+using Game.Framework;
+using Game.Input;
+using Game.Views;
+using TetherArena.Engine;
+using TetherArena.Engine.Input;
+using TetherArena.Engine.Physics;
+using TetherArena.Engine.Rendering;
+
+namespace Game.Battle;
+
+/// <summary>
+/// The player's fighter: steered by the joystick, throwing and recalling from the HUD button or
+/// the A and S keys, followed by the camera, which zooms out as the weapon grows. A strike it
+/// loses ends the match for the player, once.
+/// </summary>
+public class PlayerController : Role, ICollisionHandler
+{
+    private bool _isBeaten;
+
+    public override string Name
+    {
+        get => base.Name;
+        set
+        {
+            base.Name = value;
+            if (text != null)
+            {
+                text.Text = value;
+            }
+        }
+    }
+
+    public override int Exp
+    {
+        get => base.Exp;
+        set
+        {
+            base.Exp = value;
+            EventCenter.Broadcast(GameEvent.CONTEST_EXP_CHANGE.ToString());
+        }
+    }
+
+    /// <summary>True once the player's defeat has run; later strikes change nothing.</summary>
+    public bool IsBeaten => _isBeaten;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        var camera = Camera.Main(Host);
+        camera?.GetComponent<CameraFollowing>()?.SetTarget(SceneObject);
+    }
+
+    public override void SetData(RoleData data)
+    {
+        base.SetData(data);
+        if (text != null)
+        {
+            text.Text = Name ?? string.Empty;
+        }
+    }
+
+    protected override void OnUpdate() => Move();
+
+    protected override void Move()
+    {
+        base.Move();
+        var stick = JoyStick.Instance.Value2D;
+        _rig2D.Velocity = stick * _roleData.velocity;
+    }
+
+    protected override void OnFixedUpdate()
+    {
+        var camera = Camera.Main(Host);
+        if (camera != null && _weapon != null && camera.OrthographicSize != _weapon.TargetOrthographicSize)
+        {
+            var size = camera.OrthographicSize;
+            camera.OrthographicSize = size + (_weapon.TargetOrthographicSize - size) * 0.1f;
+        }
+
+        var input = Host.Input;
+        if (input.WasPressed(Key.A))
+        {
+            Runtime.Log.Info("按下A isunderarms:" + (IsUnderArms ? "True" : "False"));
+            if (IsUnderArms)
+            {
+                Runtime.Log.Info("丢武器");
+                ThrowWeapon();
+            }
+        }
+        if (input.WasPressed(Key.S))
+        {
+            Runtime.Log.Info("按下S isunderarms:" + (IsUnderArms ? "True" : "False"));
+            if (!IsUnderArms)
+            {
+                Runtime.Log.Info("回收武器");
+                WeaponComeBack();
+            }
+        }
+    }
+
+    public void OnCollisionBegin(Collision c)
+    {
+        if (_isBeaten || c.Object.Tag != "Weapon" || _weapon == null || c.Object == _weapon.SceneObject)
+        {
+            return;
+        }
+        var striker = c.Object.GetComponent<Weapon>();
+        if (striker == null)
+        {
+            return;
+        }
+        if (IsBeatenBy(striker))
+        {
+            // The defeat runs once: a second strike in the same step, or any later one, must not
+            // reopen the end screen, recount the rank or replay the jingle.
+            _isBeaten = true;
+            Statistics.BeatenBy = striker.Owner?.Name;
+            Statistics.BeatenAt = Host.Time.FixedTime;
+            BattleScreens.Get<GameView>()?.Close(null, null);
+            BattleScreens.Get<GameOverView>()?.Show(null, Array.Empty<object>());
+            PoolManager.Instance.ReleaseRole(this);
+            PoolManager.Instance.ReleaseWeapon(_weapon);
+        }
+        else
+        {
+            LoseStrike();
+        }
+    }
+}

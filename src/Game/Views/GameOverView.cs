@@ -1,0 +1,132 @@
+using Game.Audio;
+using System.Globalization;
+using Game.Battle;
+using Game.Data;
+using Game.Framework;
+using Game.Memory;
+using TetherArena.Engine.UI;
+
+namespace Game.Views;
+
+/// <summary>
+/// Ends a match for the player: the rank is the number of fighters still in the match, the rank
+/// gives an award of money, and a bonus multiple of 2 or 3 is drawn; either button credits the
+/// money and returns to the lobby.
+/// </summary>
+/// <remarks>
+/// Lifecycle: created hidden by the view manager (the creation step wires the two buttons), shown
+/// once when the match ends for the player, and left with the scene when a button is pressed.
+/// </remarks>
+public class GameOverView : PendingViewBase
+{
+    internal Text? _title;
+    internal Text? _money;
+    internal Button? _ok;
+    internal Button? _multipleAward;
+    internal Text? _okText;
+    internal Text? _multipleAwardText;
+    private int _rank;
+    private int _award;
+    private int _multiple;
+
+    // The end of a match is reported once: a second strike in the same physics step, or a strike
+    // after the victory, must not recount the rank, replay the jingle or draw a new multiple.
+    private bool _hasShown;
+
+    public int Rank => _rank;
+
+    public int Award => _award;
+
+    public int Multiple => _multiple;
+
+    /// <summary>Whether the end of the match has been shown in this scene.</summary>
+    public bool HasShown => _hasShown;
+
+    protected override bool IsUIEffectSound => false;
+
+    public override string UIPath() => string.Empty;
+
+    public override void Show(Action? callBack, params object[] args)
+    {
+        if (_hasShown)
+        {
+            return;
+        }
+        _hasShown = true;
+        base.Show(callBack, args);
+        _rank = PoolManager.Instance.GetSortedRoleList().Count;
+        AudioManager.Instance.PlayGameOverBGM(_rank);
+        _award = ComputeAward(_rank, GameManager.Instance.AiRoleCount);
+        Runtime.Log.Info("Award:  " + _award);
+        if (_title != null)
+        {
+            _title.Value = LanguageDataStorage.Instance.GetText("19", _rank);
+        }
+        if (_money != null)
+        {
+            _money.Value = _award.ToString(CultureInfo.InvariantCulture);
+        }
+        var n = Runtime.Random.Range(0, 100);
+        if (n >= 71)
+        {
+            _multiple = 3;
+            SetMultipleText(LanguageDataStorage.Instance.GetText("20"));
+        }
+        else
+        {
+            _multiple = 2;
+            SetMultipleText(LanguageDataStorage.Instance.GetText("21"));
+        }
+    }
+
+    /// <summary>100 × (1 − (rank − 1) / bots)², in single precision step by step, truncated.</summary>
+    internal static int ComputeAward(int rank, int aiRoleCount)
+    {
+        var q = (float)(rank - 1) / (float)aiRoleCount;
+        var r = 1f - q;
+        var s = r * r;
+        var t = s * 100f;
+        return (int)t;
+    }
+
+    public void AdReward()
+    {
+        MemoryManager.Instance.playerMemory.Money += _award * _multiple;
+    }
+
+    protected override void UIEventRegester()
+    {
+        if (_ok != null)
+        {
+            _ok.OnClick.AddListener(OnOk);
+        }
+        if (_multipleAward != null)
+        {
+            _multipleAward.OnClick.AddListener(OnMultipleAward);
+        }
+    }
+
+    protected override void UIEventRemove()
+    {
+    }
+
+    private void OnOk()
+    {
+        MemoryManager.Instance.playerMemory.Money += _award;
+        BattleScreens.LoadScene("SelectRole");
+    }
+
+    private void OnMultipleAward()
+    {
+        AdReward();
+        BattleScreens.LoadScene("SelectRole");
+    }
+
+    private void SetMultipleText(string value)
+    {
+        if (_multipleAwardText != null)
+        {
+            _multipleAwardText.Value = value;
+        }
+    }
+}

@@ -1,0 +1,253 @@
+using Game.Audio;
+using System.Globalization;
+using System.Numerics;
+using Game.Battle;
+using Game.Data;
+using Game.Framework;
+using TetherArena.Engine;
+using TetherArena.Engine.Rendering;
+using TetherArena.Engine.UI;
+
+namespace Game.Views;
+
+/// <summary>
+/// The battle HUD: the player's level and experience bar, the four best fighters, arrows at the
+/// screen border toward highly ranked enemies off screen, and the throw-or-recall button.
+/// </summary>
+/// <remarks>
+/// Lifecycle: created hidden by the view manager (the creation step subscribes to the player's
+/// weapon state and experience), initialised once, shown by the match set-up; while shown it
+/// refreshes the ranking and markers every frame; closed by the player's defeat.
+/// </remarks>
+public class GameView : PendingViewBase
+{
+    private Text? _playerLevel;
+    private Image? _playerExp;
+    private readonly List<Text> _rankTextList = new();
+    private Button? _weaponController;
+    private readonly List<Sprite?> _weaponControllerIcon = new();
+    private readonly List<RectTransform> _direactorList = new();
+    private RectTransform? _direactorRoot;
+    private float _scaleFactor;
+    private List<Role> _roleList = new();
+    private Vector3 playerToEnemyVec;
+    private Vector2 x0y0;
+    private Vector2 x1y1;
+    private float k;
+    private float d;
+    private Vector2 directorPos;
+    private Tween? _expTween;
+
+    protected override bool IsUIEffectSound => false;
+
+    public override string UIPath() => string.Empty;
+
+    internal IReadOnlyList<Text> RankTexts => _rankTextList;
+
+    internal IReadOnlyList<RectTransform> Directors => _direactorList;
+
+    internal Image? ExpBar => _playerExp;
+
+    internal Text? LevelText => _playerLevel;
+
+    internal Button? WeaponButton => _weaponController;
+
+    public override void InitView()
+    {
+        AudioManager.Instance.PlayBattleBGM(string.Empty);
+        _scaleFactor = Runtime.Host.Input.ScreenWidth / 1920f;
+        _playerLevel = SceneObject.Find("RoleState/Text")?.GetComponent<Text>();
+        _playerExp = SceneObject.Find("RoleState/Bar")?.GetComponent<Image>();
+        _rankTextList.Clear();
+        for (var i = 1; i <= 4; i++)
+        {
+            var t = SceneObject.Find("RankView/" + i + "/Text")?.GetComponent<Text>();
+            if (t != null)
+            {
+                _rankTextList.Add(t);
+            }
+        }
+        _weaponController = SceneObject.Find("Skills/WeaponController")?.GetComponent<Button>();
+        var root = SceneObject.Find("EnemyDirectors");
+        _direactorRoot = root?.Transform as RectTransform;
+        _direactorList.Clear();
+        if (root != null)
+        {
+            for (var i = 0; i < 4 && i < root.Children.Count; i++)
+            {
+                if (root.Children[i].Transform is RectTransform rt)
+                {
+                    _direactorList.Add(rt);
+                }
+            }
+        }
+        _weaponControllerIcon.Clear();
+        _weaponControllerIcon.Add(ResourceTool.Instance.LoadSprite("Textures/Sprites/UI", "ThrowWeapon"));
+        _weaponControllerIcon.Add(ResourceTool.Instance.LoadSprite("Textures/Sprites/UI", "WeaponComeBack"));
+        _weaponController?.OnClick.AddListener(WeaponController);
+        ChangeWeaponControllerIcon();
+        UpdatePlayerState();
+    }
+
+    protected override void UIEventRegester()
+    {
+        EventCenter.AddListener(GameEvent.PLAYER_WEAPON_STATE_CHANGE.ToString(), ChangeWeaponControllerIcon);
+        EventCenter.AddListener(GameEvent.CONTEST_EXP_CHANGE.ToString(), UpdatePlayerState);
+    }
+
+    protected override void UIEventRemove()
+    {
+        EventCenter.RemoveListener(GameEvent.PLAYER_WEAPON_STATE_CHANGE.ToString(), ChangeWeaponControllerIcon);
+        EventCenter.RemoveListener(GameEvent.CONTEST_EXP_CHANGE.ToString(), UpdatePlayerState);
+    }
+
+    protected override void OnUpdate()
+    {
+        _roleList = PoolManager.Instance.GetSortedRoleList();
+        UpdateRank();
+        UpdeteEnemyDirector();
+    }
+
+    private static PlayerController? Player => GameManager.Instance.playerController;
+
+    private void WeaponController()
+    {
+        var player = Player;
+        if (player == null)
+        {
+            return;
+        }
+        if (player.IsUnderArms)
+        {
+            player.ThrowWeapon();
+        }
+        else
+        {
+            player.WeaponComeBack();
+        }
+    }
+
+    private void ChangeWeaponControllerIcon()
+    {
+        var player = Player;
+        if (_weaponController == null || player == null || _weaponControllerIcon.Count < 2)
+        {
+            return;
+        }
+        var image = _weaponController.GetComponent<Image>();
+        if (image != null)
+        {
+            image.Sprite = player.IsUnderArms ? _weaponControllerIcon[0] : _weaponControllerIcon[1];
+        }
+    }
+
+    private void UpdatePlayerState()
+    {
+        var player = Player;
+        if (player == null)
+        {
+            return;
+        }
+        if (_playerLevel != null)
+        {
+            _playerLevel.Value = player.Level.ToString(CultureInfo.InvariantCulture);
+        }
+        if (_playerExp == null)
+        {
+            return;
+        }
+        var record = FightingLevelDataStorage.Instance.GetDataByID(player.Level.ToString(CultureInfo.InvariantCulture));
+        var target = (float)player.Exp / (float)record.exp;
+        _expTween?.Kill();
+        _expTween = _playerExp.TweenFill(target, 0.5f);
+    }
+
+    private void UpdateRank()
+    {
+        for (var i = 0; i < _rankTextList.Count; i++)
+        {
+            _rankTextList[i].Value = i < _roleList.Count
+                ? string.Format(CultureInfo.InvariantCulture, "Lv.{0} {1}", _roleList[i].Level, _roleList[i].Name)
+                : string.Empty;
+        }
+    }
+
+    private void UpdeteEnemyDirector()
+    {
+        var camera = Camera.Main(Runtime.Host);
+        var player = Player;
+        for (var i = 0; i < _direactorList.Count; i++)
+        {
+            var marker = _direactorList[i];
+            if (i >= _roleList.Count || _roleList[i] == player || camera == null || player == null || !Component.Exists(player))
+            {
+                marker.SceneObject.SetActive(false);
+                continue;
+            }
+            var enemyWorld = _roleList[i].Transform.Position;
+            var enemyViewport = camera.WorldToViewportPoint(enemyWorld);
+            if (enemyViewport.X > 0 && enemyViewport.X < 1 && enemyViewport.Y > 0 && enemyViewport.Y < 1)
+            {
+                marker.SceneObject.SetActive(false);
+                continue;
+            }
+            marker.SceneObject.SetActive(true);
+            var playerWorld = player.Transform.Position;
+            var dx = enemyWorld.X - playerWorld.X;
+            var dy = enemyWorld.Y - playerWorld.Y;
+            playerToEnemyVec = new Vector3(dx, dy, 0);
+            if (marker.SceneObject.Children.Count > 0)
+            {
+                // The arrow points up at rest: turn the up axis onto the line to the enemy.
+                marker.SceneObject.Children[0].Transform.Angle = MathF.Atan2(-dx, dy) * 180f / MathF.PI;
+            }
+            var p0 = camera.WorldToViewportPoint(playerWorld);
+            x0y0 = new Vector2(p0.X, p0.Y);
+            x1y1 = new Vector2(enemyViewport.X, enemyViewport.Y);
+            k = (x0y0.Y - x1y1.Y) / (x0y0.X - x1y1.X);
+            d = x0y0.Y - k * x0y0.X;
+            if (dx > 0 && dy > 0)
+            {
+                x0y0 = new Vector2(1, k + d);
+                x1y1 = new Vector2((1 - d) / k, 1);
+                directorPos = x0y0.X < x1y1.X ? x0y0 : x1y1;
+            }
+            else if (dx < 0 && dy > 0)
+            {
+                x0y0 = new Vector2(0, d);
+                x1y1 = new Vector2((1 - d) / k, 1);
+                directorPos = x0y0.X > x1y1.X ? x0y0 : x1y1;
+            }
+            else if (dx < 0 && dy < 0)
+            {
+                x0y0 = new Vector2(0, d);
+                x1y1 = new Vector2(-d / k, 0);
+                directorPos = x0y0.X > x1y1.X ? x0y0 : x1y1;
+            }
+            else if (dx > 0 && dy < 0)
+            {
+                x0y0 = new Vector2(1, k + d);
+                x1y1 = new Vector2(-d / k, 0);
+                directorPos = x0y0.X < x1y1.X ? x0y0 : x1y1;
+            }
+            // Straight above, below or beside the player no border point is chosen: the marker
+            // keeps its last place for this frame.
+            else
+            {
+                continue;
+            }
+            var screen = camera.ViewportToScreenPoint(new Vector3(directorPos, 0));
+            directorPos = new Vector2(screen.X, screen.Y);
+            var ps = camera.WorldToScreenPoint(playerWorld);
+            x0y0 = new Vector2(ps.X, ps.Y);
+            playerToEnemyVec = new Vector3(directorPos - x0y0, 0);
+            var len = playerToEnemyVec.Length();
+            var dir = len > 0 ? new Vector2(playerToEnemyVec.X, playerToEnemyVec.Y) / len : Vector2.Zero;
+            directorPos = x0y0 + (len - 120 * _scaleFactor) * dir;
+            if (_direactorRoot != null && _direactorRoot.ScreenPointToLocal(directorPos, out var local))
+            {
+                marker.AnchoredPosition = local;
+            }
+        }
+    }
+}

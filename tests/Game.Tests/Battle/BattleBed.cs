@@ -1,0 +1,87 @@
+using System.Numerics;
+using Game.Battle;
+using Game.Views;
+using TetherArena.Engine;
+using TetherArena.Engine.Hosting;
+using TetherArena.Engine.Physics;
+
+namespace TetherArena.Game.Tests.Battle;
+
+/// <summary>
+/// A battle scene built like the game's, with the counts a test asks for (none by default), so
+/// that fighters, weapons and monsters come from the game's own templates and meet through the
+/// physics. The player stands at the origin with the stick at rest.
+/// </summary>
+internal sealed class BattleBed : IDisposable
+{
+    public BattleBed(int monsters = 0, int bots = 0, bool decor = false, float map = 60f)
+    {
+        Game = new GameFixture();
+        Host.Scenes.Register("BattleTest", s => BattleScene.Build(s, new BattleSceneOptions
+        {
+            MonsterCount = monsters,
+            AiRoleCount = bots,
+            Decor = decor,
+            MapMin = new Vector2(-map, -map),
+            MapMax = new Vector2(map, map),
+        }));
+        Host.Start("BattleTest");
+    }
+
+    public GameFixture Game { get; }
+
+    public HeadlessHost Host => Game.Host;
+
+    public PlayerController Player => GameManager.Instance.playerController!;
+
+    public PhysicsWorld Physics => Host.Module<PhysicsWorld>();
+
+    public GameOverView? EndScreen => Host.Scenes.FindObjectOfType<GameOverView>(includeInactive: true);
+
+    public int AwardLines => Game.Messages.Count(m => m.Message.StartsWith("Award:  ", StringComparison.Ordinal));
+
+    public AIRole AddBot(Vector2 at, string roleId = "0002", string weaponId = "0000", string name = "Bot")
+    {
+        var bot = (AIRole)PoolManager.Instance.GetRole(roleId, false);
+        bot.Name = name;
+        bot.SetWeapon(PoolManager.Instance.GetWeapon(weaponId));
+        Place(bot, at);
+        return bot;
+    }
+
+    /// <summary>Moves a fighter and its weapon (hanging below it) to a point.</summary>
+    public static void Place(Role role, Vector2 at)
+    {
+        role.Rig2D.Position = at;
+        role.Rig2D.Velocity = Vector2.Zero;
+        role.Weapon.Rig2D.Position = at;
+        role.Weapon.Rig2D.Rotation = 0;
+        role.Weapon.Rig2D.Velocity = Vector2.Zero;
+        role.Weapon.Rig2D.AngularVelocity = 0;
+    }
+
+    /// <summary>
+    /// Throws <paramref name="striker"/>'s weapon and sends it flat, head first, into
+    /// <paramref name="target"/>'s body from the left, a hair away.
+    /// </summary>
+    public static void Fling(Role striker, Role target, float speed = 30f, float height = 0.4f)
+    {
+        if (striker.IsUnderArms)
+        {
+            striker.ThrowWeapon();
+        }
+        var w = striker.Weapon;
+        var half = 2.9f * w.Volume;
+        var at = target.Rig2D.Position + new Vector2(-1.3f - half - 0.15f, height);
+        w.Rig2D.Rotation = 90;
+        w.Rig2D.Position = at;
+        w.Rig2D.AngularVelocity = 0;
+        w.Rig2D.Velocity = new Vector2(speed, 0);
+    }
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public bool RunUntil(Func<bool> condition, int maxFrames = 120) => Host.RunUntil(condition, maxFrames);
+
+    public void Dispose() => Game.Dispose();
+}
