@@ -139,4 +139,50 @@ public sealed class BadInputTests : IDisposable
         Assert.InRange(centre.Y, 0, 1080);
         Assert.False(float.IsNaN(centre.X) || float.IsNaN(centre.Y));
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Presses_on_both_award_buttons_in_a_row_credit_the_award_once(bool lobbyRegistered, bool multipleFirst)
+    {
+        _game.Dispose();
+        // One bot of the set-up's own, so that the award counts against one bot: rank 1 earns 100.
+        using var bed = new Battle.BattleBed(bots: 1);
+        if (lobbyRegistered)
+        {
+            bed.Host.Scenes.Register("SelectRole", scene => scene.CreateObject("Lobby"));
+        }
+        bed.Step();
+        var last = global::Game.Battle.PoolManager.Instance.MatchRoles.OfType<global::Game.Battle.AIRole>().Single();
+        Battle.BattleBed.Place(last, new Vector2(20, 0));
+        bed.Step();
+        Battle.BattleBed.Fling(bed.Player, last);
+        Assert.True(bed.RunUntil(() => bed.EndScreen is { HasShown: true }, 60));
+        var view = bed.EndScreen!;
+        Assert.Equal(100, view.Award);
+        bed.Step(2);
+        var money = MemoryManager.Instance.playerMemory.Money;
+        var expected = money + (multipleFirst ? view.Award * view.Multiple : view.Award);
+        var first = multipleFirst ? view._multipleAward! : view._ok!;
+        var second = multipleFirst ? view._ok! : view._multipleAward!;
+        var firstAt = ViewTestScene.ScreenCentre(first);
+        var secondAt = ViewTestScene.ScreenCentre(second);
+
+        // A double click on one, then a press on the other, each a frame apart.
+        foreach (var at in new[] { firstAt, firstAt, secondAt })
+        {
+            bed.Host.Input.SetMouse(at, true);
+            bed.Step();
+            bed.Host.Input.SetMouse(at, false);
+            bed.Step();
+        }
+        bed.Step(5);
+
+        _output.WriteLine($"award {view.Award} x{view.Multiple}, money {money} -> {MemoryManager.Instance.playerMemory.Money}, clicks at {firstAt} and {secondAt}");
+        Assert.Equal(expected, MemoryManager.Instance.playerMemory.Money);
+        Assert.Empty(bed.Game.Errors);
+        Assert.Equal(lobbyRegistered ? "SelectRole" : "BattleTest", bed.Host.Scenes.Active.Name);
+    }
 }
