@@ -185,4 +185,85 @@ public sealed class BadInputTests : IDisposable
         Assert.Empty(bed.Game.Errors);
         Assert.Equal(lobbyRegistered ? "SelectRole" : "BattleTest", bed.Host.Scenes.Active.Name);
     }
+
+    /// <summary>The scenes a mashing player can reach, the game's own loader first where it exists.</summary>
+    private static readonly string[] MashScenes = { "Title", "SelectRole", "Loading", global::Game.Battle.BattleContent.SceneName, global::Game.Views.Sandbox.ViewsSandbox.SceneName };
+
+    [Fact]
+    public void Keys_mashed_and_every_button_pressed_while_scenes_change_crash_nothing_and_keep_the_save_whole()
+    {
+        var host = _game.Host;
+        var traces = new List<string>();
+        host.Log.MessageLogged += (message, stack, kind) =>
+        {
+            if (kind is TetherArena.Engine.Diagnostics.LogKind.Exception && traces.Count < 3)
+            {
+                traces.Add(message + "\n" + stack);
+            }
+        };
+        var scenes = MashScenes.Where(host.Scenes.IsRegistered).ToList();
+        var random = new Random(4242);
+        var keys = Enum.GetValues<Key>();
+        host.Start(scenes[0]);
+        var presses = 0;
+        var keysMashed = 0;
+        var sceneChanges = 0;
+        var wasHeld = false;
+        for (var frame = 0; frame < 1500; frame++)
+        {
+            host.Input.BeginFrame();
+            for (var k = random.Next(4); k > 0; k--)
+            {
+                var key = keys[random.Next(keys.Length)];
+                if (random.Next(2) == 0)
+                {
+                    host.Input.KeyDown(key);
+                }
+                else
+                {
+                    host.Input.KeyUp(key);
+                }
+                keysMashed++;
+            }
+            if (random.Next(5) == 0)
+            {
+                host.Input.AddText(((char)random.Next(32, 127)).ToString());
+            }
+            // A press on a button of whatever is on screen now, or anywhere; released a frame later or not.
+            var buttons = host.Scenes.FindObjectsOfType<Button>();
+            var at = buttons.Count > 0 && random.Next(3) > 0
+                ? ViewTestScene.ScreenCentre(buttons[random.Next(buttons.Count)])
+                : new Vector2(random.Next(1920), random.Next(1080));
+            // The window reports a held mouse as finger 0 too: so does this.
+            var held = random.Next(2) == 0;
+            host.Input.SetMouse(at, held);
+            var touches = new List<Touch>();
+            if (held)
+            {
+                touches.Add(new Touch(0, at, wasHeld ? TouchPhase.Moved : TouchPhase.Began));
+            }
+            else if (wasHeld)
+            {
+                touches.Add(new Touch(0, at, TouchPhase.Ended));
+            }
+            host.Input.SetTouches(touches);
+            wasHeld = held;
+            presses++;
+            if (random.Next(40) == 0)
+            {
+                host.Scenes.Load(scenes[random.Next(scenes.Count)]);
+                sceneChanges++;
+            }
+            host.Step();
+        }
+        _output.WriteLine($"{presses} pointer frames, {keysMashed} keys, {sceneChanges} scene changes over {string.Join(", ", scenes)}");
+
+        var errors = _game.Errors.Distinct().ToList();
+        Assert.True(errors.Count == 0, $"{errors.Count} distinct errors: " + string.Join(" | ", errors.Take(5)) + "\n" + string.Join("\n\n", traces));
+        var money = MemoryManager.Instance.playerMemory.Money;
+        _game.Restart();
+        Assert.Empty(_game.Errors);
+        Assert.Equal(money, MemoryManager.Instance.playerMemory.Money);
+        Assert.DoesNotContain(_game.Host.Storage.Keys, k => k.Contains(".damaged-", StringComparison.Ordinal));
+    }
 }
