@@ -77,10 +77,11 @@ public static class Program
             }
         }
         var frameCount = host.Time.FrameCount;
-        var errors = host.Log.ErrorCount;
         host.Shutdown();
+        // Errors of the shutdown itself (saving on destruction) count too.
+        var errors = host.Log.ErrorCount;
         Console.WriteLine($"Ran {frameCount} frames headless; {errors} error(s) logged.");
-        return errors > 0 || host.Log.ErrorCount > errors ? 1 : 0;
+        return errors > 0 ? 1 : 0;
     }
 
     /// <summary>Plays matches of the battle scene headless and appends one JSON line per match to the report file.</summary>
@@ -116,6 +117,8 @@ public static class Program
             Width = line.WindowWidth,
             Height = line.WindowHeight,
             VerticalSync = line.VerticalSync,
+            UseSavedPlacement = !line.SizeGiven,
+            FrameCap = line.FrameCap,
             ShowFps = options.ShowFps,
             MaxFrames = options.Frames ?? 0,
             MaxSeconds = options.Seconds ?? 0,

@@ -15,6 +15,7 @@ namespace TetherArena.Desktop.Sandbox;
 internal sealed class SandboxOverlay : EngineModule
 {
     private readonly StringBuilder _typed = new();
+    private float _wheel;
 
     public PlaceholderArt? Art { get; set; }
 
@@ -44,6 +45,7 @@ internal sealed class SandboxOverlay : EngineModule
             }
         }
 
+        _wheel += input.ScrollDelta;
         var list = Host.DrawList;
         var layer = DrawList.InterfaceLayer;
         var scale = input.ScreenHeight / 1080f;
@@ -58,7 +60,7 @@ internal sealed class SandboxOverlay : EngineModule
         var mouse = input.MousePosition;
         var touch = input.TouchCount > 0 ? input.Touches[0] : default;
         var touchText = input.TouchCount > 0 ? $"touch {touch.FingerId} {touch.Phase}" : "no touch";
-        list.Text(layer, string.Create(CultureInfo.InvariantCulture, $"Mouse {mouse.X:0},{mouse.Y:0}  {touchText}"), new Vector2(x, y + line), font * 0.8f, new Color(0.8f, 0.9f, 1f));
+        list.Text(layer, string.Create(CultureInfo.InvariantCulture, $"Mouse {mouse.X:0},{mouse.Y:0}  wheel {_wheel:0}  {touchText}"), new Vector2(x, y + line), font * 0.8f, new Color(0.8f, 0.9f, 1f));
         list.Text(layer, $"Typed: {_typed}", new Vector2(x, y + line * 1.9f), font * 0.8f, new Color(0.8f, 0.9f, 1f));
         list.Text(layer, string.Create(CultureInfo.InvariantCulture, $"Screen {input.ScreenWidth}x{input.ScreenHeight}  frame {Host.Time.FrameCount}"), new Vector2(x, y + line * 2.8f), font * 0.8f, new Color(0.8f, 0.9f, 1f));
         list.Text(layer, "Space: hit 打击   Esc: quit 退出", new Vector2(x, y + line * 3.7f), font * 0.8f, Color.Yellow);

@@ -185,12 +185,57 @@ internal sealed class CircleCaster
             }
             foreach (var f in c.Fixtures)
             {
-                if (BoxTouches(f, ref box))
+                if (f.ProxyCount == 0)
+                {
+                    continue;
+                }
+                _broadPhase.GetFatAABB(f.Proxies[0].ProxyId, out var fat);
+                if (AABB.TestOverlap(ref box, ref fat) && SweepReaches(ref fat))
                 {
                     TestFixture(c, f);
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Whether the swept circle can reach a box: the sweep's segment against the box grown by
+    /// the radius (slab test). A long diagonal sweep's own box holds far more than it touches.
+    /// </summary>
+    private bool SweepReaches(ref AABB fat)
+    {
+        var min = new Vector2(fat.LowerBound.X - _radius, fat.LowerBound.Y - _radius);
+        var max = new Vector2(fat.UpperBound.X + _radius, fat.UpperBound.Y + _radius);
+        var t0 = 0f;
+        var t1 = _distance;
+        for (var axis = 0; axis < 2; axis++)
+        {
+            var o = axis == 0 ? _origin.X : _origin.Y;
+            var d = axis == 0 ? _direction.X : _direction.Y;
+            var lo = axis == 0 ? min.X : min.Y;
+            var hi = axis == 0 ? max.X : max.Y;
+            if (MathF.Abs(d) < 1e-9f)
+            {
+                if (o < lo || o > hi)
+                {
+                    return false;
+                }
+                continue;
+            }
+            var a = (lo - o) / d;
+            var b = (hi - o) / d;
+            if (a > b)
+            {
+                (a, b) = (b, a);
+            }
+            t0 = MathF.Max(t0, a);
+            t1 = MathF.Min(t1, b);
+            if (t0 > t1)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>

@@ -6,7 +6,7 @@ using Vector3 = System.Numerics.Vector3;
 
 namespace TetherArena.Engine.Physics;
 
-/// <summary>The physics world's hinges: made, kept in line with the components and taken out of the library's world.</summary>
+// The physics world's hinges: made, kept in line with the components and taken out of the library's world.
 public sealed partial class PhysicsWorld
 {
     private void MarkJointsOf(Rigidbody rb)

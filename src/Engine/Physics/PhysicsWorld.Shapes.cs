@@ -9,7 +9,7 @@ using Vector3 = System.Numerics.Vector3;
 
 namespace TetherArena.Engine.Physics;
 
-/// <summary>The physics world's collider shapes: fixtures from the scaled points, layer filters, mass and boxes.</summary>
+// The physics world's collider shapes: fixtures from the scaled points, layer filters, mass and boxes.
 public sealed partial class PhysicsWorld
 {
     private Rigidbody? ResolveBody(Collider c)
@@ -100,29 +100,13 @@ public sealed partial class PhysicsWorld
         var t = c.Transform;
         var scale = t.LossyScale;
         var sameObject = c.Attached == null || c.Attached.SceneObject == c.SceneObject;
-        Vector2 bodyPos = default;
-        float bodyAngle = 0;
-        if (!sameObject)
-        {
-            var bt = c.Attached!.Transform;
-            bodyPos = AetherMath.Xy(bt.Position);
-            bodyAngle = bt.Angle;
-        }
+        var bodyScale = sameObject ? scale : c.Attached!.Transform.LossyScale;
         foreach (var piece in c.ConvexPieces)
         {
             var vertices = new Vertices(piece.Length);
             foreach (var p in piece)
             {
-                Vector2 local;
-                if (sameObject)
-                {
-                    local = new Vector2(p.X * scale.X, p.Y * scale.Y);
-                }
-                else
-                {
-                    var w = t.TransformPoint(new Vector3(p, 0));
-                    local = Transform.Rotate(new Vector2(w.X, w.Y) - bodyPos, -bodyAngle);
-                }
+                var local = sameObject ? new Vector2(p.X * scale.X, p.Y * scale.Y) : BodyLocalPoint(c, p, bodyScale);
                 vertices.Add(AetherMath.ToAether(local));
             }
             if (MathF.Abs(vertices.GetSignedArea()) < 1e-8f)
@@ -143,6 +127,37 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// A point of a collider on a child object in its body's frame, composed from the local
+    /// transforms between the two objects (world positions would drift with the body's place
+    /// and make the shape look moved at every step).
+    /// </summary>
+    private static Vector2 BodyLocalPoint(Collider c, Vector2 point, Vector3 bodyScale)
+    {
+        var v = point;
+        var bodyObject = c.Attached!.SceneObject;
+        for (var o = c.SceneObject; o != null && o != bodyObject; o = o.Parent)
+        {
+            var t = o.Transform;
+            var s = t.LocalScale;
+            var p = t.LocalPosition;
+            v = Transform.Rotate(new Vector2(v.X * s.X, v.Y * s.Y), t.LocalAngle) + new Vector2(p.X, p.Y);
+        }
+        return new Vector2(v.X * bodyScale.X, v.Y * bodyScale.Y);
+    }
+
+    /// <summary>The angle of a collider's object relative to its body's object, from the local angles between them.</summary>
+    private static float RelativeAngle(Collider c)
+    {
+        var a = 0f;
+        var bodyObject = c.Attached!.SceneObject;
+        for (var o = c.SceneObject; o != null && o != bodyObject; o = o.Parent)
+        {
+            a += o.Transform.LocalAngle;
+        }
+        return a;
+    }
+
     private static void RecordPlacement(Collider c)
     {
         if (c.Attached == null || c.Attached.SceneObject == c.SceneObject)
@@ -151,10 +166,8 @@ public sealed partial class PhysicsWorld
             c.BuiltAngle = 0;
             return;
         }
-        var bt = c.Attached.Transform;
-        var t = c.Transform;
-        c.BuiltOffset = Transform.Rotate(AetherMath.Xy(t.Position) - AetherMath.Xy(bt.Position), -bt.Angle);
-        c.BuiltAngle = t.Angle - bt.Angle;
+        c.BuiltOffset = BodyLocalPoint(c, Vector2.Zero, Vector3.One);
+        c.BuiltAngle = RelativeAngle(c);
     }
 
     private static bool ShapeMoved(Collider c)
@@ -167,10 +180,7 @@ public sealed partial class PhysicsWorld
         {
             return false;
         }
-        var bt = c.Attached.Transform;
-        var t = c.Transform;
-        var offset = Transform.Rotate(AetherMath.Xy(t.Position) - AetherMath.Xy(bt.Position), -bt.Angle);
-        return Vector2.DistanceSquared(offset, c.BuiltOffset) > 1e-10f || MathF.Abs(t.Angle - bt.Angle - c.BuiltAngle) > 1e-4f;
+        return BodyLocalPoint(c, Vector2.Zero, Vector3.One) != c.BuiltOffset || RelativeAngle(c) != c.BuiltAngle;
     }
 
     private void ApplyFixtureSettings(Collider c)

@@ -20,6 +20,10 @@ namespace TetherArena.Engine.Physics;
 /// stay every step, end once. Queries see the world as of the last step.
 /// Layers 0 to 30 use one collision category each; layer 31 shares layer 30's category, and a
 /// contact filter keeps the two apart, so all 32 layers follow the layer-collision matrix.
+/// A contact needs at least one dynamic body: fixed shapes and kinematic bodies do not meet
+/// each other. Two bodies joined by an enabled <see cref="HingeJoint"/> do not meet either.
+/// Changes made inside reports (destroying, disabling, moving, re-pinning) are safe: the world
+/// is not stepping then, and anything asked of it while it steps waits until the step is over.
 /// </remarks>
 public sealed partial class PhysicsWorld : EngineModule
 {
@@ -108,7 +112,9 @@ public sealed partial class PhysicsWorld : EngineModule
     /// <summary>
     /// Sweeps a circle from <paramref name="origin"/> along <paramref name="direction"/> over
     /// <paramref name="distance"/> and gives the first collider on the mask it touches; one that
-    /// touches at the start counts, at distance 0. Triggers count.
+    /// touches at the start counts, at distance 0. Triggers count. The circle is taken 0.015
+    /// units larger than asked, so that shapes resting against each other (the solver leaves them
+    /// that close) are found. A zero direction or distance makes it an overlap test.
     /// </summary>
     public bool CircleCast(Vector2 origin, float radius, Vector2 direction, float distance, int layerMask, out PhysicsHit hit)
     {

@@ -103,7 +103,7 @@ public sealed class Rigidbody : Component
         set => Body.AngularDamping = MathF.Max(0f, value);
     }
 
-    /// <summary>World units per second.</summary>
+    /// <summary>World units per second. A body moves at most 2 units in one step (100 units per second).</summary>
     public Vector2 Velocity
     {
         get => AetherMath.ToNumerics(Body.LinearVelocity);

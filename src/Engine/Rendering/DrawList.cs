@@ -63,6 +63,19 @@ public sealed class DrawList
             Corner0 = corner0, Corner1 = corner1, Corner2 = corner2, Corner3 = corner3, Color = startColor, EndColor = endColor,
         });
 
+    /// <summary>A straight line <paramref name="width"/> pixels wide from one point to another (a quad).</summary>
+    public void Line(int layer, Vector2 from, Vector2 to, float width, Color color)
+    {
+        var along = to - from;
+        var length = along.Length();
+        if (length <= 0f || width <= 0f)
+        {
+            return;
+        }
+        var side = new Vector2(-along.Y, along.X) / length * (width * 0.5f);
+        Quad(layer, from + side, from - side, to - side, to + side, color, color);
+    }
+
     public void Rect(int layer, Vector2 topLeft, Vector2 size, Color color, float rotation = 0f) =>
         Add(new DrawCommand { Kind = DrawCommandKind.Rect, Layer = layer, Position = topLeft, Size = size, Rotation = rotation, Color = color });
 

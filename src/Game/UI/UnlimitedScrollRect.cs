@@ -171,6 +171,11 @@ public class UnlimitedScrollRect : ScrollRect
     /// <summary>Moves one line of entries from the end the content left to the end it moves toward.</summary>
     public void UpdateScrollRect()
     {
+        if (_iconList.Count == 0)
+        {
+            // A list without entry objects has nothing to move.
+            return;
+        }
         var d = ContentRect.AnchoredPosition - _lastContentPosition;
         if (d.Y > _interval.Y)
         {

@@ -21,7 +21,7 @@ public class OptionBarView : AbstractView
     public override void Show(Action? callBack, object[] args)
     {
         base.Show(callBack, args);
-        var withBack = args.Length > 0 && args[0] is true;
+        var withBack = args.Length > 0 && Convert.ToBoolean(args[0], System.Globalization.CultureInfo.InvariantCulture);
         _backButton.SceneObject.SetActive(withBack);
     }
 

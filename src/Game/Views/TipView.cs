@@ -100,6 +100,7 @@ public class TipView : AbstractView
         copy.FontSize = _tip.FontSize;
         copy.Alignment = _tip.Alignment;
         copy.Wrap = _tip.Wrap;
+        copy.LineSpacing = _tip.LineSpacing;
         copy.Color = _tip.Color;
         copy.RaycastTarget = false;
         if (backing != null)

@@ -109,6 +109,34 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_collider_on_a_child_object_rides_with_its_body_and_is_rebuilt_only_when_the_child_moves()
+    {
+        using var f = new PhysicsFixture();
+        var rb = f.Body("Ship", new Vector2(500, 300), 1, 1);
+        var wing = new SceneObject("Wing");
+        wing.SetParent(rb.SceneObject, worldPositionStays: false);
+        wing.Transform.LocalPosition = new Vector3(2, 0, 0);
+        var wingCollider = wing.AddComponent<PolygonCollider>();
+        f.StepPhysics(1);
+        Assert.Same(rb, wingCollider.AttachedRigidbody);
+        var fixture = wingCollider.Fixtures[0];
+
+        rb.Velocity = new Vector2(7, -3);
+        rb.AngularVelocity = 45;
+        f.StepPhysics(100);
+        Assert.Same(fixture, wingCollider.Fixtures[0]);
+        var centre = wing.Transform.Position;
+        Assert.Equal(2f, Vector2.Distance(new Vector2(centre.X, centre.Y), rb.Position), 3);
+        Assert.Same(wingCollider, f.World.OverlapCircle(new Vector2(centre.X, centre.Y), 0.05f, LayerMask.All));
+
+        wing.Transform.LocalPosition = new Vector3(3, 0, 0);
+        f.StepPhysics(1);
+        Assert.NotSame(fixture, wingCollider.Fixtures[0]);
+        centre = wing.Transform.Position;
+        Assert.Same(wingCollider, f.World.OverlapCircle(new Vector2(centre.X, centre.Y), 0.05f, LayerMask.All));
+    }
+
+    [Fact]
     public void A_concave_outline_is_cut_into_pieces_of_at_most_eight_points()
     {
         using var f = new PhysicsFixture();
@@ -166,6 +194,32 @@ public class BodyTests
         f.StepPhysics(1);
         Assert.True(Vector2.Distance(target, mover.Position) < 1e-4f, $"at {mover.Position}, not {target}");
         Assert.Equal(new Vector2(0, 1), mover.Velocity);
+    }
+
+    [Fact]
+    public void The_same_world_run_twice_ends_in_the_same_state()
+    {
+        static string Run()
+        {
+            using var f = new PhysicsFixture();
+            var random = new Random(7);
+            var bodies = new List<Rigidbody>();
+            for (var i = 0; i < 30; i++)
+            {
+                var rb = f.Body("B" + i, new Vector2(random.Next(-10, 10), random.Next(-10, 10)), 1, 2, layer: 8 + i % 3);
+                rb.Velocity = new Vector2(random.Next(-20, 20), random.Next(-20, 20));
+                rb.AngularVelocity = random.Next(-200, 200);
+                bodies.Add(rb);
+            }
+            for (var i = 0; i < 20; i++)
+            {
+                f.Shape("S" + i, new Vector2(random.Next(-15, 15), random.Next(-15, 15)), 2, 2, layer: 10, trigger: i % 2 == 0);
+            }
+            var log = bodies[0].SceneObject.AddComponent<ContactLog>();
+            f.StepPhysics(200);
+            return string.Join(";", bodies.Select(b => $"{b.Position.X:R},{b.Position.Y:R},{b.Rotation:R}")) + "|" + string.Join(",", log.Events);
+        }
+        Assert.Equal(Run(), Run());
     }
 
     [Fact]

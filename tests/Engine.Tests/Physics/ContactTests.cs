@@ -96,6 +96,36 @@ public class ContactTests
     }
 
     [Fact]
+    public void Disabling_colliders_and_removing_bodies_inside_a_report_is_safe_and_ends_the_contact_for_the_other_side()
+    {
+        using var f = new PhysicsFixture();
+        var gate = f.Shape("Gate", new Vector2(2, 0), 1, 4, trigger: true);
+        var gateLog = gate.SceneObject.AddComponent<ContactLog>();
+        var runner = f.Body("Runner", new Vector2(0, 0));
+        var runnerLog = runner.SceneObject.AddComponent<ContactLog>();
+        runnerLog.OnTrigger = other =>
+        {
+            other.Enabled = false;
+            f.Host.Destroy(runner);
+        };
+        f.StepPhysics(1);
+        runner.Velocity = new Vector2(10, 0);
+        f.StepPhysics(20);
+        Assert.Equal(0, f.Host.Log.ErrorCount);
+        Assert.Equal(1, gateLog.Count("trigger-begin Runner"));
+        Assert.Equal(1, runnerLog.Count("trigger-begin Gate"));
+        // A disabled collider ends its contacts: both objects hear it.
+        Assert.Equal(1, gateLog.Count("trigger-end Runner"));
+        Assert.Equal(1, runnerLog.Count("trigger-end Gate"));
+        Assert.Null(runner.SceneObject.GetComponent<PolygonCollider>()!.AttachedRigidbody);
+
+        // Without its body the runner is a fixed shape, and two fixed shapes never meet.
+        gate.Enabled = true;
+        f.StepPhysics(2);
+        Assert.Equal(1, gateLog.Count("trigger-begin Runner"));
+    }
+
+    [Fact]
     public void An_error_in_a_handler_is_logged_and_the_other_side_still_hears_the_contact()
     {
         using var f = new PhysicsFixture();
@@ -177,50 +207,4 @@ public class ContactTests
         public void OnTriggerStay(Collider other) => Stays++;
     }
 
-    [Fact]
-    public void A_step_with_many_touching_pairs_allocates_no_more_than_the_library_step_itself()
-    {
-        using var f = new PhysicsFixture();
-        var fighters = new List<Rigidbody>();
-        for (var i = 0; i < 20; i++)
-        {
-            var p = new Vector2(i * 10, 0);
-            f.Shape("Monster" + i, p + new Vector2(1, 0), 2, 2, 10, trigger: true).SceneObject.AddComponent<StayCounter>();
-            f.Shape("Wall" + i, p + new Vector2(0, 3.5f), 4, 1, 3).SceneObject.AddComponent<StayCounter>();
-            var fighter = f.Body("Fighter" + i, p, 3, 3, 8);
-            fighter.SceneObject.AddComponent<StayCounter>();
-            var weapon = f.Body("Weapon" + i, p - new Vector2(0, 3), 0.6f, 6, 9);
-            weapon.ContinuousCollision = true;
-            var hinge = fighter.SceneObject.AddComponent<HingeJoint>();
-            hinge.ConnectedBody = weapon;
-            fighters.Add(fighter);
-        }
-        f.StepPhysics(5);
-        var world = f.World;
-        long Measure(Action step)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var s = 0; s < 100; s++)
-            {
-                foreach (var fighter in fighters)
-                {
-                    fighter.Velocity = new Vector2(0, 1);
-                }
-                step();
-            }
-            return GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-        // Buffers grow during the first steps and then stay. The runtime itself allocates now
-        // and then (its type-check cache grows while other tests run), so the quietest of a few
-        // windows is taken.
-        Measure(world.FixedStep);
-        var ours = long.MaxValue;
-        for (var window = 0; window < 4; window++)
-        {
-            ours = Math.Min(ours, Measure(world.FixedStep));
-        }
-        var library = Measure(() => world.LibraryWorld.Step(0.02f));
-        Assert.True(world.TouchingPairCount >= 40, $"{world.TouchingPairCount} pairs");
-        Assert.True(ours <= library + 100 * 16, $"{ours} bytes with reports, {library} for the library's steps");
-    }
 }

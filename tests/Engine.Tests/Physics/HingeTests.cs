@@ -154,4 +154,25 @@ public class HingeTests
         Assert.Equal(0, weaponLog.Count("trigger-end Monster"));
         Assert.True(weaponLog.Count("trigger-stay Monster") >= 17);
     }
+
+    [Fact]
+    public void Hinge_limits_bound_the_swing()
+    {
+        using var f = new PhysicsFixture();
+        var (fighter, weapon, hinge, _, _) = Arm(f);
+        hinge.UseLimits = true;
+        hinge.LowerAngle = -30;
+        hinge.UpperAngle = 30;
+        f.StepPhysics(1);
+        var maxSwing = 0f;
+        for (var i = 0; i < 100; i++)
+        {
+            fighter.Velocity = new Vector2(i < 50 ? 15 : -15, 0);
+            f.StepPhysics(1);
+            maxSwing = MathF.Max(maxSwing, MathF.Abs(hinge.JointAngle));
+        }
+        // The solver lets a hard swing pass a limit by a few degrees before pulling it back.
+        Assert.InRange(maxSwing, 20f, 36f);
+        Assert.Equal(hinge.JointAngle, weapon.Rotation - fighter.Rotation, 2);
+    }
 }

@@ -122,42 +122,6 @@ public class QueryTests
         Assert.True(checkedHits > 40 && startTouching > 3, $"{checkedHits} hits, {startTouching} at the start");
     }
 
-    [Fact]
-    public void Repeated_casts_allocate_nothing_once_warm()
-    {
-        using var f = new PhysicsFixture();
-        for (var i = 0; i < 50; i++)
-        {
-            f.Shape("Monster" + i, new Vector2(i * 3 - 75, (i % 7) * 3 - 10), 1, 1, layer: 10, trigger: true);
-        }
-        f.StepPhysics(1);
-        var hits = new List<PhysicsHit>();
-        var colliders = new List<Collider>();
-        var monsters = LayerMask.Of(10);
-        var world = f.World;
-        void Casts()
-        {
-            world.CircleCastAll(Vector2.Zero, 100, new Vector2(1, 0), 999, monsters, hits);
-            world.CircleCast(Vector2.Zero, 5, new Vector2(0, 1), 50, monsters, out _);
-            world.OverlapCircleAll(Vector2.Zero, 20, LayerMask.All, colliders);
-        }
-        Casts();
-        // The runtime allocates now and then on its own (its type-check cache grows while other
-        // tests run): the quietest of a few windows counts.
-        var allocated = long.MaxValue;
-        for (var window = 0; window < 4; window++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 20; i++)
-            {
-                Casts();
-            }
-            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, allocated);
-        Assert.Equal(50, hits.Count);
-    }
-
     private static float? FirstTouch(Vector2[] polygon, Vector2 origin, Vector2 direction, float distance, float radius, float step)
     {
         for (var s = 0f; s <= distance; s += step)

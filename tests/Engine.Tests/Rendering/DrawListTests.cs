@@ -19,6 +19,19 @@ public class DrawListTests
         Assert.Equal(new[] { 2f, 5f, 4f, 1f, 3f }, Enumerable.Range(0, list.Count).Select(i => list[i].Position.X));
     }
 
+    [Fact]
+    public void A_line_is_a_quad_as_wide_as_asked_along_its_ends()
+    {
+        var list = new DrawList();
+        list.Line(DrawList.DebugLayer, new Vector2(10, 10), new Vector2(110, 10), 4f, Color.Red);
+        list.Line(DrawList.DebugLayer, new Vector2(5, 5), new Vector2(5, 5), 4f, Color.Red);
+        Assert.Equal(1, list.Count);
+        var q = list[0];
+        Assert.Equal(DrawCommandKind.Quad, q.Kind);
+        Assert.Equal(4f, Vector2.Distance(q.Corner0, q.Corner1), 3);
+        Assert.Equal(100f, Vector2.Distance(q.Corner1, q.Corner2), 3);
+    }
+
     private sealed class InterfaceModule : EngineModule
     {
         protected internal override void Draw() => Host.DrawList.Rect(DrawList.InterfaceLayer, Vector2.Zero, new Vector2(10, 10), Color.Black);

@@ -151,6 +151,32 @@ public class FontTests
     }
 
     [Fact]
+    public void Fonts_in_the_content_come_before_the_systems_and_a_collection_face_is_chosen_by_the_settings_file()
+    {
+        if (!File.Exists(DejaVu) || !File.Exists(NotoCollection))
+        {
+            return; // needs fonts-dejavu-core and fonts-noto-cjk
+        }
+        var root = Path.Combine(Path.GetTempPath(), "fonts-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Fonts"));
+        try
+        {
+            File.Copy(NotoCollection, Path.Combine(root, "Fonts", "A-Chinese.ttc"));
+            File.Copy(DejaVu, Path.Combine(root, "Fonts", "B-Latin.ttf"));
+            File.WriteAllText(Path.Combine(root, "Fonts", "fonts.json"), "{\"A-Chinese.ttc\": 2}");
+            var fonts = new FontLocator(new Content.ContentStore(root), null) { SearchSystem = false }.Locate();
+            Assert.Equal(new[] { "A-Chinese.ttc#2", "B-Latin.ttf" }, fonts.Faces.Select(f => f.Source));
+            using var measurer = new FontTextMeasurer(fonts);
+            Assert.Equal(2, measurer.FaceCount);
+            Assert.True(measurer.HasGlyph('新'));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_locator_finds_a_latin_face_first_and_a_cjk_face_after_it()
     {
         if (!File.Exists(DejaVu) || !File.Exists(NotoCollection))

@@ -139,5 +139,13 @@ public sealed class OptionViewTests : IDisposable
         Assert.Equal(LanguageDataStorage.Instance.GetText("18", Array.Empty<object>()), confirm._description.Value);
         ViewTestScene.Click(_game.Host, confirm._cancel);
         Assert.False(confirm.SceneObject.ActiveSelf);
+        Assert.Equal(ViewTestScene.Name, _game.Host.Scenes.Active.Name);
+
+        // Confirming leaves for the lobby, through the loading scene.
+        _game.Host.Scenes.Register("SelectRole", _ => { });
+        ViewTestScene.Click(_game.Host, bar._backButton);
+        ViewTestScene.Click(_game.Host, confirm._confirm);
+        Assert.Equal("Loading", _game.Host.Scenes.Active.Name);
+        Assert.Equal("SelectRole", Loading.Instance.loadSceneName);
     }
 }

@@ -90,6 +90,28 @@ public sealed class ViewManagerTests : IDisposable
         Assert.False(manager.Views.ContainsKey(nameof(TipView)));
     }
 
+    [Fact]
+    public void A_new_scene_has_its_own_manager_with_no_views()
+    {
+        var first = ViewTestScene.Start(_game.Host);
+        var confirm = first.GetView<ConfirmView>()!;
+        _game.Host.Scenes.Register("Next", scene =>
+        {
+            var canvas = UiObject.Create("Canvas");
+            scene.Add(canvas);
+            canvas.AddComponent<Canvas>();
+            UiObject.Create("ViewManager", canvas).AddComponent<ViewManager>();
+        });
+        _game.Host.Scenes.Load("Next");
+        _game.Host.Step(2);
+
+        var next = ViewManager.Instance;
+        Assert.NotSame(first, next);
+        Assert.True(confirm.IsDestroyed);
+        Assert.Empty(next.Views);
+        Assert.NotSame(confirm, next.GetView<ConfirmView>());
+    }
+
     [Theory]
     [InlineData(nameof(OptionBarView))]
     [InlineData(nameof(OptionView))]

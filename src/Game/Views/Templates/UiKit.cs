@@ -9,7 +9,7 @@ namespace Game.Views.Templates;
 /// <summary>
 /// The building blocks of the view templates, so that every dialog shares one look: a dimmed
 /// backdrop under modal dialogs, framed panels, readable type (body 36 px, titles 52 px at the
-/// 1920×1080 reference) and buttons that light up under the pointer and darken when pressed.
+/// 1920×1080 reference) and buttons that light up under the pointer and darken and sink when pressed.
 /// </summary>
 public static class UiKit
 {
@@ -42,11 +42,7 @@ public static class UiKit
     /// <summary>Makes a rectangle fill its parent.</summary>
     public static RectTransform Stretch(RectTransform rect)
     {
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.OffsetMin = Vector2.Zero;
-        rect.OffsetMax = Vector2.Zero;
+        rect.Stretch();
         return rect;
     }
 
@@ -157,6 +153,7 @@ public static class UiKit
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = image;
         StyleStates(button);
+        obj.AddComponent<PressSink>();
         return button;
     }
 
@@ -193,7 +190,7 @@ public static class UiKit
 
         // Inset by half a handle so that the handle stays on the track at both ends.
         var handleArea = UiObject.Create("Handle Slide Area", obj);
-        Stretch(Rect(handleArea)).Stretch(size.Y / 2, 0, size.Y / 2, 0);
+        Rect(handleArea).Stretch(size.Y / 2, 0, size.Y / 2, 0);
         var handle = UiObject.Create("Handle", handleArea);
         Place(Rect(handle), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(size.Y * 0.8f, 0));
         var handleImage = handle.AddComponent<Image>();

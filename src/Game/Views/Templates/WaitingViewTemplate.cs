@@ -11,6 +11,7 @@ public static class WaitingViewTemplate
         var (root, view) = UiKit.ViewRoot<WaitingView>();
         UiKit.Backdrop(host, root, UiKit.DimColor with { A = 0.85f });
         view._sprite = UiKit.Picture(host, root, "Sprite", "White", new Vector2(0, 60), new Vector2(256, 256));
+        view._sprite.SceneObject.AddComponent<WaitingBob>();
         UiKit.LocalLabel(root, "Waiting", "111", new Vector2(0, -150), new Vector2(800, 80), 44, UiKit.BodyColor);
         return root;
     }

@@ -1,0 +1,67 @@
+namespace TetherArena.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Every_option_reaches_the_launch_options()
+    {
+        var line = CommandLine.Parse(new[]
+        {
+            "--headless", "--scene", "Game", "--seconds", "2.5", "--frames=300", "--seed", "-7", "--data-dir", "/tmp/d",
+            "--screenshot", "shot.png", "--fps", "--test", "--language", "en", "--report", "r.json", "--autoplay",
+            "--matches", "3", "--size", "1920x1080", "--no-vsync",
+        });
+        var o = line.Options;
+        Assert.False(line.Help);
+        Assert.True(o.Headless);
+        Assert.Equal("Game", o.Scene);
+        Assert.Equal(2.5f, o.Seconds);
+        Assert.Equal(300, o.Frames);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal("/tmp/d", o.DataDirectory);
+        Assert.Equal("shot.png", o.ScreenshotFile);
+        Assert.True(o.ShowFps);
+        Assert.True(o.Test);
+        Assert.Equal("en", o.Language);
+        Assert.Equal("r.json", o.ReportFile);
+        Assert.True(o.Autoplay);
+        Assert.Equal(3, o.Matches);
+        Assert.Equal((1920, 1080), (line.WindowWidth, line.WindowHeight));
+        Assert.False(line.VerticalSync);
+    }
+
+    [Fact]
+    public void Nothing_given_leaves_every_value_to_the_game()
+    {
+        var line = CommandLine.Parse(Array.Empty<string>());
+        Assert.Null(line.Options.Scene);
+        Assert.Null(line.Options.Seed);
+        Assert.Null(line.Options.Test);
+        Assert.Null(line.Options.Language);
+        Assert.False(line.Options.Headless);
+        Assert.Equal((1280, 720), (line.WindowWidth, line.WindowHeight));
+        Assert.True(CommandLine.Parse(new[] { "--help" }).Help);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--scene")]
+    [InlineData("--scene", "--headless")]
+    [InlineData("--seconds", "0")]
+    [InlineData("--seconds", "abc")]
+    [InlineData("--seconds", "NaN")]
+    [InlineData("--frames", "-1")]
+    [InlineData("--frames", "1.5")]
+    [InlineData("--seed", "x")]
+    [InlineData("--language", "fr")]
+    [InlineData("--matches", "0")]
+    [InlineData("--size", "1920")]
+    [InlineData("--size", "0x100")]
+    [InlineData("--headless=yes")]
+    [InlineData("game")]
+    public void Unknown_options_and_bad_values_are_refused_with_a_reason(params string[] args)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
+        Assert.False(string.IsNullOrWhiteSpace(e.Message));
+    }
+}
