@@ -19,6 +19,18 @@ public static class DesktopApp
         GameSettings.ApplyOverrides(isTest: options.Test, defaultLanguage: GameSettings.ParseLanguage(options.Language));
         Game.GameRegistry.RegisterAll(host);
         Sandbox.SandboxScene.Register(host);
+        if (options.ReportFile != null)
+        {
+            host.SetService<Game.Diagnostics.IMatchReportSink>(new ReportWriter(options.ReportFile));
+        }
+        if (options.ReportFile != null || options.Matches != null || options.Autoplay)
+        {
+            Game.Diagnostics.MatchRecorder.Attach(host, options.Matches ?? 0);
+        }
+        if (options.Autoplay)
+        {
+            Game.Autoplay.Pilot.Attach(host);
+        }
     }
 
     /// <summary>The scene to start: the one asked for, else the game's title scene if there is one, else the sandbox.</summary>

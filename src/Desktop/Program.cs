@@ -29,7 +29,8 @@ public static class Program
         var settings = new HostSettings
         {
             Seed = options.Seed ?? Environment.TickCount,
-            DataDirectory = options.DataDirectory,
+            // Headless runs keep their save where the window keeps it, unless told otherwise.
+            DataDirectory = options.DataDirectory ?? TetherArena.Engine.Storage.KeyValueStore.DefaultDirectory(),
             LogToConsole = true,
         };
         return options.Headless ? RunHeadless(settings, options) : RunWindow(settings, line);
@@ -37,7 +38,7 @@ public static class Program
 
     private static int RunHeadless(HostSettings settings, LaunchOptions options)
     {
-        if (options.ReportFile != null)
+        if (options.ReportFile != null && !options.Autoplay)
         {
             return RunMatchReport(options);
         }
@@ -116,6 +117,8 @@ public static class Program
             Width = line.WindowWidth,
             Height = line.WindowHeight,
             VerticalSync = line.VerticalSync,
+            UseSavedPlacement = !line.SizeGiven,
+            FrameCap = line.FrameCap,
             ShowFps = options.ShowFps,
             MaxFrames = options.Frames ?? 0,
             MaxSeconds = options.Seconds ?? 0,
@@ -123,6 +126,7 @@ public static class Program
         };
         using var host = new WindowHost(settings, window);
         DesktopApp.Configure(host, options);
+        WindowTitle.Follow(host);
         var scene = DesktopApp.FirstScene(host, options);
         if (!host.Scenes.IsRegistered(scene))
         {

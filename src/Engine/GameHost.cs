@@ -39,6 +39,7 @@ public abstract class GameHost : IDisposable
         Random = new RandomSource(settings.Seed);
         Content = new ContentStore(settings.ContentRoot ?? ContentStore.Locate());
         Storage = storage;
+        WindowSettings = WindowSettings.ForStore(storage, Log);
         Sprites = new SpriteLibrary(Content);
         TextMeasurer = settings.UseSystemFonts ? new SystemFontMeasurer(Content, Log) : new ApproximateTextMeasurer();
         Lifecycle = new Lifecycle(this);
@@ -69,6 +70,21 @@ public abstract class GameHost : IDisposable
     public KeyValueStore Storage { get; }
 
     public InputState Input { get; } = new();
+
+    /// <summary>The window's own settings and the game's "already seen" markers, beside the save file (in memory for a store without a file).</summary>
+    public WindowSettings WindowSettings { get; }
+
+    /// <summary>
+    /// While set, <see cref="RunFrame"/> runs nothing: the game's time, routines, tweens and
+    /// physics stand still and every sound is held (the window keeps showing the last frame).
+    /// </summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Whether the window is in front (headless hosts always are unless told otherwise).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Raised after <see cref="IsPaused"/> changes.</summary>
+    public event Action<bool>? PauseChanged;
 
     /// <summary>Sprites by content folder.</summary>
     public SpriteLibrary Sprites { get; }
@@ -101,6 +117,13 @@ public abstract class GameHost : IDisposable
     /// <summary>Set by <see cref="RequestQuit"/>; the running host ends after this frame.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>
+    /// Raised every frame after the devices were read and before input is processed, in the
+    /// window as headless: a scripted driver (a test bot, an automatic pilot) writes its presses,
+    /// touches and typing into <see cref="Input"/> here, so they take the player's own path.
+    /// </summary>
+    public event Action<InputState>? InputPolled;
+
     /// <summary>Raised at the very end of every frame, after destruction and scene changes.</summary>
     public event Action? FrameEnded;
 
@@ -108,6 +131,50 @@ public abstract class GameHost : IDisposable
     public abstract bool IsHeadless { get; }
 
     public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>
+    /// The window came to the front or went to the background: in the background the host
+    /// pauses when <see cref="Storage.WindowSettings.PauseWhenInactive"/> is on; back in front it goes on.
+    /// </summary>
+    public void SetFocus(bool focused)
+    {
+        if (focused == HasFocus)
+        {
+            return;
+        }
+        HasFocus = focused;
+        if (!focused && WindowSettings.PauseWhenInactive)
+        {
+            Pause();
+        }
+        else if (focused)
+        {
+            Resume();
+        }
+    }
+
+    /// <summary>Holds the frame loop and every sound until <see cref="Resume"/>.</summary>
+    public void Pause()
+    {
+        if (IsPaused || IsShutDown)
+        {
+            return;
+        }
+        IsPaused = true;
+        FindModule<Audio.AudioModule>()?.Suspend();
+        PauseChanged?.Invoke(true);
+    }
+
+    public void Resume()
+    {
+        if (!IsPaused)
+        {
+            return;
+        }
+        IsPaused = false;
+        FindModule<Audio.AudioModule>()?.Unsuspend();
+        PauseChanged?.Invoke(false);
+    }
 
     /// <summary>The module of type T, made on first request.</summary>
     public T Module<T>() where T : EngineModule, new()
@@ -214,7 +281,7 @@ public abstract class GameHost : IDisposable
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
     public void RunFrame(float realDelta)
     {
-        if (IsShutDown)
+        if (IsShutDown || IsPaused)
         {
             return;
         }
@@ -243,6 +310,7 @@ public abstract class GameHost : IDisposable
         }
 
         PollInput();
+        InputPolled?.Invoke(Input);
         for (var i = 0; i < _modules.Count; i++)
         {
             Guard(_modules[i].ProcessInput);

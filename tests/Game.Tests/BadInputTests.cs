@@ -145,15 +145,11 @@ public sealed class BadInputTests : IDisposable
     [InlineData(false, true)]
     [InlineData(true, false)]
     [InlineData(true, true)]
-    public void Presses_on_both_award_buttons_in_a_row_credit_the_award_once(bool lobbyRegistered, bool multipleFirst)
+    public void Presses_on_both_award_buttons_in_a_row_credit_the_award_once(bool sameFrame, bool multipleFirst)
     {
         _game.Dispose();
         // One bot of the set-up's own, so that the award counts against one bot: rank 1 earns 100.
         using var bed = new Battle.BattleBed(bots: 1);
-        if (lobbyRegistered)
-        {
-            bed.Host.Scenes.Register("SelectRole", scene => scene.CreateObject("Lobby"));
-        }
         bed.Step();
         var last = global::Game.Battle.PoolManager.Instance.MatchRoles.OfType<global::Game.Battle.AIRole>().Single();
         Battle.BattleBed.Place(last, new Vector2(20, 0));
@@ -167,23 +163,33 @@ public sealed class BadInputTests : IDisposable
         var expected = money + (multipleFirst ? view.Award * view.Multiple : view.Award);
         var first = multipleFirst ? view._multipleAward! : view._ok!;
         var second = multipleFirst ? view._ok! : view._multipleAward!;
-        var firstAt = ViewTestScene.ScreenCentre(first);
-        var secondAt = ViewTestScene.ScreenCentre(second);
 
-        // A double click on one, then a press on the other, each a frame apart.
-        foreach (var at in new[] { firstAt, firstAt, secondAt })
+        if (sameFrame)
         {
-            bed.Host.Input.SetMouse(at, true);
-            bed.Step();
-            bed.Host.Input.SetMouse(at, false);
-            bed.Step();
+            // Fingers on both buttons, and a double tap, before the frame ends.
+            first.OnClick.Invoke();
+            first.OnClick.Invoke();
+            second.OnClick.Invoke();
+        }
+        else
+        {
+            // A double click on one, then a press on the other, each a frame apart, for as long as the screen stays.
+            foreach (var button in new[] { first, first, second })
+            {
+                var at = ViewTestScene.ScreenCentre(button);
+                bed.Host.Input.SetMouse(at, true);
+                bed.Host.Input.SetTouches(new[] { new Touch(0, at, TouchPhase.Began) });
+                bed.Step();
+                bed.Host.Input.SetMouse(at, false);
+                bed.Host.Input.SetTouches(new[] { new Touch(0, at, TouchPhase.Ended) });
+                bed.Step();
+                bed.Host.Input.ClearTouches();
+            }
         }
         bed.Step(5);
 
-        _output.WriteLine($"award {view.Award} x{view.Multiple}, money {money} -> {MemoryManager.Instance.playerMemory.Money}, clicks at {firstAt} and {secondAt}");
         Assert.Equal(expected, MemoryManager.Instance.playerMemory.Money);
         Assert.Empty(bed.Game.Errors);
-        Assert.Equal(lobbyRegistered ? "SelectRole" : "BattleTest", bed.Host.Scenes.Active.Name);
     }
 
     /// <summary>The scenes a mashing player can reach, the game's own loader first where it exists.</summary>

@@ -75,6 +75,10 @@ public sealed class RenderModule : EngineModule
 
     internal void UnregisterCamera(Camera camera) => _cameras.Remove(camera);
 
+    // Compiled optimised from the start: the runtime's mid-loop switch to optimised code (taken
+    // when the first frames walk thousands of renderers) miscompiles this method in Release
+    // builds and crashes with an access violation in big matches.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     protected internal override void Draw()
     {
         var list = Host.DrawList;

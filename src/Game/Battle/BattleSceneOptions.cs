@@ -6,10 +6,10 @@ namespace Game.Battle;
 public sealed class BattleSceneOptions
 {
     /// <summary>Lower-left corner of the spawn rectangle.</summary>
-    public Vector2 MapMin { get; init; } = new(-60, -60);
+    public Vector2 MapMin { get; init; } = new(-45, -45);
 
     /// <summary>Upper-right corner of the spawn rectangle.</summary>
-    public Vector2 MapMax { get; init; } = new(60, 60);
+    public Vector2 MapMax { get; init; } = new(45, 45);
 
     /// <summary>Room between the spawn rectangle and the inner face of the walls.</summary>
     public float WallMargin { get; init; } = 6f;

@@ -3,6 +3,7 @@ using System.Globalization;
 using Game.Battle;
 using Game.Data;
 using Game.Framework;
+using Game.UI;
 using Game.Memory;
 using TetherArena.Engine.UI;
 
@@ -17,7 +18,7 @@ namespace Game.Views;
 /// Lifecycle: created hidden by the view manager (the creation step wires the two buttons), shown
 /// once when the match ends for the player, and left with the scene when a button is pressed.
 /// </remarks>
-public class GameOverView : PendingViewBase
+public class GameOverView : AbstractView
 {
     internal Text? _title;
     internal Text? _money;
@@ -50,7 +51,7 @@ public class GameOverView : PendingViewBase
 
     public override string UIPath() => string.Empty;
 
-    public override void Show(Action? callBack, params object[] args)
+    public override void Show(Action? callBack, object[] args)
     {
         if (_hasShown)
         {
@@ -98,19 +99,19 @@ public class GameOverView : PendingViewBase
         MemoryManager.Instance.playerMemory.Money += _award * _multiple;
     }
 
-    protected override void UIEventRegester()
+    public override void UIEventRegester()
     {
         if (_ok != null)
         {
-            _ok.OnClick.AddListener(OnOk);
+            ButtonExtension.AddOnClickListenerWithEffectSound(_ok, OnOk);
         }
         if (_multipleAward != null)
         {
-            _multipleAward.OnClick.AddListener(OnMultipleAward);
+            ButtonExtension.AddOnClickListenerWithEffectSound(_multipleAward, OnMultipleAward);
         }
     }
 
-    protected override void UIEventRemove()
+    public override void UIEventRemove()
     {
     }
 
