@@ -50,6 +50,7 @@ public abstract class GameHost : IDisposable
         {
             Log.Error(storage.LoadProblem);
         }
+        Log.ExceptionLogged += NoteStartupError;
     }
 
     public HostSettings Settings { get; }
@@ -105,6 +106,16 @@ public abstract class GameHost : IDisposable
     internal Lifecycle Lifecycle { get; }
 
     public bool IsShutDown { get; private set; }
+
+    /// <summary>
+    /// Why the game could not start, or null. Set by a content error (<see cref="IsContentError"/>)
+    /// raised while the first scene is built or during the first frame; the game may set or
+    /// clear it too. While it is set every frame draws this text over a plain background in
+    /// place of the scene, so the window shows a readable message instead of a blank screen.
+    /// </summary>
+    public string? StartupProblem { get; set; }
+
+    private bool _starting;
 
     /// <summary>Set by <see cref="RequestQuit"/>; the running host ends after this frame.</summary>
     public bool QuitRequested { get; private set; }
@@ -246,7 +257,28 @@ public abstract class GameHost : IDisposable
     /// <summary>Builds the first scene now.</summary>
     public void Start(string sceneName)
     {
+        _starting = true;
         Scenes.LoadNow(sceneName);
+    }
+
+    /// <summary>
+    /// A fault of the game's content rather than of its code: a file that is missing or damaged
+    /// (<see cref="InvalidDataException"/>, <see cref="FileNotFoundException"/>,
+    /// <see cref="DirectoryNotFoundException"/>) or a scene that does not exist.
+    /// </summary>
+    public static bool IsContentError(Exception e) =>
+        e is InvalidDataException or FileNotFoundException or DirectoryNotFoundException or SceneNotFoundException;
+
+    private void NoteStartupError(Exception e)
+    {
+        if (!_starting || !IsContentError(e))
+        {
+            return;
+        }
+        const string heading = "The game cannot start: its content is missing or damaged.";
+        StartupProblem = StartupProblem == null
+            ? $"{heading}\n\n{e.Message}\n\nContent folder: {Content.RootDirectory}\n\nClose the window to quit."
+            : StartupProblem.Replace("\n\nContent folder:", $"\n{e.Message}\n\nContent folder:", StringComparison.Ordinal);
     }
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
@@ -297,6 +329,10 @@ public abstract class GameHost : IDisposable
             Guard(_modules[i].Draw);
         }
         DrawList.Sort();
+        if (StartupProblem != null)
+        {
+            StartupProblemScreen.Draw(DrawList, TextMeasurer, Input.ScreenWidth, Input.ScreenHeight, StartupProblem);
+        }
         Coroutines.ResumeEndOfFrame();
         for (var i = 0; i < _modules.Count; i++)
         {
@@ -306,6 +342,7 @@ public abstract class GameHost : IDisposable
         Lifecycle.ProcessDestroyQueue();
         Guard(Scenes.ProcessPending);
         Lifecycle.ProcessDestroyQueue();
+        _starting = false;
         FrameEnded?.Invoke();
     }
 

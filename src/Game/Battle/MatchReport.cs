@@ -100,6 +100,7 @@ public sealed class MatchReport
                 Recalls = s.Recalls,
                 Catches = s.Catches,
                 BeatenBy = s.BeatenBy,
+                RotationDir = (role as AIRole)?.RotationDir,
                 BeatenAt = s.BeatenAt,
             });
         }
@@ -143,6 +144,10 @@ public sealed class MatchReport
                 w.WriteNumber("throws", f.Throws);
                 w.WriteNumber("recalls", f.Recalls);
                 w.WriteNumber("catches", f.Catches);
+                if (f.RotationDir is { } rotation)
+                {
+                    w.WriteNumber("rotationDir", rotation);
+                }
                 if (f.BeatenBy == null)
                 {
                     w.WriteNull("beatenBy");

@@ -4,6 +4,7 @@ using System.Numerics;
 using Game.Battle;
 using Game.Data;
 using Game.Framework;
+using Game.UI;
 using TetherArena.Engine;
 using TetherArena.Engine.Rendering;
 using TetherArena.Engine.UI;
@@ -19,7 +20,7 @@ namespace Game.Views;
 /// weapon state and experience), initialised once, shown by the match set-up; while shown it
 /// refreshes the ranking and markers every frame; closed by the player's defeat.
 /// </remarks>
-public class GameView : PendingViewBase
+public class GameView : AbstractView
 {
     private Text? _playerLevel;
     private Image? _playerExp;
@@ -89,13 +90,13 @@ public class GameView : PendingViewBase
         UpdatePlayerState();
     }
 
-    protected override void UIEventRegester()
+    public override void UIEventRegester()
     {
         EventCenter.AddListener(GameEvent.PLAYER_WEAPON_STATE_CHANGE.ToString(), ChangeWeaponControllerIcon);
         EventCenter.AddListener(GameEvent.CONTEST_EXP_CHANGE.ToString(), UpdatePlayerState);
     }
 
-    protected override void UIEventRemove()
+    public override void UIEventRemove()
     {
         EventCenter.RemoveListener(GameEvent.PLAYER_WEAPON_STATE_CHANGE.ToString(), ChangeWeaponControllerIcon);
         EventCenter.RemoveListener(GameEvent.CONTEST_EXP_CHANGE.ToString(), UpdatePlayerState);
