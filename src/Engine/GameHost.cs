@@ -83,6 +83,9 @@ public abstract class GameHost : IDisposable
     /// <summary>Whether the window is in front (headless hosts always are unless told otherwise).</summary>
     public bool HasFocus { get; private set; } = true;
 
+    /// <summary>This run goes on in the background whatever the settings say (a run that plays itself, or one limited to a number of frames).</summary>
+    public bool KeepRunningInBackground { get; set; }
+
     /// <summary>Raised after <see cref="IsPaused"/> changes.</summary>
     public event Action<bool>? PauseChanged;
 
@@ -149,7 +152,7 @@ public abstract class GameHost : IDisposable
             return;
         }
         HasFocus = focused;
-        if (!focused && WindowSettings.PauseWhenInactive)
+        if (!focused && WindowSettings.PauseWhenInactive && !KeepRunningInBackground)
         {
             Pause();
         }
