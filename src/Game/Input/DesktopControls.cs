@@ -107,7 +107,7 @@ public sealed class DesktopControls
         return true;
     }
 
-    /// <summary>The scene's dialog of type T: the one it has, else one from the scene's view manager, else one made under the battle's screens.</summary>
+    /// <summary>The scene's dialog of type T: the one it has, else one from the scene's view manager.</summary>
     private T? FindOrMakeDialog<T>() where T : AbstractView
     {
         var scenes = _host.Scenes;
@@ -115,21 +115,7 @@ public sealed class DesktopControls
         {
             return existing;
         }
-        if (scenes.FindObjectOfType<ViewManager>() is { } manager)
-        {
-            return manager.GetView<T>();
-        }
-        var parent = scenes.FindObjectOfType<BattleViewRoot>(includeInactive: true);
-        var template = _host.Templates.Load(ViewManager.PrefabFolder + typeof(T).Name);
-        if (parent == null || template == null)
-        {
-            return null;
-        }
-        var obj = _host.Instantiate(template, parent.SceneObject);
-        obj.SetActive(false);
-        var view = obj.GetComponent<T>();
-        view?.InitView();
-        return view;
+        return scenes.FindObjectOfType<ViewManager>()?.GetView<T>();
     }
 
     private static IEnumerable<Button> BackButtonsOf(AbstractView view)
