@@ -115,7 +115,7 @@ public sealed class DesktopControls
         {
             return existing;
         }
-        return scenes.FindObjectOfType<ViewManager>() is { } manager ? manager.GetView<T>() : null;
+        return scenes.FindObjectOfType<ViewManager>()?.GetView<T>();
     }
 
     private static IEnumerable<Button> BackButtonsOf(AbstractView view)
