@@ -114,6 +114,9 @@ public sealed class FocusNavigator : EngineModule
         }
     }
 
+    /// <summary>Shows the ring as a navigation key would (the game does when a key opened or closed a dialog).</summary>
+    public void ShowRing() => RingVisible = true;
+
     /// <summary>Hides the ring until the next navigation key (the focus stays).</summary>
     public void HideRing() => RingVisible = false;
 
