@@ -320,4 +320,22 @@ public sealed class FocusNavigatorTests : IDisposable
         _ui.Host.Step(3);
         Assert.False(Nav.RingVisible);
     }
+
+    [Fact]
+    public void A_window_squeezed_to_one_pixel_and_back_keeps_working()
+    {
+        Grid(new List<string>());
+        Tap(Key.Tab);
+        _ui.Host.Input.SetScreenSize(1, 1);
+        _ui.Host.Step(2);
+        Tap(Key.Tab);
+        Tap(Key.Right);
+        Assert.Equal(0, _ui.Host.Log.ErrorCount);
+
+        _ui.Host.Input.SetScreenSize(1920, 1080);
+        _ui.Host.Step();
+        Tap(Key.Tab);
+        Assert.NotNull(Nav.Focused);
+        Assert.True(Nav.IsReachable(Nav.Focused));
+    }
 }
