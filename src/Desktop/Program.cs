@@ -117,6 +117,8 @@ public static class Program
             Width = line.WindowWidth,
             Height = line.WindowHeight,
             VerticalSync = line.VerticalSync,
+            UseSavedPlacement = !line.SizeGiven,
+            FrameCap = line.FrameCap,
             ShowFps = options.ShowFps,
             MaxFrames = options.Frames ?? 0,
             MaxSeconds = options.Seconds ?? 0,

@@ -39,6 +39,7 @@ public abstract class GameHost : IDisposable
         Random = new RandomSource(settings.Seed);
         Content = new ContentStore(settings.ContentRoot ?? ContentStore.Locate());
         Storage = storage;
+        WindowSettings = WindowSettings.ForStore(storage, Log);
         Sprites = new SpriteLibrary(Content);
         TextMeasurer = settings.UseSystemFonts ? new SystemFontMeasurer(Content, Log) : new ApproximateTextMeasurer();
         Lifecycle = new Lifecycle(this);
@@ -49,6 +50,7 @@ public abstract class GameHost : IDisposable
         {
             Log.Error(storage.LoadProblem);
         }
+        Log.ExceptionLogged += NoteStartupError;
     }
 
     public HostSettings Settings { get; }
@@ -69,6 +71,21 @@ public abstract class GameHost : IDisposable
 
     public InputState Input { get; } = new();
 
+    /// <summary>The window's own settings and the game's "already seen" markers, beside the save file (in memory for a store without a file).</summary>
+    public WindowSettings WindowSettings { get; }
+
+    /// <summary>
+    /// While set, <see cref="RunFrame"/> runs nothing: the game's time, routines, tweens and
+    /// physics stand still and every sound is held (the window keeps showing the last frame).
+    /// </summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Whether the window is in front (headless hosts always are unless told otherwise).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Raised after <see cref="IsPaused"/> changes.</summary>
+    public event Action<bool>? PauseChanged;
+
     /// <summary>Sprites by content folder.</summary>
     public SpriteLibrary Sprites { get; }
 
@@ -87,6 +104,16 @@ public abstract class GameHost : IDisposable
 
     public bool IsShutDown { get; private set; }
 
+    /// <summary>
+    /// Why the game could not start, or null. Set by a content error (<see cref="IsContentError"/>)
+    /// raised while the first scene is built or during the first frame; the game may set or
+    /// clear it too. While it is set every frame draws this text over a plain background in
+    /// place of the scene, so the window shows a readable message instead of a blank screen.
+    /// </summary>
+    public string? StartupProblem { get; set; }
+
+    private bool _starting;
+
     /// <summary>Set by <see cref="RequestQuit"/>; the running host ends after this frame.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -104,6 +131,50 @@ public abstract class GameHost : IDisposable
     public abstract bool IsHeadless { get; }
 
     public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>
+    /// The window came to the front or went to the background: in the background the host
+    /// pauses when <see cref="Storage.WindowSettings.PauseWhenInactive"/> is on; back in front it goes on.
+    /// </summary>
+    public void SetFocus(bool focused)
+    {
+        if (focused == HasFocus)
+        {
+            return;
+        }
+        HasFocus = focused;
+        if (!focused && WindowSettings.PauseWhenInactive)
+        {
+            Pause();
+        }
+        else if (focused)
+        {
+            Resume();
+        }
+    }
+
+    /// <summary>Holds the frame loop and every sound until <see cref="Resume"/>.</summary>
+    public void Pause()
+    {
+        if (IsPaused || IsShutDown)
+        {
+            return;
+        }
+        IsPaused = true;
+        FindModule<Audio.AudioModule>()?.Suspend();
+        PauseChanged?.Invoke(true);
+    }
+
+    public void Resume()
+    {
+        if (!IsPaused)
+        {
+            return;
+        }
+        IsPaused = false;
+        FindModule<Audio.AudioModule>()?.Unsuspend();
+        PauseChanged?.Invoke(false);
+    }
 
     /// <summary>The module of type T, made on first request.</summary>
     public T Module<T>() where T : EngineModule, new()
@@ -183,13 +254,34 @@ public abstract class GameHost : IDisposable
     /// <summary>Builds the first scene now.</summary>
     public void Start(string sceneName)
     {
+        _starting = true;
         Scenes.LoadNow(sceneName);
+    }
+
+    /// <summary>
+    /// A fault of the game's content rather than of its code: a file that is missing or damaged
+    /// (<see cref="InvalidDataException"/>, <see cref="FileNotFoundException"/>,
+    /// <see cref="DirectoryNotFoundException"/>) or a scene that does not exist.
+    /// </summary>
+    public static bool IsContentError(Exception e) =>
+        e is InvalidDataException or FileNotFoundException or DirectoryNotFoundException or SceneNotFoundException;
+
+    private void NoteStartupError(Exception e)
+    {
+        if (!_starting || !IsContentError(e))
+        {
+            return;
+        }
+        const string heading = "The game cannot start: its content is missing or damaged.";
+        StartupProblem = StartupProblem == null
+            ? $"{heading}\n\n{e.Message}\n\nContent folder: {Content.RootDirectory}\n\nClose the window to quit."
+            : StartupProblem.Replace("\n\nContent folder:", $"\n{e.Message}\n\nContent folder:", StringComparison.Ordinal);
     }
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
     public void RunFrame(float realDelta)
     {
-        if (IsShutDown)
+        if (IsShutDown || IsPaused)
         {
             return;
         }
@@ -234,6 +326,10 @@ public abstract class GameHost : IDisposable
             Guard(_modules[i].Draw);
         }
         DrawList.Sort();
+        if (StartupProblem != null)
+        {
+            StartupProblemScreen.Draw(DrawList, TextMeasurer, Input.ScreenWidth, Input.ScreenHeight, StartupProblem);
+        }
         Coroutines.ResumeEndOfFrame();
         for (var i = 0; i < _modules.Count; i++)
         {
@@ -243,6 +339,7 @@ public abstract class GameHost : IDisposable
         Lifecycle.ProcessDestroyQueue();
         Guard(Scenes.ProcessPending);
         Lifecycle.ProcessDestroyQueue();
+        _starting = false;
         FrameEnded?.Invoke();
     }
 

@@ -15,5 +15,6 @@ public static class GameRegistry
         Game.Battle.BattleContent.Register(host);
         Views.ViewContent.Register(host);
         Views.SceneContent.Register(host);
+        Input.DesktopControls.Register(host);
     }
 }

@@ -81,6 +81,11 @@ public sealed class InputField : Selectable, IPointerClickHandler
             return;
         }
         IsFocused = false;
+        if (_text.Length > 0 && char.IsHighSurrogate(_text[^1]))
+        {
+            // Its low half never came.
+            SetText(_text[..^1], notify: true);
+        }
         ShowText();
         OnEndEdit.Invoke(_text);
     }
@@ -188,6 +193,12 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (char.IsControl(c) || char.IsLowSurrogate(c) && (sb.Length == 0 || !char.IsHighSurrogate(sb[^1])))
         {
             return;
+        }
+        // A high half not followed by its low half is no character: it would not survive a
+        // round trip through UTF-8 (a saved name would come back changed).
+        if (!char.IsLowSurrogate(c) && sb.Length > 0 && char.IsHighSurrogate(sb[^1]))
+        {
+            sb.Length--;
         }
         if (_characterLimit > 0 && sb.Length >= _characterLimit)
         {

@@ -34,6 +34,10 @@ public class GameOverView : AbstractView
     // after the victory, must not recount the rank, replay the jingle or draw a new multiple.
     private bool _hasShown;
 
+    // The award is credited by the first press only: a second press (a double click, the other
+    // button) can land before the scene change takes the screen away.
+    private bool _credited;
+
     public int Rank => _rank;
 
     public int Award => _award;
@@ -119,12 +123,22 @@ public class GameOverView : AbstractView
 
     private void OnOk()
     {
+        if (_credited)
+        {
+            return;
+        }
+        _credited = true;
         MemoryManager.Instance.playerMemory.Money += _award;
         Loading.Instance.LoadScene("SelectRole");
     }
 
     private void OnMultipleAward()
     {
+        if (_credited)
+        {
+            return;
+        }
+        _credited = true;
         AdReward();
         Loading.Instance.LoadScene("SelectRole");
     }
