@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Memory;
 using Game.UI;
 using Game.Views.Templates;
 using TetherArena.Engine;
@@ -17,6 +18,10 @@ public static class LoadingScene
     public static void Build(Scene scene)
     {
         var host = scene.Host;
+        // The records' owner comes first, as in the title: a first run started here (a scene
+        // chosen on the command line) creates the records before any screen reads or hears them.
+        // When the owner exists already, this one removes itself.
+        scene.Add(new SceneObject(nameof(MemoryManager))).AddComponent<MemoryManager>();
         var canvasObj = UiObject.Create("Canvas");
         scene.Add(canvasObj);
         canvasObj.AddComponent<Canvas>();
