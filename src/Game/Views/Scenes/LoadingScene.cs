@@ -34,8 +34,9 @@ public static class LoadingScene
         var barCanvas = UiObject.Create("BarCanvas");
         scene.Add(barCanvas);
         barCanvas.AddComponent<Canvas>().SortingOrder = 10;
-        UiKit.LocalLabel(barCanvas, "Loading", "110", new Vector2(0, -290), new Vector2(800, 70), 44, UiKit.TitleColor);
-        var frame = UiKit.Picture(host, barCanvas, "BarFrame", "BarFrame", new Vector2(0, -370), BarSize);
+        var stage = FitToScreen.Create(barCanvas).SceneObject;
+        UiKit.LocalLabel(stage, "Loading", "110", new Vector2(0, -290), new Vector2(800, 70), 44, UiKit.TitleColor);
+        var frame = UiKit.Picture(host, stage, "BarFrame", "BarFrame", new Vector2(0, -370), BarSize);
         frame.Type = ImageType.Sliced;
         var fillObj = UiObject.Create("Bar", frame.SceneObject);
         UiKit.Stretch(UiKit.Rect(fillObj));

@@ -50,10 +50,11 @@ public static class SelectRoleScene
         var (root, view) = UiKit.ViewRoot<SelectView>();
         root.SetParent(manager, worldPositionStays: false);
         UiKit.Stretch(UiKit.Rect(root));
-        BuildTop(host, root, view);
-        BuildCentre(host, root, view);
-        view._roleList = BuildList(host, root, "RoleList", "125", left: true, WeaponOrRole.Role);
-        view._weaponList = BuildList(host, root, "WeaponList", "126", left: false, WeaponOrRole.Weapon);
+        var stage = FitToScreen.Create(root).SceneObject;
+        BuildTop(host, stage, view);
+        BuildCentre(host, stage, view);
+        view._roleList = BuildList(host, stage, "RoleList", "125", left: true, WeaponOrRole.Role);
+        view._weaponList = BuildList(host, stage, "WeaponList", "126", left: false, WeaponOrRole.Weapon);
         manager.AddComponent<ViewManager>();
     }
 
