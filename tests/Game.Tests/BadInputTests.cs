@@ -141,9 +141,11 @@ public sealed class BadInputTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Presses_on_both_award_buttons_in_a_row_credit_the_award_once(bool multipleFirst)
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Presses_on_both_award_buttons_in_a_row_credit_the_award_once(bool sameFrame, bool multipleFirst)
     {
         _game.Dispose();
         // One bot of the set-up's own, so that the award counts against one bot: rank 1 earns 100.
@@ -161,20 +163,31 @@ public sealed class BadInputTests : IDisposable
         var expected = money + (multipleFirst ? view.Award * view.Multiple : view.Award);
         var first = multipleFirst ? view._multipleAward! : view._ok!;
         var second = multipleFirst ? view._ok! : view._multipleAward!;
-        var firstAt = ViewTestScene.ScreenCentre(first);
-        var secondAt = ViewTestScene.ScreenCentre(second);
 
-        // A double click on one, then a press on the other, each a frame apart.
-        foreach (var at in new[] { firstAt, firstAt, secondAt })
+        if (sameFrame)
         {
-            bed.Host.Input.SetMouse(at, true);
-            bed.Step();
-            bed.Host.Input.SetMouse(at, false);
-            bed.Step();
+            // Fingers on both buttons, and a double tap, before the frame ends.
+            first.OnClick.Invoke();
+            first.OnClick.Invoke();
+            second.OnClick.Invoke();
+        }
+        else
+        {
+            // A double click on one, then a press on the other, each a frame apart, for as long as the screen stays.
+            foreach (var button in new[] { first, first, second })
+            {
+                var at = ViewTestScene.ScreenCentre(button);
+                bed.Host.Input.SetMouse(at, true);
+                bed.Host.Input.SetTouches(new[] { new Touch(0, at, TouchPhase.Began) });
+                bed.Step();
+                bed.Host.Input.SetMouse(at, false);
+                bed.Host.Input.SetTouches(new[] { new Touch(0, at, TouchPhase.Ended) });
+                bed.Step();
+                bed.Host.Input.ClearTouches();
+            }
         }
         bed.Step(5);
 
-        _output.WriteLine($"award {view.Award} x{view.Multiple}, money {money} -> {MemoryManager.Instance.playerMemory.Money}, clicks at {firstAt} and {secondAt}");
         Assert.Equal(expected, MemoryManager.Instance.playerMemory.Money);
         Assert.Empty(bed.Game.Errors);
         // The first press leaves through the loading scene, as every change of scene does.
