@@ -30,14 +30,6 @@ public static class DesktopApp
         if (options.Autoplay)
         {
             Game.Autoplay.Pilot.Attach(host);
-            // Nobody has to watch a run that plays itself: losing the focus does not hold it.
-            host.PauseChanged += paused =>
-            {
-                if (paused && !host.HasFocus)
-                {
-                    host.Resume();
-                }
-            };
         }
     }
 
