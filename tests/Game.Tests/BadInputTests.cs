@@ -272,4 +272,18 @@ public sealed class BadInputTests : IDisposable
         Assert.Equal(money, MemoryManager.Instance.playerMemory.Money);
         Assert.DoesNotContain(_game.Host.Storage.Keys, k => k.Contains(".damaged-", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_finger_that_stays_down_when_an_earlier_one_lifts_is_still_found_by_its_id()
+    {
+        var input = _game.Host.Input;
+        // The stick's finger went down second (id 1); the weapon button's finger (id 0) lifts.
+        input.SetTouches(new[] { new Touch(0, new Vector2(1500, 200), TouchPhase.Ended), new Touch(1, new Vector2(300, 300), TouchPhase.Moved) });
+        Assert.Equal(new Vector2(300, 300), new global::Game.Input.MultiPlatformTouch(1).position);
+        input.SetTouches(new[] { new Touch(1, new Vector2(320, 310), TouchPhase.Moved) });
+        Assert.Equal(new Vector2(320, 310), new global::Game.Input.MultiPlatformTouch(1).position);
+        // With no touch at all (a mouse) the lookup still fails and the handler stops.
+        input.ClearTouches();
+        Assert.Throws<ArgumentOutOfRangeException>(() => new global::Game.Input.MultiPlatformTouch(0).position);
+    }
 }

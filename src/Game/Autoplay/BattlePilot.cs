@@ -69,7 +69,11 @@ public sealed class BattlePilot : ScenePilot
         Role? threat = null;
         Role? prey = null;
         var threatDistance = ThreatRange;
-        var preyDistance = PreyRange;
+        // At the top of the ladder monsters give nothing more: hunt fighters wherever they are,
+        // equals included (a weapon as large as the other's beats it), or a match of fighters
+        // who all flee each other never ends.
+        var atTop = player.Level.ToString(System.Globalization.CultureInfo.InvariantCulture) == Game.Data.FightingLevelDataStorage.Instance.MaxLevel;
+        var preyDistance = atTop ? float.MaxValue : PreyRange;
         foreach (var other in PoolManager.Instance.RoleList)
         {
             if (other == player || !Component.Exists(other) || other.Weapon == null)
@@ -77,12 +81,13 @@ public sealed class BattlePilot : ScenePilot
                 continue;
             }
             var d = Vector2.Distance(me, other.Position2D);
-            if (other.Weapon.Volume >= mine && d < threatDistance)
+            var outmatched = atTop ? other.Weapon.Volume > mine : other.Weapon.Volume >= mine;
+            if (outmatched && d < threatDistance)
             {
                 threat = other;
                 threatDistance = d;
             }
-            else if (other.Weapon.Volume < mine && d < preyDistance)
+            else if (!outmatched && d < preyDistance)
             {
                 prey = other;
                 preyDistance = d;
