@@ -190,6 +190,9 @@ public sealed class BadInputTests : IDisposable
 
         Assert.Equal(expected, MemoryManager.Instance.playerMemory.Money);
         Assert.Empty(bed.Game.Errors);
+        // The first press leaves through the loading scene, as every change of scene does.
+        Assert.Equal("Loading", bed.Host.Scenes.Active.Name);
+        Assert.Equal("SelectRole", global::Game.Views.Loading.Instance.loadSceneName);
     }
 
     /// <summary>The scenes a mashing player can reach, the game's own loader first where it exists.</summary>

@@ -9,8 +9,10 @@ namespace Game.Autoplay;
 /// <summary>
 /// In the arena: holds the joystick and steers away from fighters whose weapon is at least as
 /// big as its own, toward fighters it can beat, else toward the nearest monster; throws its
-/// weapon at a target in range and calls it back soon after (or at once when threatened). At the
-/// end of the match it waits a moment and takes one of the two awards.
+/// weapon at a target in range and calls it back soon after (or at once when threatened). After
+/// <see cref="BoldAfter"/> seconds it stops fleeing and goes for the nearest fighter, so that a
+/// match it keeps surviving still ends. At the end of the match it waits a moment and takes one
+/// of the two awards.
 /// </summary>
 public sealed class BattlePilot : ScenePilot
 {
@@ -22,6 +24,7 @@ public sealed class BattlePilot : ScenePilot
     public const float ThrowPause = 3.5f;
     public const float EndScreenWait = 1.5f;
     public const float DecideEvery = 0.1f;
+    public const float BoldAfter = 45f;
 
     private float _nextDecision;
     private float _thrownAt = float.NegativeInfinity;
@@ -56,24 +59,20 @@ public sealed class BattlePilot : ScenePilot
         if (t >= _nextDecision)
         {
             _nextDecision = t + DecideEvery;
-            Decide(player, pilot);
+            Decide(player, pilot, bold: t >= BoldAfter);
         }
         Steer(pilot);
         UseWeapon(pilot, player, t);
     }
 
-    private void Decide(PlayerController player, Pilot pilot)
+    private void Decide(PlayerController player, Pilot pilot, bool bold)
     {
         var me = player.Position2D;
         var mine = player.Weapon != null ? player.Weapon.Volume : 0f;
         Role? threat = null;
         Role? prey = null;
         var threatDistance = ThreatRange;
-        // At the top of the ladder monsters give nothing more: hunt fighters wherever they are,
-        // equals included (a weapon as large as the other's beats it), or a match of fighters
-        // who all flee each other never ends.
-        var atTop = player.Level.ToString(System.Globalization.CultureInfo.InvariantCulture) == Game.Data.FightingLevelDataStorage.Instance.MaxLevel;
-        var preyDistance = atTop ? float.MaxValue : PreyRange;
+        var preyDistance = bold ? float.MaxValue : PreyRange;
         foreach (var other in PoolManager.Instance.RoleList)
         {
             if (other == player || !Component.Exists(other) || other.Weapon == null)
@@ -81,13 +80,12 @@ public sealed class BattlePilot : ScenePilot
                 continue;
             }
             var d = Vector2.Distance(me, other.Position2D);
-            var outmatched = atTop ? other.Weapon.Volume > mine : other.Weapon.Volume >= mine;
-            if (outmatched && d < threatDistance)
+            if (!bold && other.Weapon.Volume >= mine && d < threatDistance)
             {
                 threat = other;
                 threatDistance = d;
             }
-            else if (!outmatched && d < preyDistance)
+            else if ((bold || other.Weapon.Volume < mine) && d < preyDistance)
             {
                 prey = other;
                 preyDistance = d;

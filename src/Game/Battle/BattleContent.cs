@@ -78,7 +78,10 @@ public static class BattleContent
     {
         var shape = BattleShapes.Role(data.sprite);
         var root = new SceneObject("Role" + data.id) { Layer = RoleLayer, Tag = "Player" };
-        root.Transform.LocalPosition = new Vector3(0, 0, -1);
+        // The player's fighter stays where its template puts it: the start below the spawn field
+        // of the match being set up.
+        var start = host.FindObjectOfType<GameManager>()?.PlayerStart ?? BattleSceneOptions.Default.PlayerStart;
+        root.Transform.LocalPosition = new Vector3(start, -1);
         var body = root.AddComponent<Rigidbody>();
         body.BodyType = RigidbodyType.Dynamic;
         body.FixedRotation = true;

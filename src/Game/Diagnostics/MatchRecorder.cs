@@ -9,7 +9,8 @@ namespace Game.Diagnostics;
 /// <summary>
 /// Follows the matches of a run, whoever plays them: notes the saved money when a match begins,
 /// and when an award button of the end screen is pressed, reports the match (the battle's own
-/// summary plus <c>moneyBefore</c>, <c>moneyAfter</c> and <c>multipleTaken</c>) to the host's
+/// summary plus <c>moneyBefore</c>, <c>moneyAfter</c>, <c>multipleTaken</c> and <c>lobbySpent</c>,
+/// the money spent on draws since the last match or the start of the run) to the host's
 /// <see cref="IMatchReportSink"/>. After the number of matches the launch options ask for, the run
 /// ends once the lobby is back.
 /// </summary>
@@ -19,6 +20,7 @@ public sealed class MatchRecorder : Component
     private Scene? _battle;
     private GameOverView? _hookedView;
     private int _moneyBefore;
+    private int? _moneyLeft;
 
     /// <summary>Matches whose award was taken.</summary>
     public int MatchesDone { get; private set; }
@@ -40,6 +42,7 @@ public sealed class MatchRecorder : Component
     protected override void OnUpdate()
     {
         var scene = Host.Scenes.Active;
+        _moneyLeft ??= MemoryManager.Instance.playerMemory.Money;
         if (scene.Name == BattleContent.SceneName)
         {
             if (!ReferenceEquals(scene, _battle))
@@ -76,6 +79,8 @@ public sealed class MatchRecorder : Component
         node["moneyBefore"] = _moneyBefore;
         node["moneyAfter"] = MemoryManager.Instance.playerMemory.Money;
         node["multipleTaken"] = multiple;
+        node["lobbySpent"] = (_moneyLeft ?? _moneyBefore) - _moneyBefore;
+        _moneyLeft = MemoryManager.Instance.playerMemory.Money;
         LastReport = node.ToJsonString(new System.Text.Json.JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         Host.Service<IMatchReportSink>()?.Write(LastReport);
     }

@@ -87,6 +87,12 @@ public class GameOverView : AbstractView
     /// <summary>100 × (1 − (rank − 1) / bots)², in single precision step by step, truncated.</summary>
     internal static int ComputeAward(int rank, int aiRoleCount)
     {
+        // A match set up without bots has no field to rank in; the division below would give
+        // an undefined integer and corrupt the saved money.
+        if (aiRoleCount <= 0)
+        {
+            return 0;
+        }
         var q = (float)(rank - 1) / (float)aiRoleCount;
         var r = 1f - q;
         var s = r * r;
@@ -123,7 +129,7 @@ public class GameOverView : AbstractView
         }
         _credited = true;
         MemoryManager.Instance.playerMemory.Money += _award;
-        BattleScreens.LoadScene("SelectRole");
+        Loading.Instance.LoadScene("SelectRole");
     }
 
     private void OnMultipleAward()
@@ -134,7 +140,7 @@ public class GameOverView : AbstractView
         }
         _credited = true;
         AdReward();
-        BattleScreens.LoadScene("SelectRole");
+        Loading.Instance.LoadScene("SelectRole");
     }
 
     private void SetMultipleText(string value)
