@@ -134,6 +134,8 @@ public static class Program
             ScreenshotFile = options.ScreenshotFile,
         };
         using var host = new WindowHost(settings, window);
+        // A run that plays itself or counts frames must not stall behind another window.
+        host.KeepRunningInBackground = options.Autoplay || options.Frames != null;
         DesktopApp.Configure(host, options);
         WindowTitle.Follow(host);
         var scene = DesktopApp.FirstScene(host, options);

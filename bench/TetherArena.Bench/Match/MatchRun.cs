@@ -43,16 +43,16 @@ internal sealed class MatchRun : IDisposable
         };
     }
 
-    public static MatchRun Start(int scale, bool synthetic = false)
+    public static MatchRun Start(int scale, bool synthetic = false, bool drawing = true)
     {
         GameStatics.ResetForTests();
         var data = Path.Combine(Path.GetTempPath(), "tetherarena-bench-" + Guid.NewGuid().ToString("N"));
         var host = new HeadlessHost(new HostSettings
         {
             Seed = 1234,
-            ContentRoot = ContentStore.Locate(),
+            ContentRoot = BenchContent.Folder,
             DataDirectory = data,
-            UseSystemFonts = Environment.GetEnvironmentVariable("BENCH_FONTS") != "0",
+            Drawing = drawing,
         });
         GameRegistry.RegisterAll(host);
         if (synthetic)

@@ -9,7 +9,8 @@ namespace TetherArena.Engine.UI;
 /// pad move the focus between the controls a pointer could press right now; Enter (or the pad's
 /// A or Start) presses the focused control; Escape (or the pad's B or Back) raises
 /// <see cref="BackRequested"/>, which the game routes. Left and right change a focused slider;
-/// an open drop-down list takes up, down, Enter and Escape for its entries.
+/// an open drop-down list takes up, down, Enter and Escape for its entries; a text field reached
+/// by the keys starts editing (Enter or Escape end the edit, Tab moves on).
 /// </summary>
 /// <remarks>
 /// Lifecycle: made by the <see cref="EventSystem"/>, which runs <see cref="Process"/> at the end
@@ -78,7 +79,15 @@ public sealed class FocusNavigator : EngineModule
     private CanvasModule Canvases => _canvases ??= Host.Module<CanvasModule>();
 
     /// <summary>The game steers with the arrows and the pad's A this frame and the next (call it every frame while it does).</summary>
-    public void ClaimGameKeys() => _claimFrame = Host.Time.FrameCount;
+    public void ClaimGameKeys()
+    {
+        if (!GameKeysClaimed)
+        {
+            // The game takes over: the ring goes until Tab asks for it.
+            RingVisible = false;
+        }
+        _claimFrame = Host.Time.FrameCount;
+    }
 
     /// <summary>Focuses a control (null: none) and shows the ring when <paramref name="showRing"/>.</summary>
     public void Focus(Selectable? selectable, bool showRing = true)
@@ -92,6 +101,16 @@ public sealed class FocusNavigator : EngineModule
         if (showRing)
         {
             RingVisible = selectable != null;
+            if (selectable != null && selectable.SceneObject.Transform is RectTransform rt)
+            {
+                // An entry at the edge of a list comes wholly into view, and the next one shows.
+                selectable.GetComponentInParent<ScrollRect>()?.ScrollIntoView(rt);
+            }
+            if (selectable is InputField field)
+            {
+                // Reached by the keys, a field takes the typing at once; Tab leaves it.
+                field.ActivateInputField();
+            }
         }
     }
 
