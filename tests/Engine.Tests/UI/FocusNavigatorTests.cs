@@ -338,4 +338,22 @@ public sealed class FocusNavigatorTests : IDisposable
         Assert.NotNull(Nav.Focused);
         Assert.True(Nav.IsReachable(Nav.Focused));
     }
+
+    [Fact]
+    public void Down_and_the_pad_cross_leave_a_field_being_edited()
+    {
+        var field = UiFactory.InputField(_ui.Root, "Name", new Vector2(0, 100), new Vector2(500, 80));
+        UiFactory.Button(_ui.Root, "Confirm", "Confirm", new Vector2(0, -100), new Vector2(200, 100));
+        _ui.Host.Step();
+        Tap(Key.Tab);
+        Assert.True(field.IsFocused);
+        Tap(Key.Down);
+        Assert.False(field.IsFocused);
+        Assert.Equal("Confirm", FocusedName);
+
+        Tap(Key.Up);
+        Assert.True(field.IsFocused);
+        Tap(GamepadButton.DPadDown);
+        Assert.Equal("Confirm", FocusedName);
+    }
 }
