@@ -370,6 +370,12 @@ public sealed class FocusNavigator : EngineModule
                 // The first key only shows where the focus is.
                 RingVisible = true;
             }
+            else if (!IsReachable(Focused) && ReachableInOrder() is { Count: 1 } only)
+            {
+                // Nothing to choose between (a title screen's one button): Enter presses it.
+                Focus(only[0]);
+                Submit();
+            }
             else
             {
                 Submit();

@@ -356,4 +356,23 @@ public sealed class FocusNavigatorTests : IDisposable
         Tap(GamepadButton.DPadDown);
         Assert.Equal("Confirm", FocusedName);
     }
+
+    [Fact]
+    public void Enter_with_nothing_focused_presses_a_lone_button_but_only_focuses_the_first_of_several()
+    {
+        var clicks = new List<string>();
+        var start = UiFactory.Button(_ui.Root, "Start", "Start", Vector2.Zero, new Vector2(300, 100));
+        start.OnClick.AddListener(() => clicks.Add("Start"));
+        _ui.Host.Step();
+        Tap(Key.Enter);
+        Assert.Equal(new[] { "Start" }, clicks);
+
+        Nav.Focus(null);
+        var other = UiFactory.Button(_ui.Root, "Other", "Other", new Vector2(0, -200), new Vector2(300, 100));
+        other.OnClick.AddListener(() => clicks.Add("Other"));
+        _ui.Host.Step();
+        Tap(Key.Enter);
+        Assert.Single(clicks);
+        Assert.Equal("Start", FocusedName);
+    }
 }
