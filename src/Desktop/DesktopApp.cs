@@ -1,3 +1,4 @@
+using Game.Autoplay;
 using Game.Framework;
 using TetherArena.Engine;
 
@@ -16,6 +17,11 @@ public static class DesktopApp
     public static void Configure(GameHost host, LaunchOptions options)
     {
         host.SetService(options);
+        if (options.Autoplay)
+        {
+            // Before anything makes the interface, so the pilot's fingers are seen the frame they land.
+            AutoplayPilot.Install(host, options.Matches, host.Settings.Seed);
+        }
         GameSettings.ApplyOverrides(isTest: options.Test, defaultLanguage: GameSettings.ParseLanguage(options.Language));
         Game.GameRegistry.RegisterAll(host);
         Sandbox.SandboxScene.Register(host);

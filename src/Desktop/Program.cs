@@ -37,7 +37,7 @@ public static class Program
 
     private static int RunHeadless(HostSettings settings, LaunchOptions options)
     {
-        if (options.ReportFile != null)
+        if (options.ReportFile != null && !options.Autoplay)
         {
             return RunMatchReport(options);
         }
@@ -47,6 +47,7 @@ public static class Program
         }
         using var host = new HeadlessHost(settings);
         DesktopApp.Configure(host, options);
+        using var report = AutoplayReport.Attach(host, options);
         var scene = DesktopApp.FirstScene(host, options);
         if (!Start(host, scene))
         {
@@ -123,6 +124,7 @@ public static class Program
         };
         using var host = new WindowHost(settings, window);
         DesktopApp.Configure(host, options);
+        using var report = AutoplayReport.Attach(host, options);
         var scene = DesktopApp.FirstScene(host, options);
         if (!host.Scenes.IsRegistered(scene))
         {
