@@ -21,8 +21,9 @@ public sealed class CommandLine
           --data-dir DIR      folder of the save file (default: the user's data folder)
           --screenshot FILE   save the last frame drawn as a PNG file (window only)
           --fps               show the frame rate and print its average at the end
-          --size WxH          window size at start (default 1280x720)
+          --size WxH          window size at start (default: the size kept from the last run, else 1280x720)
           --no-vsync          do not wait for the display between frames
+          --fps-cap N         at most N frames per second (0: no cap; default: the window settings' frameCap)
           --test              test mode: the log and its window are on
           --language zh|en    interface language for this run
           --report FILE       write a report of the run to FILE
@@ -41,6 +42,12 @@ public sealed class CommandLine
     public int WindowHeight { get; private set; } = 720;
 
     public bool VerticalSync { get; private set; } = true;
+
+    /// <summary>--size was given: the kept size and position are not used this run.</summary>
+    public bool SizeGiven { get; private set; }
+
+    /// <summary>--fps-cap, or null for the window settings' cap.</summary>
+    public int? FrameCap { get; private set; }
 
     /// <exception cref="CommandLineException">An unknown option, or a missing or malformed value.</exception>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -113,6 +120,13 @@ public sealed class CommandLine
                     break;
                 case "--size":
                     (result.WindowWidth, result.WindowHeight) = Size(Value());
+                    result.SizeGiven = true;
+                    break;
+                case "--fps-cap":
+                    var cap = Value();
+                    result.FrameCap = int.TryParse(cap, NumberStyles.Integer, CultureInfo.InvariantCulture, out var c) && c is >= 0 and <= 1000
+                        ? c
+                        : throw new CommandLineException($"--fps-cap needs a whole number from 0 to 1000, not '{cap}'.");
                     break;
                 case "--no-vsync":
                     NoValue();

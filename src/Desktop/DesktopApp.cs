@@ -1,4 +1,3 @@
-using Game.Autoplay;
 using Game.Framework;
 using TetherArena.Engine;
 
@@ -17,14 +16,21 @@ public static class DesktopApp
     public static void Configure(GameHost host, LaunchOptions options)
     {
         host.SetService(options);
-        if (options.Autoplay)
-        {
-            // Before anything makes the interface, so the pilot's fingers are seen the frame they land.
-            AutoplayPilot.Install(host, options.Matches, host.Settings.Seed);
-        }
         GameSettings.ApplyOverrides(isTest: options.Test, defaultLanguage: GameSettings.ParseLanguage(options.Language));
         Game.GameRegistry.RegisterAll(host);
         Sandbox.SandboxScene.Register(host);
+        if (options.ReportFile != null)
+        {
+            host.SetService<Game.Diagnostics.IMatchReportSink>(new ReportWriter(options.ReportFile));
+        }
+        if (options.ReportFile != null || options.Matches != null || options.Autoplay)
+        {
+            Game.Diagnostics.MatchRecorder.Attach(host, options.Matches ?? 0);
+        }
+        if (options.Autoplay)
+        {
+            Game.Autoplay.Pilot.Attach(host);
+        }
     }
 
     /// <summary>The scene to start: the one asked for, else the game's title scene if there is one, else the sandbox.</summary>

@@ -29,7 +29,8 @@ public static class Program
         var settings = new HostSettings
         {
             Seed = options.Seed ?? Environment.TickCount,
-            DataDirectory = options.DataDirectory,
+            // Headless runs keep their save where the window keeps it, unless told otherwise.
+            DataDirectory = options.DataDirectory ?? TetherArena.Engine.Storage.KeyValueStore.DefaultDirectory(),
             LogToConsole = true,
         };
         return options.Headless ? RunHeadless(settings, options) : RunWindow(settings, line);
@@ -47,7 +48,6 @@ public static class Program
         }
         using var host = new HeadlessHost(settings);
         DesktopApp.Configure(host, options);
-        using var report = AutoplayReport.Attach(host, options);
         var scene = DesktopApp.FirstScene(host, options);
         if (!Start(host, scene))
         {
@@ -117,14 +117,18 @@ public static class Program
             Width = line.WindowWidth,
             Height = line.WindowHeight,
             VerticalSync = line.VerticalSync,
+            UseSavedPlacement = !line.SizeGiven,
+            FrameCap = line.FrameCap,
             ShowFps = options.ShowFps,
             MaxFrames = options.Frames ?? 0,
             MaxSeconds = options.Seconds ?? 0,
             ScreenshotFile = options.ScreenshotFile,
         };
         using var host = new WindowHost(settings, window);
+        // A run that plays itself or counts frames must not stall behind another window.
+        host.KeepRunningInBackground = options.Autoplay || options.Frames != null;
         DesktopApp.Configure(host, options);
-        using var report = AutoplayReport.Attach(host, options);
+        WindowTitle.Follow(host);
         var scene = DesktopApp.FirstScene(host, options);
         if (!host.Scenes.IsRegistered(scene))
         {

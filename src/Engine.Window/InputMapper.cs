@@ -10,7 +10,7 @@ namespace TetherArena.Engine.Window;
 /// <summary>
 /// Reads the devices once per frame into the host's <see cref="InputState"/>: keys that went
 /// down or up, typed text, the mouse (position, wheel, the held left button as touch 0 with
-/// began, moved, stationary and ended phases) and real touches (ids from 1). Device pixels
+/// began, moved, stationary and ended phases), real touches (ids from 1) and the first gamepad. Device pixels
 /// have their origin at the top left; the input state's at the lower left.
 /// </summary>
 internal sealed class InputMapper
@@ -91,6 +91,60 @@ internal sealed class InputMapper
 
         AddDeviceTouches(height);
         _input.SetTouches(_touches);
+        PollGamepad(windowActive);
+    }
+
+    private static readonly (GamepadButton Engine, Func<GamePadState, ButtonState> Read)[] PadButtons =
+    {
+        (GamepadButton.A, s => s.Buttons.A),
+        (GamepadButton.B, s => s.Buttons.B),
+        (GamepadButton.X, s => s.Buttons.X),
+        (GamepadButton.Y, s => s.Buttons.Y),
+        (GamepadButton.Start, s => s.Buttons.Start),
+        (GamepadButton.Back, s => s.Buttons.Back),
+        (GamepadButton.LeftShoulder, s => s.Buttons.LeftShoulder),
+        (GamepadButton.RightShoulder, s => s.Buttons.RightShoulder),
+        (GamepadButton.DPadUp, s => s.DPad.Up),
+        (GamepadButton.DPadDown, s => s.DPad.Down),
+        (GamepadButton.DPadLeft, s => s.DPad.Left),
+        (GamepadButton.DPadRight, s => s.DPad.Right),
+    };
+
+    private void PollGamepad(bool windowActive)
+    {
+        var pad = _input.Gamepad;
+        GamePadState state;
+        try
+        {
+            // Raw values: the game applies the dead zone it wants.
+            state = GamePad.GetState(Microsoft.Xna.Framework.PlayerIndex.One, GamePadDeadZone.None);
+        }
+        catch (Exception)
+        {
+            pad.SetConnected(false);
+            return;
+        }
+        if (!state.IsConnected)
+        {
+            pad.SetConnected(false);
+            return;
+        }
+        pad.SetConnected(true);
+        var stick = state.ThumbSticks.Left;
+        // A pad in a window that is not in front steers nothing, like the keyboard.
+        pad.SetLeftStick(windowActive ? new Vector2(stick.X, stick.Y) : Vector2.Zero);
+        foreach (var (button, read) in PadButtons)
+        {
+            var down = windowActive && read(state) == ButtonState.Pressed;
+            if (down && !pad.IsHeld(button))
+            {
+                pad.ButtonDown(button);
+            }
+            else if (!down && pad.IsHeld(button))
+            {
+                pad.ButtonUp(button);
+            }
+        }
     }
 
     private void AddDeviceTouches(int height)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
+using TetherArena.Engine.Input;
 using Microsoft.Xna.Framework.Graphics;
 using EngineColor = TetherArena.Engine.Rendering.Color;
 using XnaGameTime = Microsoft.Xna.Framework.GameTime;
@@ -25,6 +26,9 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
     private double _fpsWindowStart;
     private int _fpsWindowFrames;
     private double _fps;
+    private readonly Stopwatch _frameClock = new();
+    private Rectangle _windowed;
+    private bool _fullscreen;
     private double _updateSeconds;
     private double _paintSeconds;
 
@@ -39,7 +43,10 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
             PreferredBackBufferHeight = Math.Max(1, options.Height),
             SynchronizeWithVerticalRetrace = options.VerticalSync,
             GraphicsProfile = GraphicsProfile.HiDef,
+            // Borderless: the desktop's own mode, no switch of the display's resolution.
+            HardwareModeSwitch = false,
         };
+        _windowed = new Rectangle(options.Position?.X ?? 0, options.Position?.Y ?? 0, Math.Max(1, options.Width), Math.Max(1, options.Height));
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.Title = options.Title;
@@ -55,10 +62,119 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
 
     public void PollInput() => _input.Poll(IsActive);
 
+    public bool IsFullscreen => _fullscreen;
+
     protected override void Initialize()
     {
         base.Initialize();
+        if (_host.Options.Position is { } p && OnSomeDisplay(p.X, p.Y))
+        {
+            Window.Position = new Point(p.X, p.Y);
+        }
+        if (_host.Options.Fullscreen)
+        {
+            SetFullscreen(true);
+        }
         _host.Input.SetScreenSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+    }
+
+    /// <summary>Switches between the window and borderless fullscreen, and keeps the choice in the window settings.</summary>
+    public void ToggleFullscreen()
+    {
+        SetFullscreen(!_fullscreen);
+        SaveWindowSettings();
+    }
+
+    private void SetFullscreen(bool on)
+    {
+        if (on == _fullscreen)
+        {
+            return;
+        }
+        _resizing = true;
+        try
+        {
+            // A borderless window over the whole display rather than the system's fullscreen
+            // mode: it switches at once, keeps the desktop's resolution, and works the same with
+            // or without a window manager.
+            if (on)
+            {
+                RememberWindowedBounds();
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                Window.IsBorderless = true;
+                _graphics.IsFullScreen = false;
+                _graphics.PreferredBackBufferWidth = Math.Max(1, mode.Width);
+                _graphics.PreferredBackBufferHeight = Math.Max(1, mode.Height);
+                _graphics.ApplyChanges();
+                Window.Position = new Point(0, 0);
+            }
+            else
+            {
+                Window.IsBorderless = false;
+                _graphics.IsFullScreen = false;
+                _graphics.PreferredBackBufferWidth = Math.Max(WindowSettingsMinimumWidth, _windowed.Width);
+                _graphics.PreferredBackBufferHeight = Math.Max(WindowSettingsMinimumHeight, _windowed.Height);
+                _graphics.ApplyChanges();
+                if (OnSomeDisplay(_windowed.X, _windowed.Y))
+                {
+                    Window.Position = new Point(_windowed.X, _windowed.Y);
+                }
+            }
+            _fullscreen = on;
+        }
+        catch (Exception e)
+        {
+            _host.Log.Error($"Fullscreen could not be switched {(on ? "on" : "off")}: {e.Message}");
+        }
+        finally
+        {
+            _resizing = false;
+        }
+        var pp = GraphicsDevice.PresentationParameters;
+        _host.Input.SetScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    private const int WindowSettingsMinimumWidth = Storage.WindowSettings.MinimumWidth;
+    private const int WindowSettingsMinimumHeight = Storage.WindowSettings.MinimumHeight;
+
+    private void RememberWindowedBounds()
+    {
+        if (_fullscreen)
+        {
+            return;
+        }
+        var b = Window.ClientBounds;
+        if (b.Width > 0 && b.Height > 0)
+        {
+            _windowed = new Rectangle(Window.Position.X, Window.Position.Y, b.Width, b.Height);
+        }
+    }
+
+    /// <summary>Writes the window's size, position and fullscreen state beside the save.</summary>
+    private void SaveWindowSettings()
+    {
+        RememberWindowedBounds();
+        var saved = _host.WindowSettings;
+        saved.Width = _windowed.Width;
+        saved.Height = _windowed.Height;
+        saved.X = _windowed.X;
+        saved.Y = _windowed.Y;
+        saved.Fullscreen = _fullscreen;
+        saved.Save(_host.Log);
+    }
+
+    private static bool OnSomeDisplay(int x, int y)
+    {
+        try
+        {
+            // A window placed on a display that is gone would open out of sight.
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            return x > -100 && y > -100 && x < mode.Width - 50 && y < mode.Height - 50;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
     }
 
     protected override void LoadContent()
@@ -79,9 +195,19 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
             Finish();
             return;
         }
+        if (IsActive != _host.HasFocus)
+        {
+            _host.SetFocus(IsActive);
+        }
+        WaitForFrameCap();
         var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, _host.Options.MaxFrameTime);
         var started = _clock.Elapsed.TotalSeconds;
         _host.RunFrame(dt);
+        var keys = _host.Input;
+        if (!_host.IsPaused && (keys.WasPressed(Key.F11) || (keys.WasPressed(Key.Enter) && keys.AltHeld)))
+        {
+            ToggleFullscreen();
+        }
         _updateSeconds += _clock.Elapsed.TotalSeconds - started;
         var options = _host.Options;
         if ((options.MaxFrames > 0 && _host.Time.FrameCount >= options.MaxFrames)
@@ -128,6 +254,7 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        SaveWindowSettingsOnce();
         _host.Shutdown();
         base.OnExiting(sender, args);
     }
@@ -139,8 +266,50 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
         base.UnloadContent();
     }
 
+    private bool _settingsSaved;
+
+    private void SaveWindowSettingsOnce()
+    {
+        if (_settingsSaved)
+        {
+            return;
+        }
+        _settingsSaved = true;
+        try
+        {
+            SaveWindowSettings();
+        }
+        catch (Exception e)
+        {
+            _host.Log.Warning($"The window settings were not kept: {e.Message}");
+        }
+    }
+
+    /// <summary>Sleeps out the rest of the frame when a frame cap is set.</summary>
+    private void WaitForFrameCap()
+    {
+        var cap = _host.Options.FrameCap ?? 0;
+        if (cap <= 0)
+        {
+            _frameClock.Restart();
+            return;
+        }
+        var target = 1.0 / cap;
+        var left = target - _frameClock.Elapsed.TotalSeconds;
+        if (left > 0.002)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(left - 0.001));
+        }
+        while (_frameClock.Elapsed.TotalSeconds < target)
+        {
+            Thread.SpinWait(50);
+        }
+        _frameClock.Restart();
+    }
+
     private void Finish()
     {
+        SaveWindowSettingsOnce();
         if (_host.Options.ShowFps)
         {
             Console.WriteLine($"Average frame rate: {AverageFps:0.0} FPS over {FramesDrawn} frames at {_host.Input.ScreenWidth}x{_host.Input.ScreenHeight}.");
@@ -222,6 +391,7 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
             _graphics.PreferredBackBufferHeight = bounds.Height;
             _graphics.ApplyChanges();
             _host.Input.SetScreenSize(bounds.Width, bounds.Height);
+            RememberWindowedBounds();
         }
         finally
         {

@@ -44,6 +44,7 @@ public sealed class WindowHost : GameHost
             }
             TextMeasurer = measurer;
         }
+        ApplySavedSettings();
         Input.SetScreenSize(Options.Width, Options.Height);
         // The sound output before any module asks for it; a machine without one runs silent.
         Audio.MonoGameAudioDevice.Install(this);
@@ -125,4 +126,24 @@ public sealed class WindowHost : GameHost
     }
 
     protected override void PollInput() => _loop?.PollInput();
+
+    /// <summary>Whether the window is in borderless fullscreen now.</summary>
+    public bool IsFullscreen => _loop?.IsFullscreen ?? Options.Fullscreen;
+
+    /// <summary>Switches between the window and borderless fullscreen (F11, Alt+Enter) and keeps the choice.</summary>
+    public void ToggleFullscreen() => _loop?.ToggleFullscreen();
+
+    private void ApplySavedSettings()
+    {
+        var saved = WindowSettings;
+        if (Options.UseSavedPlacement)
+        {
+            Options.Width = Math.Max(TetherArena.Engine.Storage.WindowSettings.MinimumWidth, saved.Width);
+            Options.Height = Math.Max(TetherArena.Engine.Storage.WindowSettings.MinimumHeight, saved.Height);
+            Options.Fullscreen = saved.Fullscreen;
+            Options.Position = saved.X is { } x && saved.Y is { } y ? (x, y) : null;
+        }
+        Options.VerticalSync = Options.VerticalSync && saved.VerticalSync;
+        Options.FrameCap ??= saved.FrameCap;
+    }
 }

@@ -13,7 +13,19 @@ public sealed class WindowOptions
 
     public bool Resizable { get; set; } = true;
 
-    /// <summary>Waits for the display's refresh between frames (off: as fast as it can).</summary>
+    /// <summary>Start with the size, position and fullscreen state kept from the last run (off when the size was asked for).</summary>
+    public bool UseSavedPlacement { get; set; } = true;
+
+    /// <summary>Start in borderless fullscreen (taken from the saved settings when <see cref="UseSavedPlacement"/>).</summary>
+    public bool Fullscreen { get; set; }
+
+    /// <summary>Where the window's top left corner goes at start; null: where the system puts it.</summary>
+    public (int X, int Y)? Position { get; set; }
+
+    /// <summary>Frames per second at most for this run (null: the saved setting; 0: no cap).</summary>
+    public int? FrameCap { get; set; }
+
+    /// <summary>Waits for the display's refresh between frames (off: as fast as it can). Off as well when the saved settings turn it off.</summary>
     public bool VerticalSync { get; set; } = true;
 
     /// <summary>Shows the frame rate in the top right corner and prints the average at the end.</summary>

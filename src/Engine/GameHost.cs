@@ -39,6 +39,7 @@ public abstract class GameHost : IDisposable
         Random = new RandomSource(settings.Seed);
         Content = new ContentStore(settings.ContentRoot ?? ContentStore.Locate());
         Storage = storage;
+        WindowSettings = WindowSettings.ForStore(storage, Log);
         Sprites = new SpriteLibrary(Content);
         TextMeasurer = settings.UseSystemFonts ? new SystemFontMeasurer(Content, Log) : new ApproximateTextMeasurer();
         Lifecycle = new Lifecycle(this);
@@ -49,6 +50,7 @@ public abstract class GameHost : IDisposable
         {
             Log.Error(storage.LoadProblem);
         }
+        Log.ExceptionLogged += NoteStartupError;
     }
 
     public HostSettings Settings { get; }
@@ -69,6 +71,24 @@ public abstract class GameHost : IDisposable
 
     public InputState Input { get; } = new();
 
+    /// <summary>The window's own settings and the game's "already seen" markers, beside the save file (in memory for a store without a file).</summary>
+    public WindowSettings WindowSettings { get; }
+
+    /// <summary>
+    /// While set, <see cref="RunFrame"/> runs nothing: the game's time, routines, tweens and
+    /// physics stand still and every sound is held (the window keeps showing the last frame).
+    /// </summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Whether the window is in front (headless hosts always are unless told otherwise).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>This run goes on in the background whatever the settings say (a run that plays itself, or one limited to a number of frames).</summary>
+    public bool KeepRunningInBackground { get; set; }
+
+    /// <summary>Raised after <see cref="IsPaused"/> changes.</summary>
+    public event Action<bool>? PauseChanged;
+
     /// <summary>Sprites by content folder.</summary>
     public SpriteLibrary Sprites { get; }
 
@@ -83,12 +103,35 @@ public abstract class GameHost : IDisposable
 
     public CoroutineScheduler Coroutines { get; }
 
+    /// <summary>Time per phase of the frame, when switched on (benchmarks, profiling runs).</summary>
+    public FrameProfile Profile { get; } = new();
+
+    /// <summary>The modules in the order they were made (the order of each phase).</summary>
+    public IReadOnlyList<EngineModule> Modules => _modules;
+
     internal Lifecycle Lifecycle { get; }
 
     public bool IsShutDown { get; private set; }
 
+    /// <summary>
+    /// Why the game could not start, or null. Set by a content error (<see cref="IsContentError"/>)
+    /// raised while the first scene is built or during the first frame; the game may set or
+    /// clear it too. While it is set every frame draws this text over a plain background in
+    /// place of the scene, so the window shows a readable message instead of a blank screen.
+    /// </summary>
+    public string? StartupProblem { get; set; }
+
+    private bool _starting;
+
     /// <summary>Set by <see cref="RequestQuit"/>; the running host ends after this frame.</summary>
     public bool QuitRequested { get; private set; }
+
+    /// <summary>
+    /// Raised every frame after the devices were read and before input is processed, in the
+    /// window as headless: a scripted driver (a test bot, an automatic pilot) writes its presses,
+    /// touches and typing into <see cref="Input"/> here, so they take the player's own path.
+    /// </summary>
+    public event Action<InputState>? InputPolled;
 
     /// <summary>Raised at the very end of every frame, after destruction and scene changes.</summary>
     public event Action? FrameEnded;
@@ -97,6 +140,50 @@ public abstract class GameHost : IDisposable
     public abstract bool IsHeadless { get; }
 
     public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>
+    /// The window came to the front or went to the background: in the background the host
+    /// pauses when <see cref="Storage.WindowSettings.PauseWhenInactive"/> is on; back in front it goes on.
+    /// </summary>
+    public void SetFocus(bool focused)
+    {
+        if (focused == HasFocus)
+        {
+            return;
+        }
+        HasFocus = focused;
+        if (!focused && WindowSettings.PauseWhenInactive && !KeepRunningInBackground)
+        {
+            Pause();
+        }
+        else if (focused)
+        {
+            Resume();
+        }
+    }
+
+    /// <summary>Holds the frame loop and every sound until <see cref="Resume"/>.</summary>
+    public void Pause()
+    {
+        if (IsPaused || IsShutDown)
+        {
+            return;
+        }
+        IsPaused = true;
+        FindModule<Audio.AudioModule>()?.Suspend();
+        PauseChanged?.Invoke(true);
+    }
+
+    public void Resume()
+    {
+        if (!IsPaused)
+        {
+            return;
+        }
+        IsPaused = false;
+        FindModule<Audio.AudioModule>()?.Unsuspend();
+        PauseChanged?.Invoke(false);
+    }
 
     /// <summary>The module of type T, made on first request.</summary>
     public T Module<T>() where T : EngineModule, new()
@@ -176,18 +263,42 @@ public abstract class GameHost : IDisposable
     /// <summary>Builds the first scene now.</summary>
     public void Start(string sceneName)
     {
+        _starting = true;
         Scenes.LoadNow(sceneName);
+    }
+
+    /// <summary>
+    /// A fault of the game's content rather than of its code: a file that is missing or damaged
+    /// (<see cref="InvalidDataException"/>, <see cref="FileNotFoundException"/>,
+    /// <see cref="DirectoryNotFoundException"/>) or a scene that does not exist.
+    /// </summary>
+    public static bool IsContentError(Exception e) =>
+        e is InvalidDataException or FileNotFoundException or DirectoryNotFoundException or SceneNotFoundException;
+
+    private void NoteStartupError(Exception e)
+    {
+        if (!_starting || !IsContentError(e))
+        {
+            return;
+        }
+        const string heading = "The game cannot start: its content is missing or damaged.";
+        StartupProblem = StartupProblem == null
+            ? $"{heading}\n\n{e.Message}\n\nContent folder: {Content.RootDirectory}\n\nClose the window to quit."
+            : StartupProblem.Replace("\n\nContent folder:", $"\n{e.Message}\n\nContent folder:", StringComparison.Ordinal);
     }
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
     public void RunFrame(float realDelta)
     {
-        if (IsShutDown)
+        if (IsShutDown || IsPaused)
         {
             return;
         }
+        var profile = Profile;
+        var t = profile.Now();
         Time.BeginFrame(realDelta);
         Lifecycle.RunPendingStarts();
+        t = profile.Lap(FramePhase.Starts, t);
 
         Time.Accumulator += realDelta * Time.TimeScale;
         var steps = 0;
@@ -201,40 +312,71 @@ public abstract class GameHost : IDisposable
             }
             Time.BeginFixedStep();
             Lifecycle.RunFixedUpdates();
+            t = profile.Lap(FramePhase.FixedUpdates, t);
+            var phaseStart = t;
             // By index: a module made during a phase (the first tween, the first canvas) joins it.
             for (var i = 0; i < _modules.Count; i++)
             {
-                Guard(_modules[i].FixedStep);
+                RunModule(_modules[i], ModulePhase.FixedStep);
+                t = profile.LapModule(true, i, t);
             }
+            profile.Lap(FramePhase.FixedModules, phaseStart);
             Coroutines.ResumeFixed();
             Time.EndFixedStep();
+            t = profile.Lap(FramePhase.FixedRoutines, t);
         }
 
         PollInput();
+        InputPolled?.Invoke(Input);
         for (var i = 0; i < _modules.Count; i++)
         {
-            Guard(_modules[i].ProcessInput);
+            RunModule(_modules[i], ModulePhase.Input);
         }
+        t = profile.Lap(FramePhase.Input, t);
 
         Lifecycle.RunPendingStarts();
         Lifecycle.RunUpdates();
+        t = profile.Lap(FramePhase.Updates, t);
         Coroutines.ResumeFrame();
+        t = profile.Lap(FramePhase.Routines, t);
         Lifecycle.RunLateUpdates();
+        t = profile.Lap(FramePhase.LateUpdates, t);
         DrawList.Clear();
-        for (var i = 0; i < _modules.Count; i++)
+        if (Settings.Drawing)
         {
-            Guard(_modules[i].Draw);
+            var phaseStart = t;
+            for (var i = 0; i < _modules.Count; i++)
+            {
+                RunModule(_modules[i], ModulePhase.Draw);
+                t = profile.LapModule(false, i, t);
+            }
+            DrawList.Sort();
+            t = profile.Lap(FramePhase.Drawing, phaseStart);
         }
-        DrawList.Sort();
+        if (StartupProblem != null)
+        {
+            StartupProblemScreen.Draw(DrawList, TextMeasurer, Input.ScreenWidth, Input.ScreenHeight, StartupProblem);
+        }
         Coroutines.ResumeEndOfFrame();
         for (var i = 0; i < _modules.Count; i++)
         {
-            Guard(_modules[i].ImmediateGui);
+            RunModule(_modules[i], ModulePhase.ImmediateGui);
         }
+        t = profile.Lap(FramePhase.EndOfFrame, t);
 
         Lifecycle.ProcessDestroyQueue();
-        Guard(Scenes.ProcessPending);
+        try
+        {
+            Scenes.ProcessPending();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
         Lifecycle.ProcessDestroyQueue();
+        _starting = false;
+        profile.Lap(FramePhase.Destruction, t);
+        profile.CountFrame();
         FrameEnded?.Invoke();
     }
 
@@ -273,6 +415,41 @@ public abstract class GameHost : IDisposable
     {
         Shutdown();
         GC.SuppressFinalize(this);
+    }
+
+    /// <summary>One module's part of a phase; an error is logged and the frame goes on (no delegate per call).</summary>
+    private void RunModule(EngineModule module, ModulePhase phase)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case ModulePhase.FixedStep:
+                    module.FixedStep();
+                    break;
+                case ModulePhase.Input:
+                    module.ProcessInput();
+                    break;
+                case ModulePhase.Draw:
+                    module.Draw();
+                    break;
+                default:
+                    module.ImmediateGui();
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    private enum ModulePhase
+    {
+        FixedStep,
+        Input,
+        Draw,
+        ImmediateGui,
     }
 
     private void Guard(Action action)

@@ -12,7 +12,9 @@ public static class GameRegistry
     public static void RegisterAll(GameHost host)
     {
         Runtime.Attach(host);
-        Views.ViewContent.Register(host);
         Game.Battle.BattleContent.Register(host);
+        Views.ViewContent.Register(host);
+        Views.SceneContent.Register(host);
+        Input.DesktopControls.Register(host);
     }
 }

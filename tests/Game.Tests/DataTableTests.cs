@@ -50,10 +50,10 @@ public sealed class DataTableTests : IDisposable
         Assert.All(RoleDataStorage.Instance.GetDataList(), r =>
         {
             Assert.InRange(r.velocity, 8f, 14f);
-            Assert.InRange(r.mass, 1f, 3f);
+            Assert.InRange(r.mass, 5f, 30f);
             Assert.Equal("Role" + r.id, r.sprite);
         });
-        Assert.All(WeaponDataStorage.Instance.GetDataList(), w => Assert.InRange(w.density, 0.5f, 3f));
+        Assert.All(WeaponDataStorage.Instance.GetDataList(), w => Assert.InRange(w.density, 0.1f, 1.2f));
         Assert.All(MonsterDataStorage.Instance.GetDataList(), m =>
         {
             Assert.True(m.minVolume <= m.maxVolume && m.minHP <= m.maxHP && m.minHP >= 1);

@@ -34,6 +34,37 @@ public sealed class AudioModule : EngineModule
     /// <summary>The enabled sources.</summary>
     public IReadOnlyList<AudioSource> Sources => _sources;
 
+    /// <summary>Whether every sound is held by the host's pause.</summary>
+    public bool IsSuspended { get; private set; }
+
+    /// <summary>Holds every playing voice where it is (the host pauses); a source paused by the game stays paused after.</summary>
+    public void Suspend()
+    {
+        if (IsSuspended)
+        {
+            return;
+        }
+        IsSuspended = true;
+        foreach (var source in _sources)
+        {
+            source.Suspend();
+        }
+    }
+
+    /// <summary>Lets every voice held by <see cref="Suspend"/> go on.</summary>
+    public void Unsuspend()
+    {
+        if (!IsSuspended)
+        {
+            return;
+        }
+        IsSuspended = false;
+        foreach (var source in _sources)
+        {
+            source.Unsuspend();
+        }
+    }
+
     protected override void OnAttached()
     {
         var device = Host.Service<IAudioDevice>();

@@ -175,6 +175,10 @@ public sealed class AudioSource : Component
         _lastPosition = Transform.Position;
         module.Apply(this, _voice, 1f, Vector3.Zero);
         _voice.Play();
+        if (module.IsSuspended)
+        {
+            _voice.Pause();
+        }
     }
 
     /// <summary>Plays a clip once over whatever plays, at <see cref="Volume"/> × <paramref name="volumeScale"/>; it cannot be paused or stopped alone.</summary>
@@ -194,6 +198,10 @@ public sealed class AudioSource : Component
         }
         module.Apply(this, voice, shot.Scale, Vector3.Zero);
         voice.Play();
+        if (module.IsSuspended)
+        {
+            voice.Pause();
+        }
     }
 
     /// <summary>Stops the main clip and every one-shot; the play time goes back to 0.</summary>
@@ -292,6 +300,30 @@ public sealed class AudioSource : Component
     }
 
     internal void ShutDown() => Stop();
+
+    internal void Suspend()
+    {
+        if (_state == PlayState.Playing)
+        {
+            _voice?.Pause();
+        }
+        foreach (var shot in _oneShots)
+        {
+            shot.Voice.Pause();
+        }
+    }
+
+    internal void Unsuspend()
+    {
+        if (_state == PlayState.Playing)
+        {
+            _voice?.Resume();
+        }
+        foreach (var shot in _oneShots)
+        {
+            shot.Voice.Resume();
+        }
+    }
 
     private bool CanPlay()
     {

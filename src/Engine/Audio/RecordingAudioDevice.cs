@@ -32,6 +32,9 @@ public sealed class RecordingAudioDevice : IAudioDevice
     /// <summary>Voices playing or paused now.</summary>
     public IEnumerable<IAudioVoice> ActiveVoices => _voices.Where(v => v.IsPlaying || v.IsPaused);
 
+    /// <summary>The voices sounding now (not paused, not stopped).</summary>
+    public IEnumerable<IAudioVoice> PlayingVoices => _voices.Where(v => v.IsPlaying);
+
     /// <summary>Forgets the recorded plays (the voices stay).</summary>
     public void Clear() => _plays.Clear();
 

@@ -44,11 +44,24 @@ public sealed class InputState
 
     public bool IsHeld(Key key) => _held.Contains(key);
 
+    /// <summary>Whether any key went down this frame.</summary>
+    public bool AnyKeyPressed => _pressed.Count > 0;
+
+    /// <summary>The first gamepad (not connected on a machine without one, and headless until a test connects it).</summary>
+    public GamepadState Gamepad { get; } = new();
+
+    /// <summary>Either Shift key is held.</summary>
+    public bool ShiftHeld => _held.Contains(Key.LeftShift) || _held.Contains(Key.RightShift);
+
+    /// <summary>Either Alt key is held.</summary>
+    public bool AltHeld => _held.Contains(Key.LeftAlt) || _held.Contains(Key.RightAlt);
+
     // ---- written by hosts ----
 
-    /// <summary>Forgets what happened in the last frame (presses, releases, text, wheel).</summary>
+    /// <summary>Forgets what happened in the last frame (presses, releases, text, wheel, the gamepad's presses).</summary>
     public void BeginFrame()
     {
+        Gamepad.BeginFrame();
         _pressed.Clear();
         _released.Clear();
         _text.Clear();

@@ -75,6 +75,10 @@ public sealed class RenderModule : EngineModule
 
     internal void UnregisterCamera(Camera camera) => _cameras.Remove(camera);
 
+    // Compiled optimised from the start: the runtime's mid-loop switch to optimised code (taken
+    // when the first frames walk thousands of renderers) miscompiles this method in Release
+    // builds and crashes with an access violation in big matches.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     protected internal override void Draw()
     {
         var list = Host.DrawList;
@@ -116,6 +120,7 @@ public sealed class RenderModule : EngineModule
             r.IsVisible = visible;
             if (visible)
             {
+                r.SortDepth = r.Transform.Position.Z;
                 _visible.Add(r);
             }
         }
@@ -154,7 +159,7 @@ public sealed class RenderModule : EngineModule
             return c;
         }
         // Farther (larger z, the camera looks along +z) first.
-        c = b.Transform.Position.Z.CompareTo(a.Transform.Position.Z);
+        c = b.SortDepth.CompareTo(a.SortDepth);
         return c != 0 ? c : a.Ordinal.CompareTo(b.Ordinal);
     }
 }

@@ -68,6 +68,26 @@ public sealed class SpriteRenderer : Renderer
         return true;
     }
 
+    // Culling asks every sprite for its box every frame; most never move (floor, walls, monsters).
+    private long _boundsVersion = long.MinValue;
+    private Sprite? _boundsSprite;
+    private Vector2 _boundsScale;
+    private Bounds _bounds;
+
+    internal override Bounds CullingBounds(in RenderView view)
+    {
+        var version = Transform.HierarchyVersion;
+        var sprite = Sprite;
+        if (version != _boundsVersion || !ReferenceEquals(sprite, _boundsSprite) || AnimationScale != _boundsScale)
+        {
+            _bounds = Bounds;
+            _boundsVersion = version;
+            _boundsSprite = sprite;
+            _boundsScale = AnimationScale;
+        }
+        return _bounds;
+    }
+
     internal override void AddCommands(in RenderView view, DrawList list, int layer)
     {
         var sprite = Sprite;

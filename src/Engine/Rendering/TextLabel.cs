@@ -1,4 +1,5 @@
 using System.Numerics;
+using TetherArena.Engine.Text;
 
 namespace TetherArena.Engine.Rendering;
 
@@ -16,6 +17,11 @@ public sealed class TextLabel : Renderer
     private string _text = string.Empty;
     private string[] _lines = { string.Empty };
 
+    // The block measured at the reference size, kept until the text or the measurer changes:
+    // culling asks for the bounds of every label every frame.
+    private Vector2 _referenceSize;
+    private ITextMeasurer? _measuredWith;
+
     /// <summary>The text; '\n' starts a new line. Null reads as empty.</summary>
     public string Text
     {
@@ -29,6 +35,7 @@ public sealed class TextLabel : Renderer
             }
             _text = v;
             _lines = v.Split('\n');
+            _measuredWith = null;
         }
     }
 
@@ -43,20 +50,7 @@ public sealed class TextLabel : Renderer
     public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
 
     /// <summary>The text block's size in world units (object scale included).</summary>
-    public Vector2 Size
-    {
-        get
-        {
-            var measurer = SceneObject?.Host?.TextMeasurer ?? new Text.ApproximateTextMeasurer();
-            var width = 0f;
-            foreach (var line in _lines)
-            {
-                width = MathF.Max(width, measurer.Measure(line, ReferencePixels).X);
-            }
-            var height = measurer.LineHeight(ReferencePixels) * _lines.Length;
-            return new Vector2(width, height) / ReferencePixels * WorldFontSize;
-        }
-    }
+    public Vector2 Size => ReferenceSize() / ReferencePixels * WorldFontSize;
 
     public override Bounds Bounds
     {
@@ -80,6 +74,46 @@ public sealed class TextLabel : Renderer
     }
 
     internal override bool IsLabel => true;
+
+    private long _boundsVersion = long.MinValue;
+    private string[]? _boundsLines;
+    private float _boundsFontSize;
+    private TextAlignment _boundsAlignment;
+    private ITextMeasurer? _boundsMeasurer;
+    private Bounds _bounds;
+
+    internal override Bounds CullingBounds(in RenderView view)
+    {
+        var version = Transform.HierarchyVersion;
+        var measurer = SceneObject?.Host?.TextMeasurer;
+        if (version != _boundsVersion || !ReferenceEquals(_lines, _boundsLines) || FontSize != _boundsFontSize
+            || Alignment != _boundsAlignment || !ReferenceEquals(measurer, _boundsMeasurer))
+        {
+            _bounds = Bounds;
+            _boundsVersion = version;
+            _boundsLines = _lines;
+            _boundsFontSize = FontSize;
+            _boundsAlignment = Alignment;
+            _boundsMeasurer = measurer;
+        }
+        return _bounds;
+    }
+
+    private Vector2 ReferenceSize()
+    {
+        var measurer = SceneObject?.Host?.TextMeasurer ?? new Text.ApproximateTextMeasurer();
+        if (!ReferenceEquals(measurer, _measuredWith))
+        {
+            var width = 0f;
+            foreach (var line in _lines)
+            {
+                width = MathF.Max(width, measurer.Measure(line, ReferencePixels).X);
+            }
+            _referenceSize = new Vector2(width, measurer.LineHeight(ReferencePixels) * _lines.Length);
+            _measuredWith = measurer;
+        }
+        return _referenceSize;
+    }
 
     private float WorldFontSize => FontSize * MathF.Abs(Transform.LossyScale.Y);
 

@@ -20,6 +20,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     private int _value;
     private SceneObject? _list;
     private SceneObject? _blocker;
+    private readonly List<RectTransform> _items = new();
 
     public UiEvent<int> OnValueChanged { get; } = new();
 
@@ -53,6 +54,30 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     }
 
     public bool IsExpanded => _list != null;
+
+    /// <summary>The entry the keys point at while the list is open (the chosen one when it opens), or -1.</summary>
+    public int HighlightedIndex { get; private set; } = -1;
+
+    /// <summary>The highlighted entry's rectangle while the list is open, or null.</summary>
+    public RectTransform? HighlightedItem => IsExpanded && HighlightedIndex >= 0 && HighlightedIndex < _items.Count ? _items[HighlightedIndex] : null;
+
+    /// <summary>Moves the highlight of the open list by <paramref name="delta"/> entries, stopping at the ends.</summary>
+    public void MoveHighlight(int delta)
+    {
+        if (IsExpanded && _items.Count > 0)
+        {
+            HighlightedIndex = Math.Clamp(HighlightedIndex + delta, 0, _items.Count - 1);
+        }
+    }
+
+    /// <summary>Chooses the highlighted entry of the open list, as a click on it would.</summary>
+    public void ChooseHighlighted()
+    {
+        if (IsExpanded && HighlightedIndex >= 0 && HighlightedIndex < _options.Count)
+        {
+            Chosen(HighlightedIndex);
+        }
+    }
 
     public void SetValueWithoutNotify(int value) => Set(value, notify: false);
 
@@ -128,10 +153,13 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             listRect.Pivot = new Vector2(0.5f, 0f);
             listRect.AnchoredPosition = new Vector2(0, 2);
         }
+        _items.Clear();
+        HighlightedIndex = Math.Clamp(_value, 0, _options.Count - 1);
         for (var i = 0; i < _options.Count; i++)
         {
             var item = UiObject.Create("Item " + i, _list);
             var r = item.Rect();
+            _items.Add(r);
             r.AnchorMin = new Vector2(0, 1);
             r.AnchorMax = new Vector2(1, 1);
             r.Pivot = new Vector2(0.5f, 1);
@@ -166,6 +194,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         }
         _list = null;
         _blocker = null;
+        _items.Clear();
+        HighlightedIndex = -1;
     }
 
     protected internal override void OnDisabled()

@@ -24,6 +24,7 @@ public sealed class EventSystem : EngineModule
     private readonly List<SceneObject> _chain = new();
     private readonly PointerEventData _hover = new() { PointerId = -1 };
     private CanvasModule? _canvases;
+    private FocusNavigator? _navigator;
 
     /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -35,6 +36,9 @@ public sealed class EventSystem : EngineModule
     public IReadOnlyDictionary<int, PointerEventData> Pressed => _pointers;
 
     private CanvasModule Canvases => _canvases ??= Host.Module<CanvasModule>();
+
+    /// <summary>The keyboard and gamepad side of the interface (focus, presses, the back request).</summary>
+    public FocusNavigator Navigator => _navigator ??= Host.Module<FocusNavigator>();
 
     /// <summary>The topmost graphic that catches presses at a screen point (pixels, lower-left origin).</summary>
     public Graphic? Raycast(Vector2 screenPoint)
@@ -128,6 +132,7 @@ public sealed class EventSystem : EngineModule
                 Execute<IScrollHandler>(handler, e, static (h, d) => h.OnScroll(d));
             }
         }
+        Navigator.Process();
     }
 
     private void ProcessTouches(IReadOnlyList<Touch> touches)

@@ -1,248 +1,203 @@
 using System.Numerics;
 using Game.Battle;
+using Game.Input;
+using Game.Views;
 using TetherArena.Engine;
 
 namespace Game.Autoplay;
 
 /// <summary>
-/// What the pilot decides in the arena each frame: where to push the stick and whether to press
-/// the weapon button. It hunts monsters to grow, runs from fighters whose weapon would beat it,
-/// goes for fighters whose weapon is smaller than its own, throws when the swing points at a
-/// target and calls the weapon back a little later.
+/// In the arena: holds the joystick and steers away from fighters whose weapon is at least as
+/// big as its own, toward fighters it can beat, else toward the nearest monster; throws its
+/// weapon at a target in range and calls it back soon after (or at once when threatened). After
+/// <see cref="BoldAfter"/> seconds it stops fleeing and goes for the nearest fighter, so that a
+/// match it keeps surviving still ends. At the end of the match it waits a moment and takes one
+/// of the two awards.
 /// </summary>
-public sealed class BattlePilot
+public sealed class BattlePilot : ScenePilot
 {
-    /// <summary>How far (world units, past the weapons' reach) an outmatching fighter is fled from.</summary>
-    public float FleeMargin { get; set; } = 14f;
+    public const float ThreatRange = 13f;
+    public const float PreyRange = 22f;
+    public const float ThrowMin = 2.5f;
+    public const float ThrowMax = 11f;
+    public const float RecallAfter = 1.1f;
+    public const float ThrowPause = 3.5f;
+    public const float EndScreenWait = 1.5f;
+    public const float DecideEvery = 0.1f;
+    public const float BoldAfter = 45f;
 
-    /// <summary>How far away a weaker fighter is worth going for.</summary>
-    public float HuntRange { get; set; } = 45f;
+    private float _nextDecision;
+    private float _thrownAt = float.NegativeInfinity;
+    private float _nextThrow;
+    private float? _endAt;
+    private bool _awardTaken;
+    private Vector2 _heading = Vector2.UnitX;
+    private bool _threatened;
+    private bool _wantThrow;
 
-    /// <summary>Seconds a thrown weapon stays out before the pilot calls it back.</summary>
-    public float RecallAfter { get; set; } = 0.9f;
+    public override void Update(Pilot pilot)
+    {
+        var host = pilot.Host;
+        var t = pilot.SceneTime;
+        var end = host.Scenes.FindObjectOfType<GameOverView>(includeInactive: true);
+        if (end is { HasShown: true })
+        {
+            pilot.Hands.Release();
+            _endAt ??= t + EndScreenWait;
+            if (!_awardTaken && t >= _endAt)
+            {
+                _awardTaken = pilot.Tap(pilot.Random.Value < 0.5f ? end._ok : end._multipleAward);
+            }
+            return;
+        }
+        var player = GameManager.Instance.playerController;
+        if (player == null || !Component.Exists(player) || player.IsBeaten || t < 0.5f)
+        {
+            pilot.Hands.Release();
+            return;
+        }
+        if (t >= _nextDecision)
+        {
+            _nextDecision = t + DecideEvery;
+            Decide(player, pilot, bold: t >= BoldAfter);
+        }
+        Steer(pilot);
+        UseWeapon(pilot, player, t);
+    }
 
-    /// <summary>Seconds between two throws.</summary>
-    public float ThrowPause { get; set; } = 2.5f;
-
-    private readonly RandomSource _random;
-    private Monster? _prey;
-    private float _preyTimer;
-    private float _thrownFor;
-    private float _sinceThrow = 10f;
-    private float _orbitSense = 1f;
-    private float _orbitTimer;
-
-    public BattlePilot(RandomSource random) => _random = random;
-
-    /// <summary>What the last decision was, for the log and tests: "flee", "fight", "hunt" or "roam".</summary>
-    public string Mode { get; private set; } = "roam";
-
-    /// <summary>
-    /// Decides one frame: the stick's value (length 0 to 1) and whether to press the weapon
-    /// button now.
-    /// </summary>
-    public (Vector2 Stick, bool PressWeapon) Decide(PlayerController player, IReadOnlyList<Role> roles, IReadOnlyList<Monster> monsters, Vector2 mapMin, Vector2 mapMax, float dt)
+    private void Decide(PlayerController player, Pilot pilot, bool bold)
     {
         var me = player.Position2D;
-        var weapon = player.Weapon;
-        var myVolume = weapon.Volume;
-        var reach = weapon.WeaponLength;
-        _sinceThrow += dt;
-        _preyTimer -= dt;
-        _orbitTimer -= dt;
-        if (_orbitTimer <= 0)
+        var mine = player.Weapon != null ? player.Weapon.Volume : 0f;
+        Role? threat = null;
+        Role? prey = null;
+        var threatDistance = ThreatRange;
+        var preyDistance = bold ? float.MaxValue : PreyRange;
+        foreach (var other in PoolManager.Instance.RoleList)
         {
-            _orbitTimer = _random.Range(1.5f, 4f);
-            _orbitSense = _random.Value < 0.5f ? -1f : 1f;
-        }
-
-        var atTop = player.Level.ToString(System.Globalization.CultureInfo.InvariantCulture) == Game.Data.FightingLevelDataStorage.Instance.MaxLevel;
-        var flee = Vector2.Zero;
-        var anyDanger = false;
-        Role? quarry = null;
-        var quarryDistance = float.MaxValue;
-        foreach (var role in roles)
-        {
-            if (role == player || !Component.Exists(role) || role.Weapon == null)
+            if (other == player || !Component.Exists(other) || other.Weapon == null)
             {
                 continue;
             }
-            var theirs = role.Weapon;
-            var body = role.Position2D;
-            var blade = Flat(theirs.Transform.Position);
-            // Equal weapons beat each other; at the top of the ladder there is nothing left to
-            // grow by, so an equal is fought rather than run from.
-            var dangerous = theirs.Volume > myVolume || (theirs.Volume == myVolume && !atTop) || player.Level == 1;
-            if (dangerous)
+            var d = Vector2.Distance(me, other.Position2D);
+            if (!bold && other.Weapon.Volume >= mine && d < threatDistance)
             {
-                anyDanger = true;
-                var radius = theirs.WeaponLength + reach * 0.5f + FleeMargin;
-                flee += Repel(me, body, radius) + Repel(me, blade, radius);
+                threat = other;
+                threatDistance = d;
             }
-            else
+            else if ((bold || other.Weapon.Volume < mine) && d < preyDistance)
             {
-                var d = Vector2.Distance(me, body);
-                if (d < quarryDistance)
-                {
-                    quarry = role;
-                    quarryDistance = d;
-                }
+                prey = other;
+                preyDistance = d;
             }
         }
-
-        // Weaker fighters nearby are worth a detour; once nobody left can beat the pilot, all of them are.
-        if (quarry != null && anyDanger && quarryDistance > HuntRange)
+        Vector2? target = null;
+        var targetDistance = float.MaxValue;
+        if (prey != null)
         {
-            quarry = null;
-        }
-        var wall = WallPush(me, mapMin, mapMax, reach + 4f);
-        Vector2 goal;
-        Vector2? throwAt = null;
-        if (flee.LengthSquared() > 0.04f)
-        {
-            Mode = "flee";
-            goal = flee + wall * 1.5f;
-        }
-        else if (quarry != null)
-        {
-            Mode = "fight";
-            var at = quarry.Position2D;
-            goal = Around(me, at, reach * 0.55f) + wall;
-            throwAt = at;
+            target = prey.Position2D;
+            targetDistance = preyDistance;
         }
         else
         {
-            var prey = ChoosePrey(me, monsters);
-            if (prey != null)
+            foreach (var monster in PoolManager.Instance.MonsterList)
             {
-                Mode = "hunt";
-                var at = Flat(prey.Transform.Position);
-                goal = Around(me, at, reach * 0.45f) + wall;
-                throwAt = at;
-            }
-            else
-            {
-                Mode = "roam";
-                goal = (mapMin + mapMax) / 2 - me + wall;
-            }
-        }
-
-        var press = false;
-        if (player.IsUnderArms)
-        {
-            _thrownFor = 0;
-            if (throwAt is { } target && _sinceThrow > ThrowPause && Mode != "flee")
-            {
-                var from = Flat(weapon.Transform.Position);
-                var to = target - from;
-                var v = weapon.Rig2D.Velocity;
-                var distance = to.Length();
-                if (distance > reach * 0.8f && distance < reach * 4f && v.Length() > 4f
-                    && Vector2.Dot(Vector2.Normalize(to), Vector2.Normalize(v)) > 0.9f)
+                if (!Component.Exists(monster))
                 {
-                    press = true;
-                    _sinceThrow = 0;
+                    continue;
+                }
+                var p = new Vector2(monster.Transform.Position.X, monster.Transform.Position.Y);
+                var d = Vector2.Distance(me, p);
+                if (d < targetDistance)
+                {
+                    target = p;
+                    targetDistance = d;
                 }
             }
         }
-        else if (!player.IsCallWeapon)
-        {
-            _thrownFor += dt;
-            // Called back sooner when threatened: the held weapon is the only shield.
-            if (_thrownFor > RecallAfter || Mode == "flee")
-            {
-                press = true;
-                _thrownFor = -1000f;
-            }
-        }
 
-        var stick = goal.LengthSquared() > 1e-6f ? Vector2.Normalize(goal) : Vector2.Zero;
-        return (stick, press);
+        Vector2 heading;
+        _threatened = threat != null;
+        if (threat != null)
+        {
+            heading = me - threat.Position2D;
+            // Sideways a little, so it does not run straight into a wall.
+            heading += new Vector2(-heading.Y, heading.X) * 0.3f;
+        }
+        else if (target is { } goal)
+        {
+            heading = goal - me;
+        }
+        else
+        {
+            heading = -me;
+        }
+        heading += WallPush(me);
+        if (heading.LengthSquared() > 1e-6f)
+        {
+            _heading = Vector2.Normalize(heading);
+        }
+        _wantThrow = !_threatened && target != null && targetDistance is >= ThrowMin and <= ThrowMax && pilot.Random.Value < 0.35f;
     }
 
-    private Monster? ChoosePrey(Vector2 me, IReadOnlyList<Monster> monsters)
+    private static Vector2 WallPush(Vector2 me)
     {
-        if (_prey != null && Component.Exists(_prey) && _preyTimer > 0 && Vector2.Distance(me, Flat(_prey.Transform.Position)) < 60f)
-        {
-            return _prey;
-        }
-        Monster? best = null;
-        var bestScore = float.MaxValue;
-        foreach (var m in monsters)
-        {
-            if (!Component.Exists(m))
-            {
-                continue;
-            }
-            var d = Vector2.Distance(me, Flat(m.Transform.Position));
-            // Near ones first, with a little taste for those that pop in one touch.
-            var score = d + m.Hp * 2f;
-            if (score < bestScore)
-            {
-                bestScore = score;
-                best = m;
-            }
-        }
-        _prey = best;
-        _preyTimer = _random.Range(3f, 6f);
-        return best;
-    }
-
-    // Toward the target while far; around it once close, so the hanging weapon sweeps through.
-    private Vector2 Around(Vector2 me, Vector2 target, float radius)
-    {
-        var to = target - me;
-        var d = to.Length();
-        if (d < 1e-4f)
-        {
-            return new Vector2(1, 0);
-        }
-        var dir = to / d;
-        var side = new Vector2(-dir.Y, dir.X) * _orbitSense;
-        if (d > radius * 2.5f)
-        {
-            return dir + side * 0.25f;
-        }
-        return dir * ((d - radius) / radius) + side;
-    }
-
-    private static Vector2 Repel(Vector2 me, Vector2 from, float radius)
-    {
-        var away = me - from;
-        var d = away.Length();
-        if (d >= radius)
-        {
-            return Vector2.Zero;
-        }
-        if (d < 1e-4f)
-        {
-            return new Vector2(0, 1);
-        }
-        var strength = (radius - d) / radius;
-        return away / d * strength * 2f;
-    }
-
-    private static Vector2 WallPush(Vector2 me, Vector2 min, Vector2 max, float margin)
-    {
+        var manager = GameManager.Instance;
         var push = Vector2.Zero;
-        if (me.X < min.X + margin)
+        const float margin = 8f;
+        if (me.X > manager._mapMax.X - margin)
         {
-            push.X += (min.X + margin - me.X) / margin;
+            push.X -= 2;
         }
-        if (me.X > max.X - margin)
+        if (me.X < manager._mapMin.X + margin)
         {
-            push.X -= (me.X - (max.X - margin)) / margin;
+            push.X += 2;
         }
-        if (me.Y < min.Y + margin)
+        if (me.Y > manager._mapMax.Y - margin)
         {
-            push.Y += (min.Y + margin - me.Y) / margin;
+            push.Y -= 2;
         }
-        if (me.Y > max.Y - margin)
+        if (me.Y < manager._mapMin.Y + margin)
         {
-            push.Y -= (me.Y - (max.Y - margin)) / margin;
+            push.Y += 2;
         }
         return push;
     }
 
-    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+    private void Steer(Pilot pilot)
+    {
+        var input = pilot.Host.Input;
+        var unit = MathF.Min(input.ScreenWidth, input.ScreenHeight);
+        var centre = new Vector2(input.ScreenWidth * 0.15f, input.ScreenHeight * 0.3f);
+        if (!pilot.Hands.IsHolding)
+        {
+            pilot.Hands.Hold(centre);
+            return;
+        }
+        pilot.Hands.Hold(centre + _heading * unit * 0.12f);
+    }
+
+    private void UseWeapon(Pilot pilot, PlayerController player, float t)
+    {
+        var button = pilot.Host.Scenes.FindObjectOfType<GameView>()?.WeaponButton;
+        if (button == null)
+        {
+            return;
+        }
+        if (player.IsUnderArms)
+        {
+            if (_wantThrow && t >= _nextThrow)
+            {
+                _wantThrow = false;
+                _thrownAt = t;
+                _nextThrow = t + ThrowPause;
+                pilot.Tap(button);
+            }
+        }
+        else if (!player.IsCallWeapon && (t - _thrownAt >= RecallAfter || _threatened))
+        {
+            _thrownAt = t;
+            pilot.Tap(button);
+        }
+    }
 }

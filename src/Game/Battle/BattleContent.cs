@@ -78,7 +78,10 @@ public static class BattleContent
     {
         var shape = BattleShapes.Role(data.sprite);
         var root = new SceneObject("Role" + data.id) { Layer = RoleLayer, Tag = "Player" };
-        root.Transform.LocalPosition = new Vector3(0, 0, -1);
+        // The player's fighter stays where its template puts it: the start below the spawn field
+        // of the match being set up.
+        var start = host.FindObjectOfType<GameManager>()?.PlayerStart ?? BattleSceneOptions.Default.PlayerStart;
+        root.Transform.LocalPosition = new Vector3(start, -1);
         var body = root.AddComponent<Rigidbody>();
         body.BodyType = RigidbodyType.Dynamic;
         body.FixedRotation = true;
@@ -91,13 +94,16 @@ public static class BattleContent
         var hinge = root.AddComponent<HingeJoint>();
         hinge.AutoConfigureConnectedAnchor = false;
         hinge.Anchor = shape.Anchor;
+        hinge.UseLimits = true;
+        hinge.LowerAngle = -150f;
+        hinge.UpperAngle = 150f;
         // The weapon's grip is set when a weapon is hung on (Role.SetWeapon).
         hinge.ConnectedAnchor = BattleShapes.DefaultWeapon.Anchor;
 
         var label = new SceneObject("Label") { Layer = RoleLayer };
         label.Transform.LocalPosition = new Vector3(shape.Label, 0);
         var text = label.AddComponent<TextLabel>();
-        text.FontSize = 0.8f;
+        text.FontSize = 1.5f;
         text.Color = Color.White;
         text.SortingOrder = 40;
         label.SetParent(root, worldPositionStays: false);
@@ -172,7 +178,7 @@ public static class BattleContent
         var label = new SceneObject("HP") { Layer = MonsterLayer };
         label.Transform.LocalPosition = new Vector3(shape.Label, 0);
         var text = label.AddComponent<TextLabel>();
-        text.FontSize = 0.7f;
+        text.FontSize = 1.1f;
         text.Color = Color.White;
         text.SortingOrder = 30;
         label.SetParent(bodyObject, worldPositionStays: false);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Input;
+using Game.UI;
 using TetherArena.Engine;
 using TetherArena.Engine.Rendering;
 using TetherArena.Engine.UI;
@@ -39,6 +40,6 @@ public static class BattleInterface
         stick._followingModeTouchArea = touchArea;
 
         var views = UiFactory.Stretched(canvas.SceneObject, "ViewManager");
-        views.SceneObject.AddComponent<BattleViewRoot>();
+        views.SceneObject.AddComponent<ViewManager>();
     }
 }

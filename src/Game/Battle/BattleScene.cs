@@ -18,7 +18,7 @@ public static class BattleScene
     public static void Build(Scene scene, BattleSceneOptions options)
     {
         var cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Transform.LocalPosition = new Vector3(0, 0, -10);
+        cameraObject.Transform.LocalPosition = new Vector3(options.PlayerStart, -10);
         var camera = cameraObject.AddComponent<Camera>();
         camera.IsMain = true;
         camera.OrthographicSize = 24f;
@@ -35,12 +35,13 @@ public static class BattleScene
         manager._mapMax = options.MapMax;
         manager._monsterCount = options.MonsterCount;
         manager._aiRoleCount = options.AiRoleCount;
+        manager.PlayerStart = options.PlayerStart;
     }
 
     private static void BuildArena(Scene scene, BattleSceneOptions options)
     {
         var arena = scene.CreateObject("Arena");
-        var min = options.MapMin - new Vector2(options.WallMargin);
+        var min = Vector2.Min(options.MapMin, options.PlayerStart) - new Vector2(options.WallMargin);
         var max = options.MapMax + new Vector2(options.WallMargin);
         if (options.Decor)
         {

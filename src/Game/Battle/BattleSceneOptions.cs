@@ -6,10 +6,10 @@ namespace Game.Battle;
 public sealed class BattleSceneOptions
 {
     /// <summary>Lower-left corner of the spawn rectangle.</summary>
-    public Vector2 MapMin { get; init; } = new(-60, -60);
+    public Vector2 MapMin { get; init; } = new(-45, -45);
 
     /// <summary>Upper-right corner of the spawn rectangle.</summary>
-    public Vector2 MapMax { get; init; } = new(60, 60);
+    public Vector2 MapMax { get; init; } = new(45, 45);
 
     /// <summary>Room between the spawn rectangle and the inner face of the walls.</summary>
     public float WallMargin { get; init; } = 6f;
@@ -24,6 +24,14 @@ public sealed class BattleSceneOptions
 
     /// <summary>Whether the floor and wall pictures are laid (tests of the rules go without).</summary>
     public bool Decor { get; init; } = true;
+
+    /// <summary>
+    /// Where fighter templates stand, and so the player: in the open strip below the spawn
+    /// rectangle, a little away from the monsters the bots make for first.
+    /// </summary>
+    public Vector2 PlayerStart => new((MapMin.X + MapMax.X) / 2, MapMin.Y - PlayerStartGap);
+
+    public float PlayerStartGap { get; init; } = 8f;
 
     public static BattleSceneOptions Default { get; } = new();
 }

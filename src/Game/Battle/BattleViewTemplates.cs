@@ -50,7 +50,7 @@ public static class BattleViewTemplates
         var rank = UiFactory.Panel(root, "RankView", Vector2.Zero, new Vector2(420, 300), UiFactory.UiSprite(host, "PanelDark"));
         rank.RaycastTarget = false;
         rank.RectTransform.SetAnchor(new Vector2(1, 1));
-        rank.RectTransform.AnchoredPosition = new Vector2(-24, -100);
+        rank.RectTransform.AnchoredPosition = new Vector2(-24, -150);
         UiFactory.Text(rank.SceneObject, "Title", Tr("150"), new Vector2(0, 110), new Vector2(380, 50), 32, TextAlignment.MiddleCenter, new Color(1f, 0.85f, 0.4f));
         for (var i = 1; i <= 4; i++)
         {
@@ -94,9 +94,9 @@ public static class BattleViewTemplates
         UiFactory.Text(panel.SceneObject, "Heading", Tr("162"), new Vector2(0, 210), new Vector2(680, 60), 40, TextAlignment.MiddleCenter, new Color(0.75f, 0.85f, 0.9f));
         var title = UiFactory.Text(panel.SceneObject, "Title", string.Empty, new Vector2(0, 130), new Vector2(680, 90), 72, TextAlignment.MiddleCenter, new Color(1f, 0.85f, 0.4f));
         UiFactory.Text(panel.SceneObject, "AwardCaption", Tr("161"), new Vector2(0, 40), new Vector2(680, 50), 32, TextAlignment.MiddleCenter, new Color(0.75f, 0.85f, 0.9f));
-        var coin = UiFactory.Image(panel.SceneObject, "Coin", new Vector2(-70, -30), new Vector2(80, 80), UiFactory.UiSprite(host, "Coin"));
+        var coin = UiFactory.Image(panel.SceneObject, "Coin", new Vector2(-100, -30), new Vector2(80, 80), UiFactory.UiSprite(host, "Coin"));
         coin.RaycastTarget = false;
-        var money = UiFactory.Text(panel.SceneObject, "Money", "0", new Vector2(40, -30), new Vector2(200, 80), 60, TextAlignment.MiddleLeft);
+        var money = UiFactory.Text(panel.SceneObject, "Money", "0", new Vector2(60, -30), new Vector2(200, 80), 60, TextAlignment.MiddleLeft);
         var ok = UiFactory.Button(panel.SceneObject, "Ok", Tr("160"), new Vector2(-170, -180), new Vector2(300, 110), UiFactory.UiSprite(host, "Button"), 40);
         var multiple = UiFactory.Button(panel.SceneObject, "MultipleAward", string.Empty, new Vector2(170, -180), new Vector2(300, 110), UiFactory.UiSprite(host, "ButtonPrimary"), 40, new Color(0.2f, 0.15f, 0.05f));
 

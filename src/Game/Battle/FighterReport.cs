@@ -25,6 +25,9 @@ public sealed class FighterReport
 
     public int Catches { get; init; }
 
+    /// <summary>A bot's sideways sense of swing (-1, 0 or 1); null for the player.</summary>
+    public int? RotationDir { get; init; }
+
     public string? BeatenBy { get; init; }
 
     public double? BeatenAt { get; init; }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Data;
 using Game.Framework;
+using Game.UI;
 using Game.Memory;
 using Game.Views;
 using TetherArena.Engine;
@@ -20,7 +21,7 @@ public class GameManager : MonoSingleton<GameManager>
     // rectangle from hanging the set-up.
     private const int MaxSpawnDraws = 64;
     private const float SpawnClearance = 14f;
-    private readonly List<Collider> _nearby = new();
+    private const float PlayerClearance = 30f;
 
     public Vector2 _mapMax = new(90, 90);
     public Vector2 _mapMin = new(-90, -90);
@@ -30,6 +31,9 @@ public class GameManager : MonoSingleton<GameManager>
     public PlayerController? playerController;
 
     public int AiRoleCount => _aiRoleCount;
+
+    /// <summary>Where the fighter templates of this match stand (the player's start).</summary>
+    public Vector2 PlayerStart { get; set; }
 
     protected override void OnCreate()
     {
@@ -42,7 +46,8 @@ public class GameManager : MonoSingleton<GameManager>
         InitPlayer();
         InitMonster();
         InitAIRole();
-        BattleScreens.Get<GameView>()?.Show(null, Array.Empty<object>());
+        ViewManager.Instance.GetView<GameView>()?.Show(null, Array.Empty<object>());
+        ViewManager.Instance.GetView<OptionBarView>()?.Show(null, new object[] { true });
     }
 
     public override void Init()
@@ -87,23 +92,24 @@ public class GameManager : MonoSingleton<GameManager>
         }
     }
 
-    // Bots do not start within reach of another fighter: two level-1 fighters that touch beat each other at once.
-    private bool NearAnotherFighter(Role bot)
+    // Bots do not start within reach of another fighter (two level-1 fighters that touch beat
+    // each other at once), and they leave the player a moment to look around.
+    private static bool NearAnotherFighter(Role bot)
     {
-        var physics = Host.Module<PhysicsWorld>();
-        physics.SyncTransforms();
-        physics.OverlapCircleAll(bot.Position2D, SpawnClearance, 1 << 8, _nearby);
-        var near = false;
-        foreach (var c in _nearby)
+        var p = bot.Position2D;
+        foreach (var other in PoolManager.Instance.RoleList)
         {
-            if (c.SceneObject != bot.SceneObject)
+            if (other == bot)
             {
-                near = true;
-                break;
+                continue;
+            }
+            var limit = other is PlayerController ? PlayerClearance : SpawnClearance;
+            if (Vector2.DistanceSquared(p, other.Position2D) < limit * limit)
+            {
+                return true;
             }
         }
-        _nearby.Clear();
-        return near;
+        return false;
     }
 
     private static Monster GetMonster(string id) => PoolManager.Instance.GetMonster(id);

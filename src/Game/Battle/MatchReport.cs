@@ -32,18 +32,6 @@ public sealed class MatchReport
 
     public IReadOnlyList<FighterReport> Fighters { get; init; } = Array.Empty<FighterReport>();
 
-    /// <summary>The match's number in an autoplaying run (1 first); null for a lone match.</summary>
-    public int? Match { get; set; }
-
-    /// <summary>The saved money when the match began (autoplay).</summary>
-    public int? MoneyBefore { get; set; }
-
-    /// <summary>The saved money after the award was taken (autoplay).</summary>
-    public int? MoneyAfter { get; set; }
-
-    /// <summary>1 for the plain award, else the multiple taken (autoplay).</summary>
-    public int? MultipleTaken { get; set; }
-
     /// <summary>
     /// Plays one match: a fresh headless host on <paramref name="dataDirectory"/> (the saved or
     /// first-run player record), the battle scene, frames until the match ends for the player or
@@ -81,11 +69,8 @@ public sealed class MatchReport
     /// <summary>Whether the end-of-match screen has been shown on this host's battle scene.</summary>
     public static bool IsOver(GameHost host) => host.Scenes.FindObjectOfType<GameOverView>(includeInactive: true) is { HasShown: true };
 
-    /// <summary>
-    /// Sums up the match running on <paramref name="host"/> as it stands; times count from
-    /// <paramref name="startedAt"/> (game seconds of the host when the match began).
-    /// </summary>
-    public static MatchReport FromHost(GameHost host, int seed, double startedAt = 0)
+    /// <summary>Sums up the match running on <paramref name="host"/> as it stands.</summary>
+    public static MatchReport FromHost(GameHost host, int seed)
     {
         var view = host.Scenes.FindObjectOfType<GameOverView>(includeInactive: true);
         var ended = "time";
@@ -115,13 +100,14 @@ public sealed class MatchReport
                 Recalls = s.Recalls,
                 Catches = s.Catches,
                 BeatenBy = s.BeatenBy,
-                BeatenAt = s.BeatenAt - startedAt,
+                RotationDir = (role as AIRole)?.RotationDir,
+                BeatenAt = s.BeatenAt,
             });
         }
         return new MatchReport
         {
             Seed = seed,
-            Seconds = Math.Round(host.Time.FixedTime - startedAt, 2),
+            Seconds = Math.Round(host.Time.FixedTime, 2),
             Ended = ended,
             Rank = rank,
             Award = award,
@@ -143,22 +129,6 @@ public sealed class MatchReport
             w.WriteString("ended", Ended);
             WriteNullable(w, "rank", Rank);
             WriteNullable(w, "award", Award);
-            if (Match is { } match)
-            {
-                w.WriteNumber("match", match);
-            }
-            if (MoneyBefore is { } before)
-            {
-                w.WriteNumber("moneyBefore", before);
-            }
-            if (MoneyAfter is { } after)
-            {
-                w.WriteNumber("moneyAfter", after);
-            }
-            if (MultipleTaken is { } multiple)
-            {
-                w.WriteNumber("multipleTaken", multiple);
-            }
             w.WriteNumber("logErrors", LogErrors);
             w.WriteStartArray("fighters");
             foreach (var f in Fighters)
@@ -174,6 +144,10 @@ public sealed class MatchReport
                 w.WriteNumber("throws", f.Throws);
                 w.WriteNumber("recalls", f.Recalls);
                 w.WriteNumber("catches", f.Catches);
+                if (f.RotationDir is { } rotation)
+                {
+                    w.WriteNumber("rotationDir", rotation);
+                }
                 if (f.BeatenBy == null)
                 {
                     w.WriteNull("beatenBy");

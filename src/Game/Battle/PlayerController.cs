@@ -1,5 +1,6 @@
 using Game.Data;
 using Game.Framework;
+using Game.UI;
 using Game.Input;
 using Game.Views;
 using TetherArena.Engine;
@@ -65,7 +66,8 @@ public class PlayerController : Role, ICollisionHandler
     protected override void Move()
     {
         base.Move();
-        var stick = JoyStick.Instance.Value2D;
+        // The keys and a gamepad steer by the same vector while no pointer drives the stick.
+        var stick = KeyboardSteering.Steer(JoyStick.Instance, JoyStick.Instance.Value2D);
         _rig2D.Velocity = stick * _roleData.velocity;
     }
 
@@ -117,8 +119,8 @@ public class PlayerController : Role, ICollisionHandler
             _isBeaten = true;
             Statistics.BeatenBy = striker.Owner?.Name;
             Statistics.BeatenAt = Host.Time.FixedTime;
-            BattleScreens.Get<GameView>()?.Close(null, null);
-            BattleScreens.Get<GameOverView>()?.Show(null, Array.Empty<object>());
+            ViewManager.Instance.GetView<GameView>()?.Close(null, null);
+            ViewManager.Instance.GetView<GameOverView>()?.Show(null, Array.Empty<object>());
             PoolManager.Instance.ReleaseRole(this);
             PoolManager.Instance.ReleaseWeapon(_weapon);
         }

@@ -1,5 +1,6 @@
 using Game.Data;
 using Game.Framework;
+using Game.UI;
 using Game.Views;
 using TetherArena.Engine;
 
@@ -65,7 +66,7 @@ public class PoolManager : Singleton<PoolManager>
         Runtime.Host.Destroy(a.SceneObject);
         if (_roleList.Count == 1 && _roleList[0] == GameManager.Instance.playerController)
         {
-            BattleScreens.Get<GameOverView>()?.Show(null, Array.Empty<object>());
+            ViewManager.Instance.GetView<GameOverView>()?.Show(null, Array.Empty<object>());
         }
         return true;
     }
@@ -90,9 +91,11 @@ public class PoolManager : Singleton<PoolManager>
         return true;
     }
 
+    private Comparison<Role>? _roleComparer;
+
     public List<Role> GetSortedRoleList()
     {
-        _roleList.Sort(RoleComparer);
+        _roleList.Sort(_roleComparer ??= RoleComparer);
         return _roleList;
     }
 

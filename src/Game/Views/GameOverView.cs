@@ -3,6 +3,7 @@ using System.Globalization;
 using Game.Battle;
 using Game.Data;
 using Game.Framework;
+using Game.UI;
 using Game.Memory;
 using TetherArena.Engine.UI;
 
@@ -17,7 +18,7 @@ namespace Game.Views;
 /// Lifecycle: created hidden by the view manager (the creation step wires the two buttons), shown
 /// once when the match ends for the player, and left with the scene when a button is pressed.
 /// </remarks>
-public class GameOverView : PendingViewBase
+public class GameOverView : AbstractView
 {
     internal Text? _title;
     internal Text? _money;
@@ -33,6 +34,10 @@ public class GameOverView : PendingViewBase
     // after the victory, must not recount the rank, replay the jingle or draw a new multiple.
     private bool _hasShown;
 
+    // The award is credited by the first press only: a second press (a double click, the other
+    // button) can land before the scene change takes the screen away.
+    private bool _credited;
+
     public int Rank => _rank;
 
     public int Award => _award;
@@ -46,7 +51,7 @@ public class GameOverView : PendingViewBase
 
     public override string UIPath() => string.Empty;
 
-    public override void Show(Action? callBack, params object[] args)
+    public override void Show(Action? callBack, object[] args)
     {
         if (_hasShown)
         {
@@ -82,6 +87,12 @@ public class GameOverView : PendingViewBase
     /// <summary>100 × (1 − (rank − 1) / bots)², in single precision step by step, truncated.</summary>
     internal static int ComputeAward(int rank, int aiRoleCount)
     {
+        // A match set up without bots has no field to rank in; the division below would give
+        // an undefined integer and corrupt the saved money.
+        if (aiRoleCount <= 0)
+        {
+            return 0;
+        }
         var q = (float)(rank - 1) / (float)aiRoleCount;
         var r = 1f - q;
         var s = r * r;
@@ -94,32 +105,42 @@ public class GameOverView : PendingViewBase
         MemoryManager.Instance.playerMemory.Money += _award * _multiple;
     }
 
-    protected override void UIEventRegester()
+    public override void UIEventRegester()
     {
         if (_ok != null)
         {
-            _ok.OnClick.AddListener(OnOk);
+            ButtonExtension.AddOnClickListenerWithEffectSound(_ok, OnOk);
         }
         if (_multipleAward != null)
         {
-            _multipleAward.OnClick.AddListener(OnMultipleAward);
+            ButtonExtension.AddOnClickListenerWithEffectSound(_multipleAward, OnMultipleAward);
         }
     }
 
-    protected override void UIEventRemove()
+    public override void UIEventRemove()
     {
     }
 
     private void OnOk()
     {
+        if (_credited)
+        {
+            return;
+        }
+        _credited = true;
         MemoryManager.Instance.playerMemory.Money += _award;
-        BattleScreens.LoadScene("SelectRole");
+        Loading.Instance.LoadScene("SelectRole");
     }
 
     private void OnMultipleAward()
     {
+        if (_credited)
+        {
+            return;
+        }
+        _credited = true;
         AdReward();
-        BattleScreens.LoadScene("SelectRole");
+        Loading.Instance.LoadScene("SelectRole");
     }
 
     private void SetMultipleText(string value)

@@ -4,6 +4,7 @@ using System.Numerics;
 using Game.Battle;
 using Game.Data;
 using Game.Framework;
+using Game.UI;
 using TetherArena.Engine;
 using TetherArena.Engine.Rendering;
 using TetherArena.Engine.UI;
@@ -19,7 +20,7 @@ namespace Game.Views;
 /// weapon state and experience), initialised once, shown by the match set-up; while shown it
 /// refreshes the ranking and markers every frame; closed by the player's defeat.
 /// </remarks>
-public class GameView : PendingViewBase
+public class GameView : AbstractView
 {
     private Text? _playerLevel;
     private Image? _playerExp;
@@ -37,6 +38,9 @@ public class GameView : PendingViewBase
     private float d;
     private Vector2 directorPos;
     private Tween? _expTween;
+
+    // What each ranking line shows now: its text is rebuilt only when one of these changes.
+    private readonly (Role? Role, int Level, string? Name)[] _rankShown = new (Role?, int, string?)[4];
 
     protected override bool IsUIEffectSound => false;
 
@@ -89,13 +93,13 @@ public class GameView : PendingViewBase
         UpdatePlayerState();
     }
 
-    protected override void UIEventRegester()
+    public override void UIEventRegester()
     {
         EventCenter.AddListener(GameEvent.PLAYER_WEAPON_STATE_CHANGE.ToString(), ChangeWeaponControllerIcon);
         EventCenter.AddListener(GameEvent.CONTEST_EXP_CHANGE.ToString(), UpdatePlayerState);
     }
 
-    protected override void UIEventRemove()
+    public override void UIEventRemove()
     {
         EventCenter.RemoveListener(GameEvent.PLAYER_WEAPON_STATE_CHANGE.ToString(), ChangeWeaponControllerIcon);
         EventCenter.RemoveListener(GameEvent.CONTEST_EXP_CHANGE.ToString(), UpdatePlayerState);
@@ -166,8 +170,21 @@ public class GameView : PendingViewBase
     {
         for (var i = 0; i < _rankTextList.Count; i++)
         {
-            _rankTextList[i].Value = i < _roleList.Count
-                ? string.Format(CultureInfo.InvariantCulture, "Lv.{0} {1}", _roleList[i].Level, _roleList[i].Name)
+            var role = i < _roleList.Count ? _roleList[i] : null;
+            var level = role?.Level ?? 0;
+            var name = role?.Name;
+            ref var shown = ref _rankShown[i];
+            if (shown.Role != null && ReferenceEquals(role, shown.Role) && level == shown.Level && ReferenceEquals(name, shown.Name))
+            {
+                continue;
+            }
+            if (role == null && shown.Role == null && _rankTextList[i].Value.Length == 0)
+            {
+                continue;
+            }
+            shown = (role, level, name);
+            _rankTextList[i].Value = role != null
+                ? string.Format(CultureInfo.InvariantCulture, "Lv.{0} {1}", level, name)
                 : string.Empty;
         }
     }

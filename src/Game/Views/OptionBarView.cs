@@ -35,9 +35,7 @@ public class OptionBarView : AbstractView
                 new object[] { LanguageDataStorage.Instance.GetText("18", Array.Empty<object>()) }));
     }
 
-    // The loading scene's own change (music stop, sound, progress) takes over once it exists;
-    // until then the lobby is loaded directly.
-    private void BackToLobby() => Host.Scenes.Load("SelectRole");
+    private void BackToLobby() => Loading.Instance.LoadScene("SelectRole");
 
     public override void UIEventRemove()
     {

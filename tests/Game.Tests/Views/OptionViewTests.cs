@@ -141,10 +141,11 @@ public sealed class OptionViewTests : IDisposable
         Assert.False(confirm.SceneObject.ActiveSelf);
         Assert.Equal(ViewTestScene.Name, _game.Host.Scenes.Active.Name);
 
-        // Confirming leaves for the lobby.
+        // Confirming leaves for the lobby, through the loading scene.
         _game.Host.Scenes.Register("SelectRole", _ => { });
         ViewTestScene.Click(_game.Host, bar._backButton);
         ViewTestScene.Click(_game.Host, confirm._confirm);
-        Assert.Equal("SelectRole", _game.Host.Scenes.Active.Name);
+        Assert.Equal("Loading", _game.Host.Scenes.Active.Name);
+        Assert.Equal("SelectRole", Loading.Instance.loadSceneName);
     }
 }

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Game;
+using Game.Battle;
+using Game.Framework;
+using TetherArena.Engine;
+using TetherArena.Engine.Content;
+using TetherArena.Engine.Hosting;
+using TetherArena.Engine.Physics;
+
+namespace TetherArena.Bench.Match;
+
+/// <summary>
+/// The game's battle running on the headless host, seeded, with the default counts and map
+/// times a scale (the map grown so that the density stays), past its first
+/// <see cref="WarmUpSeconds"/> so that the set-up is over and the bots are busy. The player's
+/// fighter stands still (the stick at rest). <see cref="SyntheticMatch"/> can stand in for it.
+/// </summary>
+internal sealed class MatchRun : IDisposable
+{
+    public const float WarmUpSeconds = 1f;
+
+    private readonly string _dataDirectory;
+
+    private MatchRun(HeadlessHost host, string dataDirectory)
+    {
+        Host = host;
+        _dataDirectory = dataDirectory;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public PhysicsWorld Physics => Host.Module<PhysicsWorld>();
+
+    public static BattleSceneOptions Options(int scale)
+    {
+        var half = 60f * MathF.Sqrt(scale);
+        return new BattleSceneOptions
+        {
+            MonsterCount = 100 * scale,
+            AiRoleCount = 10 * scale,
+            MapMin = new Vector2(-half, -half),
+            MapMax = new Vector2(half, half),
+        };
+    }
+
+    public static MatchRun Start(int scale, bool synthetic = false, bool drawing = true)
+    {
+        GameStatics.ResetForTests();
+        var data = Path.Combine(Path.GetTempPath(), "tetherarena-bench-" + Guid.NewGuid().ToString("N"));
+        var host = new HeadlessHost(new HostSettings
+        {
+            Seed = 1234,
+            ContentRoot = BenchContent.Folder,
+            DataDirectory = data,
+            Drawing = drawing,
+        });
+        GameRegistry.RegisterAll(host);
+        if (synthetic)
+        {
+            host.Scenes.Register("Bench", scene => SyntheticMatch.Build(scene, scale));
+        }
+        else
+        {
+            var options = Options(scale);
+            host.Scenes.Register("Bench", scene => BattleScene.Build(scene, options));
+        }
+        host.Start("Bench");
+        var run = new MatchRun(host, data);
+        host.RunSeconds(WarmUpSeconds);
+        return run;
+    }
+
+    /// <summary>One second of game time: 60 frames of 1/60 s, 50 physics steps.</summary>
+    public void RunSecond() => Host.Step(60);
+
+    /// <summary>The fighters' bodies (layer 8) alive now.</summary>
+    public List<Rigidbody> Fighters() =>
+        Host.Scenes.FindObjectsOfType<Rigidbody>().Where(b => b.SceneObject.Layer == 8 && !b.IsDestroyed).ToList();
+
+    public RawAetherWorld CopyToRawWorld() => new(Physics.LibraryWorld);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Runtime.Detach(Host);
+        GameStatics.ResetForTests();
+        try
+        {
+            Directory.Delete(_dataDirectory, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}

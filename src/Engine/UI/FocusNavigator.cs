@@ -1,0 +1,615 @@
+using System.Numerics;
+using TetherArena.Engine.Input;
+using TetherArena.Engine.Rendering;
+
+namespace TetherArena.Engine.UI;
+
+/// <summary>
+/// Drives the interface without a pointer: Tab / Shift+Tab, the arrow keys and the gamepad's
+/// pad move the focus between the controls a pointer could press right now; Enter (or the pad's
+/// A or Start) presses the focused control; Escape (or the pad's B or Back) raises
+/// <see cref="BackRequested"/>, which the game routes. Left and right change a focused slider;
+/// an open drop-down list takes up, down, Enter and Escape for its entries; a text field reached
+/// by the keys starts editing (Enter or Escape end the edit, Tab moves on).
+/// </summary>
+/// <remarks>
+/// Lifecycle: made by the <see cref="EventSystem"/>, which runs <see cref="Process"/> at the end
+/// of its input phase, after the pointers; the ring is added to the draw list in the drawing
+/// phase. A control counts as reachable when a press at its centre (or at one of four points
+/// around it) would land on it: a dialog's backdrop therefore keeps the focus inside the dialog,
+/// and a control clipped out of a list is skipped. The focus is the event system's selected
+/// object. The gold ring shows only once a key was used and hides again when the mouse or a
+/// finger is used. While the ring shows, a focus that stops being reachable (a dialog opened
+/// over it, its view closed) moves back to the last reachable control it came from, or to the
+/// first control in reading order.
+/// </remarks>
+public sealed class FocusNavigator : EngineModule
+{
+    /// <summary>Above every canvas (their layers are clamped below this), under the immediate-mode pass.</summary>
+    private const int RingLayer = DrawList.DebugLayer - 1;
+
+    private const float RepeatDelay = 0.45f;
+    private const float RepeatInterval = 0.09f;
+    private const float StickThreshold = 0.6f;
+    private const int HistoryLength = 8;
+
+    private readonly List<Selectable> _history = new();
+    private readonly List<Selectable> _candidates = new();
+    private EventSystem? _events;
+    private CanvasModule? _canvases;
+    private Vector2 _lastMouse;
+    private bool _mouseKnown;
+    private long _claimFrame = -10;
+    private NavigationDirection? _heldDirection;
+    private float _heldFor;
+    private float _repeatClock;
+
+    /// <summary>Whether the keys drive the interface at all (on by default).</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Whether the focus ring shows: after a navigation key, until the pointer is used.</summary>
+    public bool RingVisible { get; private set; }
+
+    /// <summary>The focused control (the event system's selected object, when it is a control).</summary>
+    public Selectable? Focused => Events.CurrentSelected?.GetComponent<Selectable>();
+
+    public Color RingColor { get; set; } = new(1f, 0.8f, 0.2f);
+
+    /// <summary>Ring thickness in reference pixels (scaled like the canvas).</summary>
+    public float RingThickness { get; set; } = 5f;
+
+    /// <summary>How far the ring lies outside the control, in reference pixels.</summary>
+    public float RingOutset { get; set; } = 6f;
+
+    /// <summary>
+    /// Whether the game holds the arrow keys and the pad's A button this frame (see
+    /// <see cref="ClaimGameKeys"/>): the arrows and A then leave the interface alone, while Tab,
+    /// the pad's cross, Enter, Start and the back keys still work.
+    /// </summary>
+    public bool GameKeysClaimed => Host.Time.FrameCount - _claimFrame <= 1;
+
+    /// <summary>
+    /// Raised by Escape, the pad's B and Back when no open list took the key: the game closes
+    /// its top dialog, or asks before leaving a match.
+    /// </summary>
+    public event Action? BackRequested;
+
+    private EventSystem Events => _events ??= Host.Module<EventSystem>();
+
+    private CanvasModule Canvases => _canvases ??= Host.Module<CanvasModule>();
+
+    /// <summary>The game steers with the arrows and the pad's A this frame and the next (call it every frame while it does).</summary>
+    public void ClaimGameKeys()
+    {
+        if (!GameKeysClaimed)
+        {
+            // The game takes over: the ring goes until Tab asks for it.
+            RingVisible = false;
+        }
+        _claimFrame = Host.Time.FrameCount;
+    }
+
+    /// <summary>Focuses a control (null: none) and shows the ring when <paramref name="showRing"/>.</summary>
+    public void Focus(Selectable? selectable, bool showRing = true)
+    {
+        var current = Focused;
+        if (current != null && current != selectable)
+        {
+            Remember(current);
+        }
+        Events.SetSelected(selectable?.SceneObject);
+        if (showRing)
+        {
+            RingVisible = selectable != null;
+            if (selectable != null && selectable.SceneObject.Transform is RectTransform rt)
+            {
+                // An entry at the edge of a list comes wholly into view, and the next one shows.
+                selectable.GetComponentInParent<ScrollRect>()?.ScrollIntoView(rt);
+            }
+            if (selectable is InputField field)
+            {
+                // Reached by the keys, a field takes the typing at once; Tab leaves it.
+                field.ActivateInputField();
+            }
+        }
+    }
+
+    /// <summary>Hides the ring until the next navigation key (the focus stays).</summary>
+    public void HideRing() => RingVisible = false;
+
+    /// <summary>Raises <see cref="BackRequested"/> as the back keys do.</summary>
+    public void RequestBack() => BackRequested?.Invoke();
+
+    /// <summary>Whether a press at the control would land on it now (interactable, shown, not covered).</summary>
+    public bool IsReachable(Selectable? selectable) =>
+        selectable != null && Component.Exists(selectable) && selectable.IsInteractable() && IsUncovered(selectable.SceneObject);
+
+    /// <summary>Whether a press at an interface object (its centre or four points around it) would land on it or its children now.</summary>
+    public bool IsUncovered(SceneObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed || !obj.ActiveInHierarchy || obj.Transform is not RectTransform rt)
+        {
+            return false;
+        }
+        var r = rt.WorldRect;
+        if (r.Width <= 0 || r.Height <= 0)
+        {
+            return false;
+        }
+        var input = Host.Input;
+        Span<Vector2> probes = stackalloc Vector2[]
+        {
+            r.Center,
+            new(r.X + r.Width * 0.25f, r.Y + r.Height * 0.5f),
+            new(r.X + r.Width * 0.75f, r.Y + r.Height * 0.5f),
+            new(r.X + r.Width * 0.5f, r.Y + r.Height * 0.25f),
+            new(r.X + r.Width * 0.5f, r.Y + r.Height * 0.75f),
+        };
+        foreach (var p in probes)
+        {
+            if (p.X < 0 || p.Y < 0 || p.X >= input.ScreenWidth || p.Y >= input.ScreenHeight)
+            {
+                continue;
+            }
+            var hit = Canvases.Raycast(p);
+            if (hit != null && IsWithin(hit.SceneObject, obj))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The reachable controls in reading order: rows from the top, left to right within a row.</summary>
+    public List<Selectable> ReachableInOrder()
+    {
+        Canvases.UpdateLayout();
+        var list = new List<Selectable>();
+        foreach (var s in Host.Scenes.FindObjectsOfType<Selectable>())
+        {
+            if (IsReachable(s))
+            {
+                list.Add(s);
+            }
+        }
+        SortReadingOrder(list);
+        return list;
+    }
+
+    /// <summary>Moves the focus to the next (or previous) reachable control in reading order, wrapping around.</summary>
+    public void Next(bool backwards = false)
+    {
+        var list = ReachableInOrder();
+        if (list.Count == 0)
+        {
+            return;
+        }
+        var index = list.IndexOf(Focused!);
+        int next;
+        if (index < 0)
+        {
+            next = backwards ? list.Count - 1 : 0;
+        }
+        else
+        {
+            next = (index + (backwards ? -1 : 1) + list.Count) % list.Count;
+        }
+        Focus(list[next]);
+    }
+
+    /// <summary>Moves the focus to the nearest reachable control in a direction (nothing there: it stays).</summary>
+    public void Move(NavigationDirection direction)
+    {
+        var current = Focused;
+        if (!IsReachable(current))
+        {
+            FocusDefault();
+            return;
+        }
+        var from = Centre(current!);
+        var dir = direction switch
+        {
+            NavigationDirection.Up => new Vector2(0, 1),
+            NavigationDirection.Down => new Vector2(0, -1),
+            NavigationDirection.Left => new Vector2(-1, 0),
+            _ => new Vector2(1, 0),
+        };
+        Selectable? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var s in ReachableInOrder())
+        {
+            if (s == current)
+            {
+                continue;
+            }
+            var offset = Centre(s) - from;
+            var along = Vector2.Dot(offset, dir);
+            if (along <= 1f)
+            {
+                continue;
+            }
+            var across = MathF.Abs(offset.X * dir.Y - offset.Y * dir.X);
+            // Straight ahead beats nearer but far off to the side.
+            var score = along + across * 2f;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = s;
+            }
+        }
+        if (best != null)
+        {
+            Focus(best);
+        }
+        else
+        {
+            RingVisible = true;
+        }
+    }
+
+    /// <summary>Presses the focused control as a click would (a drop-down opens, a field starts editing).</summary>
+    public void Submit()
+    {
+        var s = Focused;
+        if (!IsReachable(s))
+        {
+            FocusDefault();
+            return;
+        }
+        RingVisible = true;
+        var e = new PointerEventData { PointerId = -2, Position = Centre(s!), PressPosition = Centre(s!) };
+        switch (s)
+        {
+            case Dropdown dropdown:
+                dropdown.Show();
+                break;
+            case InputField field:
+                field.ActivateInputField();
+                break;
+            case Slider:
+                break;
+            default:
+                foreach (var c in s!.SceneObject.Components.ToArray())
+                {
+                    if (c is IPointerClickHandler click && c.IsActiveAndEnabled)
+                    {
+                        Guard(() => click.OnPointerClick(e));
+                    }
+                }
+                break;
+        }
+    }
+
+    /// <summary>Reads this frame's keys and pad (called by the event system after the pointers).</summary>
+    internal void Process()
+    {
+        var input = Host.Input;
+        if (PointerUsed(input))
+        {
+            RingVisible = false;
+        }
+        if (!Enabled)
+        {
+            return;
+        }
+        var pad = input.Gamepad;
+        var claimed = GameKeysClaimed;
+        var focused = Focused;
+        if (focused is InputField { IsFocused: true } field)
+        {
+            // The field takes the typing, Enter and Escape; Tab leaves it.
+            if (input.WasPressed(Key.Tab))
+            {
+                field.DeactivateInputField();
+                Next(input.ShiftHeld);
+            }
+            return;
+        }
+
+        var expanded = OpenDropdown();
+        if (expanded != null)
+        {
+            ProcessOpenList(expanded, input, pad, claimed);
+            return;
+        }
+
+        if (input.WasPressed(Key.Tab))
+        {
+            Next(input.ShiftHeld);
+        }
+        var direction = ReadDirection(input, pad, claimed);
+        if (direction is { } d)
+        {
+            if (RingVisible && Focused is Slider slider && IsReachable(slider) && d is NavigationDirection.Left or NavigationDirection.Right)
+            {
+                var step = (slider.MaxValue - slider.MinValue) / 10f;
+                slider.Value += d == NavigationDirection.Right ? step : -step;
+            }
+            else if (!IsReachable(Focused))
+            {
+                FocusDefault();
+            }
+            else if (!RingVisible)
+            {
+                // The first key only shows where the focus is.
+                RingVisible = true;
+            }
+            else
+            {
+                Move(d);
+            }
+        }
+        var submit = (input.WasPressed(Key.Enter) && !input.AltHeld) || pad.WasPressed(GamepadButton.Start)
+            || (!claimed && pad.WasPressed(GamepadButton.A));
+        if (submit)
+        {
+            if (!RingVisible && IsReachable(Focused))
+            {
+                // The first key only shows where the focus is.
+                RingVisible = true;
+            }
+            else
+            {
+                Submit();
+            }
+        }
+        if (input.WasPressed(Key.Escape) || pad.WasPressed(GamepadButton.B) || pad.WasPressed(GamepadButton.Back))
+        {
+            RequestBack();
+        }
+        if (RingVisible && !IsReachable(Focused))
+        {
+            FocusFromHistory();
+        }
+    }
+
+    protected internal override void Draw()
+    {
+        if (!RingVisible)
+        {
+            return;
+        }
+        var focused = Focused;
+        RectTransform? target = null;
+        if (OpenDropdown() is { } open && open.HighlightedItem is { } item)
+        {
+            target = item;
+        }
+        else if (focused != null && Component.Exists(focused) && focused.SceneObject.ActiveInHierarchy)
+        {
+            target = focused.SceneObject.Transform as RectTransform;
+        }
+        if (target == null)
+        {
+            return;
+        }
+        var scale = target.SceneObject.GetComponentInParent<Canvas>()?.RootCanvas.ScaleFactor ?? 1f;
+        var t = MathF.Max(2f, RingThickness * scale);
+        var outset = RingOutset * scale;
+        var r = target.WorldRect;
+        var h = Host.Input.ScreenHeight;
+        var x0 = r.X - outset - t;
+        var y0 = h - r.YMax - outset - t;
+        var w = r.Width + 2 * (outset + t);
+        var hh = r.Height + 2 * (outset + t);
+        var list = Host.DrawList;
+        var shade = new Color(0f, 0f, 0f, 0.45f);
+        // A dark edge under the gold keeps the ring visible on light and on gold faces.
+        list.Rect(RingLayer, new Vector2(x0 - 1, y0 - 1), new Vector2(w + 2, t + 2), shade);
+        list.Rect(RingLayer, new Vector2(x0 - 1, y0 + hh - t - 1), new Vector2(w + 2, t + 2), shade);
+        list.Rect(RingLayer, new Vector2(x0 - 1, y0 + t), new Vector2(t + 2, hh - 2 * t), shade);
+        list.Rect(RingLayer, new Vector2(x0 + w - t - 1, y0 + t), new Vector2(t + 2, hh - 2 * t), shade);
+        list.Rect(RingLayer, new Vector2(x0, y0), new Vector2(w, t), RingColor);
+        list.Rect(RingLayer, new Vector2(x0, y0 + hh - t), new Vector2(w, t), RingColor);
+        list.Rect(RingLayer, new Vector2(x0, y0 + t), new Vector2(t, hh - 2 * t), RingColor);
+        list.Rect(RingLayer, new Vector2(x0 + w - t, y0 + t), new Vector2(t, hh - 2 * t), RingColor);
+    }
+
+    private void ProcessOpenList(Dropdown dropdown, InputState input, GamepadState pad, bool claimed)
+    {
+        RingVisible = RingVisible || input.AnyKeyPressed || pad.AnyPressed;
+        var direction = ReadDirection(input, pad, claimed: false);
+        if (direction == NavigationDirection.Up)
+        {
+            dropdown.MoveHighlight(-1);
+        }
+        else if (direction == NavigationDirection.Down)
+        {
+            dropdown.MoveHighlight(1);
+        }
+        if ((input.WasPressed(Key.Enter) && !input.AltHeld) || pad.WasPressed(GamepadButton.A) || pad.WasPressed(GamepadButton.Start))
+        {
+            dropdown.ChooseHighlighted();
+        }
+        else if (input.WasPressed(Key.Escape) || input.WasPressed(Key.Tab) || pad.WasPressed(GamepadButton.B) || pad.WasPressed(GamepadButton.Back))
+        {
+            dropdown.Hide();
+        }
+    }
+
+    private Dropdown? OpenDropdown()
+    {
+        var focused = Focused;
+        if (focused is Dropdown { IsExpanded: true } d && Component.Exists(d))
+        {
+            return d;
+        }
+        return null;
+    }
+
+    /// <summary>A direction key pressed this frame, or held long enough to repeat.</summary>
+    private NavigationDirection? ReadDirection(InputState input, GamepadState pad, bool claimed)
+    {
+        NavigationDirection? held = null;
+        NavigationDirection? pressed = null;
+        void Check(bool isHeld, bool wasPressed, NavigationDirection d)
+        {
+            if (wasPressed)
+            {
+                pressed ??= d;
+            }
+            if (isHeld)
+            {
+                held ??= d;
+            }
+        }
+        if (!claimed)
+        {
+            Check(input.IsHeld(Key.Up), input.WasPressed(Key.Up), NavigationDirection.Up);
+            Check(input.IsHeld(Key.Down), input.WasPressed(Key.Down), NavigationDirection.Down);
+            Check(input.IsHeld(Key.Left), input.WasPressed(Key.Left), NavigationDirection.Left);
+            Check(input.IsHeld(Key.Right), input.WasPressed(Key.Right), NavigationDirection.Right);
+        }
+        Check(pad.IsHeld(GamepadButton.DPadUp), pad.WasPressed(GamepadButton.DPadUp), NavigationDirection.Up);
+        Check(pad.IsHeld(GamepadButton.DPadDown), pad.WasPressed(GamepadButton.DPadDown), NavigationDirection.Down);
+        Check(pad.IsHeld(GamepadButton.DPadLeft), pad.WasPressed(GamepadButton.DPadLeft), NavigationDirection.Left);
+        Check(pad.IsHeld(GamepadButton.DPadRight), pad.WasPressed(GamepadButton.DPadRight), NavigationDirection.Right);
+        if (!claimed && held == null && pad.IsConnected)
+        {
+            var s = pad.LeftStick;
+            if (s.Length() >= StickThreshold)
+            {
+                held = MathF.Abs(s.X) > MathF.Abs(s.Y)
+                    ? (s.X > 0 ? NavigationDirection.Right : NavigationDirection.Left)
+                    : (s.Y > 0 ? NavigationDirection.Up : NavigationDirection.Down);
+                if (_heldDirection != held)
+                {
+                    pressed = held;
+                }
+            }
+        }
+
+        var dt = Host.Time.UnscaledDeltaTime;
+        if (pressed != null)
+        {
+            _heldDirection = pressed;
+            _heldFor = 0f;
+            _repeatClock = 0f;
+            return pressed;
+        }
+        if (held == null || held != _heldDirection)
+        {
+            _heldDirection = held;
+            _heldFor = 0f;
+            return null;
+        }
+        _heldFor += dt;
+        if (_heldFor < RepeatDelay)
+        {
+            return null;
+        }
+        _repeatClock += dt;
+        if (_repeatClock < RepeatInterval)
+        {
+            return null;
+        }
+        _repeatClock = 0f;
+        return held;
+    }
+
+    private bool PointerUsed(InputState input)
+    {
+        var moved = _mouseKnown && Vector2.DistanceSquared(input.MousePosition, _lastMouse) > 1f;
+        _lastMouse = input.MousePosition;
+        _mouseKnown = true;
+        return moved || input.MouseHeld || input.TouchCount > 0 || input.ScrollDelta != 0;
+    }
+
+    private void FocusDefault()
+    {
+        var list = ReachableInOrder();
+        if (list.Count > 0)
+        {
+            Focus(list[0]);
+        }
+    }
+
+    private void FocusFromHistory()
+    {
+        for (var i = _history.Count - 1; i >= 0; i--)
+        {
+            var s = _history[i];
+            if (IsReachable(s))
+            {
+                _history.RemoveAt(i);
+                Focus(s);
+                return;
+            }
+        }
+        var list = ReachableInOrder();
+        if (list.Count > 0)
+        {
+            Focus(list[0]);
+        }
+    }
+
+    private void Remember(Selectable s)
+    {
+        _history.Remove(s);
+        _history.Add(s);
+        _history.RemoveAll(h => !Component.Exists(h));
+        if (_history.Count > HistoryLength)
+        {
+            _history.RemoveAt(0);
+        }
+    }
+
+    private static bool IsWithin(SceneObject? o, SceneObject ancestor)
+    {
+        for (; o != null; o = o.Parent)
+        {
+            if (ReferenceEquals(o, ancestor))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static Vector2 Centre(Selectable s) => s.SceneObject.Transform is RectTransform rt ? rt.WorldRect.Center : Vector2.Zero;
+
+    private static void SortReadingOrder(List<Selectable> list)
+    {
+        var boxes = new Dictionary<Selectable, Rect>(ReferenceEqualityComparer.Instance);
+        foreach (var s in list)
+        {
+            boxes[s] = ((RectTransform)s.SceneObject.Transform).WorldRect;
+        }
+        list.Sort((a, b) => boxes[b].Center.Y.CompareTo(boxes[a].Center.Y));
+        // Rows: controls whose centres lie within half a height of the row's first one.
+        var rows = new List<List<Selectable>>();
+        foreach (var s in list)
+        {
+            var row = rows.Count > 0 ? rows[^1] : null;
+            if (row != null)
+            {
+                var head = boxes[row[0]];
+                var me = boxes[s];
+                if (head.Center.Y - me.Center.Y < MathF.Min(head.Height, me.Height) * 0.5f)
+                {
+                    row.Add(s);
+                    continue;
+                }
+            }
+            rows.Add(new List<Selectable> { s });
+        }
+        list.Clear();
+        foreach (var row in rows)
+        {
+            row.Sort((a, b) => boxes[a].Center.X.CompareTo(boxes[b].Center.X));
+            list.AddRange(row);
+        }
+    }
+
+    private void Guard(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Host.Log.Exception(e);
+        }
+    }
+}

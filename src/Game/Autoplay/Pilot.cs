@@ -1,0 +1,106 @@
+using System.Numerics;
+using Game.Battle;
+using Game.Views;
+using TetherArena.Engine;
+using TetherArena.Engine.UI;
+
+namespace Game.Autoplay;
+
+/// <summary>
+/// Plays the whole game through the interface, as a person would: presses start on the title,
+/// names the fighter, sometimes draws and picks among what it owns in the lobby, fights in the
+/// arena with the joystick and the weapon button, and takes one of the awards at the end.
+/// </summary>
+/// <remarks>
+/// Lifecycle: made once by <see cref="Attach"/> and kept across scenes; it writes its touches
+/// each frame when the host has read the devices, and decides what to do next in its update.
+/// </remarks>
+public sealed class Pilot : Component
+{
+    private readonly PointerScript _hands = new();
+    private RandomSource _random = new(1);
+    private Scene? _scene;
+    private double _sceneStart;
+    private ScenePilot? _current;
+
+    /// <summary>The pilot's touches and typing.</summary>
+    public PointerScript Hands => _hands;
+
+    public RandomSource Random => _random;
+
+    /// <summary>Game seconds since the current scene began.</summary>
+    public float SceneTime => (float)(Host.Time.Time - _sceneStart);
+
+    /// <summary>Names given so far (one per run is enough, but a rename can be refused).</summary>
+    internal int NamesTried { get; set; }
+
+    public static Pilot Attach(GameHost host)
+    {
+        var obj = host.Scenes.Persistent.CreateObject(nameof(Pilot));
+        var pilot = obj.AddComponent<Pilot>();
+        pilot._random = new RandomSource(host.Settings.Seed ^ 0x5eed);
+        return pilot;
+    }
+
+    protected override void OnCreate() => Host.InputPolled += Apply;
+
+    protected override void OnDestroyed() => Host.InputPolled -= Apply;
+
+    // Without devices nobody starts the input's frame: the pilot is the device then.
+    private void Apply(TetherArena.Engine.Input.InputState input)
+    {
+        if (Host.IsHeadless)
+        {
+            input.BeginFrame();
+        }
+        _hands.Apply(input);
+    }
+
+    protected override void OnUpdate()
+    {
+        var scene = Host.Scenes.Active;
+        if (!ReferenceEquals(scene, _scene))
+        {
+            _scene = scene;
+            _sceneStart = Host.Time.Time;
+            _hands.Release();
+            _current = scene.Name switch
+            {
+                "Title" => new TitlePilot(),
+                Login.LobbySceneName => new LobbyPilot(),
+                BattleContent.SceneName => new BattlePilot(),
+                _ => null,
+            };
+        }
+        if (!_hands.IsTapping)
+        {
+            _current?.Update(this);
+        }
+    }
+
+    /// <summary>The screen point at the middle of an interface element.</summary>
+    public static Vector2 Centre(Component c) => Centre((RectTransform)c.Transform);
+
+    public static Vector2 Centre(RectTransform rect) => rect.LocalToScreenPoint(rect.Rect.Center);
+
+    /// <summary>Taps the middle of a control when it is on screen.</summary>
+    public bool Tap(Component? c)
+    {
+        if (c == null || !c.SceneObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+        _hands.Tap(Centre(c));
+        return true;
+    }
+
+    public bool Tap(RectTransform? rect)
+    {
+        if (rect == null || !rect.SceneObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+        _hands.Tap(Centre(rect));
+        return true;
+    }
+}

@@ -1,0 +1,87 @@
+using System.Text.Json.Nodes;
+using Game.Battle;
+using Game.Memory;
+using Game.Views;
+using TetherArena.Engine;
+
+namespace Game.Diagnostics;
+
+/// <summary>
+/// Follows the matches of a run, whoever plays them: notes the saved money when a match begins,
+/// and when an award button of the end screen is pressed, reports the match (the battle's own
+/// summary plus <c>moneyBefore</c>, <c>moneyAfter</c>, <c>multipleTaken</c> and <c>lobbySpent</c>,
+/// the money spent on draws since the last match or the start of the run) to the host's
+/// <see cref="IMatchReportSink"/>. After the number of matches the launch options ask for, the run
+/// ends once the lobby is back.
+/// </summary>
+/// <remarks>Lifecycle: made once by <see cref="Attach"/>, kept across scenes, looks at the scene once per frame.</remarks>
+public sealed class MatchRecorder : Component
+{
+    private Scene? _battle;
+    private GameOverView? _hookedView;
+    private int _moneyBefore;
+    private int? _moneyLeft;
+
+    /// <summary>Matches whose award was taken.</summary>
+    public int MatchesDone { get; private set; }
+
+    /// <summary>The last report written.</summary>
+    public string? LastReport { get; private set; }
+
+    /// <summary>Ends the run once this many matches are done and the lobby is back; 0: never.</summary>
+    public int MatchLimit { get; set; }
+
+    public static MatchRecorder Attach(GameHost host, int matchLimit)
+    {
+        var obj = host.Scenes.Persistent.CreateObject(nameof(MatchRecorder));
+        var recorder = obj.AddComponent<MatchRecorder>();
+        recorder.MatchLimit = matchLimit;
+        return recorder;
+    }
+
+    protected override void OnUpdate()
+    {
+        var scene = Host.Scenes.Active;
+        _moneyLeft ??= MemoryManager.Instance.playerMemory.Money;
+        if (scene.Name == BattleContent.SceneName)
+        {
+            if (!ReferenceEquals(scene, _battle))
+            {
+                _battle = scene;
+                _hookedView = null;
+                _moneyBefore = MemoryManager.Instance.playerMemory.Money;
+            }
+            var view = Host.Scenes.FindObjectOfType<GameOverView>(includeInactive: true);
+            if (view is { HasShown: true } && !ReferenceEquals(view, _hookedView))
+            {
+                _hookedView = view;
+                // Added after the view's own listeners, so the award is credited when these run.
+                view._ok?.OnClick.AddListener(() => Report(view, 1));
+                view._multipleAward?.OnClick.AddListener(() => Report(view, view.Multiple));
+            }
+        }
+        else if (MatchLimit > 0 && MatchesDone >= MatchLimit && scene.Name == Login.LobbySceneName)
+        {
+            Host.RequestQuit();
+        }
+    }
+
+    private void Report(GameOverView view, int multiple)
+    {
+        if (!ReferenceEquals(view, _hookedView))
+        {
+            return;
+        }
+        _hookedView = null;
+        MatchesDone++;
+        var node = JsonNode.Parse(MatchReport.FromHost(Host, Host.Settings.Seed).ToJson())!.AsObject();
+        node["match"] = MatchesDone;
+        node["moneyBefore"] = _moneyBefore;
+        node["moneyAfter"] = MemoryManager.Instance.playerMemory.Money;
+        node["multipleTaken"] = multiple;
+        node["lobbySpent"] = (_moneyLeft ?? _moneyBefore) - _moneyBefore;
+        _moneyLeft = MemoryManager.Instance.playerMemory.Money;
+        LastReport = node.ToJsonString(new System.Text.Json.JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        Host.Service<IMatchReportSink>()?.Write(LastReport);
+    }
+}

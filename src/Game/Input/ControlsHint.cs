@@ -1,0 +1,84 @@
+using System.Numerics;
+using Game.Views.Templates;
+using TetherArena.Engine;
+using TetherArena.Engine.Rendering;
+using TetherArena.Engine.UI;
+
+namespace Game.Input;
+
+/// <summary>
+/// The keys, shown once at the player's first battle: a small plate low in the middle of the
+/// screen that catches no presses, in the current language (it follows a change of language),
+/// and fades away by itself.
+/// </summary>
+/// <remarks>Lifecycle: built by <see cref="Build"/>; it waits <see cref="ShowSeconds"/>, fades out over <see cref="FadeSeconds"/> and destroys its object.</remarks>
+public sealed class ControlsHint : Component
+{
+    /// <summary>Text ids of the lines, in order (the first is the heading).</summary>
+    public static readonly string[] Lines = { "200", "201", "202", "203", "204" };
+
+    /// <summary>Under the battle's screens: the HUD stays readable and every dialog covers the hint.</summary>
+    public const int SortingOrder = -10;
+
+    public const float ShowSeconds = 9f;
+    public const float FadeSeconds = 1.5f;
+
+    private CanvasGroup? _group;
+    private float _clock;
+
+    /// <summary>Seconds shown so far (game time stops with the host's pause).</summary>
+    public float Elapsed => _clock;
+
+    /// <summary>Builds the hint at the root of the active scene.</summary>
+    public static ControlsHint Build(GameHost host)
+    {
+        var root = UiObject.Create("ControlsHint");
+        host.Scenes.Active.Add(root);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = SortingOrder;
+        var group = root.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+
+        const float width = 860;
+        var lineHeight = 36f;
+        var height = 28 + 46 + lineHeight * (Lines.Length - 1);
+        var plate = UiObject.Create("Plate", root);
+        UiKit.Place(UiKit.Rect(plate), new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(width, height), new Vector2(0.5f, 0f));
+        var image = plate.AddComponent<Image>();
+        image.Sprite = UiKit.Sprite(host, "PanelDark");
+        image.Type = image.Sprite?.Border != Vector4.Zero ? ImageType.Sliced : ImageType.Simple;
+        image.Color = image.Sprite != null ? new Color(1f, 1f, 1f, 0.62f) : new Color(0.05f, 0.06f, 0.1f, 0.6f);
+        image.RaycastTarget = false;
+
+        var y = height / 2 - 14 - 23;
+        UiKit.LocalLabel(plate, "Heading", Lines[0], new Vector2(0, y), new Vector2(width - 40, 44), 30, UiKit.TitleColor);
+        y -= 23 + lineHeight / 2;
+        for (var i = 1; i < Lines.Length; i++)
+        {
+            UiKit.LocalLabel(plate, "Line" + i, Lines[i], new Vector2(0, y), new Vector2(width - 40, lineHeight), 24, UiKit.BodyColor.WithAlpha(0.9f));
+            y -= lineHeight;
+        }
+        var hint = root.AddComponent<ControlsHint>();
+        hint._group = group;
+        return hint;
+    }
+
+    protected override void OnUpdate()
+    {
+        _clock += Host.Time.DeltaTime;
+        if (_group == null)
+        {
+            return;
+        }
+        if (_clock > ShowSeconds)
+        {
+            var left = 1f - (_clock - ShowSeconds) / FadeSeconds;
+            _group.Alpha = Math.Clamp(left, 0f, 1f);
+            if (left <= 0f)
+            {
+                Host.Destroy(SceneObject);
+            }
+        }
+    }
+}

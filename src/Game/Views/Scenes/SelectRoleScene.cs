@@ -1,0 +1,247 @@
+using System.Numerics;
+using Game.UI;
+using Game.Views.Templates;
+using TetherArena.Engine;
+using TetherArena.Engine.Rendering;
+using TetherArena.Engine.UI;
+
+namespace Game.Views.Scenes;
+
+/// <summary>
+/// The lobby scene "SelectRole", laid out for 1920×1080: money at the top left, the name in the
+/// middle of the top with its rename button, the fighter list on the left and the weapon list on
+/// the right (two columns each, every entry a toggle), the selected pair in the centre, the two
+/// draws and the start button below them; the top bar's options button at the top right.
+/// </summary>
+public static class SelectRoleScene
+{
+    public const int Columns = 2;
+    public const int PoolRows = 5;
+    public static readonly Vector2 IconSize = new(236, 236);
+    public static readonly Vector2 IconSpace = new(20, 20);
+    public const float ListWidth = 600;
+    public const float RoleIconScale = 0.52f;
+    public const float WeaponIconScale = 0.3f;
+    public const float CentreRoleScale = 1.15f;
+    public const float CentreWeaponScale = 0.8f;
+
+    public static void Build(Scene scene)
+    {
+        var host = scene.Host;
+        var canvasObj = UiObject.Create("Canvas");
+        scene.Add(canvasObj);
+        canvasObj.AddComponent<Canvas>();
+        SceneArt.Background(host, canvasObj);
+
+        var manager = UiObject.Create(nameof(ViewManager), canvasObj);
+        UiKit.Stretch(UiKit.Rect(manager));
+        // The top bar sits under the lobby in the manager, so dialogs opened later cover it.
+        var bar = host.Templates.Load(ViewManager.PrefabFolder + nameof(OptionBarView));
+        if (bar != null)
+        {
+            host.Instantiate(bar, manager).SetActive(false);
+        }
+
+        var (root, view) = UiKit.ViewRoot<SelectView>();
+        root.SetParent(manager, worldPositionStays: false);
+        UiKit.Stretch(UiKit.Rect(root));
+        BuildTop(host, root, view);
+        BuildCentre(host, root, view);
+        view._roleList = BuildList(host, root, "RoleList", "125", left: true, WeaponOrRole.Role);
+        view._weaponList = BuildList(host, root, "WeaponList", "126", left: false, WeaponOrRole.Weapon);
+        manager.AddComponent<ViewManager>();
+    }
+
+    private enum WeaponOrRole
+    {
+        Role,
+        Weapon,
+    }
+
+    private static void BuildTop(GameHost host, SceneObject root, SelectView view)
+    {
+        var topLeft = new Vector2(0, 1);
+        var money = UiKit.Panel(host, root, Vector2.Zero, new Vector2(400, 112), "PanelDark");
+        money.SceneObject.Name = "Money";
+        UiKit.Place(money.RectTransform, topLeft, new Vector2(40, -32), new Vector2(400, 112), new Vector2(0, 1));
+        UiKit.Picture(host, money.SceneObject, "Coin", "Coin", new Vector2(-130, 0), new Vector2(84, 84));
+        view._blackCardCount = UiKit.Label(money.SceneObject, "Count", "0", new Vector2(40, 2), new Vector2(250, 80), 56, UiKit.TitleColor, TextAlignment.MiddleLeft);
+
+        // The name grows with its text; the rename button rides on its right edge.
+        var nameObj = UiObject.Create("Name", root);
+        var nameRect = UiKit.Place(UiKit.Rect(nameObj), new Vector2(0.5f, 1), new Vector2(-50, -88), new Vector2(300, 84));
+        var nameText = nameObj.AddComponent<Text>();
+        nameText.FontSize = 60;
+        nameText.Color = UiKit.BodyColor;
+        nameText.Alignment = TextAlignment.MiddleCenter;
+        nameText.Wrap = false;
+        nameText.RaycastTarget = false;
+        view._nameText = nameText;
+        view._nameTextFitter = nameObj.AddComponent<ContentSizeFitter>();
+        view._nameTextFitter.HorizontalFit = FitMode.PreferredSize;
+        UiKit.LocalLabel(root, "NameCaption", "128", new Vector2(0, -24), new Vector2(400, 40), 30, UiKit.TitleColor.WithAlpha(0.8f))
+            .RectTransform.SetAnchor(new Vector2(0.5f, 1));
+        var rename = UiKit.TextButton(host, nameObj, "ChangeName", "121", Vector2.Zero, new Vector2(190, 80));
+        UiKit.Place(UiKit.Rect(rename.SceneObject), new Vector2(1, 0.5f), new Vector2(30, 0), new Vector2(190, 80), new Vector2(0, 0.5f));
+        SetCaptionSize(rename, 32);
+        view._changeName = rename;
+        _ = nameRect;
+    }
+
+    private static void BuildCentre(GameHost host, SceneObject root, SelectView view)
+    {
+        var stage = UiKit.Panel(host, root, new Vector2(0, 90), new Vector2(640, 600), "PanelDark");
+        stage.SceneObject.Name = "Stage";
+        stage.RaycastTarget = false;
+
+        view.role = CentreImage(host, stage.SceneObject, "Role", new Vector2(-80, -10), CentreRoleScale);
+        view.weapon = CentreImage(host, stage.SceneObject, "Weapon", new Vector2(190, 20), CentreWeaponScale);
+        view.weapon.RectTransform.LocalAngle = -12f;
+
+        var draws = new (string Name, string TextId, float X)[] { ("DrawARole", "122", -160), ("DrawAWeapon", "123", 160) };
+        foreach (var (name, textId, x) in draws)
+        {
+            var button = UiKit.TextButton(host, root, name, textId, new Vector2(x, -296), new Vector2(300, 120));
+            SetCaptionSize(button, 34);
+            var caption = button.SceneObject.Find("Text")!.GetComponent<Text>()!;
+            caption.RectTransform.AnchoredPosition = new Vector2(0, 18);
+            caption.RectTransform.SizeDelta = new Vector2(280, 56);
+            var price = UiObject.Create("Price", button.SceneObject);
+            UiKit.Centre(UiKit.Rect(price), new Vector2(0, -26), new Vector2(280, 40));
+            UiKit.Picture(host, price, "Coin", "Coin", new Vector2(-40, 0), new Vector2(34, 34));
+            UiKit.Label(price, "Amount", SelectView.Price.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(20, 0), new Vector2(100, 40), 30, UiKit.TitleColor);
+            if (name == "DrawARole")
+            {
+                view._drawARole = button;
+            }
+            else
+            {
+                view._drawAWeapon = button;
+            }
+        }
+
+        view._start = UiKit.TextButton(host, root, "Start", "120", new Vector2(0, -452), new Vector2(520, 124), primary: true);
+        SetCaptionSize(view._start, 54);
+    }
+
+    private static Image CentreImage(GameHost host, SceneObject parent, string name, Vector2 position, float scale)
+    {
+        var obj = UiObject.Create(name, parent);
+        var rect = UiKit.Centre(UiKit.Rect(obj), position, new Vector2(256, 256));
+        rect.LocalScale = new Vector3(scale, scale, 1);
+        var image = obj.AddComponent<Image>();
+        image.RaycastTarget = false;
+        _ = host;
+        return image;
+    }
+
+    private static UnlimitedScrollRect BuildList(GameHost host, SceneObject root, string name, string headingId, bool left, WeaponOrRole kind)
+    {
+        const float top = -170;
+        const float bottom = 36;
+        var anchorX = left ? 0f : 1f;
+        var x = left ? 36f : -36f;
+        var frame = UiKit.Panel(host, root, Vector2.Zero, Vector2.One, "Panel");
+        frame.SceneObject.Name = name;
+        var frameRect = frame.RectTransform;
+        frameRect.AnchorMin = new Vector2(anchorX, 0);
+        frameRect.AnchorMax = new Vector2(anchorX, 1);
+        frameRect.Pivot = new Vector2(anchorX, 0.5f);
+        frameRect.OffsetMin = new Vector2(left ? x : x - ListWidth, bottom);
+        frameRect.OffsetMax = new Vector2(left ? x + ListWidth : x, top);
+
+        var heading = UiKit.LocalLabel(frame.SceneObject, "Heading", headingId, Vector2.Zero, new Vector2(ListWidth - 80, 60), 42, UiKit.TitleColor);
+        UiKit.Place(heading.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(ListWidth - 80, 60));
+
+        var viewportObj = UiObject.Create("Viewport", frame.SceneObject);
+        var viewport = UiKit.Stretch(UiKit.Rect(viewportObj));
+        viewport.OffsetMin = new Vector2(20, 24);
+        viewport.OffsetMax = new Vector2(-20, -86);
+        var hit = viewportObj.AddComponent<Image>();
+        hit.Sprite = UiKit.Sprite(host, "White");
+        hit.Color = new Color(0, 0, 0, 0.01f);
+        viewportObj.AddComponent<RectMask>();
+
+        var contentObj = UiObject.Create("Content", viewportObj);
+        var content = UiKit.Rect(contentObj);
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(0, 800);
+        content.AnchoredPosition = Vector2.Zero;
+
+        var group = contentObj.AddComponent<ToggleGroup>();
+        for (var i = 0; i < Columns * PoolRows; i++)
+        {
+            Entry(host, contentObj, "Entry" + i, group, kind);
+        }
+
+        var list = new UnlimitedScrollRect
+        {
+            _count = Columns,
+            _iconSize = IconSize,
+            _iconSpace = IconSpace,
+            _endSpace = new Vector2(0, IconSpace.Y),
+        };
+        list.Content = content;
+        list.Viewport = viewport;
+        list.Horizontal = false;
+        list.Vertical = true;
+        list.Inertia = true;
+        frame.SceneObject.AddComponent(list);
+        return list;
+    }
+
+    private static void Entry(GameHost host, SceneObject content, string name, ToggleGroup group, WeaponOrRole kind)
+    {
+        var entry = UiObject.Create(name, content);
+        UiKit.Place(UiKit.Rect(entry), new Vector2(0, 1), new Vector2(IconSpace.X, -IconSpace.Y), IconSize, new Vector2(0, 1));
+        var face = entry.AddComponent<Image>();
+        face.Sprite = UiKit.Sprite(host, "IconFrame");
+        face.Type = ImageType.Sliced;
+
+        var selected = UiObject.Create("Selected", entry);
+        UiKit.Stretch(UiKit.Rect(selected));
+        var selectedImage = selected.AddComponent<Image>();
+        selectedImage.Sprite = UiKit.Sprite(host, "IconSelected");
+        selectedImage.Type = ImageType.Sliced;
+        selectedImage.RaycastTarget = false;
+
+        var pictureObj = UiObject.Create("Sprite", entry);
+        var picture = UiKit.Centre(UiKit.Rect(pictureObj), new Vector2(0, 20), new Vector2(128, 128));
+        var scale = kind == WeaponOrRole.Role ? RoleIconScale : WeaponIconScale;
+        picture.LocalScale = new Vector3(scale, scale, 1);
+        if (kind == WeaponOrRole.Weapon)
+        {
+            picture.LocalAngle = -45f;
+        }
+        var pictureImage = pictureObj.AddComponent<Image>();
+        pictureImage.RaycastTarget = false;
+
+        var label = UiKit.Label(entry, "Name", string.Empty, new Vector2(0, -84), new Vector2(IconSize.X - 24, 44), 30, UiKit.BodyColor);
+        label.Wrap = false;
+
+        var padlock = UiKit.Picture(host, entry, "Lock", "Lock", new Vector2(72, 72), new Vector2(64, 64));
+
+        var toggle = entry.AddComponent<Toggle>();
+        toggle.TargetGraphic = face;
+        toggle.Graphic = selectedImage;
+        UiKit.StyleStates(toggle);
+        toggle.Colors = new ColorBlock(new Color(1f, 1f, 1f), new Color(1f, 1f, 1f), new Color(0.8f, 0.8f, 0.85f), new Color(1f, 1f, 1f));
+        toggle.Group = group;
+
+        var dress = entry.AddComponent<EntryLock>();
+        dress._toggle = toggle;
+        dress._lock = padlock.SceneObject;
+        dress._picture = pictureImage;
+    }
+
+    private static void SetCaptionSize(Button button, float size)
+    {
+        var caption = button.SceneObject.Find("Text")?.GetComponent<Text>();
+        if (caption != null)
+        {
+            caption.FontSize = size;
+        }
+    }
+}

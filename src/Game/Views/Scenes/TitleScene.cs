@@ -1,0 +1,57 @@
+using System.Numerics;
+using Game.Diagnostics;
+using Game.Framework;
+using Game.Memory;
+using Game.Views.Templates;
+using TetherArena.Engine;
+using TetherArena.Engine.UI;
+
+namespace Game.Views.Scenes;
+
+/// <summary>
+/// The first scene: the saved records' owner, the title picture over a row of fighters, the
+/// start button and the title music (through <see cref="Login"/>); the log window in test builds.
+/// </summary>
+public static class TitleScene
+{
+    public const string Name = "Title";
+
+    public static readonly Vector2 StartButtonSize = new(520, 140);
+
+    public static void Build(Scene scene)
+    {
+        var host = scene.Host;
+        // First in the scene, so the records are loaded before anything reads them.
+        scene.Add(new SceneObject(nameof(MemoryManager))).AddComponent<MemoryManager>();
+
+        var canvasObj = UiObject.Create("Canvas");
+        scene.Add(canvasObj);
+        canvasObj.AddComponent<Canvas>();
+        SceneArt.Background(host, canvasObj);
+
+        SceneArt.Fighter(host, canvasObj, "Role0005", "Weapon0001", new Vector2(-640, -170), -12f);
+        SceneArt.Fighter(host, canvasObj, "Role0004", "Weapon0002", new Vector2(640, -170), 12f, flip: true);
+
+        UiKit.Picture(host, canvasObj, "Title", "Title", new Vector2(0, 200), new Vector2(1200, 400));
+        UiKit.LocalLabel(canvasObj, "Subtitle", "102", new Vector2(0, -40), new Vector2(1100, 70), 44, UiKit.BodyColor);
+
+        var start = UiKit.TextButton(host, canvasObj, "StartButton", "101", new Vector2(0, -250), StartButtonSize, primary: true);
+        var startCaption = start.SceneObject.Find("Text")?.GetComponent<Text>();
+        if (startCaption != null)
+        {
+            startCaption.FontSize = 54;
+        }
+
+        var login = scene.Add(new SceneObject(nameof(Login))).AddComponent<Login>();
+        login._gameStartButton = start;
+
+        if (GameSettings.Current.IsTest)
+        {
+            scene.Add(new SceneObject(nameof(ShowLog))).AddComponent<ShowLog>();
+        }
+    }
+
+    /// <summary>The start button's object (for the pilot and tests).</summary>
+    public static Button? FindStartButton(GameHost host) =>
+        host.FindObjectOfType<Login>()?._gameStartButton;
+}

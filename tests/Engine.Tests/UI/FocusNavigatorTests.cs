@@ -1,0 +1,306 @@
+using System.Numerics;
+using TetherArena.Engine.Input;
+using TetherArena.Engine.Rendering;
+using TetherArena.Engine.UI;
+
+namespace TetherArena.Engine.Tests.UI;
+
+public sealed class FocusNavigatorTests : IDisposable
+{
+    private readonly UiFixture _ui = new();
+
+    public void Dispose() => _ui.Dispose();
+
+    private FocusNavigator Nav => _ui.Events.Navigator;
+
+    private void Tap(Key key, bool shift = false)
+    {
+        var input = _ui.Host.Input;
+        if (shift)
+        {
+            input.KeyDown(Key.LeftShift);
+        }
+        input.KeyDown(key);
+        _ui.Host.Step();
+        input.KeyUp(key);
+        if (shift)
+        {
+            input.KeyUp(Key.LeftShift);
+        }
+        input.BeginFrame();
+    }
+
+    private void Tap(GamepadButton button)
+    {
+        var pad = _ui.Host.Input.Gamepad;
+        pad.SetConnected(true);
+        pad.ButtonDown(button);
+        _ui.Host.Step();
+        pad.ButtonUp(button);
+        _ui.Host.Input.BeginFrame();
+    }
+
+    /// <summary>Three buttons in a row over two on the row below: the reading order is top row left to right, then the lower row.</summary>
+    private List<Button> Grid(List<string> clicks)
+    {
+        var buttons = new List<Button>();
+        var places = new (string Name, Vector2 Position)[]
+        {
+            ("Lower right", new Vector2(300, -200)), ("Top middle", new Vector2(-50, 200)), ("Top left", new Vector2(-400, 210)),
+            ("Lower left", new Vector2(-300, -200)), ("Top right", new Vector2(400, 195)),
+        };
+        foreach (var (name, position) in places)
+        {
+            var b = UiFactory.Button(_ui.Root, name, name, position, new Vector2(200, 100));
+            b.OnClick.AddListener(() => clicks.Add(name));
+            buttons.Add(b);
+        }
+        _ui.Host.Step();
+        return buttons;
+    }
+
+    private string? FocusedName => Nav.Focused?.SceneObject.Name;
+
+    [Fact]
+    public void Tab_walks_the_controls_in_reading_order_and_wraps_Shift_Tab_walks_back()
+    {
+        Grid(new List<string>());
+        var seen = new List<string?>();
+        for (var i = 0; i < 6; i++)
+        {
+            Tap(Key.Tab);
+            seen.Add(FocusedName);
+        }
+        Assert.Equal(new[] { "Top left", "Top middle", "Top right", "Lower left", "Lower right", "Top left" }, seen);
+        Tap(Key.Tab, shift: true);
+        Assert.Equal("Lower right", FocusedName);
+        Assert.True(Nav.RingVisible);
+    }
+
+    [Fact]
+    public void Arrows_move_to_the_nearest_control_that_way_and_stop_at_the_edge()
+    {
+        Grid(new List<string>());
+        Tap(Key.Tab);
+        Tap(Key.Right);
+        Assert.Equal("Top middle", FocusedName);
+        Tap(Key.Down);
+        Assert.Equal("Lower left", FocusedName);
+        Tap(Key.Down);
+        Assert.Equal("Lower left", FocusedName);
+        Tap(Key.Right);
+        Assert.Equal("Lower right", FocusedName);
+    }
+
+    [Fact]
+    public void Enter_and_the_pad_A_press_the_focused_button_a_disabled_one_is_skipped()
+    {
+        var clicks = new List<string>();
+        var buttons = Grid(clicks);
+        buttons.Single(b => b.SceneObject.Name == "Top left").Interactable = false;
+        Tap(Key.Tab);
+        Assert.Equal("Top middle", FocusedName);
+        Tap(Key.Enter);
+        Tap(GamepadButton.A);
+        Assert.Equal(new[] { "Top middle", "Top middle" }, clicks);
+    }
+
+    [Fact]
+    public void The_first_key_after_a_mouse_click_only_shows_the_ring_and_the_mouse_hides_it()
+    {
+        var clicks = new List<string>();
+        Grid(clicks);
+        _ui.Click(_ui.Screen(new Vector2(-50, 200)));
+        Assert.Equal(new[] { "Top middle" }, clicks);
+        Assert.False(Nav.RingVisible);
+        Tap(Key.Enter);
+        Assert.True(Nav.RingVisible);
+        Assert.Single(clicks);
+        Tap(Key.Enter);
+        Assert.Equal(2, clicks.Count);
+
+        _ui.MouseMove(_ui.Screen(new Vector2(10, 10)));
+        Assert.False(Nav.RingVisible);
+    }
+
+    [Fact]
+    public void The_ring_is_drawn_around_the_focused_control_only_while_it_shows()
+    {
+        Grid(new List<string>());
+        Tap(Key.Tab);
+        var gold = Nav.RingColor;
+        bool RingDrawn()
+        {
+            var list = _ui.Host.DrawList;
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (list[i].Kind == DrawCommandKind.Rect && list[i].Color == gold)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+        Assert.True(RingDrawn());
+        _ui.MouseMove(_ui.Screen(new Vector2(5, 5)));
+        Assert.False(RingDrawn());
+    }
+
+    [Fact]
+    public void A_modal_backdrop_keeps_the_focus_inside_the_dialog_and_it_returns_when_the_dialog_goes()
+    {
+        Grid(new List<string>());
+        Tap(Key.Tab);
+        Tap(Key.Tab);
+        Assert.Equal("Top middle", FocusedName);
+
+        var dialog = UiFactory.Stretched(_ui.Root, "Dialog").SceneObject;
+        var backdrop = UiFactory.Image(dialog, "Backdrop", Vector2.Zero, Vector2.Zero, color: new Color(0, 0, 0, 0.5f));
+        backdrop.RectTransform.Stretch();
+        UiFactory.Button(dialog, "Cancel", "Cancel", new Vector2(-150, 0), new Vector2(200, 100));
+        UiFactory.Button(dialog, "Confirm", "Confirm", new Vector2(150, 0), new Vector2(200, 100));
+        _ui.Host.Step();
+        _ui.Host.Step();
+        Assert.Equal("Cancel", FocusedName);
+        Tap(Key.Tab);
+        Tap(Key.Tab);
+        Tap(Key.Up);
+        Assert.Equal("Cancel", FocusedName);
+
+        dialog.SetActive(false);
+        _ui.Host.Step();
+        Assert.Equal("Top middle", FocusedName);
+    }
+
+    [Fact]
+    public void Left_and_right_change_a_focused_slider_up_and_down_leave_it()
+    {
+        var slider = UiFactory.Slider(_ui.Root, "Volume", new Vector2(0, 100), new Vector2(500, 60), value: 0.5f);
+        UiFactory.Button(_ui.Root, "Save", "Save", new Vector2(0, -150), new Vector2(200, 100));
+        var heard = new List<float>();
+        slider.OnValueChanged.AddListener(heard.Add);
+        _ui.Host.Step();
+        Tap(Key.Tab);
+        Tap(Key.Right);
+        Tap(Key.Right);
+        Tap(Key.Left);
+        Assert.Equal(0.6f, slider.Value, 3);
+        Assert.Equal(3, heard.Count);
+        Tap(Key.Down);
+        Assert.Equal("Save", FocusedName);
+        Assert.Equal(0.6f, slider.Value, 3);
+    }
+
+    [Fact]
+    public void A_held_arrow_repeats_after_a_pause()
+    {
+        var slider = UiFactory.Slider(_ui.Root, "Volume", Vector2.Zero, new Vector2(500, 60), value: 0f);
+        _ui.Host.Step();
+        Tap(Key.Tab);
+        _ui.Host.Input.KeyDown(Key.Right);
+        _ui.Host.Step();
+        _ui.Host.Input.BeginFrame();
+        Assert.Equal(0.1f, slider.Value, 3);
+        _ui.Host.Step(20);
+        Assert.Equal(0.1f, slider.Value, 3);
+        _ui.Host.Step(40);
+        Assert.True(slider.Value > 0.5f);
+        _ui.Host.Input.KeyUp(Key.Right);
+        _ui.Host.Step();
+    }
+
+    [Fact]
+    public void Enter_opens_a_drop_down_whose_entries_the_arrows_and_Enter_choose_Escape_closes_it_unchanged()
+    {
+        var dropdown = UiFactory.Dropdown(_ui.Root, "Language", new Vector2(0, 200), new Vector2(400, 80), new[] { "One", "Two", "Three" });
+        var backs = 0;
+        Nav.BackRequested += () => backs++;
+        _ui.Host.Step();
+        Tap(Key.Tab);
+        Tap(Key.Enter);
+        Assert.True(dropdown.IsExpanded);
+        Tap(Key.Down);
+        Tap(Key.Down);
+        Tap(Key.Down);
+        Assert.Equal(2, dropdown.HighlightedIndex);
+        Tap(Key.Enter);
+        Assert.False(dropdown.IsExpanded);
+        Assert.Equal(2, dropdown.Value);
+
+        Tap(Key.Enter);
+        Tap(Key.Up);
+        Tap(Key.Escape);
+        Assert.False(dropdown.IsExpanded);
+        Assert.Equal(2, dropdown.Value);
+        Assert.Equal(0, backs);
+        Assert.Equal("Language", FocusedName);
+    }
+
+    [Fact]
+    public void Escape_and_the_pad_B_ask_to_go_back_but_an_edited_field_keeps_Escape()
+    {
+        var backs = 0;
+        Nav.BackRequested += () => backs++;
+        var field = UiFactory.InputField(_ui.Root, "Name", Vector2.Zero, new Vector2(500, 80));
+        _ui.Host.Step();
+        Tap(Key.Escape);
+        Tap(GamepadButton.B);
+        Assert.Equal(2, backs);
+
+        Tap(Key.Tab);
+        Tap(Key.Enter);
+        Assert.True(field.IsFocused);
+        _ui.Host.Input.AddText("\u001b");
+        Tap(Key.Escape);
+        Assert.False(field.IsFocused);
+        Assert.Equal(2, backs);
+    }
+
+    [Fact]
+    public void Claimed_game_keys_leave_the_arrows_and_pad_A_to_the_game_Tab_still_moves()
+    {
+        var clicks = new List<string>();
+        Grid(clicks);
+        Tap(Key.Tab);
+        Nav.ClaimGameKeys();
+        Tap(Key.Right);
+        Assert.Equal("Top left", FocusedName);
+        Nav.ClaimGameKeys();
+        Tap(GamepadButton.A);
+        Assert.Empty(clicks);
+        Nav.ClaimGameKeys();
+        Tap(Key.Tab);
+        Assert.Equal("Top middle", FocusedName);
+        // The claim lapses once the game stops renewing it.
+        _ui.Host.Step(2);
+        Tap(Key.Right);
+        Assert.Equal("Top right", FocusedName);
+    }
+
+    [Fact]
+    public void A_field_reached_by_Tab_takes_the_typing_Tab_leaves_it_and_Enter_starts_it_again_without_ending_it()
+    {
+        var field = UiFactory.InputField(_ui.Root, "Name", new Vector2(0, 100), new Vector2(500, 80));
+        UiFactory.Button(_ui.Root, "Confirm", "Confirm", new Vector2(0, -100), new Vector2(200, 100));
+        var ends = new List<string>();
+        field.OnEndEdit.AddListener(ends.Add);
+        _ui.Host.Step();
+        Tap(Key.Tab);
+        Assert.True(field.IsFocused);
+        _ui.Type("Kit");
+        Assert.Equal("Kit", field.Text);
+
+        Tap(Key.Tab);
+        Assert.False(field.IsFocused);
+        Assert.Equal("Confirm", FocusedName);
+        Assert.Equal(new[] { "Kit" }, ends);
+
+        Tap(Key.Tab, shift: true);
+        Assert.Equal("Name", FocusedName);
+        field.DeactivateInputField();
+        // Enter arrives as a key and as a typed character in the same frame.
+        _ui.Host.Input.AddText("\r");
+        Tap(Key.Enter);
+        Assert.True(field.IsFocused);
+    }
+}

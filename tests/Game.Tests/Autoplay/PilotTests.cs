@@ -1,0 +1,76 @@
+using Game.Autoplay;
+using Game.Diagnostics;
+using Game.Memory;
+using Game.UI;
+using Game.Views;
+using TetherArena.Engine;
+
+namespace TetherArena.Game.Tests.Autoplay;
+
+public sealed class PilotTests : IDisposable
+{
+    private readonly GameFixture _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    private sealed class Sink : IMatchReportSink
+    {
+        public List<string> Lines { get; } = new();
+
+        public void Write(string jsonLine) => Lines.Add(jsonLine);
+    }
+
+    [Fact]
+    public void The_pilot_names_the_fighter_through_the_dialog_and_reaches_the_arena()
+    {
+        var host = _game.Host;
+        Pilot.Attach(host);
+        host.Start("Title");
+        Assert.True(host.RunUntil(() => host.Scenes.Active.Name == "Game", 60 * 60));
+        var name = MemoryManager.Instance.playerMemory.PlayerName;
+        Assert.StartsWith("Pilot", name);
+        Assert.InRange(name.Length, 8, 9);
+        Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
+    public void Autoplayed_matches_report_awards_that_add_up_to_the_saved_money_and_the_run_ends_after_them()
+    {
+        var host = _game.Host;
+        var sink = new Sink();
+        host.SetService<IMatchReportSink>(sink);
+        // A small arena, so that matches are short.
+        host.Scenes.Register("Game", scene => global::Game.Battle.BattleScene.Build(scene, new global::Game.Battle.BattleSceneOptions
+        {
+            MapMin = new System.Numerics.Vector2(-20, -20),
+            MapMax = new System.Numerics.Vector2(20, 20),
+            MonsterCount = 15,
+            AiRoleCount = 3,
+            Decor = false,
+        }));
+        MatchRecorder.Attach(host, matchLimit: 3);
+        Pilot.Attach(host);
+        host.Start("Title");
+        Assert.True(host.RunUntil(() => host.QuitRequested, 60 * 60 * 20));
+
+        Assert.Equal(3, sink.Lines.Count);
+        var money = 500;
+        foreach (var line in sink.Lines)
+        {
+            var report = System.Text.Json.Nodes.JsonNode.Parse(line)!;
+            var rank = (int)report["rank"]!;
+            var award = (int)report["award"]!;
+            var multiple = (int)report["multipleTaken"]!;
+            Assert.Equal(GameOverView.ComputeAward(rank, report["fighters"]!.AsArray().Count - 1), award);
+            Assert.Contains(multiple, new[] { 1, 2, 3 });
+            Assert.Equal(money, (int)report["moneyBefore"]!);
+            money = (int)report["moneyAfter"]!;
+            Assert.Equal((int)report["moneyBefore"]! + award * multiple, money);
+        }
+        Assert.Equal("SelectRole", host.Scenes.Active.Name);
+        Assert.Empty(_game.Errors);
+
+        _game.Restart();
+        Assert.Equal(money, MemoryManager.Instance.playerMemory.Money);
+    }
+}
