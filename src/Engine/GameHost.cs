@@ -83,6 +83,9 @@ public abstract class GameHost : IDisposable
     /// <summary>Whether the window is in front (headless hosts always are unless told otherwise).</summary>
     public bool HasFocus { get; private set; } = true;
 
+    /// <summary>This run goes on in the background whatever the settings say (a run that plays itself, or one limited to a number of frames).</summary>
+    public bool KeepRunningInBackground { get; set; }
+
     /// <summary>Raised after <see cref="IsPaused"/> changes.</summary>
     public event Action<bool>? PauseChanged;
 
@@ -99,6 +102,12 @@ public abstract class GameHost : IDisposable
     public ITextMeasurer TextMeasurer { get; set; }
 
     public CoroutineScheduler Coroutines { get; }
+
+    /// <summary>Time per phase of the frame, when switched on (benchmarks, profiling runs).</summary>
+    public FrameProfile Profile { get; } = new();
+
+    /// <summary>The modules in the order they were made (the order of each phase).</summary>
+    public IReadOnlyList<EngineModule> Modules => _modules;
 
     internal Lifecycle Lifecycle { get; }
 
@@ -143,7 +152,7 @@ public abstract class GameHost : IDisposable
             return;
         }
         HasFocus = focused;
-        if (!focused && WindowSettings.PauseWhenInactive)
+        if (!focused && WindowSettings.PauseWhenInactive && !KeepRunningInBackground)
         {
             Pause();
         }
@@ -285,8 +294,11 @@ public abstract class GameHost : IDisposable
         {
             return;
         }
+        var profile = Profile;
+        var t = profile.Now();
         Time.BeginFrame(realDelta);
         Lifecycle.RunPendingStarts();
+        t = profile.Lap(FramePhase.Starts, t);
 
         Time.Accumulator += realDelta * Time.TimeScale;
         var steps = 0;
@@ -300,32 +312,47 @@ public abstract class GameHost : IDisposable
             }
             Time.BeginFixedStep();
             Lifecycle.RunFixedUpdates();
+            t = profile.Lap(FramePhase.FixedUpdates, t);
+            var phaseStart = t;
             // By index: a module made during a phase (the first tween, the first canvas) joins it.
             for (var i = 0; i < _modules.Count; i++)
             {
-                Guard(_modules[i].FixedStep);
+                RunModule(_modules[i], ModulePhase.FixedStep);
+                t = profile.LapModule(true, i, t);
             }
+            profile.Lap(FramePhase.FixedModules, phaseStart);
             Coroutines.ResumeFixed();
             Time.EndFixedStep();
+            t = profile.Lap(FramePhase.FixedRoutines, t);
         }
 
         PollInput();
         InputPolled?.Invoke(Input);
         for (var i = 0; i < _modules.Count; i++)
         {
-            Guard(_modules[i].ProcessInput);
+            RunModule(_modules[i], ModulePhase.Input);
         }
+        t = profile.Lap(FramePhase.Input, t);
 
         Lifecycle.RunPendingStarts();
         Lifecycle.RunUpdates();
+        t = profile.Lap(FramePhase.Updates, t);
         Coroutines.ResumeFrame();
+        t = profile.Lap(FramePhase.Routines, t);
         Lifecycle.RunLateUpdates();
+        t = profile.Lap(FramePhase.LateUpdates, t);
         DrawList.Clear();
-        for (var i = 0; i < _modules.Count; i++)
+        if (Settings.Drawing)
         {
-            Guard(_modules[i].Draw);
+            var phaseStart = t;
+            for (var i = 0; i < _modules.Count; i++)
+            {
+                RunModule(_modules[i], ModulePhase.Draw);
+                t = profile.LapModule(false, i, t);
+            }
+            DrawList.Sort();
+            t = profile.Lap(FramePhase.Drawing, phaseStart);
         }
-        DrawList.Sort();
         if (StartupProblem != null)
         {
             StartupProblemScreen.Draw(DrawList, TextMeasurer, Input.ScreenWidth, Input.ScreenHeight, StartupProblem);
@@ -333,13 +360,23 @@ public abstract class GameHost : IDisposable
         Coroutines.ResumeEndOfFrame();
         for (var i = 0; i < _modules.Count; i++)
         {
-            Guard(_modules[i].ImmediateGui);
+            RunModule(_modules[i], ModulePhase.ImmediateGui);
         }
+        t = profile.Lap(FramePhase.EndOfFrame, t);
 
         Lifecycle.ProcessDestroyQueue();
-        Guard(Scenes.ProcessPending);
+        try
+        {
+            Scenes.ProcessPending();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
         Lifecycle.ProcessDestroyQueue();
         _starting = false;
+        profile.Lap(FramePhase.Destruction, t);
+        profile.CountFrame();
         FrameEnded?.Invoke();
     }
 
@@ -378,6 +415,41 @@ public abstract class GameHost : IDisposable
     {
         Shutdown();
         GC.SuppressFinalize(this);
+    }
+
+    /// <summary>One module's part of a phase; an error is logged and the frame goes on (no delegate per call).</summary>
+    private void RunModule(EngineModule module, ModulePhase phase)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case ModulePhase.FixedStep:
+                    module.FixedStep();
+                    break;
+                case ModulePhase.Input:
+                    module.ProcessInput();
+                    break;
+                case ModulePhase.Draw:
+                    module.Draw();
+                    break;
+                default:
+                    module.ImmediateGui();
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    private enum ModulePhase
+    {
+        FixedStep,
+        Input,
+        Draw,
+        ImmediateGui,
     }
 
     private void Guard(Action action)

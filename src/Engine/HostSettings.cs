@@ -27,4 +27,10 @@ public sealed class HostSettings
 
     /// <summary>Write log messages to the console.</summary>
     public bool LogToConsole { get; set; }
+
+    /// <summary>
+    /// Whether frames have a drawing phase (on by default). Off, the draw list stays empty and
+    /// renderers do not advance (trails, particles): for runs of the simulation alone.
+    /// </summary>
+    public bool Drawing { get; set; } = true;
 }

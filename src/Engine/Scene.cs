@@ -24,7 +24,7 @@ public sealed class Scene
     /// <summary>False while the scene is being built and after it was unloaded.</summary>
     public bool IsLoaded { get; internal set; }
 
-    public IReadOnlyList<SceneObject> Roots => _roots;
+    public ListView<SceneObject> Roots => new(_roots);
 
     /// <summary>Makes a new empty object at the root of this scene.</summary>
     public SceneObject CreateObject(string name) => Add(new SceneObject(name));

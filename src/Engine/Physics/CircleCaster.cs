@@ -29,6 +29,7 @@ internal sealed class CircleCaster
 
     private readonly List<Collider> _colliders;
     private readonly IBroadPhase _broadPhase;
+    private readonly BroadPhaseQueryCallback _visitProxy;
     private Candidate[] _scratch = new Candidate[32];
     private Candidate[] _candidates = new Candidate[32];
     private int _count;
@@ -43,6 +44,7 @@ internal sealed class CircleCaster
     public CircleCaster(World world, List<Collider> colliders)
     {
         _broadPhase = world.ContactManager.BroadPhase;
+        _visitProxy = VisitProxy;
         _colliders = colliders;
     }
 
@@ -177,26 +179,26 @@ internal sealed class CircleCaster
         var min = Vector2.Min(_origin, end) - new Vector2(_radius);
         var max = Vector2.Max(_origin, end) + new Vector2(_radius);
         var box = new AABB(AetherMath.ToAether(min), AetherMath.ToAether(max));
-        foreach (var c in _colliders)
-        {
-            if ((mask & (1 << c.BuiltLayer)) == 0 || c.IsDestroyed)
-            {
-                continue;
-            }
-            foreach (var f in c.Fixtures)
-            {
-                if (f.ProxyCount == 0)
-                {
-                    continue;
-                }
-                _broadPhase.GetFatAABB(f.Proxies[0].ProxyId, out var fat);
-                if (AABB.TestOverlap(ref box, ref fat) && SweepReaches(ref fat))
-                {
-                    TestFixture(c, f);
-                }
-            }
-        }
+        // The library's tree finds the fixtures whose boxes meet the query's box, so a small
+        // query does not walk every collider of a big world.
+        _broadPhase.Query(_visitProxy, ref box);
     }
+
+    private bool VisitProxy(int proxyId)
+    {
+        var fixture = _broadPhase.GetProxy(proxyId).Fixture;
+        if (fixture.Tag is not Collider c || (_mask & (1 << c.BuiltLayer)) == 0 || c.IsDestroyed || c.World == null)
+        {
+            return true;
+        }
+        _broadPhase.GetFatAABB(proxyId, out var fat);
+        if (SweepReaches(ref fat))
+        {
+            TestFixture(c, fixture);
+        }
+        return true;
+    }
+
 
     /// <summary>
     /// Whether the swept circle can reach a box: the sweep's segment against the box grown by

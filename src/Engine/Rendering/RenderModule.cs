@@ -120,6 +120,7 @@ public sealed class RenderModule : EngineModule
             r.IsVisible = visible;
             if (visible)
             {
+                r.SortDepth = r.Transform.Position.Z;
                 _visible.Add(r);
             }
         }
@@ -158,7 +159,7 @@ public sealed class RenderModule : EngineModule
             return c;
         }
         // Farther (larger z, the camera looks along +z) first.
-        c = b.Transform.Position.Z.CompareTo(a.Transform.Position.Z);
+        c = b.SortDepth.CompareTo(a.SortDepth);
         return c != 0 ? c : a.Ordinal.CompareTo(b.Ordinal);
     }
 }

@@ -26,6 +26,9 @@ public abstract class Renderer : Component
     /// <summary>When this renderer joined its module, for ordering equal sorting orders.</summary>
     internal long Ordinal { get; set; }
 
+    /// <summary>The world z of the object, read once per frame for the drawing order.</summary>
+    internal float SortDepth { get; set; }
+
     internal RenderModule? Module { get; private set; }
 
     /// <summary>Drawn on the world-label layer, above every sprite.</summary>

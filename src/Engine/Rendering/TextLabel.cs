@@ -1,4 +1,5 @@
 using System.Numerics;
+using TetherArena.Engine.Text;
 
 namespace TetherArena.Engine.Rendering;
 
@@ -16,6 +17,17 @@ public sealed class TextLabel : Renderer
     private string _text = string.Empty;
     private string[] _lines = { string.Empty };
 
+    // The block measured at the reference size, kept until the text or the measurer changes:
+    // culling asks for the bounds of every label every frame.
+    private Vector2 _referenceSize;
+    private ITextMeasurer? _measuredWith;
+    private long _boundsVersion = long.MinValue;
+    private string[]? _boundsLines;
+    private float _boundsFontSize;
+    private TextAlignment _boundsAlignment;
+    private ITextMeasurer? _boundsMeasurer;
+    private Bounds _bounds;
+
     /// <summary>The text; '\n' starts a new line. Null reads as empty.</summary>
     public string Text
     {
@@ -29,6 +41,7 @@ public sealed class TextLabel : Renderer
             }
             _text = v;
             _lines = v.Split('\n');
+            _measuredWith = null;
         }
     }
 
@@ -43,25 +56,21 @@ public sealed class TextLabel : Renderer
     public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
 
     /// <summary>The text block's size in world units (object scale included).</summary>
-    public Vector2 Size
-    {
-        get
-        {
-            var measurer = SceneObject?.Host?.TextMeasurer ?? new Text.ApproximateTextMeasurer();
-            var width = 0f;
-            foreach (var line in _lines)
-            {
-                width = MathF.Max(width, measurer.Measure(line, ReferencePixels).X);
-            }
-            var height = measurer.LineHeight(ReferencePixels) * _lines.Length;
-            return new Vector2(width, height) / ReferencePixels * WorldFontSize;
-        }
-    }
+    public Vector2 Size => ReferenceSize() / ReferencePixels * WorldFontSize;
 
     public override Bounds Bounds
     {
         get
         {
+            // Asked every frame for culling and mostly unchanged: kept until the transform,
+            // the text or its settings change.
+            var version = Transform.HierarchyVersion;
+            var measurer = SceneObject?.Host?.TextMeasurer;
+            if (version == _boundsVersion && ReferenceEquals(_lines, _boundsLines) && FontSize == _boundsFontSize
+                && Alignment == _boundsAlignment && ReferenceEquals(measurer, _boundsMeasurer))
+            {
+                return _bounds;
+            }
             var size = Size;
             var a = Alignment.Fraction();
             // The block's corners around the anchor, with y up.
@@ -75,11 +84,33 @@ public sealed class TextLabel : Renderer
             corners[1] = origin + Transform.Rotate(new Vector2(left + size.X, top), angle);
             corners[2] = origin + Transform.Rotate(new Vector2(left + size.X, top - size.Y), angle);
             corners[3] = origin + Transform.Rotate(new Vector2(left, top - size.Y), angle);
-            return Bounds.Around(corners);
+            _bounds = Bounds.Around(corners);
+            _boundsVersion = version;
+            _boundsLines = _lines;
+            _boundsFontSize = FontSize;
+            _boundsAlignment = Alignment;
+            _boundsMeasurer = measurer;
+            return _bounds;
         }
     }
 
     internal override bool IsLabel => true;
+
+    private Vector2 ReferenceSize()
+    {
+        var measurer = SceneObject?.Host?.TextMeasurer ?? new Text.ApproximateTextMeasurer();
+        if (!ReferenceEquals(measurer, _measuredWith))
+        {
+            var width = 0f;
+            foreach (var line in _lines)
+            {
+                width = MathF.Max(width, measurer.Measure(line, ReferencePixels).X);
+            }
+            _referenceSize = new Vector2(width, measurer.LineHeight(ReferencePixels) * _lines.Length);
+            _measuredWith = measurer;
+        }
+        return _referenceSize;
+    }
 
     private float WorldFontSize => FontSize * MathF.Abs(Transform.LossyScale.Y);
 

@@ -91,9 +91,11 @@ public class PoolManager : Singleton<PoolManager>
         return true;
     }
 
+    private Comparison<Role>? _roleComparer;
+
     public List<Role> GetSortedRoleList()
     {
-        _roleList.Sort(RoleComparer);
+        _roleList.Sort(_roleComparer ??= RoleComparer);
         return _roleList;
     }
 

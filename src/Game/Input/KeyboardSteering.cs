@@ -74,7 +74,10 @@ public sealed class KeyboardSteering : Component
     {
         if (_weaponButton == null || !Exists(_weaponButton))
         {
-            _weaponButton = null;
+            _weaponButton = Host.Scenes.FindObjectOfType<Views.GameView>(includeInactive: true)?.WeaponButton;
+        }
+        if (_weaponButton == null)
+        {
             foreach (var b in Host.Scenes.FindObjectsOfType<Button>())
             {
                 if (b.SceneObject.Name == WeaponButtonName)

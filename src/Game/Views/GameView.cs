@@ -39,6 +39,9 @@ public class GameView : AbstractView
     private Vector2 directorPos;
     private Tween? _expTween;
 
+    // What each ranking line shows now: its text is rebuilt only when one of these changes.
+    private readonly (Role? Role, int Level, string? Name)[] _rankShown = new (Role?, int, string?)[4];
+
     protected override bool IsUIEffectSound => false;
 
     public override string UIPath() => string.Empty;
@@ -167,8 +170,21 @@ public class GameView : AbstractView
     {
         for (var i = 0; i < _rankTextList.Count; i++)
         {
-            _rankTextList[i].Value = i < _roleList.Count
-                ? string.Format(CultureInfo.InvariantCulture, "Lv.{0} {1}", _roleList[i].Level, _roleList[i].Name)
+            var role = i < _roleList.Count ? _roleList[i] : null;
+            var level = role?.Level ?? 0;
+            var name = role?.Name;
+            ref var shown = ref _rankShown[i];
+            if (shown.Role != null && ReferenceEquals(role, shown.Role) && level == shown.Level && ReferenceEquals(name, shown.Name))
+            {
+                continue;
+            }
+            if (role == null && shown.Role == null && _rankTextList[i].Value.Length == 0)
+            {
+                continue;
+            }
+            shown = (role, level, name);
+            _rankTextList[i].Value = role != null
+                ? string.Format(CultureInfo.InvariantCulture, "Lv.{0} {1}", level, name)
                 : string.Empty;
         }
     }

@@ -276,4 +276,48 @@ public sealed class FocusNavigatorTests : IDisposable
         Tap(Key.Right);
         Assert.Equal("Top right", FocusedName);
     }
+
+    [Fact]
+    public void A_field_reached_by_Tab_takes_the_typing_Tab_leaves_it_and_Enter_starts_it_again_without_ending_it()
+    {
+        var field = UiFactory.InputField(_ui.Root, "Name", new Vector2(0, 100), new Vector2(500, 80));
+        UiFactory.Button(_ui.Root, "Confirm", "Confirm", new Vector2(0, -100), new Vector2(200, 100));
+        var ends = new List<string>();
+        field.OnEndEdit.AddListener(ends.Add);
+        _ui.Host.Step();
+        Tap(Key.Tab);
+        Assert.True(field.IsFocused);
+        _ui.Type("Kit");
+        Assert.Equal("Kit", field.Text);
+
+        Tap(Key.Tab);
+        Assert.False(field.IsFocused);
+        Assert.Equal("Confirm", FocusedName);
+        Assert.Equal(new[] { "Kit" }, ends);
+
+        Tap(Key.Tab, shift: true);
+        Assert.Equal("Name", FocusedName);
+        field.DeactivateInputField();
+        // Enter arrives as a key and as a typed character in the same frame.
+        _ui.Host.Input.AddText("\r");
+        Tap(Key.Enter);
+        Assert.True(field.IsFocused);
+    }
+
+    [Fact]
+    public void The_ring_steps_aside_while_the_game_holds_the_keys_and_comes_back_after_unless_the_mouse_was_used()
+    {
+        Grid(new List<string>());
+        Tap(Key.Tab);
+        Nav.ClaimGameKeys();
+        _ui.Host.Step();
+        Assert.False(Nav.RingVisible);
+        _ui.Host.Step(3);
+        Assert.True(Nav.RingVisible);
+
+        Nav.ClaimGameKeys();
+        _ui.MouseMove(_ui.Screen(new Vector2(3, 3)));
+        _ui.Host.Step(3);
+        Assert.False(Nav.RingVisible);
+    }
 }
