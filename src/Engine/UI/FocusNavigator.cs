@@ -34,7 +34,6 @@ public sealed class FocusNavigator : EngineModule
     private const int HistoryLength = 8;
 
     private readonly List<Selectable> _history = new();
-    private readonly List<Selectable> _candidates = new();
     private EventSystem? _events;
     private CanvasModule? _canvases;
     private Vector2 _lastMouse;
