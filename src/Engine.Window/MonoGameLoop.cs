@@ -205,12 +205,12 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
         var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, _host.Options.MaxFrameTime);
         var started = _clock.Elapsed.TotalSeconds;
         _host.RunFrame(dt);
-        _updateSeconds += _clock.Elapsed.TotalSeconds - started;
         var keys = _host.Input;
         if (!_host.IsPaused && (keys.WasPressed(Key.F11) || (keys.WasPressed(Key.Enter) && keys.AltHeld)))
         {
             ToggleFullscreen();
         }
+        _updateSeconds += _clock.Elapsed.TotalSeconds - started;
         var options = _host.Options;
         if ((options.MaxFrames > 0 && _host.Time.FrameCount >= options.MaxFrames)
             || (options.MaxSeconds > 0 && _clock.Elapsed.TotalSeconds >= options.MaxSeconds)

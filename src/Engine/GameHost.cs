@@ -50,6 +50,7 @@ public abstract class GameHost : IDisposable
         {
             Log.Error(storage.LoadProblem);
         }
+        Log.ExceptionLogged += NoteStartupError;
     }
 
     public HostSettings Settings { get; }
@@ -82,6 +83,9 @@ public abstract class GameHost : IDisposable
     /// <summary>Whether the window is in front (headless hosts always are unless told otherwise).</summary>
     public bool HasFocus { get; private set; } = true;
 
+    /// <summary>This run goes on in the background whatever the settings say (a run that plays itself, or one limited to a number of frames).</summary>
+    public bool KeepRunningInBackground { get; set; }
+
     /// <summary>Raised after <see cref="IsPaused"/> changes.</summary>
     public event Action<bool>? PauseChanged;
 
@@ -108,6 +112,16 @@ public abstract class GameHost : IDisposable
     internal Lifecycle Lifecycle { get; }
 
     public bool IsShutDown { get; private set; }
+
+    /// <summary>
+    /// Why the game could not start, or null. Set by a content error (<see cref="IsContentError"/>)
+    /// raised while the first scene is built or during the first frame; the game may set or
+    /// clear it too. While it is set every frame draws this text over a plain background in
+    /// place of the scene, so the window shows a readable message instead of a blank screen.
+    /// </summary>
+    public string? StartupProblem { get; set; }
+
+    private bool _starting;
 
     /// <summary>Set by <see cref="RequestQuit"/>; the running host ends after this frame.</summary>
     public bool QuitRequested { get; private set; }
@@ -138,7 +152,7 @@ public abstract class GameHost : IDisposable
             return;
         }
         HasFocus = focused;
-        if (!focused && WindowSettings.PauseWhenInactive)
+        if (!focused && WindowSettings.PauseWhenInactive && !KeepRunningInBackground)
         {
             Pause();
         }
@@ -249,7 +263,28 @@ public abstract class GameHost : IDisposable
     /// <summary>Builds the first scene now.</summary>
     public void Start(string sceneName)
     {
+        _starting = true;
         Scenes.LoadNow(sceneName);
+    }
+
+    /// <summary>
+    /// A fault of the game's content rather than of its code: a file that is missing or damaged
+    /// (<see cref="InvalidDataException"/>, <see cref="FileNotFoundException"/>,
+    /// <see cref="DirectoryNotFoundException"/>) or a scene that does not exist.
+    /// </summary>
+    public static bool IsContentError(Exception e) =>
+        e is InvalidDataException or FileNotFoundException or DirectoryNotFoundException or SceneNotFoundException;
+
+    private void NoteStartupError(Exception e)
+    {
+        if (!_starting || !IsContentError(e))
+        {
+            return;
+        }
+        const string heading = "The game cannot start: its content is missing or damaged.";
+        StartupProblem = StartupProblem == null
+            ? $"{heading}\n\n{e.Message}\n\nContent folder: {Content.RootDirectory}\n\nClose the window to quit."
+            : StartupProblem.Replace("\n\nContent folder:", $"\n{e.Message}\n\nContent folder:", StringComparison.Ordinal);
     }
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
@@ -318,6 +353,10 @@ public abstract class GameHost : IDisposable
             DrawList.Sort();
             t = profile.Lap(FramePhase.Drawing, phaseStart);
         }
+        if (StartupProblem != null)
+        {
+            StartupProblemScreen.Draw(DrawList, TextMeasurer, Input.ScreenWidth, Input.ScreenHeight, StartupProblem);
+        }
         Coroutines.ResumeEndOfFrame();
         for (var i = 0; i < _modules.Count; i++)
         {
@@ -335,6 +374,7 @@ public abstract class GameHost : IDisposable
             Log.Exception(e);
         }
         Lifecycle.ProcessDestroyQueue();
+        _starting = false;
         profile.Lap(FramePhase.Destruction, t);
         profile.CountFrame();
         FrameEnded?.Invoke();

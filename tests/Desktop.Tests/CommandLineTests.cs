@@ -9,7 +9,7 @@ public class CommandLineTests
         {
             "--headless", "--scene", "Game", "--seconds", "2.5", "--frames=300", "--seed", "-7", "--data-dir", "/tmp/d",
             "--screenshot", "shot.png", "--fps", "--test", "--language", "en", "--report", "r.json", "--autoplay",
-            "--matches", "3", "--size", "1920x1080", "--no-vsync",
+            "--matches", "3", "--size", "1920x1080", "--no-vsync", "--fps-cap", "90",
         });
         var o = line.Options;
         Assert.False(line.Help);
@@ -28,6 +28,8 @@ public class CommandLineTests
         Assert.Equal(3, o.Matches);
         Assert.Equal((1920, 1080), (line.WindowWidth, line.WindowHeight));
         Assert.False(line.VerticalSync);
+        Assert.True(line.SizeGiven);
+        Assert.Equal(90, line.FrameCap);
     }
 
     [Fact]
@@ -40,6 +42,8 @@ public class CommandLineTests
         Assert.Null(line.Options.Language);
         Assert.False(line.Options.Headless);
         Assert.Equal((1280, 720), (line.WindowWidth, line.WindowHeight));
+        Assert.False(line.SizeGiven);
+        Assert.Null(line.FrameCap);
         Assert.True(CommandLine.Parse(new[] { "--help" }).Help);
     }
 
@@ -58,6 +62,8 @@ public class CommandLineTests
     [InlineData("--size", "1920")]
     [InlineData("--size", "0x100")]
     [InlineData("--headless=yes")]
+    [InlineData("--fps-cap", "-1")]
+    [InlineData("--fps-cap", "5000")]
     [InlineData("game")]
     public void Unknown_options_and_bad_values_are_refused_with_a_reason(params string[] args)
     {

@@ -17,10 +17,12 @@ public sealed class GameFixture : IDisposable
 {
     private readonly string? _contentRoot;
     private readonly Action<GameSettings>? _configure;
+    private readonly int _seed;
     private bool _ownsDataDirectory;
 
-    public GameFixture(string? contentRoot = null, Action<GameSettings>? configure = null, string? dataDirectory = null)
+    public GameFixture(string? contentRoot = null, Action<GameSettings>? configure = null, string? dataDirectory = null, int seed = 1234)
     {
+        _seed = seed;
         _contentRoot = contentRoot;
         _configure = configure;
         _ownsDataDirectory = dataDirectory == null;
@@ -67,7 +69,7 @@ public sealed class GameFixture : IDisposable
         {
             ContentRoot = _contentRoot ?? RepositoryContent,
             DataDirectory = DataDirectory,
-            Seed = 1234,
+            Seed = _seed,
         });
         host.Log.MessageLogged += (message, _, kind) => Messages.Add((message, kind));
         Runtime.Attach(host);

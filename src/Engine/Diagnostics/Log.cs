@@ -22,13 +22,20 @@ public sealed class Log
 
     public event LogHandler? MessageLogged;
 
+    /// <summary>Raised for every exception logged, enabled or not, before it is written (the host watches for content errors at start-up).</summary>
+    public event Action<Exception>? ExceptionLogged;
+
     public void Info(string message) => Write(message, string.Empty, LogKind.Info);
 
     public void Warning(string message) => Write(message, string.Empty, LogKind.Warning);
 
     public void Error(string message) => Write(message, new StackTrace(1, true).ToString(), LogKind.Error);
 
-    public void Exception(Exception e) => Write($"{e.GetType().FullName}: {e.Message}", e.StackTrace ?? string.Empty, LogKind.Exception);
+    public void Exception(Exception e)
+    {
+        ExceptionLogged?.Invoke(e);
+        Write($"{e.GetType().FullName}: {e.Message}", e.StackTrace ?? string.Empty, LogKind.Exception);
+    }
 
     private void Write(string message, string stackTrace, LogKind kind)
     {

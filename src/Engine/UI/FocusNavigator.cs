@@ -9,7 +9,8 @@ namespace TetherArena.Engine.UI;
 /// pad move the focus between the controls a pointer could press right now; Enter (or the pad's
 /// A or Start) presses the focused control; Escape (or the pad's B or Back) raises
 /// <see cref="BackRequested"/>, which the game routes. Left and right change a focused slider;
-/// an open drop-down list takes up, down, Enter and Escape for its entries.
+/// an open drop-down list takes up, down, Enter and Escape for its entries; a text field reached
+/// by the keys starts editing (Enter or Escape end the edit; Tab, up, down and the pad's cross move on).
 /// </summary>
 /// <remarks>
 /// Lifecycle: made by the <see cref="EventSystem"/>, which runs <see cref="Process"/> at the end
@@ -33,12 +34,12 @@ public sealed class FocusNavigator : EngineModule
     private const int HistoryLength = 8;
 
     private readonly List<Selectable> _history = new();
-    private readonly List<Selectable> _candidates = new();
     private EventSystem? _events;
     private CanvasModule? _canvases;
     private Vector2 _lastMouse;
     private bool _mouseKnown;
     private long _claimFrame = -10;
+    private bool _ringHiddenByClaim;
     private NavigationDirection? _heldDirection;
     private float _heldFor;
     private float _repeatClock;
@@ -78,7 +79,17 @@ public sealed class FocusNavigator : EngineModule
     private CanvasModule Canvases => _canvases ??= Host.Module<CanvasModule>();
 
     /// <summary>The game steers with the arrows and the pad's A this frame and the next (call it every frame while it does).</summary>
-    public void ClaimGameKeys() => _claimFrame = Host.Time.FrameCount;
+    public void ClaimGameKeys()
+    {
+        if (!GameKeysClaimed)
+        {
+            // The game takes over: the ring goes until Tab asks for it, or until the game lets
+            // go of the keys (a dialog over the match, its end) while they are still in use.
+            _ringHiddenByClaim = RingVisible || _ringHiddenByClaim;
+            RingVisible = false;
+        }
+        _claimFrame = Host.Time.FrameCount;
+    }
 
     /// <summary>Focuses a control (null: none) and shows the ring when <paramref name="showRing"/>.</summary>
     public void Focus(Selectable? selectable, bool showRing = true)
@@ -92,8 +103,21 @@ public sealed class FocusNavigator : EngineModule
         if (showRing)
         {
             RingVisible = selectable != null;
+            if (selectable != null && selectable.SceneObject.Transform is RectTransform rt)
+            {
+                // An entry at the edge of a list comes wholly into view, and the next one shows.
+                selectable.GetComponentInParent<ScrollRect>()?.ScrollIntoView(rt);
+            }
+            if (selectable is InputField field)
+            {
+                // Reached by the keys, a field takes the typing at once; Tab leaves it.
+                field.ActivateInputField();
+            }
         }
     }
+
+    /// <summary>Shows the ring as a navigation key would (the game does when a key opened or closed a dialog).</summary>
+    public void ShowRing() => RingVisible = true;
 
     /// <summary>Hides the ring until the next navigation key (the focus stays).</summary>
     public void HideRing() => RingVisible = false;
@@ -268,6 +292,12 @@ public sealed class FocusNavigator : EngineModule
         if (PointerUsed(input))
         {
             RingVisible = false;
+            _ringHiddenByClaim = false;
+        }
+        else if (_ringHiddenByClaim && !GameKeysClaimed)
+        {
+            _ringHiddenByClaim = false;
+            RingVisible = true;
         }
         if (!Enabled)
         {
@@ -278,11 +308,21 @@ public sealed class FocusNavigator : EngineModule
         var focused = Focused;
         if (focused is InputField { IsFocused: true } field)
         {
-            // The field takes the typing, Enter and Escape; Tab leaves it.
+            // The field takes the typing, Enter, Escape, left and right; Tab, up, down and the
+            // pad's cross leave it, the pad's B ends the edit.
             if (input.WasPressed(Key.Tab))
             {
                 field.DeactivateInputField();
                 Next(input.ShiftHeld);
+            }
+            else if (LeavingDirection(input, pad) is { } away)
+            {
+                field.DeactivateInputField();
+                Move(away);
+            }
+            else if (pad.WasPressed(GamepadButton.B) || pad.WasPressed(GamepadButton.Back))
+            {
+                field.DeactivateInputField();
             }
             return;
         }
@@ -328,6 +368,12 @@ public sealed class FocusNavigator : EngineModule
             {
                 // The first key only shows where the focus is.
                 RingVisible = true;
+            }
+            else if (!IsReachable(Focused) && ReachableInOrder() is { Count: 1 } only)
+            {
+                // Nothing to choose between (a title screen's one button): Enter presses it.
+                Focus(only[0]);
+                Submit();
             }
             else
             {
@@ -406,6 +452,24 @@ public sealed class FocusNavigator : EngineModule
         {
             dropdown.Hide();
         }
+    }
+
+    /// <summary>A direction that takes the focus out of a text field being edited.</summary>
+    private static NavigationDirection? LeavingDirection(InputState input, GamepadState pad)
+    {
+        if (input.WasPressed(Key.Up) || pad.WasPressed(GamepadButton.DPadUp))
+        {
+            return NavigationDirection.Up;
+        }
+        if (input.WasPressed(Key.Down) || pad.WasPressed(GamepadButton.DPadDown))
+        {
+            return NavigationDirection.Down;
+        }
+        if (pad.WasPressed(GamepadButton.DPadLeft))
+        {
+            return NavigationDirection.Left;
+        }
+        return pad.WasPressed(GamepadButton.DPadRight) ? NavigationDirection.Right : null;
     }
 
     private Dropdown? OpenDropdown()

@@ -21,6 +21,8 @@ public sealed class InputField : Selectable, IPointerClickHandler
     private int _characterLimit;
     private float _blinkClock;
 
+    private long _activatedFrame = -1;
+
     public UiEvent<string> OnValueChanged { get; } = new();
 
     /// <summary>Runs with the text when an edit ends (Enter, Escape, or a press elsewhere).</summary>
@@ -68,6 +70,8 @@ public sealed class InputField : Selectable, IPointerClickHandler
             return;
         }
         IsFocused = true;
+        // The key or press that started the edit (Enter on a focused field) is not typed into it.
+        _activatedFrame = SceneObject?.Host?.Time.FrameCount ?? -1;
         _textAtStart = _text;
         _blinkClock = 0;
         ShowText();
@@ -81,6 +85,11 @@ public sealed class InputField : Selectable, IPointerClickHandler
             return;
         }
         IsFocused = false;
+        if (_text.Length > 0 && char.IsHighSurrogate(_text[^1]))
+        {
+            // Its low half never came.
+            SetText(_text[..^1], notify: true);
+        }
         ShowText();
         OnEndEdit.Invoke(_text);
     }
@@ -123,6 +132,11 @@ public sealed class InputField : Selectable, IPointerClickHandler
         }
         var input = Host.Input;
         _blinkClock += Host.Time.UnscaledDeltaTime;
+        if (_activatedFrame == Host.Time.FrameCount)
+        {
+            ShowText();
+            return;
+        }
         var typed = input.TextInput;
         var paste = (input.IsHeld(Key.LeftControl) || input.IsHeld(Key.RightControl)) && input.WasPressed(Key.V);
         if (typed.Length == 0 && !paste)
@@ -188,6 +202,12 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (char.IsControl(c) || char.IsLowSurrogate(c) && (sb.Length == 0 || !char.IsHighSurrogate(sb[^1])))
         {
             return;
+        }
+        // A high half not followed by its low half is no character: it would not survive a
+        // round trip through UTF-8 (a saved name would come back changed).
+        if (!char.IsLowSurrogate(c) && sb.Length > 0 && char.IsHighSurrogate(sb[^1]))
+        {
+            sb.Length--;
         }
         if (_characterLimit > 0 && sb.Length >= _characterLimit)
         {

@@ -238,6 +238,41 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         _hasPrev = true;
     }
 
+    /// <summary>
+    /// Moves the content at once (on the enabled axes, within its ends) so that
+    /// <paramref name="target"/>, an element inside it, lies wholly in view; the keyboard focus
+    /// uses it to follow the focused entry.
+    /// </summary>
+    public void ScrollIntoView(RectTransform target)
+    {
+        var view = ViewRect;
+        var parent = Content?.ParentRectTransform;
+        if (Content == null || view == null || parent == null)
+        {
+            return;
+        }
+        var t = target.WorldRect;
+        var v = view.WorldRect;
+        var shift = Vector2.Zero;
+        if (Horizontal)
+        {
+            shift.X = t.X < v.X ? v.X - t.X : t.XMax > v.XMax ? v.XMax - t.XMax : 0f;
+        }
+        if (Vertical)
+        {
+            shift.Y = t.YMax > v.YMax ? v.YMax - t.YMax : t.Y < v.Y ? v.Y - t.Y : 0f;
+        }
+        var scale = parent.LossyScale;
+        if (shift == Vector2.Zero || scale.X == 0f || scale.Y == 0f)
+        {
+            return;
+        }
+        var position = Content.AnchoredPosition + new Vector2(shift.X / scale.X, shift.Y / scale.Y);
+        position += CalculateOffset(position - Content.AnchoredPosition);
+        StopMovement();
+        SetContentPosition(position);
+    }
+
     /// <summary>Moves the content along the enabled axes only.</summary>
     protected void SetContentPosition(Vector2 position)
     {

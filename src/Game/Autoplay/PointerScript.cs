@@ -24,6 +24,9 @@ public sealed class PointerScript
 
     public bool IsHolding => _hold != null;
 
+    /// <summary>Frames finger 0 has been down; a tap should wait until the held control has taken its finger.</summary>
+    public int HoldFrames { get; private set; }
+
     /// <summary>Holds finger 0 down at <paramref name="point"/> (screen pixels, lower-left origin), or moves it there.</summary>
     public void Hold(Vector2 point) => _hold = point;
 
@@ -31,6 +34,7 @@ public sealed class PointerScript
     public void Release() => _hold = null;
 
     /// <summary>Taps <paramref name="point"/> with finger 1: down on the next frame, up on the one after.</summary>
+    /// <remarks>While finger 0 is going down, the tap waits: a control pressed together with a second finger may take the wrong one.</remarks>
     public void Tap(Vector2 point)
     {
         _tap = point;
@@ -48,14 +52,16 @@ public sealed class PointerScript
             var phase = !_holdWasDown ? TouchPhase.Began : h != _lastHold ? TouchPhase.Moved : TouchPhase.Stationary;
             _touches.Add(new Touch(0, h, phase));
             _holdWasDown = true;
+            HoldFrames++;
             _lastHold = h;
         }
         else if (_holdWasDown)
         {
             _touches.Add(new Touch(0, _lastHold ?? Vector2.Zero, TouchPhase.Ended));
             _holdWasDown = false;
+            HoldFrames = 0;
         }
-        if (_tap is { } t)
+        if (_tap is { } t && (_hold == null || HoldFrames > 1))
         {
             _touches.Add(new Touch(1, t, _tapFrame == 0 ? TouchPhase.Began : TouchPhase.Ended));
             if (_tapFrame++ > 0)

@@ -18,7 +18,7 @@ public static class BattleScene
     public static void Build(Scene scene, BattleSceneOptions options)
     {
         var cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Transform.LocalPosition = new Vector3(0, 0, -10);
+        cameraObject.Transform.LocalPosition = new Vector3(options.PlayerStart, -10);
         var camera = cameraObject.AddComponent<Camera>();
         camera.IsMain = true;
         camera.OrthographicSize = 24f;
@@ -35,12 +35,13 @@ public static class BattleScene
         manager._mapMax = options.MapMax;
         manager._monsterCount = options.MonsterCount;
         manager._aiRoleCount = options.AiRoleCount;
+        manager.PlayerStart = options.PlayerStart;
     }
 
     private static void BuildArena(Scene scene, BattleSceneOptions options)
     {
         var arena = scene.CreateObject("Arena");
-        var min = options.MapMin - new Vector2(options.WallMargin);
+        var min = Vector2.Min(options.MapMin, options.PlayerStart) - new Vector2(options.WallMargin);
         var max = options.MapMax + new Vector2(options.WallMargin);
         if (options.Decor)
         {
@@ -62,16 +63,20 @@ public static class BattleScene
         {
             return;
         }
-        const float scale = 2.5f;
-        var tile = sprite.WorldSize * scale;
+        // Whole tiles of about 12 units, stretched a little so that they end at the walls.
+        var size = max - min;
+        var columns = Math.Max(1, (int)MathF.Round(size.X / 12f));
+        var rows = Math.Max(1, (int)MathF.Round(size.Y / 12f));
+        var tile = new Vector2(size.X / columns, size.Y / rows);
+        var scale = tile / sprite.WorldSize;
         var floor = new SceneObject("Floor");
-        for (var x = min.X + tile.X / 2; x - tile.X / 2 < max.X; x += tile.X)
+        for (var i = 0; i < columns; i++)
         {
-            for (var y = min.Y + tile.Y / 2; y - tile.Y / 2 < max.Y; y += tile.Y)
+            for (var j = 0; j < rows; j++)
             {
                 var piece = new SceneObject("Tile");
-                piece.Transform.LocalPosition = new Vector3(x, y, 5);
-                piece.Transform.LocalScale = new Vector3(scale, scale, 1);
+                piece.Transform.LocalPosition = new Vector3(min.X + tile.X * (i + 0.5f), min.Y + tile.Y * (j + 0.5f), 5);
+                piece.Transform.LocalScale = new Vector3(scale.X, scale.Y, 1);
                 var r = piece.AddComponent<SpriteRenderer>();
                 r.Sprite = sprite;
                 r.SortingOrder = -100;

@@ -25,5 +25,13 @@ public sealed class BattleSceneOptions
     /// <summary>Whether the floor and wall pictures are laid (tests of the rules go without).</summary>
     public bool Decor { get; init; } = true;
 
+    /// <summary>
+    /// Where fighter templates stand, and so the player: in the open strip below the spawn
+    /// rectangle, a little away from the monsters the bots make for first.
+    /// </summary>
+    public Vector2 PlayerStart => new((MapMin.X + MapMax.X) / 2, MapMin.Y - PlayerStartGap);
+
+    public float PlayerStartGap { get; init; } = 12f;
+
     public static BattleSceneOptions Default { get; } = new();
 }

@@ -32,6 +32,9 @@ public class GameManager : MonoSingleton<GameManager>
 
     public int AiRoleCount => _aiRoleCount;
 
+    /// <summary>Where the fighter templates of this match stand (the player's start).</summary>
+    public Vector2 PlayerStart { get; set; }
+
     protected override void OnCreate()
     {
         base.OnCreate();

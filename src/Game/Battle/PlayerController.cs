@@ -66,7 +66,8 @@ public class PlayerController : Role, ICollisionHandler
     protected override void Move()
     {
         base.Move();
-        var stick = JoyStick.Instance.Value2D;
+        // The keys and a gamepad steer by the same vector while no pointer drives the stick.
+        var stick = KeyboardSteering.Steer(JoyStick.Instance, JoyStick.Instance.Value2D);
         _rig2D.Velocity = stick * _roleData.velocity;
     }
 

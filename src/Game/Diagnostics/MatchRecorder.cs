@@ -9,7 +9,8 @@ namespace Game.Diagnostics;
 /// <summary>
 /// Follows the matches of a run, whoever plays them: notes the saved money when a match begins,
 /// and when an award button of the end screen is pressed, reports the match (the battle's own
-/// summary plus <c>moneyBefore</c>, <c>moneyAfter</c> and <c>multipleTaken</c>) to the host's
+/// summary plus <c>moneyBefore</c>, <c>moneyAfter</c>, <c>multipleTaken</c> and <c>lobbySpent</c>,
+/// the money spent on draws since the last match or the start of the run) to the host's
 /// <see cref="IMatchReportSink"/>. After the number of matches the launch options ask for, the run
 /// ends once the lobby is back.
 /// </summary>
@@ -19,6 +20,8 @@ public sealed class MatchRecorder : Component
     private Scene? _battle;
     private GameOverView? _hookedView;
     private int _moneyBefore;
+    private double _startedAt;
+    private int? _moneyLeft;
 
     /// <summary>Matches whose award was taken.</summary>
     public int MatchesDone { get; private set; }
@@ -40,6 +43,7 @@ public sealed class MatchRecorder : Component
     protected override void OnUpdate()
     {
         var scene = Host.Scenes.Active;
+        _moneyLeft ??= MemoryManager.Instance.playerMemory.Money;
         if (scene.Name == BattleContent.SceneName)
         {
             if (!ReferenceEquals(scene, _battle))
@@ -47,6 +51,7 @@ public sealed class MatchRecorder : Component
                 _battle = scene;
                 _hookedView = null;
                 _moneyBefore = MemoryManager.Instance.playerMemory.Money;
+                _startedAt = Host.Time.FixedTime;
             }
             var view = Host.Scenes.FindObjectOfType<GameOverView>(includeInactive: true);
             if (view is { HasShown: true } && !ReferenceEquals(view, _hookedView))
@@ -71,11 +76,13 @@ public sealed class MatchRecorder : Component
         }
         _hookedView = null;
         MatchesDone++;
-        var node = JsonNode.Parse(MatchReport.FromHost(Host, Host.Settings.Seed).ToJson())!.AsObject();
+        var node = JsonNode.Parse(MatchReport.FromHost(Host, Host.Settings.Seed, _startedAt).ToJson())!.AsObject();
         node["match"] = MatchesDone;
         node["moneyBefore"] = _moneyBefore;
         node["moneyAfter"] = MemoryManager.Instance.playerMemory.Money;
         node["multipleTaken"] = multiple;
+        node["lobbySpent"] = (_moneyLeft ?? _moneyBefore) - _moneyBefore;
+        _moneyLeft = MemoryManager.Instance.playerMemory.Money;
         LastReport = node.ToJsonString(new System.Text.Json.JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         Host.Service<IMatchReportSink>()?.Write(LastReport);
     }

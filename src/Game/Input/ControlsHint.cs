@@ -15,10 +15,10 @@ namespace Game.Input;
 public sealed class ControlsHint : Component
 {
     /// <summary>Text ids of the lines, in order (the first is the heading).</summary>
-    public static readonly string[] Lines = { "200", "201", "202", "203", "204" };
+    public static readonly IReadOnlyList<string> Lines = new[] { "200", "201", "202", "203", "204" };
 
-    /// <summary>Above the battle's screens, under tips and open lists.</summary>
-    public const int SortingOrder = 15000;
+    /// <summary>Under the battle's screens: the HUD stays readable and every dialog covers the hint.</summary>
+    public const int SortingOrder = -10;
 
     public const float ShowSeconds = 9f;
     public const float FadeSeconds = 1.5f;
@@ -40,23 +40,23 @@ public sealed class ControlsHint : Component
         group.BlocksRaycasts = false;
         group.Interactable = false;
 
-        const float width = 1040;
-        var lineHeight = 46f;
-        var height = 40 + 60 + lineHeight * (Lines.Length - 1);
+        const float width = 860;
+        var lineHeight = 36f;
+        var height = 28 + 46 + lineHeight * (Lines.Count - 1);
         var plate = UiObject.Create("Plate", root);
-        UiKit.Place(UiKit.Rect(plate), new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(width, height), new Vector2(0.5f, 0f));
+        UiKit.Place(UiKit.Rect(plate), new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(width, height), new Vector2(0.5f, 0f));
         var image = plate.AddComponent<Image>();
         image.Sprite = UiKit.Sprite(host, "PanelDark");
         image.Type = image.Sprite?.Border != Vector4.Zero ? ImageType.Sliced : ImageType.Simple;
-        image.Color = image.Sprite != null ? new Color(1f, 1f, 1f, 0.82f) : new Color(0.05f, 0.06f, 0.1f, 0.78f);
+        image.Color = image.Sprite != null ? new Color(1f, 1f, 1f, 0.62f) : new Color(0.05f, 0.06f, 0.1f, 0.6f);
         image.RaycastTarget = false;
 
-        var y = height / 2 - 20 - 30;
-        UiKit.LocalLabel(plate, "Heading", Lines[0], new Vector2(0, y), new Vector2(width - 60, 56), 38, UiKit.TitleColor);
-        y -= 30 + lineHeight / 2 + 4;
-        for (var i = 1; i < Lines.Length; i++)
+        var y = height / 2 - 14 - 23;
+        UiKit.LocalLabel(plate, "Heading", Lines[0], new Vector2(0, y), new Vector2(width - 40, 44), 30, UiKit.TitleColor);
+        y -= 23 + lineHeight / 2;
+        for (var i = 1; i < Lines.Count; i++)
         {
-            UiKit.LocalLabel(plate, "Line" + i, Lines[i], new Vector2(0, y), new Vector2(width - 60, lineHeight), 30, UiKit.BodyColor);
+            UiKit.LocalLabel(plate, "Line" + i, Lines[i], new Vector2(0, y), new Vector2(width - 40, lineHeight), 24, UiKit.BodyColor.WithAlpha(0.9f));
             y -= lineHeight;
         }
         var hint = root.AddComponent<ControlsHint>();

@@ -1,3 +1,6 @@
+using Game.Audio;
+using Game.Battle;
+using Game.Data;
 using Game.UI;
 using Game.Views;
 using TetherArena.Engine;
@@ -36,7 +39,15 @@ public sealed class DesktopControls
         }
         var controls = new DesktopControls(host);
         host.SetService(controls);
-        host.Module<EventSystem>().Navigator.BackRequested += () => controls.GoBack();
+        var navigator = host.Module<EventSystem>().Navigator;
+        navigator.BackRequested += () =>
+        {
+            if (controls.GoBack())
+            {
+                // The dialog the key opened (or the screen it went back to) shows where the focus is.
+                navigator.ShowRing();
+            }
+        };
         host.Scenes.SceneLoaded += controls.OnSceneLoaded;
         return controls;
     }
@@ -76,10 +87,43 @@ public sealed class DesktopControls
         }
         if (target == null)
         {
-            return false;
+            return AskBeforeLeavingBattle();
         }
         target.OnPointerClick(new PointerEventData());
         return true;
+    }
+
+    /// <summary>
+    /// In a match without a top bar to press, the same question the top bar's back button asks
+    /// (text "18", the lobby through the loading scene on confirm); not once the end screen shows.
+    /// </summary>
+    private bool AskBeforeLeavingBattle()
+    {
+        if (!InBattle(_host.Scenes.Active) || _host.Scenes.FindObjectOfType<GameOverView>() != null)
+        {
+            return false;
+        }
+        var confirm = FindOrMakeDialog<ConfirmView>();
+        if (confirm == null)
+        {
+            return false;
+        }
+        AudioManager.Instance.PlayUISound(UISoundType.Click);
+        confirm.Show(
+            () => Loading.Instance.LoadScene("SelectRole"),
+            new object[] { LanguageDataStorage.Instance.GetText("18", Array.Empty<object>()) });
+        return true;
+    }
+
+    /// <summary>The scene's dialog of type T: the one it has, else one from the scene's view manager.</summary>
+    private T? FindOrMakeDialog<T>() where T : AbstractView
+    {
+        var scenes = _host.Scenes;
+        if (scenes.FindObjectOfType<T>(includeInactive: true) is { } existing)
+        {
+            return existing;
+        }
+        return scenes.FindObjectOfType<ViewManager>()?.GetView<T>();
     }
 
     private static IEnumerable<Button> BackButtonsOf(AbstractView view)
@@ -107,7 +151,7 @@ public sealed class DesktopControls
 
     private void OnSceneLoaded(Scene scene)
     {
-        if (scene.Name != BattleScene || (_host.IsHeadless && !ShowHintHeadless))
+        if (!InBattle(scene) || (_host.IsHeadless && !ShowHintHeadless))
         {
             return;
         }
@@ -120,6 +164,10 @@ public sealed class DesktopControls
         settings.SetFlag(HintShownFlag, true);
         settings.Save(_host.Log);
     }
+
+    /// <summary>The battle scene, or any scene a match is set up in.</summary>
+    private bool InBattle(Scene scene) =>
+        scene.Name == BattleScene || _host.Scenes.FindObjectOfType<GameManager>(includeInactive: true) != null;
 
     /// <summary>Whether a headless host shows the hint too (tests turn it on; runs without a window have nobody to read it).</summary>
     public bool ShowHintHeadless { get; set; }

@@ -74,7 +74,10 @@ public sealed class KeyboardSteering : Component
     {
         if (_weaponButton == null || !Exists(_weaponButton))
         {
-            _weaponButton = null;
+            _weaponButton = Host.Scenes.FindObjectOfType<Views.GameView>(includeInactive: true)?.WeaponButton;
+        }
+        if (_weaponButton == null)
+        {
             foreach (var b in Host.Scenes.FindObjectsOfType<Button>())
             {
                 if (b.SceneObject.Name == WeaponButtonName)
@@ -92,27 +95,6 @@ public sealed class KeyboardSteering : Component
         }
     }
 
-    private bool PointerOnJoystick(EventSystem events)
-    {
-        foreach (var e in events.Pressed.Values)
-        {
-            if (IsMine(e.PointerPress) || IsMine(e.PointerDrag))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
-    private bool IsMine(SceneObject? o)
-    {
-        for (; o != null; o = o.Parent)
-        {
-            if (ReferenceEquals(o, SceneObject))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    // The joystick takes the press and the drag of the pointer that drives it.
+    private bool PointerOnJoystick(EventSystem events) => events.IsHeldByPointer(SceneObject);
 }

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -64,13 +65,19 @@ public abstract class AbstractMemory<T> where T : AbstractMemory<T>, new()
             var stored = storage.Get(key)!;
             try
             {
-                var json = DESEncrypt.Decrypt(stored);
+                var json = DESEncrypt.DecryptRecord(stored);
                 Runtime.Log.Info(json);
                 memory = FromJson(json);
             }
-            catch (Exception e) when (e is FormatException or CryptographicException or JsonException or InvalidOperationException)
+            catch (Exception e) when (e is FormatException or CryptographicException or JsonException or InvalidOperationException or DecoderFallbackException)
             {
-                var backup = key + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff");
+                var stamp = key + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff");
+                var backup = stamp;
+                // Two damaged loads in one millisecond must not let the second backup replace the first.
+                for (var n = 2; storage.HasKey(backup); n++)
+                {
+                    backup = stamp + "-" + n;
+                }
                 storage.Set(backup, stored);
                 Runtime.Log.Error($"The saved record \"{key}\" could not be read ({e.Message}); it was kept as \"{backup}\" and a new record is started.");
             }

@@ -29,7 +29,19 @@ public static class DESEncrypt
 
     /// <exception cref="FormatException">A character pair is not a hexadecimal number.</exception>
     /// <exception cref="CryptographicException">The bytes are not whole blocks or do not end in valid padding.</exception>
-    public static string Decrypt(string Text, string sKey)
+    public static string Decrypt(string Text, string sKey) => Encoding.UTF8.GetString(DecryptBytes(Text, sKey));
+
+    /// <summary>
+    /// <see cref="Decrypt(string)"/> for a stored record: bytes that are not valid UTF-8 are an
+    /// error instead of becoming replacement characters, so that a damaged block inside a
+    /// quoted name counts as damage rather than loading as a garbled name or id.
+    /// </summary>
+    /// <exception cref="DecoderFallbackException">The deciphered bytes are not UTF-8.</exception>
+    internal static string DecryptRecord(string Text) => StrictUtf8.GetString(DecryptBytes(Text, passPhrase));
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private static byte[] DecryptBytes(string Text, string sKey)
     {
         var bytes = new byte[Text.Length / 2];
         for (var i = 0; i < bytes.Length; i++)
@@ -39,7 +51,7 @@ public static class DESEncrypt
         var key = DeriveKey(sKey);
         using var des = DES.Create();
         des.Key = key;
-        return Encoding.UTF8.GetString(des.DecryptCbc(bytes, key, PaddingMode.PKCS7));
+        return des.DecryptCbc(bytes, key, PaddingMode.PKCS7);
     }
 
     /// <summary>The MD5 digest of the UTF-8 text as 32 lower-case hexadecimal digits.</summary>

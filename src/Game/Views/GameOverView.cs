@@ -34,6 +34,10 @@ public class GameOverView : AbstractView
     // after the victory, must not recount the rank, replay the jingle or draw a new multiple.
     private bool _hasShown;
 
+    // The award is credited by the first press only: a second press (a double click, the other
+    // button) can land before the scene change takes the screen away.
+    private bool _credited;
+
     public int Rank => _rank;
 
     public int Award => _award;
@@ -83,6 +87,12 @@ public class GameOverView : AbstractView
     /// <summary>100 × (1 − (rank − 1) / bots)², in single precision step by step, truncated.</summary>
     internal static int ComputeAward(int rank, int aiRoleCount)
     {
+        // A match set up without bots has no field to rank in; the division below would give
+        // an undefined integer and corrupt the saved money.
+        if (aiRoleCount <= 0)
+        {
+            return 0;
+        }
         var q = (float)(rank - 1) / (float)aiRoleCount;
         var r = 1f - q;
         var s = r * r;
@@ -113,14 +123,24 @@ public class GameOverView : AbstractView
 
     private void OnOk()
     {
+        if (_credited)
+        {
+            return;
+        }
+        _credited = true;
         MemoryManager.Instance.playerMemory.Money += _award;
-        BattleScreens.LoadScene("SelectRole");
+        Loading.Instance.LoadScene("SelectRole");
     }
 
     private void OnMultipleAward()
     {
+        if (_credited)
+        {
+            return;
+        }
+        _credited = true;
         AdReward();
-        BattleScreens.LoadScene("SelectRole");
+        Loading.Instance.LoadScene("SelectRole");
     }
 
     private void SetMultipleText(string value)

@@ -53,11 +53,14 @@ public sealed class FocusPauseTests : IDisposable
         Assert.True(paused.IsPaused);
     }
 
-    [Fact]
-    public void With_the_setting_off_the_game_runs_on_in_the_background()
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void With_the_setting_off_or_a_run_that_must_go_on_the_game_runs_on_in_the_background(bool pauseSetting, bool keepRunning)
     {
         using var host = _content.NewHost();
-        host.WindowSettings.PauseWhenInactive = false;
+        host.WindowSettings.PauseWhenInactive = pauseSetting;
+        host.KeepRunningInBackground = keepRunning;
         host.SetFocus(false);
         var frames = host.Time.FrameCount;
         host.Step(5);

@@ -276,4 +276,103 @@ public sealed class FocusNavigatorTests : IDisposable
         Tap(Key.Right);
         Assert.Equal("Top right", FocusedName);
     }
+
+    [Fact]
+    public void A_field_reached_by_Tab_takes_the_typing_Tab_leaves_it_and_Enter_starts_it_again_without_ending_it()
+    {
+        var field = UiFactory.InputField(_ui.Root, "Name", new Vector2(0, 100), new Vector2(500, 80));
+        UiFactory.Button(_ui.Root, "Confirm", "Confirm", new Vector2(0, -100), new Vector2(200, 100));
+        var ends = new List<string>();
+        field.OnEndEdit.AddListener(ends.Add);
+        _ui.Host.Step();
+        Tap(Key.Tab);
+        Assert.True(field.IsFocused);
+        _ui.Type("Kit");
+        Assert.Equal("Kit", field.Text);
+
+        Tap(Key.Tab);
+        Assert.False(field.IsFocused);
+        Assert.Equal("Confirm", FocusedName);
+        Assert.Equal(new[] { "Kit" }, ends);
+
+        Tap(Key.Tab, shift: true);
+        Assert.Equal("Name", FocusedName);
+        field.DeactivateInputField();
+        // Enter arrives as a key and as a typed character in the same frame.
+        _ui.Host.Input.AddText("\r");
+        Tap(Key.Enter);
+        Assert.True(field.IsFocused);
+    }
+
+    [Fact]
+    public void The_ring_steps_aside_while_the_game_holds_the_keys_and_comes_back_after_unless_the_mouse_was_used()
+    {
+        Grid(new List<string>());
+        Tap(Key.Tab);
+        Nav.ClaimGameKeys();
+        _ui.Host.Step();
+        Assert.False(Nav.RingVisible);
+        _ui.Host.Step(3);
+        Assert.True(Nav.RingVisible);
+
+        Nav.ClaimGameKeys();
+        _ui.MouseMove(_ui.Screen(new Vector2(3, 3)));
+        _ui.Host.Step(3);
+        Assert.False(Nav.RingVisible);
+    }
+
+    [Fact]
+    public void A_window_squeezed_to_one_pixel_and_back_keeps_working()
+    {
+        Grid(new List<string>());
+        Tap(Key.Tab);
+        _ui.Host.Input.SetScreenSize(1, 1);
+        _ui.Host.Step(2);
+        Tap(Key.Tab);
+        Tap(Key.Right);
+        Assert.Equal(0, _ui.Host.Log.ErrorCount);
+
+        _ui.Host.Input.SetScreenSize(1920, 1080);
+        _ui.Host.Step();
+        Tap(Key.Tab);
+        Assert.NotNull(Nav.Focused);
+        Assert.True(Nav.IsReachable(Nav.Focused));
+    }
+
+    [Fact]
+    public void Down_and_the_pad_cross_leave_a_field_being_edited()
+    {
+        var field = UiFactory.InputField(_ui.Root, "Name", new Vector2(0, 100), new Vector2(500, 80));
+        UiFactory.Button(_ui.Root, "Confirm", "Confirm", new Vector2(0, -100), new Vector2(200, 100));
+        _ui.Host.Step();
+        Tap(Key.Tab);
+        Assert.True(field.IsFocused);
+        Tap(Key.Down);
+        Assert.False(field.IsFocused);
+        Assert.Equal("Confirm", FocusedName);
+
+        Tap(Key.Up);
+        Assert.True(field.IsFocused);
+        Tap(GamepadButton.DPadDown);
+        Assert.Equal("Confirm", FocusedName);
+    }
+
+    [Fact]
+    public void Enter_with_nothing_focused_presses_a_lone_button_but_only_focuses_the_first_of_several()
+    {
+        var clicks = new List<string>();
+        var start = UiFactory.Button(_ui.Root, "Start", "Start", Vector2.Zero, new Vector2(300, 100));
+        start.OnClick.AddListener(() => clicks.Add("Start"));
+        _ui.Host.Step();
+        Tap(Key.Enter);
+        Assert.Equal(new[] { "Start" }, clicks);
+
+        Nav.Focus(null);
+        var other = UiFactory.Button(_ui.Root, "Other", "Other", new Vector2(0, -200), new Vector2(300, 100));
+        other.OnClick.AddListener(() => clicks.Add("Other"));
+        _ui.Host.Step();
+        Tap(Key.Enter);
+        Assert.Single(clicks);
+        Assert.Equal("Start", FocusedName);
+    }
 }

@@ -26,6 +26,9 @@ internal sealed class BattleBed : IDisposable
             MapMax = new Vector2(map, map),
         }));
         Host.Start("BattleTest");
+        // The tests lay their scenes out around the origin.
+        Place(Player, Vector2.Zero);
+        Host.Module<PhysicsWorld>().SyncTransforms();
     }
 
     public GameFixture Game { get; }

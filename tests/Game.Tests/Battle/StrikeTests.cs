@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.Battle;
 using Game.Views;
 using TetherArena.Engine;
+using TetherArena.Engine.Audio;
 
 namespace TetherArena.Game.Tests.Battle;
 
@@ -157,5 +158,9 @@ public class StrikeTests
         Assert.Empty(bed.Game.Errors);
     }
 
-    private static int JingleCount(BattleBed bed) => bed.Game.Messages.Count(m => m.Message.StartsWith("Award:  ", StringComparison.Ordinal));
+    private static int JingleCount(BattleBed bed)
+    {
+        var device = bed.Host.Module<AudioModule>().Recording!;
+        return device.PlaysOf("Success").Count() + device.PlaysOf("Falure").Count();
+    }
 }

@@ -5,7 +5,7 @@ using TetherArena.Engine.UI;
 
 namespace Game.Views.Templates;
 
-/// <summary>"Prefabs/UI/OptionView": language and four volumes in labelled rows, back and save below.</summary>
+/// <summary>"Prefabs/UI/OptionView": language and four volumes in labelled rows, the keys listed under them, back and save below.</summary>
 public static class OptionViewTemplate
 {
     private const float LabelX = -330;
@@ -15,10 +15,10 @@ public static class OptionViewTemplate
     {
         var (root, view) = UiKit.ViewRoot<OptionView>();
         UiKit.Backdrop(host, root);
-        var panel = UiKit.Panel(host, root, Vector2.Zero, new Vector2(1200, 900)).SceneObject;
-        UiKit.LocalLabel(panel, "Title", "130", new Vector2(0, 370), new Vector2(1000, 90), UiKit.TitleSize, UiKit.TitleColor);
+        var panel = UiKit.Panel(host, root, Vector2.Zero, new Vector2(1200, 1040)).SceneObject;
+        UiKit.LocalLabel(panel, "Title", "130", new Vector2(0, 440), new Vector2(1000, 90), UiKit.TitleSize, UiKit.TitleColor);
 
-        var rowY = new[] { 240f, 120f, 10f, -100f, -210f };
+        var rowY = new[] { 300f, 180f, 70f, -40f, -150f };
         Row(panel, "131", rowY[0]);
         Row(panel, "132", rowY[1]);
         Row(panel, "133", rowY[2]);
@@ -31,9 +31,23 @@ public static class OptionViewTemplate
         // Last among the controls so that nothing below it is drawn over its caption.
         view._language = UiKit.Dropdown(host, panel, "Language", new Vector2(ControlX, rowY[0]), new Vector2(560, 90));
 
-        view._back = UiKit.TextButton(host, panel, "Back", "137", new Vector2(-230, -350), new Vector2(360, 110));
-        view._save = UiKit.TextButton(host, panel, "Save", "136", new Vector2(230, -350), new Vector2(360, 110), primary: true);
+        Keys(panel, -215f);
+
+        view._back = UiKit.TextButton(host, panel, "Back", "137", new Vector2(-230, -430), new Vector2(360, 110));
+        view._save = UiKit.TextButton(host, panel, "Save", "136", new Vector2(230, -430), new Vector2(360, 110), primary: true);
         return root;
+    }
+
+    /// <summary>The keyboard and gamepad keys, one line each, in a smaller dimmer type under the settings.</summary>
+    private static void Keys(SceneObject panel, float top)
+    {
+        var keys = UiObject.Create("Keys", panel);
+        UiKit.Centre(UiKit.Rect(keys), new Vector2(0, top - 52), new Vector2(1080, 140));
+        var lines = Input.ControlsHint.Lines;
+        for (var i = 1; i < lines.Count; i++)
+        {
+            UiKit.LocalLabel(keys, "Key" + lines[i], lines[i], new Vector2(0, 52 - (i - 1) * 35), new Vector2(1060, 34), 26, UiKit.BodyColor.WithAlpha(0.72f));
+        }
     }
 
     private static void Row(SceneObject panel, string textId, float y) =>

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Game.Input;
+using TetherArena.Engine.Input;
+using TetherArena.Engine.UI;
+
+namespace TetherArena.Game.Tests.Battle;
+
+public sealed class KeyboardBattleTests : IDisposable
+{
+    private readonly BattleBed _bed = new();
+
+    public void Dispose() => _bed.Dispose();
+
+    private void Tap(Key key)
+    {
+        var input = _bed.Host.Input;
+        input.KeyDown(key);
+        _bed.Step();
+        input.BeginFrame();
+        input.KeyUp(key);
+        _bed.Step();
+        input.BeginFrame();
+    }
+
+    [Fact]
+    public void The_arrow_keys_steer_the_player_at_its_full_speed_and_a_diagonal_no_faster()
+    {
+        _bed.Step();
+        var speed = _bed.Player.RoleData.velocity;
+        var input = _bed.Host.Input;
+        input.KeyDown(Key.Left);
+        _bed.Step(2);
+        Assert.Equal(new Vector2(-speed, 0), _bed.Player.Rig2D.Velocity);
+        input.KeyDown(Key.Down);
+        _bed.Step(2);
+        Assert.Equal(speed, _bed.Player.Rig2D.Velocity.Length(), 3);
+        input.KeyUp(Key.Left);
+        input.KeyUp(Key.Down);
+        input.BeginFrame();
+        _bed.Step(2);
+        Assert.Equal(Vector2.Zero, _bed.Player.Rig2D.Velocity);
+    }
+
+    [Fact]
+    public void Space_throws_and_recalls_like_the_HUD_button_while_the_A_key_keeps_its_log_line()
+    {
+        _bed.Step();
+        Assert.True(_bed.Player.IsUnderArms);
+        Tap(Key.Space);
+        Assert.False(_bed.Player.IsUnderArms);
+        Assert.True(_bed.RunUntil(() => _bed.Player.Weapon.Rig2D.Velocity.Length() < 1f, 300));
+        Tap(Key.Space);
+        Assert.True(_bed.RunUntil(() => _bed.Player.IsUnderArms, 600));
+        // Space is not one of the debugging keys.
+        Assert.DoesNotContain(_bed.Game.Messages, m => m.Message.StartsWith("按下", StringComparison.Ordinal));
+
+        Tap(Key.A);
+        Assert.Contains(_bed.Game.Messages, m => m.Message == "按下A isunderarms:True");
+    }
+
+    [Fact]
+    public void Escape_in_the_match_asks_before_leaving_and_the_match_goes_on_after_cancel()
+    {
+        _bed.Step(2);
+        Tap(Key.Escape);
+        var confirm = _bed.Host.Scenes.FindObjectOfType<global::Game.Views.ConfirmView>();
+        Assert.NotNull(confirm);
+        // Under the question the arena takes no keys.
+        var input = _bed.Host.Input;
+        input.KeyDown(Key.Right);
+        _bed.Step(2);
+        Assert.Equal(Vector2.Zero, _bed.Player.Rig2D.Velocity);
+        input.KeyUp(Key.Right);
+        input.BeginFrame();
+        Tap(Key.Escape);
+        Assert.Null(_bed.Host.Scenes.FindObjectOfType<global::Game.Views.ConfirmView>());
+        Assert.Equal("BattleTest", _bed.Host.Scenes.Active.Name);
+    }
+}
