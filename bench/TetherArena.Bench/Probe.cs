@@ -61,6 +61,20 @@ internal static class Probe
         var seconds = args.Length > 2 ? int.Parse(args[2]) : 5;
         var synthetic = args.Contains("synthetic");
         using var match = MatchRun.Start(scale, synthetic, drawing: !args.Contains("nodraw"));
+        if (args.Contains("hash"))
+        {
+            for (var s = 0; s < seconds; s++)
+            {
+                double h = 0;
+                foreach (var b in match.Physics.LibraryWorld.BodyList)
+                {
+                    h = h * 1.000001 + b.Position.X * 3 + b.Position.Y * 7 + b.LinearVelocity.X;
+                }
+                Console.WriteLine($"t={s + 1} s: state {h:R}, {match.Physics.LibraryWorld.BodyList.Count} bodies, {match.Physics.TouchingPairCount} pairs");
+                match.RunSecond();
+            }
+            return;
+        }
         if (args.Contains("census"))
         {
             for (var s = 0; s < seconds; s++)
