@@ -16,7 +16,8 @@ namespace Game.Autoplay;
 /// </summary>
 public sealed class BattlePilot : ScenePilot
 {
-    public const float ThreatRange = 13f;
+    public const float ThreatRange = 16f;
+    public const float CrowdRange = 14f;
     public const float PreyRange = 22f;
     public const float ThrowMin = 2.5f;
     public const float ThrowMax = 11f;
@@ -100,6 +101,8 @@ public sealed class BattlePilot : ScenePilot
         }
         else
         {
+            // The nearest monster that no stronger fighter is close to.
+            var best = float.MaxValue;
             foreach (var monster in PoolManager.Instance.MonsterList)
             {
                 if (!Component.Exists(monster))
@@ -108,8 +111,10 @@ public sealed class BattlePilot : ScenePilot
                 }
                 var p = new Vector2(monster.Transform.Position.X, monster.Transform.Position.Y);
                 var d = Vector2.Distance(me, p);
-                if (d < targetDistance)
+                var cost = d + (bold ? 0f : Crowding(player, p, mine));
+                if (cost < best)
                 {
+                    best = cost;
                     target = p;
                     targetDistance = d;
                 }
@@ -137,7 +142,27 @@ public sealed class BattlePilot : ScenePilot
         {
             _heading = Vector2.Normalize(heading);
         }
-        _wantThrow = !_threatened && target != null && targetDistance is >= ThrowMin and <= ThrowMax && pilot.Random.Value < 0.35f;
+        // A grown weapon reaches further when thrown.
+        var reach = ThrowMax + (player.Weapon != null ? player.Weapon.WeaponLength : 0f);
+        _wantThrow = !_threatened && target != null && targetDistance >= ThrowMin && targetDistance <= reach && pilot.Random.Value < 0.35f;
+    }
+
+    private static float Crowding(PlayerController player, Vector2 place, float mine)
+    {
+        var cost = 0f;
+        foreach (var other in PoolManager.Instance.RoleList)
+        {
+            if (other == player || !Component.Exists(other) || other.Weapon == null || other.Weapon.Volume < mine)
+            {
+                continue;
+            }
+            var d = Vector2.Distance(place, other.Position2D);
+            if (d < CrowdRange)
+            {
+                cost += (CrowdRange - d) * 2f;
+            }
+        }
+        return cost;
     }
 
     private static Vector2 WallPush(Vector2 me)
