@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using Game;
+using System.Text.Json.Nodes;
+using Game.Autoplay;
 using Game.Battle;
+using Game.Diagnostics;
 using Game.Framework;
 using Game.Memory;
 using Game.Views;
@@ -12,7 +15,7 @@ using TetherArena.Engine.Storage;
 namespace TetherArena.Soak;
 
 /// <summary>One soak: the host, the matches, the measurements after chosen matches, the checks at the end.</summary>
-internal sealed class SoakRun
+internal sealed class SoakRun : IMatchReportSink
 {
     private const string TitleScene = "Title";
 
@@ -25,7 +28,10 @@ internal sealed class SoakRun
     private readonly int _memoryFrom;
     private HeadlessHost _host = null!;
     private string? _previousScene;
-    private bool _measureDue;
+    private const string LobbyScene = "SelectRole";
+    private bool _autoplay;
+    private bool _awaitingLobby;
+    private long? _measureAtFrame;
     private GameOverView? _countedView;
 
     public SoakRun(int matches, int seed, string dataDir, float matchSeconds, bool test)
@@ -52,9 +58,26 @@ internal sealed class SoakRun
         }
         GameRegistry.RegisterAll(_host);
         _host.Scenes.SceneLoaded += OnSceneLoaded;
+        _host.Log.ExceptionLogged += e =>
+        {
+            var text = e.GetType().Name + ": " + e.Message + "\n" + e.StackTrace;
+            if (Environment.GetEnvironmentVariable("SOAK_TRACE") != null)
+            {
+                Console.Error.WriteLine($"{_host.Time.FixedTime:0.00}s {_host.Scenes.Active.Name} touches [{string.Join(", ", _host.Input.Touches)}] mouse {_host.Input.MousePosition} held {_host.Input.MouseHeld}: {e.Message}");
+            }
+            _result.ExceptionKinds[text] = _result.ExceptionKinds.GetValueOrDefault(text) + 1;
+        };
         _host.FrameEnded += OnFrameEnded;
 
         var autoplay = _host.Scenes.IsRegistered(TitleScene);
+        _autoplay = autoplay;
+        if (autoplay)
+        {
+            // As the desktop app does for --autoplay --matches N.
+            _host.SetService<IMatchReportSink>(this);
+            MatchRecorder.Attach(_host, _matches);
+            Pilot.Attach(_host);
+        }
         _result.Mode = autoplay ? "autoplay from the title scene" : "battle scene played by the runner";
         if (autoplay)
         {
@@ -108,7 +131,8 @@ internal sealed class SoakRun
         _host.Start(TitleScene);
         _result.MoneyAtStart = MemoryManager.Instance.playerMemory.money;
         var limit = (long)((_matchSeconds + 120) * _matches / _host.Settings.FrameTime);
-        while (!_host.QuitRequested && _result.MatchesPlayed < _matches && _host.Time.FrameCount < limit)
+        // The last match's figures are taken in the lobby, a few frames after the game asked to end.
+        while (((!_host.QuitRequested && _result.MatchesPlayed < _matches) || _awaitingLobby || _measureAtFrame != null) && _host.Time.FrameCount < limit)
         {
             _host.Step();
         }
@@ -147,18 +171,53 @@ internal sealed class SoakRun
         }
     }
 
+    /// <summary>Each match the recorder reports: the award taken must have reached the money exactly once.</summary>
+    public void Write(string jsonLine)
+    {
+        var node = JsonNode.Parse(jsonLine)!.AsObject();
+        var award = (int?)node["award"] ?? 0;
+        var multiple = (int?)node["multipleTaken"] ?? 1;
+        var before = (int?)node["moneyBefore"] ?? 0;
+        var after = (int?)node["moneyAfter"] ?? 0;
+        if (after - before != award * multiple)
+        {
+            _result.Failures.Add($"match {node["match"]}: money {before} -> {after} for an award of {award} x{multiple}");
+        }
+    }
+
     private void OnSceneLoaded(Scene scene)
     {
+        if (Environment.GetEnvironmentVariable("SOAK_TRACE") != null)
+        {
+            Console.Error.WriteLine($"{_host.Time.FixedTime:0.0}s: {scene.Name}");
+        }
         if (_previousScene == BattleContent.SceneName)
         {
             _result.MatchesPlayed++;
-            _measureDue = true;
+            _awaitingLobby = true;
+            if (_result.MatchesPlayed % 10 == 0)
+            {
+                Console.Error.WriteLine($"match {_result.MatchesPlayed}: {_host.Time.FixedTime:0} game s, {_host.Log.ErrorCount} errors, {GC.GetTotalMemory(false) / 1024 / 1024} MB");
+            }
+        }
+        // Measured in the lobby, a few frames after it opened (its lists and labels have
+        // subscribed by then); the runner's own battles come straight back to the battle.
+        if (_awaitingLobby && (scene.Name == LobbyScene || !_autoplay))
+        {
+            _awaitingLobby = false;
+            _measureAtFrame = _host.Time.FrameCount + 5;
         }
         _previousScene = scene.Name;
     }
 
     private void OnFrameEnded()
     {
+        if (Environment.GetEnvironmentVariable("SOAK_TRACE") != null && _host.Time.FrameCount % 1800 == 0 && _host.Scenes.Active.Name == BattleContent.SceneName)
+        {
+            var v = _host.Scenes.FindObjectOfType<GameOverView>(includeInactive: true);
+            var p = GameManager.Instance.playerController;
+            Console.Error.WriteLine($"  {_host.Time.FixedTime:0}s: {PoolManager.Instance.GetSortedRoleList().Count} fighters, end screen {(v is { HasShown: true } ? "shown" : "not shown")} active {v?.SceneObject.ActiveInHierarchy}, player beaten {p?.Statistics.IsBeaten} level {p?.Level}");
+        }
         if (_result.FirstError == null && _host.Log.ErrorCount > 0)
         {
             _result.FirstError = _host.Log.LastError;
@@ -172,11 +231,11 @@ internal sealed class SoakRun
             Count(beaten ? "beaten" : "won");
             _result.AwardsCredited += view.Award;
         }
-        if (!_measureDue)
+        if (_measureAtFrame is not { } at || _host.Time.FrameCount < at)
         {
             return;
         }
-        _measureDue = false;
+        _measureAtFrame = null;
         var k = _result.MatchesPlayed;
         if (k == 2)
         {

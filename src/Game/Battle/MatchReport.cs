@@ -70,7 +70,14 @@ public sealed class MatchReport
     public static bool IsOver(GameHost host) => host.Scenes.FindObjectOfType<GameOverView>(includeInactive: true) is { HasShown: true };
 
     /// <summary>Sums up the match running on <paramref name="host"/> as it stands.</summary>
-    public static MatchReport FromHost(GameHost host, int seed)
+    public static MatchReport FromHost(GameHost host, int seed) => FromHost(host, seed, 0);
+
+    /// <summary>
+    /// Sums up the match running on <paramref name="host"/> as it stands, its times counted from
+    /// <paramref name="startedAt"/> (the host's game seconds when the match began: a host that
+    /// plays one match after another keeps counting).
+    /// </summary>
+    public static MatchReport FromHost(GameHost host, int seed, double startedAt)
     {
         var view = host.Scenes.FindObjectOfType<GameOverView>(includeInactive: true);
         var ended = "time";
@@ -101,13 +108,13 @@ public sealed class MatchReport
                 Catches = s.Catches,
                 BeatenBy = s.BeatenBy,
                 RotationDir = (role as AIRole)?.RotationDir,
-                BeatenAt = s.BeatenAt,
+                BeatenAt = s.BeatenAt - startedAt,
             });
         }
         return new MatchReport
         {
             Seed = seed,
-            Seconds = Math.Round(host.Time.FixedTime, 2),
+            Seconds = Math.Round(host.Time.FixedTime - startedAt, 2),
             Ended = ended,
             Rank = rank,
             Award = award,

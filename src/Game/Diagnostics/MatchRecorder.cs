@@ -20,6 +20,7 @@ public sealed class MatchRecorder : Component
     private Scene? _battle;
     private GameOverView? _hookedView;
     private int _moneyBefore;
+    private double _startedAt;
     private int? _moneyLeft;
 
     /// <summary>Matches whose award was taken.</summary>
@@ -50,6 +51,7 @@ public sealed class MatchRecorder : Component
                 _battle = scene;
                 _hookedView = null;
                 _moneyBefore = MemoryManager.Instance.playerMemory.Money;
+                _startedAt = Host.Time.FixedTime;
             }
             var view = Host.Scenes.FindObjectOfType<GameOverView>(includeInactive: true);
             if (view is { HasShown: true } && !ReferenceEquals(view, _hookedView))
@@ -74,7 +76,7 @@ public sealed class MatchRecorder : Component
         }
         _hookedView = null;
         MatchesDone++;
-        var node = JsonNode.Parse(MatchReport.FromHost(Host, Host.Settings.Seed).ToJson())!.AsObject();
+        var node = JsonNode.Parse(MatchReport.FromHost(Host, Host.Settings.Seed, _startedAt).ToJson())!.AsObject();
         node["match"] = MatchesDone;
         node["moneyBefore"] = _moneyBefore;
         node["moneyAfter"] = MemoryManager.Instance.playerMemory.Money;
