@@ -15,6 +15,42 @@ internal static class Probe
 {
     public static void Run(string[] args)
     {
+        if (args.Contains("lobby"))
+        {
+            var b = new Interface.InterfaceBenchmarks();
+            b.SetupLobby();
+            var lobby = b.Lists;
+            for (var f = 0; f < 240; f++)
+            {
+                b.LobbyFrame();
+                if (f % 30 == 0)
+                {
+                    Console.WriteLine(string.Join(" | ", lobby.Select(l => $"{l.VerticalNormalizedPosition:F2} h{l.HorizontalNormalizedPosition:F2} v{l.Velocity} first {((Game.UI.UnlimitedScrollRect)l).FirstIndex}")));
+                }
+            }
+            using var sampler = new AllocationSampler { Listening = true };
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var f = 0; f < 6000; f++)
+            {
+                b.LobbyFrame();
+            }
+            sampler.Listening = false;
+            foreach (var (type, bytes) in sampler.Largest(8))
+            {
+                Console.WriteLine($"    {bytes / 6000,8:N0} B/frame  {type}");
+            }
+            Console.WriteLine($"{(GC.GetAllocatedBytesForCurrentThread() - before) / 6000.0:F0} B per lobby frame");
+            b.Cleanup();
+            b.SetupHud();
+            before = GC.GetAllocatedBytesForCurrentThread();
+            for (var f = 0; f < 600; f++)
+            {
+                b.HudFrame();
+            }
+            Console.WriteLine($"{(GC.GetAllocatedBytesForCurrentThread() - before) / 600.0:F0} B per HUD frame");
+            b.Cleanup();
+            return;
+        }
         var scale = args.Length > 1 ? int.Parse(args[1]) : 1;
         var seconds = args.Length > 2 ? int.Parse(args[2]) : 5;
         var synthetic = args.Contains("synthetic");

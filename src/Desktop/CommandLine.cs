@@ -14,7 +14,7 @@ public sealed class CommandLine
 
           --help              show this help and exit
           --headless          run without a window (as fast as possible, fixed 1/60 s frames)
-          --scene NAME        first scene to build (default: the game's first scene, else Sandbox)
+          --scene NAME        first scene: Title (default), SelectRole, Game, Loading, Sandbox
           --seconds S         end after S seconds (game seconds headless, real seconds in the window)
           --frames N          end after N frames
           --seed N            seed of the random numbers (default: a new one each run)
@@ -24,11 +24,12 @@ public sealed class CommandLine
           --size WxH          window size at start (default: the size kept from the last run, else 1280x720)
           --no-vsync          do not wait for the display between frames
           --fps-cap N         at most N frames per second (0: no cap; default: the window settings' frameCap)
-          --test              test mode: the log and its window are on
-          --language zh|en    interface language for this run
-          --report FILE       write a report of the run to FILE
-          --autoplay          the game plays itself
-          --matches N         number of matches an autoplaying run plays
+          --test              test build: the log and its window are on, a first run has 50000 coins
+          --language zh|en    language of a first run (afterwards the saved option holds)
+          --report FILE       one JSON line per match: the battle's summary plus moneyBefore,
+                              moneyAfter, multipleTaken and lobbySpent (the file is written anew)
+          --autoplay          the game plays itself through the screens, as a person would
+          --matches N         end the run after N matches, back in the lobby
         """;
 
     /// <summary>--help was given: show the usage and do nothing else.</summary>

@@ -33,7 +33,16 @@ public static class Program
             DataDirectory = options.DataDirectory ?? TetherArena.Engine.Storage.KeyValueStore.DefaultDirectory(),
             LogToConsole = true,
         };
-        return options.Headless ? RunHeadless(settings, options) : RunWindow(settings, line);
+        try
+        {
+            return options.Headless ? RunHeadless(settings, options) : RunWindow(settings, line);
+        }
+        catch (DirectoryNotFoundException e) when (e.TargetSite?.DeclaringType == typeof(TetherArena.Engine.Content.ContentStore))
+        {
+            // Without its content folder no host (and so no window) can be made: say so plainly.
+            Console.Error.WriteLine("TetherArena cannot start: " + e.Message);
+            return 2;
+        }
     }
 
     private static int RunHeadless(HostSettings settings, LaunchOptions options)

@@ -26,11 +26,13 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
     private double _fpsWindowStart;
     private int _fpsWindowFrames;
     private double _fps;
+    private double _updateSeconds;
+    private double _paintSeconds;
+    private long _drawCalls;
+    private long _textureSwitches;
     private readonly Stopwatch _frameClock = new();
     private Rectangle _windowed;
     private bool _fullscreen;
-    private double _updateSeconds;
-    private double _paintSeconds;
 
     public MonoGameLoop(WindowHost host, string firstScene)
     {
@@ -231,6 +233,10 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
         var started = _clock.Elapsed.TotalSeconds;
         _painter.Paint(_host.DrawList, width, height);
         _paintSeconds += _clock.Elapsed.TotalSeconds - started;
+        // The device counts since the last present, so this is the draw list's own share.
+        var metrics = GraphicsDevice.Metrics;
+        _drawCalls += metrics.DrawCount;
+        _textureSwitches += metrics.TextureCount;
         FramesDrawn++;
         CountFps();
         if (_host.Options.ShowFps)
@@ -319,6 +325,7 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
                 var update = _updateSeconds * 1000 / FramesDrawn;
                 var paint = _paintSeconds * 1000 / FramesDrawn;
                 Console.WriteLine($"Per frame: {total:0.00} ms = game {update:0.00} ms + drawing calls {paint:0.00} ms + presenting and the rest {total - update - paint:0.00} ms.");
+                Console.WriteLine($"Per frame: {(double)_drawCalls / FramesDrawn:0.0} draw calls, {(double)_textureSwitches / FramesDrawn:0.0} texture changes.");
             }
         }
         _host.Shutdown();

@@ -218,6 +218,8 @@ public sealed class BadInputTests : IDisposable
         var keysMashed = 0;
         var sceneChanges = 0;
         var wasHeld = false;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var pressed = new HashSet<string>(StringComparer.Ordinal);
         for (var frame = 0; frame < 1500; frame++)
         {
             host.Input.BeginFrame();
@@ -240,9 +242,17 @@ public sealed class BadInputTests : IDisposable
             }
             // A press on a button of whatever is on screen now, or anywhere; released a frame later or not.
             var buttons = host.Scenes.FindObjectsOfType<Button>();
-            var at = buttons.Count > 0 && random.Next(3) > 0
-                ? ViewTestScene.ScreenCentre(buttons[random.Next(buttons.Count)])
-                : new Vector2(random.Next(1920), random.Next(1080));
+            foreach (var b in buttons)
+            {
+                seen.Add(host.Scenes.Active.Name + "/" + b.SceneObject.Name);
+            }
+            var at = new Vector2(random.Next(1920), random.Next(1080));
+            if (buttons.Count > 0 && random.Next(3) > 0)
+            {
+                var b = buttons[random.Next(buttons.Count)];
+                pressed.Add(host.Scenes.Active.Name + "/" + b.SceneObject.Name);
+                at = ViewTestScene.ScreenCentre(b);
+            }
             // The window reports a held mouse as finger 0 too: so does this.
             var held = random.Next(2) == 0;
             host.Input.SetMouse(at, held);
@@ -265,14 +275,31 @@ public sealed class BadInputTests : IDisposable
             }
             host.Step();
         }
-        _output.WriteLine($"{presses} pointer frames, {keysMashed} keys, {sceneChanges} scene changes over {string.Join(", ", scenes)}");
+        _output.WriteLine($"{presses} pointer frames, {keysMashed} keys, {sceneChanges} scene changes over {string.Join(", ", scenes)}; " +
+            $"{pressed.Count} of the {seen.Count} buttons seen were pressed");
 
         var errors = _game.Errors.Distinct().ToList();
+        // Every button that showed up was pressed at least once.
+        Assert.Equal(seen.Count, pressed.Count);
         Assert.True(errors.Count == 0, $"{errors.Count} distinct errors: " + string.Join(" | ", errors.Take(5)) + "\n" + string.Join("\n\n", traces));
         var money = MemoryManager.Instance.playerMemory.Money;
         _game.Restart();
         Assert.Empty(_game.Errors);
         Assert.Equal(money, MemoryManager.Instance.playerMemory.Money);
         Assert.DoesNotContain(_game.Host.Storage.Keys, k => k.Contains(".damaged-", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_finger_that_stays_down_when_an_earlier_one_lifts_is_still_found_by_its_id()
+    {
+        var input = _game.Host.Input;
+        // The stick's finger went down second (id 1); the weapon button's finger (id 0) lifts.
+        input.SetTouches(new[] { new Touch(0, new Vector2(1500, 200), TouchPhase.Ended), new Touch(1, new Vector2(300, 300), TouchPhase.Moved) });
+        Assert.Equal(new Vector2(300, 300), new global::Game.Input.MultiPlatformTouch(1).position);
+        input.SetTouches(new[] { new Touch(1, new Vector2(320, 310), TouchPhase.Moved) });
+        Assert.Equal(new Vector2(320, 310), new global::Game.Input.MultiPlatformTouch(1).position);
+        // With no touch at all (a mouse) the lookup still fails and the handler stops.
+        input.ClearTouches();
+        Assert.Throws<ArgumentOutOfRangeException>(() => new global::Game.Input.MultiPlatformTouch(0).position);
     }
 }

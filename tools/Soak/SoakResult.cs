@@ -23,6 +23,9 @@ public sealed class SoakResult
 
     public string? LastError { get; set; }
 
+    /// <summary>Every distinct exception logged (type, message and stack), with how often.</summary>
+    public Dictionary<string, int> ExceptionKinds { get; set; } = new();
+
     /// <summary>The bus's keys and listener counts after match 2.</summary>
     public SortedDictionary<string, int> BusAfterMatch2 { get; set; } = new(StringComparer.Ordinal);
 

@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using Game;
+using System.Text.Json.Nodes;
+using Game.Autoplay;
 using Game.Battle;
+using Game.Diagnostics;
 using Game.Framework;
 using Game.Memory;
 using Game.Views;
@@ -12,7 +15,7 @@ using TetherArena.Engine.Storage;
 namespace TetherArena.Soak;
 
 /// <summary>One soak: the host, the matches, the measurements after chosen matches, the checks at the end.</summary>
-internal sealed class SoakRun
+internal sealed class SoakRun : IMatchReportSink
 {
     private const string TitleScene = "Title";
 
@@ -52,9 +55,25 @@ internal sealed class SoakRun
         }
         GameRegistry.RegisterAll(_host);
         _host.Scenes.SceneLoaded += OnSceneLoaded;
+        _host.Log.ExceptionLogged += e =>
+        {
+            var text = e.GetType().Name + ": " + e.Message + "\n" + e.StackTrace;
+            if (Environment.GetEnvironmentVariable("SOAK_TRACE") != null)
+            {
+                Console.Error.WriteLine($"{_host.Time.FixedTime:0.00}s {_host.Scenes.Active.Name} touches [{string.Join(", ", _host.Input.Touches)}] mouse {_host.Input.MousePosition} held {_host.Input.MouseHeld}: {e.Message}");
+            }
+            _result.ExceptionKinds[text] = _result.ExceptionKinds.GetValueOrDefault(text) + 1;
+        };
         _host.FrameEnded += OnFrameEnded;
 
         var autoplay = _host.Scenes.IsRegistered(TitleScene);
+        if (autoplay)
+        {
+            // As the desktop app does for --autoplay --matches N.
+            _host.SetService<IMatchReportSink>(this);
+            MatchRecorder.Attach(_host, _matches);
+            Pilot.Attach(_host);
+        }
         _result.Mode = autoplay ? "autoplay from the title scene" : "battle scene played by the runner";
         if (autoplay)
         {
@@ -147,18 +166,46 @@ internal sealed class SoakRun
         }
     }
 
+    /// <summary>Each match the recorder reports: the award taken must have reached the money exactly once.</summary>
+    public void Write(string jsonLine)
+    {
+        var node = JsonNode.Parse(jsonLine)!.AsObject();
+        var award = (int?)node["award"] ?? 0;
+        var multiple = (int?)node["multipleTaken"] ?? 1;
+        var before = (int?)node["moneyBefore"] ?? 0;
+        var after = (int?)node["moneyAfter"] ?? 0;
+        if (after - before != award * multiple)
+        {
+            _result.Failures.Add($"match {node["match"]}: money {before} -> {after} for an award of {award} x{multiple}");
+        }
+    }
+
     private void OnSceneLoaded(Scene scene)
     {
+        if (Environment.GetEnvironmentVariable("SOAK_TRACE") != null)
+        {
+            Console.Error.WriteLine($"{_host.Time.FixedTime:0.0}s: {scene.Name}");
+        }
         if (_previousScene == BattleContent.SceneName)
         {
             _result.MatchesPlayed++;
             _measureDue = true;
+            if (_result.MatchesPlayed % 10 == 0)
+            {
+                Console.Error.WriteLine($"match {_result.MatchesPlayed}: {_host.Time.FixedTime:0} game s, {_host.Log.ErrorCount} errors, {GC.GetTotalMemory(false) / 1024 / 1024} MB");
+            }
         }
         _previousScene = scene.Name;
     }
 
     private void OnFrameEnded()
     {
+        if (Environment.GetEnvironmentVariable("SOAK_TRACE") != null && _host.Time.FrameCount % 1800 == 0 && _host.Scenes.Active.Name == BattleContent.SceneName)
+        {
+            var v = _host.Scenes.FindObjectOfType<GameOverView>(includeInactive: true);
+            var p = GameManager.Instance.playerController;
+            Console.Error.WriteLine($"  {_host.Time.FixedTime:0}s: {PoolManager.Instance.GetSortedRoleList().Count} fighters, end screen {(v is { HasShown: true } ? "shown" : "not shown")} active {v?.SceneObject.ActiveInHierarchy}, player beaten {p?.Statistics.IsBeaten} level {p?.Level}");
+        }
         if (_result.FirstError == null && _host.Log.ErrorCount > 0)
         {
             _result.FirstError = _host.Log.LastError;

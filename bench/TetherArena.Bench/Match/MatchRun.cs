@@ -45,6 +45,19 @@ internal sealed class MatchRun : IDisposable
 
     public static MatchRun Start(int scale, bool synthetic = false, bool drawing = true)
     {
+        var options = Options(scale);
+        return StartScene(
+            synthetic ? scene => SyntheticMatch.Build(scene, scale) : scene => BattleScene.Build(scene, options),
+            drawing,
+            WarmUpSeconds);
+    }
+
+    /// <summary>
+    /// The game on a headless host, its first scene built by <paramref name="build"/> (or the
+    /// game's scene <paramref name="sceneName"/>), run for <paramref name="warmUpSeconds"/>.
+    /// </summary>
+    public static MatchRun StartScene(Action<Scene>? build, bool drawing = true, float warmUpSeconds = WarmUpSeconds, string? sceneName = null)
+    {
         GameStatics.ResetForTests();
         var data = Path.Combine(Path.GetTempPath(), "tetherarena-bench-" + Guid.NewGuid().ToString("N"));
         var host = new HeadlessHost(new HostSettings
@@ -55,18 +68,13 @@ internal sealed class MatchRun : IDisposable
             Drawing = drawing,
         });
         GameRegistry.RegisterAll(host);
-        if (synthetic)
+        if (build != null)
         {
-            host.Scenes.Register("Bench", scene => SyntheticMatch.Build(scene, scale));
+            host.Scenes.Register("Bench", build);
         }
-        else
-        {
-            var options = Options(scale);
-            host.Scenes.Register("Bench", scene => BattleScene.Build(scene, options));
-        }
-        host.Start("Bench");
+        host.Start(sceneName ?? "Bench");
         var run = new MatchRun(host, data);
-        host.RunSeconds(WarmUpSeconds);
+        host.RunSeconds(warmUpSeconds);
         return run;
     }
 

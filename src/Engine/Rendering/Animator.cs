@@ -19,6 +19,10 @@ public sealed class Animator : Component
     private string? _defaultState;
     private bool _targetsFound;
 
+    // A state that has run to its end and stays there changes nothing more: the frame updates
+    // skip it (a thousand idle monsters) until another state begins or the sprites change.
+    private bool _settled;
+
     /// <summary>Name of the state playing now, or null before any state exists.</summary>
     public string? CurrentState => _current?.Name;
 
@@ -97,15 +101,17 @@ public sealed class Animator : Component
         _targets.Clear();
         _targets.AddRange(SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true));
         _targetsFound = true;
+        _settled = false;
     }
 
     /// <summary>Moves the animation on by <paramref name="seconds"/> (the frame update does this with game time).</summary>
     public void Advance(float seconds)
     {
-        if (_current == null)
+        if (_current == null || _settled)
         {
             return;
         }
+        var held = false;
         StateTime += seconds * Speed;
         if (StateTime >= _current.Duration)
         {
@@ -123,16 +129,19 @@ public sealed class Animator : Component
                 else
                 {
                     StateTime = _current.Duration;
+                    held = true;
                 }
             }
         }
         Apply();
+        _settled = held && _targetsFound;
     }
 
     protected internal override void OnUpdate() => Advance(Host.Time.DeltaTime);
 
     protected internal override void OnDisabled()
     {
+        _settled = false;
         foreach (var r in _targets)
         {
             r.AnimationTint = Color.White;
@@ -142,6 +151,7 @@ public sealed class Animator : Component
 
     private void Begin(AnimatorState state)
     {
+        _settled = false;
         _current = state;
         StateTime = 0f;
     }

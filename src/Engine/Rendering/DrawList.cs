@@ -93,18 +93,24 @@ public sealed class DrawList
         {
             return;
         }
+        SortByLayer(_items.AsSpan(0, _count));
+        _sorted = true;
+    }
+
+    /// <summary>Puts <paramref name="commands"/> in layer order, keeping their order within a layer.</summary>
+    internal static void SortByLayer(Span<DrawCommand> commands)
+    {
         // Insertion sort: stable, allocation-free, and nearly linear since layers come in runs.
-        for (var i = 1; i < _count; i++)
+        for (var i = 1; i < commands.Length; i++)
         {
-            var item = _items[i];
+            var item = commands[i];
             var j = i - 1;
-            while (j >= 0 && _items[j].Layer > item.Layer)
+            while (j >= 0 && commands[j].Layer > item.Layer)
             {
-                _items[j + 1] = _items[j];
+                commands[j + 1] = commands[j];
                 j--;
             }
-            _items[j + 1] = item;
+            commands[j + 1] = item;
         }
-        _sorted = true;
     }
 }

@@ -9,6 +9,12 @@ namespace TetherArena.Engine.Rendering;
 /// </summary>
 public sealed class SpriteRenderer : Renderer
 {
+    private long _boundsVersion = long.MinValue;
+    private Sprite? _boundsSprite;
+    private Vector2 _boundsScale;
+    private (Vector2 Min, Vector2 Size) _boundsLocal;
+    private Bounds _bounds;
+
     public Sprite? Sprite { get; set; }
 
     /// <summary>Tint multiplied into the picture (not premultiplied).</summary>
@@ -34,15 +40,34 @@ public sealed class SpriteRenderer : Renderer
     {
         get
         {
+            // Asked every frame (culling, a weapon's length) and mostly unchanged: kept until
+            // the transform, the sprite or the animation's scale changes.
+            var sprite = Sprite;
+            var version = Transform.HierarchyVersion;
+            var local = sprite?.LocalBounds ?? default;
+            if (version == _boundsVersion && ReferenceEquals(sprite, _boundsSprite) && AnimationScale == _boundsScale && local == _boundsLocal)
+            {
+                return _bounds;
+            }
             Span<Vector2> corners = stackalloc Vector2[4];
             if (!WorldCorners(corners))
             {
                 var p = Transform.Position;
-                return new Bounds(p with { Z = 0f }, Vector3.Zero);
+                _bounds = new Bounds(p with { Z = 0f }, Vector3.Zero);
             }
-            return Bounds.Around(corners);
+            else
+            {
+                _bounds = Bounds.Around(corners);
+            }
+            _boundsVersion = version;
+            _boundsSprite = sprite;
+            _boundsScale = AnimationScale;
+            _boundsLocal = local;
+            return _bounds;
         }
     }
+
+
 
     /// <summary>
     /// The sprite's four corners in world space (lower left, lower right, upper right, upper
@@ -66,26 +91,6 @@ public sealed class SpriteRenderer : Renderer
         corners[2] = Flat(t.TransformPoint(new Vector3(max.X, max.Y, 0)));
         corners[3] = Flat(t.TransformPoint(new Vector3(min.X, max.Y, 0)));
         return true;
-    }
-
-    // Culling asks every sprite for its box every frame; most never move (floor, walls, monsters).
-    private long _boundsVersion = long.MinValue;
-    private Sprite? _boundsSprite;
-    private Vector2 _boundsScale;
-    private Bounds _bounds;
-
-    internal override Bounds CullingBounds(in RenderView view)
-    {
-        var version = Transform.HierarchyVersion;
-        var sprite = Sprite;
-        if (version != _boundsVersion || !ReferenceEquals(sprite, _boundsSprite) || AnimationScale != _boundsScale)
-        {
-            _bounds = Bounds;
-            _boundsVersion = version;
-            _boundsSprite = sprite;
-            _boundsScale = AnimationScale;
-        }
-        return _bounds;
     }
 
     internal override void AddCommands(in RenderView view, DrawList list, int layer)

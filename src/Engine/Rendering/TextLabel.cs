@@ -21,6 +21,12 @@ public sealed class TextLabel : Renderer
     // culling asks for the bounds of every label every frame.
     private Vector2 _referenceSize;
     private ITextMeasurer? _measuredWith;
+    private long _boundsVersion = long.MinValue;
+    private string[]? _boundsLines;
+    private float _boundsFontSize;
+    private TextAlignment _boundsAlignment;
+    private ITextMeasurer? _boundsMeasurer;
+    private Bounds _bounds;
 
     /// <summary>The text; '\n' starts a new line. Null reads as empty.</summary>
     public string Text
@@ -56,6 +62,15 @@ public sealed class TextLabel : Renderer
     {
         get
         {
+            // Asked every frame for culling and mostly unchanged: kept until the transform,
+            // the text or its settings change.
+            var version = Transform.HierarchyVersion;
+            var measurer = SceneObject?.Host?.TextMeasurer;
+            if (version == _boundsVersion && ReferenceEquals(_lines, _boundsLines) && FontSize == _boundsFontSize
+                && Alignment == _boundsAlignment && ReferenceEquals(measurer, _boundsMeasurer))
+            {
+                return _bounds;
+            }
             var size = Size;
             var a = Alignment.Fraction();
             // The block's corners around the anchor, with y up.
@@ -69,35 +84,17 @@ public sealed class TextLabel : Renderer
             corners[1] = origin + Transform.Rotate(new Vector2(left + size.X, top), angle);
             corners[2] = origin + Transform.Rotate(new Vector2(left + size.X, top - size.Y), angle);
             corners[3] = origin + Transform.Rotate(new Vector2(left, top - size.Y), angle);
-            return Bounds.Around(corners);
-        }
-    }
-
-    internal override bool IsLabel => true;
-
-    private long _boundsVersion = long.MinValue;
-    private string[]? _boundsLines;
-    private float _boundsFontSize;
-    private TextAlignment _boundsAlignment;
-    private ITextMeasurer? _boundsMeasurer;
-    private Bounds _bounds;
-
-    internal override Bounds CullingBounds(in RenderView view)
-    {
-        var version = Transform.HierarchyVersion;
-        var measurer = SceneObject?.Host?.TextMeasurer;
-        if (version != _boundsVersion || !ReferenceEquals(_lines, _boundsLines) || FontSize != _boundsFontSize
-            || Alignment != _boundsAlignment || !ReferenceEquals(measurer, _boundsMeasurer))
-        {
-            _bounds = Bounds;
+            _bounds = Bounds.Around(corners);
             _boundsVersion = version;
             _boundsLines = _lines;
             _boundsFontSize = FontSize;
             _boundsAlignment = Alignment;
             _boundsMeasurer = measurer;
+            return _bounds;
         }
-        return _bounds;
     }
+
+    internal override bool IsLabel => true;
 
     private Vector2 ReferenceSize()
     {

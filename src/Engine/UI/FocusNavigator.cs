@@ -40,6 +40,7 @@ public sealed class FocusNavigator : EngineModule
     private Vector2 _lastMouse;
     private bool _mouseKnown;
     private long _claimFrame = -10;
+    private bool _ringHiddenByClaim;
     private NavigationDirection? _heldDirection;
     private float _heldFor;
     private float _repeatClock;
@@ -83,7 +84,9 @@ public sealed class FocusNavigator : EngineModule
     {
         if (!GameKeysClaimed)
         {
-            // The game takes over: the ring goes until Tab asks for it.
+            // The game takes over: the ring goes until Tab asks for it, or until the game lets
+            // go of the keys (a dialog over the match, its end) while they are still in use.
+            _ringHiddenByClaim = RingVisible || _ringHiddenByClaim;
             RingVisible = false;
         }
         _claimFrame = Host.Time.FrameCount;
@@ -113,6 +116,9 @@ public sealed class FocusNavigator : EngineModule
             }
         }
     }
+
+    /// <summary>Shows the ring as a navigation key would (the game does when a key opened or closed a dialog).</summary>
+    public void ShowRing() => RingVisible = true;
 
     /// <summary>Hides the ring until the next navigation key (the focus stays).</summary>
     public void HideRing() => RingVisible = false;
@@ -287,6 +293,12 @@ public sealed class FocusNavigator : EngineModule
         if (PointerUsed(input))
         {
             RingVisible = false;
+            _ringHiddenByClaim = false;
+        }
+        else if (_ringHiddenByClaim && !GameKeysClaimed)
+        {
+            _ringHiddenByClaim = false;
+            RingVisible = true;
         }
         if (!Enabled)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using TetherArena.Engine.Input;
 using TetherArena.Engine.Rendering;
 
@@ -27,6 +28,8 @@ public sealed class ImmediateGui : EngineModule
     private const float Spacing = 4f;
 
     private readonly List<ImmediateGuiBehaviour> _handlers = new();
+    // The handlers as the pass starts: one may add or remove another while it runs.
+    private readonly List<ImmediateGuiBehaviour> _running = new();
     private readonly List<Rect> _lastWindows = new();
     private readonly List<Rect> _windows = new();
     private readonly List<Rect> _lastControls = new();
@@ -108,7 +111,9 @@ public sealed class ImmediateGui : EngineModule
             return;
         }
         BeginPass();
-        foreach (var h in _handlers.ToArray())
+        _running.Clear();
+        _running.AddRange(_handlers);
+        foreach (var h in _running)
         {
             if (!h.IsActiveAndEnabled)
             {
@@ -134,6 +139,7 @@ public sealed class ImmediateGui : EngineModule
             }
             _windowIndex = -1;
         }
+        _running.Clear();
         EndPass();
     }
 
@@ -185,8 +191,10 @@ public sealed class ImmediateGui : EngineModule
         _lastControls.Clear();
         _lastControls.AddRange(_controls);
         // Windows draw over fixed controls, later windows over earlier ones.
-        var ordered = _commands.Select((c, i) => (c, i)).OrderBy(x => x.c.Layer).ThenBy(x => x.i);
-        foreach (var (c, _) in ordered)
+        // The host's list is sorted before this pass, so these come sorted among themselves.
+        var commands = CollectionsMarshal.AsSpan(_commands);
+        DrawList.SortByLayer(commands);
+        foreach (ref readonly var c in commands)
         {
             Host.DrawList.Add(c);
         }

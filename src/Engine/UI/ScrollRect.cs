@@ -15,6 +15,8 @@ namespace TetherArena.Engine.UI;
 /// </remarks>
 public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
+    private readonly Vector3[] _corners = new Vector3[4];
+
     private Vector2 _pointerStartLocal;
     private Vector2 _contentStartPosition;
     private Vector2 _prevPosition;
@@ -299,7 +301,8 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     {
         var view = ViewRect!;
         var viewRect = view.Rect;
-        var corners = Content!.GetWorldCorners();
+        var corners = _corners;
+        Content!.GetWorldCorners(corners);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         foreach (var c in corners)

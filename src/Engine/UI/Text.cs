@@ -13,6 +13,10 @@ public sealed class Text : Graphic, ILayoutElement
 {
     private string _value = string.Empty;
     private List<TextLayout.Line>? _lines;
+    private string? _preferredText;
+    private float _preferredSize;
+    private ITextMeasurer? _preferredMeasurer;
+    private float _preferredWidth;
     private string? _linesText;
     private float _linesSize;
     private float _linesWidth;
@@ -52,13 +56,21 @@ public sealed class Text : Graphic, ILayoutElement
     {
         get
         {
+            // Size fitters ask every frame: kept while the text, its size and the measurer stay.
             var m = Measurer;
-            var widest = 0f;
-            foreach (var line in TextLayout.Break(_value, FontSize, float.PositiveInfinity, m))
+            if (!ReferenceEquals(_preferredText, _value) || _preferredSize != FontSize || !ReferenceEquals(_preferredMeasurer, m))
             {
-                widest = MathF.Max(widest, line.Width);
+                var widest = 0f;
+                foreach (var line in TextLayout.Break(_value, FontSize, float.PositiveInfinity, m))
+                {
+                    widest = MathF.Max(widest, line.Width);
+                }
+                _preferredWidth = widest;
+                _preferredText = _value;
+                _preferredSize = FontSize;
+                _preferredMeasurer = m;
             }
-            return widest;
+            return _preferredWidth;
         }
     }
 

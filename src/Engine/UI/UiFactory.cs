@@ -23,6 +23,9 @@ public static class UiFactory
     /// <summary>The folder of the interface sprites.</summary>
     public const string UiSpriteFolder = "Textures/Sprites/UI";
 
+    // The face of a button, toggle or dropdown drawn without a sprite.
+    private static readonly Color PlainControl = new(0.3f, 0.32f, 0.4f);
+
     /// <summary>An interface sprite by name without ".png" ("Button"), or null when missing.</summary>
     public static Sprite? UiSprite(GameHost host, string name) => host.Sprites.Find(UiSpriteFolder, name.EndsWith(".png", StringComparison.Ordinal) ? name : name + ".png");
 
@@ -77,7 +80,7 @@ public static class UiFactory
 
     /// <summary>A background panel (an image that catches presses, so nothing below it is pressed through it).</summary>
     public static Image Panel(SceneObject parent, string name, Vector2 position, Vector2 size, Sprite? sprite = null, Color? color = null) =>
-        Image(parent, name, position, size, sprite, color ?? (sprite == null ? new Color(0, 0, 0, 0.6f) : Color.White));
+        Image(parent, name, position, size, sprite, color ?? Tint(sprite, new Color(0, 0, 0, 0.6f)));
 
     /// <summary>A horizontally filled image (a bar), starting at <paramref name="fill"/>.</summary>
     public static Image FilledImage(SceneObject parent, string name, Vector2 position, Vector2 size, Sprite? sprite, float fill, FillMethod method = FillMethod.Horizontal)
@@ -107,7 +110,7 @@ public static class UiFactory
     public static Button Button(SceneObject parent, string name, string label, Vector2 position, Vector2 size, Sprite? sprite = null,
         float fontSize = 36f, Color? textColor = null)
     {
-        var image = Image(parent, name, position, size, sprite, sprite == null ? new Color(0.3f, 0.32f, 0.4f) : Color.White);
+        var image = Image(parent, name, position, size, sprite, Tint(sprite, PlainControl));
         var button = image.SceneObject.AddComponent<Button>();
         button.TargetGraphic = image;
         var text = Text(image.SceneObject, "Text", label, Vector2.Zero, size, fontSize, TextAlignment.MiddleCenter, textColor);
@@ -119,9 +122,9 @@ public static class UiFactory
     public static Toggle Toggle(SceneObject parent, string name, Vector2 position, Vector2 size, Sprite? background = null, Sprite? checkmark = null, bool isOn = false)
     {
         var root = Empty(parent, name, position, size);
-        var bg = Image(root.SceneObject, "Background", Vector2.Zero, size, background, background == null ? new Color(0.3f, 0.32f, 0.4f) : Color.White);
+        var bg = Image(root.SceneObject, "Background", Vector2.Zero, size, background, Tint(background, PlainControl));
         bg.RectTransform.Stretch();
-        var check = Image(bg.SceneObject, "Checkmark", Vector2.Zero, size * 0.7f, checkmark, checkmark == null ? new Color(0.4f, 0.9f, 0.5f) : Color.White);
+        var check = Image(bg.SceneObject, "Checkmark", Vector2.Zero, size * 0.7f, checkmark, Tint(checkmark, new Color(0.4f, 0.9f, 0.5f)));
         check.RaycastTarget = false;
         var toggle = root.SceneObject.AddComponent<Toggle>();
         toggle.TargetGraphic = bg;
@@ -138,10 +141,10 @@ public static class UiFactory
         Sprite? handle = null, float value = 0f)
     {
         var root = Empty(parent, name, position, size);
-        var bg = Image(root.SceneObject, "Background", Vector2.Zero, size, track, track == null ? new Color(0.2f, 0.2f, 0.25f) : Color.White);
+        var bg = Image(root.SceneObject, "Background", Vector2.Zero, size, track, Tint(track, new Color(0.2f, 0.2f, 0.25f)));
         bg.RectTransform.Stretch(0, size.Y * 0.25f, 0, size.Y * 0.25f);
         var fillArea = Stretched(root.SceneObject, "Fill Area", 0, size.Y * 0.25f, 0, size.Y * 0.25f);
-        var fillImage = Image(fillArea.SceneObject, "Fill", Vector2.Zero, Vector2.Zero, fill, fill == null ? new Color(0.35f, 0.7f, 1f) : Color.White);
+        var fillImage = Image(fillArea.SceneObject, "Fill", Vector2.Zero, Vector2.Zero, fill, Tint(fill, new Color(0.35f, 0.7f, 1f)));
         fillImage.RaycastTarget = false;
         fillImage.RectTransform.SizeDelta = Vector2.Zero;
         var handleArea = Stretched(root.SceneObject, "Handle Slide Area");
@@ -159,10 +162,8 @@ public static class UiFactory
     public static Dropdown Dropdown(SceneObject parent, string name, Vector2 position, Vector2 size, IEnumerable<string> options, Sprite? sprite = null,
         float fontSize = 32f)
     {
-        var image = Image(parent, name, position, size, sprite, sprite == null ? new Color(0.3f, 0.32f, 0.4f) : Color.White);
-        var caption = Text(image.SceneObject, "Label", string.Empty, Vector2.Zero, size, fontSize, TextAlignment.MiddleLeft);
-        caption.RectTransform.Stretch(20, 0, 20, 0);
-        caption.Wrap = false;
+        var image = Image(parent, name, position, size, sprite, Tint(sprite, PlainControl));
+        var caption = FieldLine(image.SceneObject, "Label", string.Empty, size, fontSize, 20);
         var dropdown = image.SceneObject.AddComponent<Dropdown>();
         dropdown.TargetGraphic = image;
         dropdown.CaptionText = caption;
@@ -176,13 +177,9 @@ public static class UiFactory
     public static InputField InputField(SceneObject parent, string name, Vector2 position, Vector2 size, string placeholder = "", Sprite? sprite = null,
         float fontSize = 32f, int characterLimit = 0)
     {
-        var image = Image(parent, name, position, size, sprite, sprite == null ? new Color(0.12f, 0.12f, 0.15f) : Color.White);
-        var hint = Text(image.SceneObject, "Placeholder", placeholder, Vector2.Zero, size, fontSize, TextAlignment.MiddleLeft, new Color(1, 1, 1, 0.45f));
-        hint.RectTransform.Stretch(16, 0, 16, 0);
-        hint.Wrap = false;
-        var text = Text(image.SceneObject, "Text", string.Empty, Vector2.Zero, size, fontSize, TextAlignment.MiddleLeft);
-        text.RectTransform.Stretch(16, 0, 16, 0);
-        text.Wrap = false;
+        var image = Image(parent, name, position, size, sprite, Tint(sprite, new Color(0.12f, 0.12f, 0.15f)));
+        var hint = FieldLine(image.SceneObject, "Placeholder", placeholder, size, fontSize, 16, new Color(1, 1, 1, 0.45f));
+        var text = FieldLine(image.SceneObject, "Text", string.Empty, size, fontSize, 16);
         var field = image.SceneObject.AddComponent<InputField>();
         field.TargetGraphic = image;
         field.TextComponent = text;
@@ -199,7 +196,7 @@ public static class UiFactory
     public static ScrollRect ScrollView(SceneObject parent, string name, Vector2 position, Vector2 size, float contentSize, bool vertical = true,
         Sprite? background = null, Color? color = null)
     {
-        var image = Image(parent, name, position, size, background, color ?? (background == null ? new Color(0, 0, 0, 0.3f) : Color.White));
+        var image = Image(parent, name, position, size, background, color ?? Tint(background, new Color(0, 0, 0, 0.3f)));
         var viewport = Stretched(image.SceneObject, "Viewport");
         viewport.SceneObject.AddComponent<RectMask>();
         var content = UiObject.Create("Content", viewport.SceneObject).Rect();
@@ -224,5 +221,17 @@ public static class UiFactory
         scroll.Vertical = vertical;
         scroll.Horizontal = !vertical;
         return scroll;
+    }
+
+    /// <summary>The sprite's own colours when there is one, else the plain colour.</summary>
+    private static Color Tint(Sprite? sprite, Color plain) => sprite == null ? plain : Color.White;
+
+    /// <summary>One unwrapped left-aligned line filling its parent but for a margin at both ends.</summary>
+    private static Text FieldLine(SceneObject parent, string name, string value, Vector2 size, float fontSize, float margin, Color? color = null)
+    {
+        var line = Text(parent, name, value, Vector2.Zero, size, fontSize, TextAlignment.MiddleLeft, color);
+        line.RectTransform.Stretch(margin, 0, margin, 0);
+        line.Wrap = false;
+        return line;
     }
 }

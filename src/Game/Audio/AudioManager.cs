@@ -186,14 +186,10 @@ public class AudioManager : MonoSingleton<AudioManager>
     {
         if (clips.Count == 0)
         {
-            Runtime.Log.Error(string.Format("Audio:{0} 未找到", AUDIO_PATH + folder));
+            NotFound(AUDIO_PATH + folder);
             return;
         }
-        AudioClip? clip = null;
-        if (!string.IsNullOrEmpty(audioName))
-        {
-            clip = clips.FirstOrDefault(c => c.Name == audioName);
-        }
+        var clip = string.IsNullOrEmpty(audioName) ? null : ByName(clips, audioName);
         _bgmSource.Clip = clip ?? clips[Runtime.Random.Range(0, clips.Count)];
         _bgmSource.Play();
     }
@@ -256,39 +252,28 @@ public class AudioManager : MonoSingleton<AudioManager>
     }
 
     /// <summary>The clip of "Audio/UISound" with that name; an unknown name is logged and gives null.</summary>
-    private AudioClip? GetUISound(string audioName)
-    {
-        foreach (var clip in _uiSounds)
-        {
-            if (clip.Name == audioName)
-            {
-                return clip;
-            }
-        }
-        Runtime.Log.Error(string.Format("Audio:{0} 未找到", audioName));
-        return null;
-    }
+    private AudioClip? GetUISound(string audioName) => ByName(_uiSounds, audioName) ?? NotFound(audioName);
 
-    private AudioClip? FindEffect(string audioName)
+    /// <summary>The battle effect (a hit or a skill sound) with that name; an unknown name is logged and gives null.</summary>
+    private AudioClip? FindEffect(string audioName) =>
+        ByName(_weaponHitSoundEffects.Concat(_monsterHitSoundEffects).Concat(_roleHitSoundEffects).Concat(_skillSounds), audioName)
+        ?? NotFound(audioName);
+
+    private static AudioClip? ByName(IEnumerable<AudioClip?> clips, string audioName)
     {
-        foreach (var list in new[] { _weaponHitSoundEffects, _monsterHitSoundEffects, _roleHitSoundEffects })
-        {
-            foreach (var clip in list)
-            {
-                if (clip.Name == audioName)
-                {
-                    return clip;
-                }
-            }
-        }
-        foreach (var clip in _skillSounds)
+        foreach (var clip in clips)
         {
             if (clip != null && clip.Name == audioName)
             {
                 return clip;
             }
         }
-        Runtime.Log.Error(string.Format("Audio:{0} 未找到", audioName));
+        return null;
+    }
+
+    private static AudioClip? NotFound(string what)
+    {
+        Runtime.Log.Error(string.Format("Audio:{0} 未找到", what));
         return null;
     }
 

@@ -80,8 +80,7 @@ public static class BattleContent
         var root = new SceneObject("Role" + data.id) { Layer = RoleLayer, Tag = "Player" };
         // The player's fighter stays where its template puts it: the start below the spawn field
         // of the match being set up.
-        var start = host.FindObjectOfType<GameManager>()?.PlayerStart ?? BattleSceneOptions.Default.PlayerStart;
-        root.Transform.LocalPosition = new Vector3(start, -1);
+        root.Transform.LocalPosition = new Vector3(StartOf(host), -1);
         var body = root.AddComponent<Rigidbody>();
         body.BodyType = RigidbodyType.Dynamic;
         body.FixedRotation = true;
@@ -114,7 +113,9 @@ public static class BattleContent
     {
         var shape = BattleShapes.Weapon(data.sprite);
         var root = new SceneObject("Weapon" + data.id) { Layer = WeaponLayer, Tag = "Weapon" };
-        root.Transform.LocalPosition = new Vector3(0, 0, -1);
+        // Beside its fighter from the start: the player's weapon is hung on where it is made, and
+        // a hinge that had to pull it across the arena would sweep it through everything between.
+        root.Transform.LocalPosition = new Vector3(StartOf(host), -1);
         var body = root.AddComponent<Rigidbody>();
         body.BodyType = RigidbodyType.Dynamic;
         body.UseAutoMass = true;
@@ -185,6 +186,9 @@ public static class BattleContent
         bodyObject.SetParent(root, worldPositionStays: false);
         return root;
     }
+
+    private static Vector2 StartOf(GameHost host) =>
+        host.FindObjectOfType<GameManager>()?.PlayerStart ?? BattleSceneOptions.Default.PlayerStart;
 
     private static PolygonCollider AddPolygon(SceneObject obj, BattleShape shape)
     {

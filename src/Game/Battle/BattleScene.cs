@@ -63,16 +63,20 @@ public static class BattleScene
         {
             return;
         }
-        const float scale = 2.5f;
-        var tile = sprite.WorldSize * scale;
+        // Whole tiles of about 12 units, stretched a little so that they end at the walls.
+        var size = max - min;
+        var columns = Math.Max(1, (int)MathF.Round(size.X / 12f));
+        var rows = Math.Max(1, (int)MathF.Round(size.Y / 12f));
+        var tile = new Vector2(size.X / columns, size.Y / rows);
+        var scale = tile / sprite.WorldSize;
         var floor = new SceneObject("Floor");
-        for (var x = min.X + tile.X / 2; x - tile.X / 2 < max.X; x += tile.X)
+        for (var i = 0; i < columns; i++)
         {
-            for (var y = min.Y + tile.Y / 2; y - tile.Y / 2 < max.Y; y += tile.Y)
+            for (var j = 0; j < rows; j++)
             {
                 var piece = new SceneObject("Tile");
-                piece.Transform.LocalPosition = new Vector3(x, y, 5);
-                piece.Transform.LocalScale = new Vector3(scale, scale, 1);
+                piece.Transform.LocalPosition = new Vector3(min.X + tile.X * (i + 0.5f), min.Y + tile.Y * (j + 0.5f), 5);
+                piece.Transform.LocalScale = new Vector3(scale.X, scale.Y, 1);
                 var r = piece.AddComponent<SpriteRenderer>();
                 r.Sprite = sprite;
                 r.SortingOrder = -100;

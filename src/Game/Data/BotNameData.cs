@@ -15,5 +15,5 @@ public class BotNameData : AbstractData
     /// names whatever language the options pick.
     /// </summary>
     [JsonIgnore]
-    public string Name => MemoryManager.Instance.defaultLanguage == LanguageType.ENGLISH ? englishName : chineseName;
+    public string Name => MemoryManager.Instance.defaultLanguage.Pick(englishName, chineseName);
 }

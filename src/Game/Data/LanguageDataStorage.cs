@@ -21,7 +21,7 @@ public class LanguageDataStorage : AbstractDataStorage<LanguageData, LanguageDat
         {
             throw new KeyNotFoundException(string.Format("Can't find LanguageData:{0}", id));
         }
-        var text = MemoryManager.Instance.optionMemory.Language == LanguageType.ENGLISH ? data.english : data.chinese;
+        var text = MemoryManager.Instance.optionMemory.Language.Pick(data.english, data.chinese);
         return string.Format(CultureInfo.InvariantCulture, text, args);
     }
 

@@ -20,5 +20,5 @@ public class WeaponData : AbstractData
 
     /// <summary>The name in the language of the saved options, read anew each time.</summary>
     [JsonIgnore]
-    public string Name => MemoryManager.Instance.optionMemory.Language == LanguageType.ENGLISH ? englishName : chineseName;
+    public string Name => MemoryManager.Instance.optionMemory.Language.Pick(englishName, chineseName);
 }

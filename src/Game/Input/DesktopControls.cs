@@ -39,7 +39,15 @@ public sealed class DesktopControls
         }
         var controls = new DesktopControls(host);
         host.SetService(controls);
-        host.Module<EventSystem>().Navigator.BackRequested += () => controls.GoBack();
+        var navigator = host.Module<EventSystem>().Navigator;
+        navigator.BackRequested += () =>
+        {
+            if (controls.GoBack())
+            {
+                // The dialog the key opened (or the screen it went back to) shows where the focus is.
+                navigator.ShowRing();
+            }
+        };
         host.Scenes.SceneLoaded += controls.OnSceneLoaded;
         return controls;
     }

@@ -102,7 +102,7 @@ public class JoyStick : MonoSingleton<JoyStick>, IPointerDownHandler, IPointerUp
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        _touch = TouchManager.Instance.GetFinger();
+        _touch = TouchManager.Instance.GetFinger(eventData.PointerId);
         _initTouchPosition = _touch.position;
         if (_stickMode == JoyStickMode.FIXED)
         {

@@ -13,8 +13,28 @@ public struct MultiPlatformTouch
     public readonly int FingerID => _fingerID;
 
     /// <summary>
-    /// The screen position of the touch at this finger's place in the current touches; with no
-    /// touch there the lookup fails (the caller's handler stops, as on a device without that touch).
+    /// The screen position of this finger: the current touch that carries this finger id, else the
+    /// touch at this place in the current touches; with neither the lookup fails (the caller's
+    /// handler stops, as on a device without that touch).
     /// </summary>
-    public readonly Vector2 position => Runtime.Host.Input.Touches[_fingerID].Position;
+    /// <remarks>
+    /// Ids and places agree while fingers go down and up in order; when an earlier finger lifts,
+    /// the later ones move up the list, and a stick read by place alone would read past its end
+    /// (or another finger) for the rest of its drag.
+    /// </remarks>
+    public readonly Vector2 position
+    {
+        get
+        {
+            var touches = Runtime.Host.Input.Touches;
+            foreach (var t in touches)
+            {
+                if (t.FingerId == _fingerID)
+                {
+                    return t.Position;
+                }
+            }
+            return touches[_fingerID].Position;
+        }
+    }
 }

@@ -7,6 +7,32 @@ public class TouchManager : Singleton<TouchManager>
 {
     public List<MultiPlatformTouch> useTouchList = new();
 
+    /// <summary>
+    /// The finger of a press whose pointer is known (a touch id ≥ 0): that touch's own id when it
+    /// is among the current touches; otherwise, and for the mouse, <see cref="GetFinger()"/>.
+    /// </summary>
+    /// <remarks>
+    /// The guess of <see cref="GetFinger()"/> (the last untaken touch) picks the wrong finger when
+    /// a second finger is down as the control is pressed, and the control then follows, or loses,
+    /// the other finger.
+    /// </remarks>
+    public MultiPlatformTouch GetFinger(int pointerId)
+    {
+        if (pointerId >= 0)
+        {
+            foreach (var t in Runtime.Host.Input.Touches)
+            {
+                if (t.FingerId == pointerId)
+                {
+                    var touch = new MultiPlatformTouch(pointerId);
+                    useTouchList.Add(touch);
+                    return touch;
+                }
+            }
+        }
+        return GetFinger();
+    }
+
     public MultiPlatformTouch GetFinger()
     {
         var touches = Runtime.Host.Input.Touches;

@@ -55,12 +55,10 @@ public class PlayerMemory : AbstractMemory<PlayerMemory>
     public override void InitMemory()
     {
         Runtime.Log.Info("初始化玩家数据");
-        Money = FirstMoney;
-        PlayerName = string.Empty;
-        roleID = FirstRoleID;
-        weaponID = FirstWeaponID;
-        ownRoleIDList = new List<string> { FirstRoleID };
-        ownWeaponIDList = new List<string> { FirstWeaponID };
+        SetDefaultFields();
+        // A first run announces its money and name as every later change does.
+        Money = money;
+        PlayerName = playerName;
     }
 
     /// <summary>The same save; the name is ignored. It lets the save listen to <see cref="GameEvent.CHANGE_NAME"/>.</summary>

@@ -50,7 +50,7 @@ public class MultiLanguage : Component
         var data = LanguageDataStorage.Instance.GetDataByID(_index);
         if (_text != null)
         {
-            _text.Value = language == LanguageType.ENGLISH ? data.english : data.chinese;
+            _text.Value = language.Pick(data.english, data.chinese);
         }
     }
 }

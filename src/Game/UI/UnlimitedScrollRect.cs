@@ -55,6 +55,9 @@ public class UnlimitedScrollRect : ScrollRect
     /// <summary>Whether a snap animation is running.</summary>
     public bool IsSnapping => _moveTween is { IsPlaying: true };
 
+    /// <summary>One entry and the space after it, along both axes: the grid's step.</summary>
+    private Vector2 Cell => _iconSize + _iconSpace;
+
     private RectTransform ContentRect => Content ?? throw new InvalidOperationException($"{SceneObject.Name}: the recycling list has no content.");
 
     protected override void OnCreate()
@@ -74,7 +77,7 @@ public class UnlimitedScrollRect : ScrollRect
             throw new InvalidOperationException($"{SceneObject.Name}: a recycling list needs at least one entry per line (count {_count}).");
         }
         _iconList = new List<RectTransform>();
-        _interval = _iconSize + _iconSpace;
+        _interval = Cell;
         if (Vertical)
         {
             _interval.X = 0;
@@ -129,13 +132,13 @@ public class UnlimitedScrollRect : ScrollRect
         if (Vertical)
         {
             _bound.X = _initPosition.X;
-            _bound.Y = (_iconSpace.X + _iconSize.X) * (_count - 1) + _initPosition.X;
+            _bound.Y = Cell.X * (_count - 1) + _initPosition.X;
             ContentRect.SizeDelta = new Vector2(size.X, _endSpace.Y + _interval.Y * lines);
         }
         else if (Horizontal)
         {
             _bound.X = _initPosition.Y;
-            _bound.Y = _initPosition.Y - (_iconSpace.Y + _iconSize.Y) * (_count - 1);
+            _bound.Y = _initPosition.Y - Cell.Y * (_count - 1);
             ContentRect.SizeDelta = new Vector2(_endSpace.X + _interval.X * lines, size.Y);
         }
         for (var i = 0; i < children.Count; i++)
@@ -151,9 +154,10 @@ public class UnlimitedScrollRect : ScrollRect
             }
             _iconList.Add(entry);
             int q = i / _count, r = i % _count;
+            var cell = Cell;
             var offset = Horizontal && !Vertical
-                ? new Vector2((_iconSpace.X + _iconSize.X) * q, -(_iconSize.Y + _iconSpace.Y) * r)
-                : new Vector2((_iconSpace.X + _iconSize.X) * r, -(_iconSize.Y + _iconSpace.Y) * q);
+                ? new Vector2(cell.X * q, -cell.Y * r)
+                : new Vector2(cell.X * r, -cell.Y * q);
             entry.AnchoredPosition = _initPosition + offset;
             entry.SizeDelta = _iconSize;
         }
@@ -198,8 +202,8 @@ public class UnlimitedScrollRect : ScrollRect
     private void StepForward(bool vertical)
     {
         float? key = null;
-        var stepX = _iconSize.X + _iconSpace.X;
-        var stepY = _iconSize.Y + _iconSpace.Y;
+        var stepX = Cell.X;
+        var stepY = Cell.Y;
         while (_lastIndex < _totalCount - 1)
         {
             var e = _iconList[0];
@@ -248,8 +252,8 @@ public class UnlimitedScrollRect : ScrollRect
     private void StepBackward(bool vertical)
     {
         float? key = null;
-        var stepX = _iconSize.X + _iconSpace.X;
-        var stepY = _iconSize.Y + _iconSpace.Y;
+        var stepX = Cell.X;
+        var stepY = Cell.Y;
         while (_firstIndex > 0)
         {
             var e = _iconList[^1];

@@ -303,4 +303,21 @@ public sealed class FocusNavigatorTests : IDisposable
         Tap(Key.Enter);
         Assert.True(field.IsFocused);
     }
+
+    [Fact]
+    public void The_ring_steps_aside_while_the_game_holds_the_keys_and_comes_back_after_unless_the_mouse_was_used()
+    {
+        Grid(new List<string>());
+        Tap(Key.Tab);
+        Nav.ClaimGameKeys();
+        _ui.Host.Step();
+        Assert.False(Nav.RingVisible);
+        _ui.Host.Step(3);
+        Assert.True(Nav.RingVisible);
+
+        Nav.ClaimGameKeys();
+        _ui.MouseMove(_ui.Screen(new Vector2(3, 3)));
+        _ui.Host.Step(3);
+        Assert.False(Nav.RingVisible);
+    }
 }

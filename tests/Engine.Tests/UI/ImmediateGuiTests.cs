@@ -144,4 +144,28 @@ public class ImmediateGuiTests
         ui.Drag(At(ui, 300, 200), At(ui, 300, 590), steps: 3);
         Assert.Equal(0f, panel.Scroll.Y);
     }
+
+    /// <summary>Declares two windows and then a fixed button: the order a layer sort must undo.</summary>
+    private sealed class LateButton : ImmediateGuiBehaviour
+    {
+        protected internal override void OnImmediateGui(ImmediateGui gui)
+        {
+            gui.Window(0, new Rect(0, 0, 400, 300), _ => gui.Label("first inside"), "first");
+            gui.Window(1, new Rect(100, 100, 400, 300), _ => gui.Label("second inside"), "second");
+            gui.Button(new Rect(0, 0, 200, 100), "fixed");
+        }
+    }
+
+    [Fact]
+    public void Windows_draw_over_fixed_controls_and_later_windows_over_earlier_ones_whatever_the_declaration_order()
+    {
+        using var ui = new UiFixture();
+        ui.Host.Scenes.Active.CreateObject("Late").AddComponent<LateButton>();
+        ui.Host.Step(2);
+
+        var texts = Enumerable.Range(0, ui.Host.DrawList.Count).Select(i => ui.Host.DrawList[i])
+            .Where(c => c.Kind == DrawCommandKind.Text).Select(c => c.Text).ToList();
+        var drawnInOrder = new[] { "fixed", "first", "first inside", "second", "second inside" };
+        Assert.Equal(drawnInOrder, texts.Where(drawnInOrder.Contains));
+    }
 }

@@ -187,8 +187,8 @@ public sealed class KeyboardPlayTests : IDisposable
         var navigator = _game.Host.Module<EventSystem>().Navigator;
         var confirm = manager.GetView<ConfirmView>()!;
         // The focus lands on cancel first; Tab goes to confirm.
-        Tap(Key.Tab);
         Assert.Same(confirm._cancel, navigator.Focused);
+        Assert.True(navigator.RingVisible);
         Tap(Key.Tab);
         Assert.Same(confirm._confirm, navigator.Focused);
         Tap(Key.Enter);

@@ -104,6 +104,18 @@ public sealed class LobbyTests : IDisposable
     }
 
     [Fact]
+    public void A_first_run_may_start_in_the_lobby()
+    {
+        _game.Host.Start("SelectRole");
+        _game.Host.Step(3);
+
+        Assert.Empty(_game.Errors);
+        Assert.Equal("500", ViewManager.Instance.GetView<SelectView>()!._blackCardCount.Value);
+        Assert.True(ViewManager.Instance.GetViewIsShow<ChangeNameView>());
+        Assert.Equal(Text("121"), _game.Host.FindObjectOfType<SelectView>()!._changeName.SceneObject.Find("Text")!.GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
     public void Cancelling_the_confirmation_changes_nothing()
     {
         var view = StartLobby(2000);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Memory;
 using Game.UI;
 using Game.Views.Templates;
 using TetherArena.Engine;
@@ -17,6 +18,10 @@ public static class LoadingScene
     public static void Build(Scene scene)
     {
         var host = scene.Host;
+        // The records' owner comes first, as in the title: a first run started here (a scene
+        // chosen on the command line) creates the records before any screen reads or hears them.
+        // When the owner exists already, this one removes itself.
+        scene.Add(new SceneObject(nameof(MemoryManager))).AddComponent<MemoryManager>();
         var canvasObj = UiObject.Create("Canvas");
         scene.Add(canvasObj);
         canvasObj.AddComponent<Canvas>();
@@ -29,8 +34,9 @@ public static class LoadingScene
         var barCanvas = UiObject.Create("BarCanvas");
         scene.Add(barCanvas);
         barCanvas.AddComponent<Canvas>().SortingOrder = 10;
-        UiKit.LocalLabel(barCanvas, "Loading", "110", new Vector2(0, -290), new Vector2(800, 70), 44, UiKit.TitleColor);
-        var frame = UiKit.Picture(host, barCanvas, "BarFrame", "BarFrame", new Vector2(0, -370), BarSize);
+        var stage = FitToScreen.Create(barCanvas).SceneObject;
+        UiKit.LocalLabel(stage, "Loading", "110", new Vector2(0, -290), new Vector2(800, 70), 44, UiKit.TitleColor);
+        var frame = UiKit.Picture(host, stage, "BarFrame", "BarFrame", new Vector2(0, -370), BarSize);
         frame.Type = ImageType.Sliced;
         var fillObj = UiObject.Create("Bar", frame.SceneObject);
         UiKit.Stretch(UiKit.Rect(fillObj));

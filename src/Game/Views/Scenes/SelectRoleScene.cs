@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Memory;
 using Game.UI;
 using Game.Views.Templates;
 using TetherArena.Engine;
@@ -20,7 +21,7 @@ public static class SelectRoleScene
     public static readonly Vector2 IconSize = new(236, 236);
     public static readonly Vector2 IconSpace = new(20, 20);
     public const float ListWidth = 600;
-    public const float RoleIconScale = 0.52f;
+    public const float RoleIconScale = 0.48f;
     public const float WeaponIconScale = 0.3f;
     public const float CentreRoleScale = 1.15f;
     public const float CentreWeaponScale = 0.8f;
@@ -28,6 +29,10 @@ public static class SelectRoleScene
     public static void Build(Scene scene)
     {
         var host = scene.Host;
+        // The records' owner comes first, as in the title: a first run started here (a scene
+        // chosen on the command line) creates the records before any screen reads or hears them.
+        // When the owner exists already, this one removes itself.
+        scene.Add(new SceneObject(nameof(MemoryManager))).AddComponent<MemoryManager>();
         var canvasObj = UiObject.Create("Canvas");
         scene.Add(canvasObj);
         canvasObj.AddComponent<Canvas>();
@@ -45,10 +50,11 @@ public static class SelectRoleScene
         var (root, view) = UiKit.ViewRoot<SelectView>();
         root.SetParent(manager, worldPositionStays: false);
         UiKit.Stretch(UiKit.Rect(root));
-        BuildTop(host, root, view);
-        BuildCentre(host, root, view);
-        view._roleList = BuildList(host, root, "RoleList", "125", left: true, WeaponOrRole.Role);
-        view._weaponList = BuildList(host, root, "WeaponList", "126", left: false, WeaponOrRole.Weapon);
+        var stage = FitToScreen.Create(root).SceneObject;
+        BuildTop(host, stage, view);
+        BuildCentre(host, stage, view);
+        view._roleList = BuildList(host, stage, "RoleList", "125", left: true, WeaponOrRole.Role);
+        view._weaponList = BuildList(host, stage, "WeaponList", "126", left: false, WeaponOrRole.Weapon);
         manager.AddComponent<ViewManager>();
     }
 
@@ -208,7 +214,7 @@ public static class SelectRoleScene
         selectedImage.RaycastTarget = false;
 
         var pictureObj = UiObject.Create("Sprite", entry);
-        var picture = UiKit.Centre(UiKit.Rect(pictureObj), new Vector2(0, 20), new Vector2(128, 128));
+        var picture = UiKit.Centre(UiKit.Rect(pictureObj), new Vector2(0, 30), new Vector2(128, 128));
         var scale = kind == WeaponOrRole.Role ? RoleIconScale : WeaponIconScale;
         picture.LocalScale = new Vector3(scale, scale, 1);
         if (kind == WeaponOrRole.Weapon)
@@ -218,7 +224,8 @@ public static class SelectRoleScene
         var pictureImage = pictureObj.AddComponent<Image>();
         pictureImage.RaycastTarget = false;
 
-        var label = UiKit.Label(entry, "Name", string.Empty, new Vector2(0, -84), new Vector2(IconSize.X - 24, 44), 30, UiKit.BodyColor);
+        // Above the frame's selection badge in the lower right corner.
+        var label = UiKit.Label(entry, "Name", string.Empty, new Vector2(0, -62), new Vector2(IconSize.X - 24, 44), 30, UiKit.BodyColor);
         label.Wrap = false;
 
         var padlock = UiKit.Picture(host, entry, "Lock", "Lock", new Vector2(72, 72), new Vector2(64, 64));

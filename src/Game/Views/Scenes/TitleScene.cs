@@ -28,14 +28,15 @@ public static class TitleScene
         scene.Add(canvasObj);
         canvasObj.AddComponent<Canvas>();
         SceneArt.Background(host, canvasObj);
+        var stage = FitToScreen.Create(canvasObj).SceneObject;
 
-        SceneArt.Fighter(host, canvasObj, "Role0005", "Weapon0001", new Vector2(-640, -170), -12f);
-        SceneArt.Fighter(host, canvasObj, "Role0004", "Weapon0002", new Vector2(640, -170), 12f, flip: true);
+        SceneArt.Fighter(host, stage, "Role0005", "Weapon0001", new Vector2(-640, -170), -12f);
+        SceneArt.Fighter(host, stage, "Role0004", "Weapon0002", new Vector2(640, -170), 12f, flip: true);
 
-        UiKit.Picture(host, canvasObj, "Title", "Title", new Vector2(0, 200), new Vector2(1200, 400));
-        UiKit.LocalLabel(canvasObj, "Subtitle", "102", new Vector2(0, -40), new Vector2(1100, 70), 44, UiKit.BodyColor);
+        UiKit.Picture(host, stage, "Title", "Title", new Vector2(0, 200), new Vector2(1200, 400));
+        UiKit.LocalLabel(stage, "Subtitle", "102", new Vector2(0, -40), new Vector2(1100, 70), 44, UiKit.BodyColor);
 
-        var start = UiKit.TextButton(host, canvasObj, "StartButton", "101", new Vector2(0, -250), StartButtonSize, primary: true);
+        var start = UiKit.TextButton(host, stage, "StartButton", "101", new Vector2(0, -250), StartButtonSize, primary: true);
         var startCaption = start.SceneObject.Find("Text")?.GetComponent<Text>();
         if (startCaption != null)
         {
