@@ -93,7 +93,10 @@ public sealed class PilotTests : IDisposable
             var multiple = (int)report["multipleTaken"]!;
             Assert.Equal(GameOverView.ComputeAward(rank, report["fighters"]!.AsArray().Count - 1), award);
             Assert.Contains(multiple, new[] { 1, 2, 3 });
-            Assert.Equal(money, (int)report["moneyBefore"]!);
+            // Draws in the lobby between two matches are the only other spending.
+            var spent = (int)report["lobbySpent"]!;
+            Assert.Equal(0, spent % SelectView.Price);
+            Assert.Equal(money - spent, (int)report["moneyBefore"]!);
             money = (int)report["moneyAfter"]!;
             Assert.Equal((int)report["moneyBefore"]! + award * multiple, money);
         }
