@@ -42,10 +42,16 @@ internal static class Probe
             Console.WriteLine($"{(GC.GetAllocatedBytesForCurrentThread() - before) / 6000.0:F0} B per lobby frame");
             b.Cleanup();
             b.SetupHud();
+            sampler.Listening = true;
             before = GC.GetAllocatedBytesForCurrentThread();
             for (var f = 0; f < 600; f++)
             {
                 b.HudFrame();
+            }
+            sampler.Listening = false;
+            foreach (var (type, bytes) in sampler.Largest(12))
+            {
+                Console.WriteLine($"    {bytes,10:N0} B sampled  {type}");
             }
             Console.WriteLine($"{(GC.GetAllocatedBytesForCurrentThread() - before) / 600.0:F0} B per HUD frame");
             b.Cleanup();
