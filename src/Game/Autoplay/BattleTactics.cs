@@ -32,6 +32,7 @@ public sealed class BattleTactics
     private float _orbitSense = 1f;
     private float _orbitTimer;
     private bool _lastPressRecalled;
+    private readonly List<Vector2> _threats = new();
 
     public BattleTactics(RandomSource random) => _random = random;
 
@@ -74,6 +75,7 @@ public sealed class BattleTactics
         }
 
         var atTop = player.Level.ToString(System.Globalization.CultureInfo.InvariantCulture) == Game.Data.FightingLevelDataStorage.Instance.MaxLevel;
+        _threats.Clear();
         var flee = Vector2.Zero;
         var anyDanger = false;
         Role? quarry = null;
@@ -93,6 +95,7 @@ public sealed class BattleTactics
             if (dangerous)
             {
                 anyDanger = true;
+                _threats.Add(body);
                 var radius = theirs.WeaponLength + reach * 0.5f + FleeMargin;
                 flee += Repel(me, body, radius) + Repel(me, blade, radius);
             }
@@ -181,7 +184,7 @@ public sealed class BattleTactics
 
     private Monster? ChoosePrey(Vector2 me, IReadOnlyList<Monster> monsters)
     {
-        if (_prey != null && Component.Exists(_prey) && _preyTimer > 0 && Vector2.Distance(me, Flat(_prey.Transform.Position)) < 60f)
+        if (_prey != null && Component.Exists(_prey) && _preyTimer > 0 && Vector2.Distance(me, Flat(_prey.Transform.Position)) < 60f && !NearThreat(Flat(_prey.Transform.Position)))
         {
             return _prey;
         }
@@ -193,9 +196,19 @@ public sealed class BattleTactics
             {
                 continue;
             }
-            var d = Vector2.Distance(me, Flat(m.Transform.Position));
-            // Near ones first, with a little taste for those that pop in one touch.
+            var at = Flat(m.Transform.Position);
+            var d = Vector2.Distance(me, at);
+            // Near ones first, with a little taste for those that pop in one touch, and none
+            // beside a fighter that would win.
             var score = d + m.Hp * 2f;
+            foreach (var threat in _threats)
+            {
+                var near = Vector2.Distance(at, threat);
+                if (near < 25f)
+                {
+                    score += (25f - near) * 3f;
+                }
+            }
             if (score < bestScore)
             {
                 bestScore = score;
@@ -205,6 +218,18 @@ public sealed class BattleTactics
         _prey = best;
         _preyTimer = _random.Range(3f, 6f);
         return best;
+    }
+
+    private bool NearThreat(Vector2 at)
+    {
+        foreach (var threat in _threats)
+        {
+            if (Vector2.Distance(at, threat) < 15f)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     // Toward the target while far; around it once close, so the hanging weapon sweeps through.

@@ -83,24 +83,22 @@ public sealed class Pilot : Component
 
     public static Vector2 Centre(RectTransform rect) => rect.LocalToScreenPoint(rect.Rect.Center);
 
-    /// <summary>Taps the middle of a control when it is on screen.</summary>
-    public bool Tap(Component? c)
-    {
-        if (c == null || !c.SceneObject.ActiveInHierarchy)
-        {
-            return false;
-        }
-        _hands.Tap(Centre(c));
-        return true;
-    }
+    /// <summary>
+    /// Taps a control when a finger can reach it: on screen, shown, and not covered by anything
+    /// that would take the press instead (its middle if free, else another free spot of it).
+    /// False when it cannot be pressed now; the caller tries again later.
+    /// </summary>
+    public bool Tap(Component? c) => c != null && Tap(c.SceneObject);
 
-    public bool Tap(RectTransform? rect)
+    public bool Tap(RectTransform? rect) => rect?.SceneObject != null && Tap(rect.SceneObject);
+
+    private bool Tap(SceneObject target)
     {
-        if (rect == null || !rect.SceneObject.ActiveInHierarchy)
+        if (!ScreenTargets.TryFindPressPoint(Host, target, out var point))
         {
             return false;
         }
-        _hands.Tap(Centre(rect));
+        _hands.Tap(point);
         return true;
     }
 }

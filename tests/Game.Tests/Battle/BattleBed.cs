@@ -14,10 +14,11 @@ namespace TetherArena.Game.Tests.Battle;
 /// </summary>
 internal sealed class BattleBed : IDisposable
 {
-    public BattleBed(int monsters = 0, int bots = 0, bool decor = false, float map = 60f)
+    /// <param name="scene">The scene's name; "Game" makes it the game's own battle (the pilot plays there).</param>
+    public BattleBed(int monsters = 0, int bots = 0, bool decor = false, float map = 60f, string scene = "BattleTest")
     {
         Game = new GameFixture();
-        Host.Scenes.Register("BattleTest", s => BattleScene.Build(s, new BattleSceneOptions
+        Host.Scenes.Register(scene, s => BattleScene.Build(s, new BattleSceneOptions
         {
             MonsterCount = monsters,
             AiRoleCount = bots,
@@ -25,7 +26,7 @@ internal sealed class BattleBed : IDisposable
             MapMin = new Vector2(-map, -map),
             MapMax = new Vector2(map, map),
         }));
-        Host.Start("BattleTest");
+        Host.Start(scene);
         // The tests lay their scenes out around the origin.
         Place(Player, Vector2.Zero);
         Host.Module<PhysicsWorld>().SyncTransforms();
