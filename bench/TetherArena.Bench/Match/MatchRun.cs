@@ -13,7 +13,7 @@ namespace TetherArena.Bench.Match;
 /// The game's battle running on the headless host, seeded, with the default counts and map
 /// times a scale (the map grown so that the density stays), past its first
 /// <see cref="WarmUpSeconds"/> so that the set-up is over and the bots are busy. The player's
-/// fighter stands still (the stick at rest). <see cref="SyntheticMatch"/> can stand in for it.
+/// fighter is flown by the game's automatic pilot. <see cref="SyntheticMatch"/> can stand in for it.
 /// </summary>
 internal sealed class MatchRun : IDisposable
 {
@@ -49,14 +49,15 @@ internal sealed class MatchRun : IDisposable
         return StartScene(
             synthetic ? scene => SyntheticMatch.Build(scene, scale) : scene => BattleScene.Build(scene, options),
             drawing,
-            WarmUpSeconds);
+            WarmUpSeconds,
+            pilot: !synthetic);
     }
 
     /// <summary>
     /// The game on a headless host, its first scene built by <paramref name="build"/> (or the
     /// game's scene <paramref name="sceneName"/>), run for <paramref name="warmUpSeconds"/>.
     /// </summary>
-    public static MatchRun StartScene(Action<Scene>? build, bool drawing = true, float warmUpSeconds = WarmUpSeconds, string? sceneName = null)
+    public static MatchRun StartScene(Action<Scene>? build, bool drawing = true, float warmUpSeconds = WarmUpSeconds, string? sceneName = null, bool pilot = false)
     {
         GameStatics.ResetForTests();
         var data = Path.Combine(Path.GetTempPath(), "tetherarena-bench-" + Guid.NewGuid().ToString("N"));
@@ -68,11 +69,17 @@ internal sealed class MatchRun : IDisposable
             Drawing = drawing,
         });
         GameRegistry.RegisterAll(host);
+        // A battle built here takes the battle's own name, so that the automatic pilot flies it.
+        var benchScene = pilot ? BattleContent.SceneName : "Bench";
         if (build != null)
         {
-            host.Scenes.Register("Bench", build);
+            host.Scenes.Register(benchScene, build);
         }
-        host.Start(sceneName ?? "Bench");
+        if (pilot)
+        {
+            Game.Autoplay.Pilot.Attach(host);
+        }
+        host.Start(sceneName ?? benchScene);
         var run = new MatchRun(host, data);
         host.RunSeconds(warmUpSeconds);
         return run;
