@@ -42,10 +42,16 @@ internal static class Probe
             Console.WriteLine($"{(GC.GetAllocatedBytesForCurrentThread() - before) / 6000.0:F0} B per lobby frame");
             b.Cleanup();
             b.SetupHud();
+            sampler.Listening = true;
             before = GC.GetAllocatedBytesForCurrentThread();
             for (var f = 0; f < 600; f++)
             {
                 b.HudFrame();
+            }
+            sampler.Listening = false;
+            foreach (var (type, bytes) in sampler.Largest(12))
+            {
+                Console.WriteLine($"    {bytes,10:N0} B sampled  {type}");
             }
             Console.WriteLine($"{(GC.GetAllocatedBytesForCurrentThread() - before) / 600.0:F0} B per HUD frame");
             b.Cleanup();
@@ -107,6 +113,26 @@ internal static class Probe
         }
         var raw = match.CopyToRawWorld();
         Console.WriteLine($"{(synthetic ? "synthetic" : "battle")} scale {scale}: {raw.BodyCount} bodies, {raw.JointCount} joints, {match.Physics.ColliderCount} colliders");
+        if (args.Contains("replay"))
+        {
+            for (var s = 0; s < seconds; s++)
+            {
+                var fresh = MatchRun.Start(scale, drawing: false);
+                var replay = fresh.CopyWithReplayOfNextSecond();
+                fresh.Dispose();
+                var still = MatchRun.Start(scale, drawing: false);
+                var stillCopy = still.CopyToRawWorld();
+                still.Dispose();
+                var again = MatchRun.Start(scale, drawing: false);
+                GC.Collect();
+                var (r, rb) = Measure(replay.Replay);
+                var (k, kb) = Measure(() => stillCopy.Step(50));
+                var (m, mb) = Measure(again.RunSecond);
+                again.Dispose();
+                Console.WriteLine($"replay {r,7:F2} ms {rb,9:N0} B ({replay.ReplaySteps} steps) | still {k,7:F2} ms {kb,9:N0} B | match {m,7:F2} ms {mb,9:N0} B | match/replay {m / r:F2}");
+            }
+            return;
+        }
         for (var s = 0; s < seconds; s++)
         {
             var copy = match.CopyToRawWorld();

@@ -298,6 +298,12 @@ public sealed class BadInputTests : IDisposable
         Assert.Equal(new Vector2(300, 300), new global::Game.Input.MultiPlatformTouch(1).position);
         input.SetTouches(new[] { new Touch(1, new Vector2(320, 310), TouchPhase.Moved) });
         Assert.Equal(new Vector2(320, 310), new global::Game.Input.MultiPlatformTouch(1).position);
+        // A stick pressed by finger 0 while finger 1 rests on the screen takes finger 0, not the
+        // last untaken one.
+        input.SetTouches(new[] { new Touch(0, new Vector2(300, 300), TouchPhase.Began), new Touch(1, new Vector2(1500, 200), TouchPhase.Stationary) });
+        var touches = global::Game.Input.TouchManager.Instance;
+        Assert.Equal(1, touches.GetFinger().FingerID);
+        Assert.Equal(0, touches.GetFinger(0).FingerID);
         // With no touch at all (a mouse) the lookup still fails and the handler stops.
         input.ClearTouches();
         Assert.Throws<ArgumentOutOfRangeException>(() => new global::Game.Input.MultiPlatformTouch(0).position);

@@ -28,7 +28,10 @@ internal sealed class SoakRun : IMatchReportSink
     private readonly int _memoryFrom;
     private HeadlessHost _host = null!;
     private string? _previousScene;
-    private bool _measureDue;
+    private const string LobbyScene = "SelectRole";
+    private bool _autoplay;
+    private bool _awaitingLobby;
+    private long? _measureAtFrame;
     private GameOverView? _countedView;
 
     public SoakRun(int matches, int seed, string dataDir, float matchSeconds, bool test)
@@ -67,6 +70,7 @@ internal sealed class SoakRun : IMatchReportSink
         _host.FrameEnded += OnFrameEnded;
 
         var autoplay = _host.Scenes.IsRegistered(TitleScene);
+        _autoplay = autoplay;
         if (autoplay)
         {
             // As the desktop app does for --autoplay --matches N.
@@ -127,7 +131,8 @@ internal sealed class SoakRun : IMatchReportSink
         _host.Start(TitleScene);
         _result.MoneyAtStart = MemoryManager.Instance.playerMemory.money;
         var limit = (long)((_matchSeconds + 120) * _matches / _host.Settings.FrameTime);
-        while (!_host.QuitRequested && _result.MatchesPlayed < _matches && _host.Time.FrameCount < limit)
+        // The last match's figures are taken in the lobby, a few frames after the game asked to end.
+        while (((!_host.QuitRequested && _result.MatchesPlayed < _matches) || _awaitingLobby || _measureAtFrame != null) && _host.Time.FrameCount < limit)
         {
             _host.Step();
         }
@@ -189,11 +194,18 @@ internal sealed class SoakRun : IMatchReportSink
         if (_previousScene == BattleContent.SceneName)
         {
             _result.MatchesPlayed++;
-            _measureDue = true;
+            _awaitingLobby = true;
             if (_result.MatchesPlayed % 10 == 0)
             {
                 Console.Error.WriteLine($"match {_result.MatchesPlayed}: {_host.Time.FixedTime:0} game s, {_host.Log.ErrorCount} errors, {GC.GetTotalMemory(false) / 1024 / 1024} MB");
             }
+        }
+        // Measured in the lobby, a few frames after it opened (its lists and labels have
+        // subscribed by then); the runner's own battles come straight back to the battle.
+        if (_awaitingLobby && (scene.Name == LobbyScene || !_autoplay))
+        {
+            _awaitingLobby = false;
+            _measureAtFrame = _host.Time.FrameCount + 5;
         }
         _previousScene = scene.Name;
     }
@@ -219,11 +231,11 @@ internal sealed class SoakRun : IMatchReportSink
             Count(beaten ? "beaten" : "won");
             _result.AwardsCredited += view.Award;
         }
-        if (!_measureDue)
+        if (_measureAtFrame is not { } at || _host.Time.FrameCount < at)
         {
             return;
         }
-        _measureDue = false;
+        _measureAtFrame = null;
         var k = _result.MatchesPlayed;
         if (k == 2)
         {

@@ -87,6 +87,20 @@ internal sealed class MatchRun : IDisposable
 
     public RawAetherWorld CopyToRawWorld() => new(Physics.LibraryWorld);
 
+    /// <summary>
+    /// A library-only copy of the world as it is now, with the velocities the game gives its
+    /// bodies over the next second recorded for a replay; the match itself is used up.
+    /// </summary>
+    public RawAetherWorld CopyWithReplayOfNextSecond()
+    {
+        var raw = CopyToRawWorld();
+        var recorder = Host.CreateObject("VelocityRecorder").AddComponent<VelocityRecorder>();
+        recorder.World = Physics.LibraryWorld;
+        RunSecond();
+        raw.SetReplay(recorder.Steps);
+        return raw;
+    }
+
     public void Dispose()
     {
         Host.Dispose();

@@ -10,11 +10,13 @@ namespace TetherArena.Bench.Match;
 internal sealed class RawAetherWorld
 {
     private readonly World _world;
+    private readonly Dictionary<Body, Body> _copies = new(ReferenceEqualityComparer.Instance);
+    private (Body Body, nkast.Aether.Physics2D.Common.Vector2 Linear, float Angular)[][] _replay = Array.Empty<(Body, nkast.Aether.Physics2D.Common.Vector2, float)[]>();
 
     public RawAetherWorld(World source)
     {
         _world = new World(source.Gravity);
-        var copies = new Dictionary<Body, Body>(ReferenceEqualityComparer.Instance);
+        var copies = _copies;
         foreach (var b in source.BodyList)
         {
             var copy = new Body
@@ -80,7 +82,7 @@ internal sealed class RawAetherWorld
 
     public int JointCount { get; }
 
-    /// <summary>Steps the copy <paramref name="steps"/> times of 0.02 s.</summary>
+    /// <summary>Steps the copy <paramref name="steps"/> times of 0.02 s with the velocities it has.</summary>
     public void Step(int steps)
     {
         for (var i = 0; i < steps; i++)
@@ -88,4 +90,36 @@ internal sealed class RawAetherWorld
             _world.Step(0.02f);
         }
     }
+
+    /// <summary>
+    /// Takes the velocities the running world's bodies had going into each of its next steps
+    /// (see <see cref="VelocityRecorder"/>), mapped onto the copies; bodies made after the copy
+    /// have none and are left out.
+    /// </summary>
+    public void SetReplay(IReadOnlyList<(Body Body, nkast.Aether.Physics2D.Common.Vector2 Linear, float Angular)[]> steps)
+    {
+        _replay = steps.Select(step => step
+            .Where(e => _copies.ContainsKey(e.Body))
+            .Select(e => (_copies[e.Body], e.Linear, e.Angular))
+            .ToArray()).ToArray();
+    }
+
+    /// <summary>Steps the copy once per recorded step, each time with the game's velocities written first, as the game writes them.</summary>
+    public void Replay()
+    {
+        foreach (var step in _replay)
+        {
+            foreach (var (body, linear, angular) in step)
+            {
+                if (body.BodyType != BodyType.Static)
+                {
+                    body.LinearVelocity = linear;
+                    body.AngularVelocity = angular;
+                }
+            }
+            _world.Step(0.02f);
+        }
+    }
+
+    public int ReplaySteps => _replay.Length;
 }

@@ -121,6 +121,7 @@ public sealed class RenderModule : EngineModule
             if (visible)
             {
                 r.SortDepth = r.Transform.Position.Z;
+                r.SortBatch = r.BatchKey;
                 _visible.Add(r);
             }
         }
@@ -160,6 +161,11 @@ public sealed class RenderModule : EngineModule
         }
         // Farther (larger z, the camera looks along +z) first.
         c = b.SortDepth.CompareTo(a.SortDepth);
+        if (c != 0)
+        {
+            return c;
+        }
+        c = a.SortBatch.CompareTo(b.SortBatch);
         return c != 0 ? c : a.Ordinal.CompareTo(b.Ordinal);
     }
 }

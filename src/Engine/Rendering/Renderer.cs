@@ -29,6 +29,15 @@ public abstract class Renderer : Component
     /// <summary>The world z of the object, read once per frame for the drawing order.</summary>
     internal float SortDepth { get; set; }
 
+    /// <summary>
+    /// The picture drawn (0 for none): among renderers of the same order and depth, those of one
+    /// picture are drawn together, so the window can draw them in one batch.
+    /// </summary>
+    internal virtual int BatchKey => 0;
+
+    /// <summary><see cref="BatchKey"/> read once per frame for the drawing order.</summary>
+    internal int SortBatch { get; set; }
+
     internal RenderModule? Module { get; private set; }
 
     /// <summary>Drawn on the world-label layer, above every sprite.</summary>

@@ -24,6 +24,9 @@ public sealed class Sprite
     /// <summary>Full path of the texture file.</summary>
     public string TexturePath { get; }
 
+    /// <summary>Tells pictures apart cheaply when ordering the drawing (0 for sprites made by hand).</summary>
+    internal int TextureKey { get; init; }
+
     public int TextureWidth { get; }
 
     public int TextureHeight { get; }

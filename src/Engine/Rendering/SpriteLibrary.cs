@@ -11,6 +11,8 @@ namespace TetherArena.Engine.Rendering;
 /// </summary>
 public sealed class SpriteLibrary
 {
+    private int _textureKeys;
+
     private readonly Content.ContentStore _content;
     private readonly Dictionary<string, Sprite[]> _folders = new(StringComparer.Ordinal);
 
@@ -28,7 +30,7 @@ public sealed class SpriteLibrary
         foreach (var file in _content.ListFiles(resourceFolder, ".png"))
         {
             var (w, h) = ReadPngSize(file);
-            var sprite = new Sprite(Path.GetFileName(file), file, w, h);
+            var sprite = new Sprite(Path.GetFileName(file), file, w, h) { TextureKey = ++_textureKeys };
             if (settings.TryGetValue(sprite.Name, out var s))
             {
                 s.Apply(sprite);

@@ -93,6 +93,8 @@ public sealed class SpriteRenderer : Renderer
         return true;
     }
 
+    internal override int BatchKey => Sprite?.TextureKey ?? 0;
+
     internal override void AddCommands(in RenderView view, DrawList list, int layer)
     {
         var sprite = Sprite;

@@ -75,6 +75,9 @@ public sealed class EventSystem : EngineModule
         return false;
     }
 
+    /// <summary>Whether a pointer now holds the element (it took that pointer's press, click or drag and the pointer is still down).</summary>
+    public bool IsHeldByPointer(SceneObject obj) => _held.ContainsKey(obj);
+
     /// <summary>Makes an element the selected one, telling the old and new ones.</summary>
     public void SetSelected(SceneObject? obj)
     {

@@ -10,7 +10,7 @@ namespace TetherArena.Engine.UI;
 /// A or Start) presses the focused control; Escape (or the pad's B or Back) raises
 /// <see cref="BackRequested"/>, which the game routes. Left and right change a focused slider;
 /// an open drop-down list takes up, down, Enter and Escape for its entries; a text field reached
-/// by the keys starts editing (Enter or Escape end the edit, Tab moves on).
+/// by the keys starts editing (Enter or Escape end the edit; Tab, up, down and the pad's cross move on).
 /// </summary>
 /// <remarks>
 /// Lifecycle: made by the <see cref="EventSystem"/>, which runs <see cref="Process"/> at the end
@@ -34,7 +34,6 @@ public sealed class FocusNavigator : EngineModule
     private const int HistoryLength = 8;
 
     private readonly List<Selectable> _history = new();
-    private readonly List<Selectable> _candidates = new();
     private EventSystem? _events;
     private CanvasModule? _canvases;
     private Vector2 _lastMouse;
@@ -309,11 +308,21 @@ public sealed class FocusNavigator : EngineModule
         var focused = Focused;
         if (focused is InputField { IsFocused: true } field)
         {
-            // The field takes the typing, Enter and Escape; Tab leaves it.
+            // The field takes the typing, Enter, Escape, left and right; Tab, up, down and the
+            // pad's cross leave it, the pad's B ends the edit.
             if (input.WasPressed(Key.Tab))
             {
                 field.DeactivateInputField();
                 Next(input.ShiftHeld);
+            }
+            else if (LeavingDirection(input, pad) is { } away)
+            {
+                field.DeactivateInputField();
+                Move(away);
+            }
+            else if (pad.WasPressed(GamepadButton.B) || pad.WasPressed(GamepadButton.Back))
+            {
+                field.DeactivateInputField();
             }
             return;
         }
@@ -359,6 +368,12 @@ public sealed class FocusNavigator : EngineModule
             {
                 // The first key only shows where the focus is.
                 RingVisible = true;
+            }
+            else if (!IsReachable(Focused) && ReachableInOrder() is { Count: 1 } only)
+            {
+                // Nothing to choose between (a title screen's one button): Enter presses it.
+                Focus(only[0]);
+                Submit();
             }
             else
             {
@@ -437,6 +452,24 @@ public sealed class FocusNavigator : EngineModule
         {
             dropdown.Hide();
         }
+    }
+
+    /// <summary>A direction that takes the focus out of a text field being edited.</summary>
+    private static NavigationDirection? LeavingDirection(InputState input, GamepadState pad)
+    {
+        if (input.WasPressed(Key.Up) || pad.WasPressed(GamepadButton.DPadUp))
+        {
+            return NavigationDirection.Up;
+        }
+        if (input.WasPressed(Key.Down) || pad.WasPressed(GamepadButton.DPadDown))
+        {
+            return NavigationDirection.Down;
+        }
+        if (pad.WasPressed(GamepadButton.DPadLeft))
+        {
+            return NavigationDirection.Left;
+        }
+        return pad.WasPressed(GamepadButton.DPadRight) ? NavigationDirection.Right : null;
     }
 
     private Dropdown? OpenDropdown()

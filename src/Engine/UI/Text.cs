@@ -21,6 +21,11 @@ public sealed class Text : Graphic, ILayoutElement
     private float _linesSize;
     private float _linesWidth;
     private ITextMeasurer? _linesMeasurer;
+    // Each line's text and its width at the drawn size, kept with the lines: drawing the same
+    // text every frame cuts and measures nothing anew.
+    private string[] _lineTexts = Array.Empty<string>();
+    private float[]? _lineWidths;
+    private float _lineWidthsSize;
 
     /// <summary>The text shown; null reads as empty.</summary>
     public string Value
@@ -103,6 +108,7 @@ public sealed class Text : Graphic, ILayoutElement
         // Lines break in reference units, as the preferred sizes are measured, so a fitted
         // text never wraps; each line is then measured at the drawn size for its alignment.
         var lines = Lines(FontSize, Wrap && rect.Width > 0 ? rect.Width : float.PositiveInfinity, m);
+        var widths = LineWidths(size, m);
         var lineHeight = m.LineHeight(size) * LineSpacing;
         var total = lines.Count * lineHeight;
 
@@ -123,8 +129,8 @@ public sealed class Text : Graphic, ILayoutElement
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
-            var lineText = line.Length > 0 ? _value.Substring(line.Start, line.Length) : string.Empty;
-            var width = line.Length > 0 ? m.Measure(lineText, size).X : 0f;
+            var lineText = _lineTexts[i];
+            var width = widths[i];
             var x = horizontal switch
             {
                 0 => left,
@@ -156,8 +162,30 @@ public sealed class Text : Graphic, ILayoutElement
             _linesSize = size;
             _linesWidth = maxWidth;
             _linesMeasurer = m;
+            _lineTexts = new string[_lines.Count];
+            for (var i = 0; i < _lines.Count; i++)
+            {
+                var line = _lines[i];
+                _lineTexts[i] = line.Length > 0 ? _value.Substring(line.Start, line.Length) : string.Empty;
+            }
+            _lineWidths = null;
         }
         return _lines;
+    }
+
+    /// <summary>The width of each of the kept lines at <paramref name="size"/> (after <see cref="Lines"/>).</summary>
+    private float[] LineWidths(float size, ITextMeasurer m)
+    {
+        if (_lineWidths == null || _lineWidthsSize != size)
+        {
+            _lineWidths = new float[_lineTexts.Length];
+            for (var i = 0; i < _lineTexts.Length; i++)
+            {
+                _lineWidths[i] = _lineTexts[i].Length > 0 ? m.Measure(_lineTexts[i], size).X : 0f;
+            }
+            _lineWidthsSize = size;
+        }
+        return _lineWidths;
     }
 
     private static int VerticalOf(TextAlignment a) => (int)a / 3;

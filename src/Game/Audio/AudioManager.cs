@@ -61,8 +61,8 @@ public class AudioManager : MonoSingleton<AudioManager>
         _gameOverSounds = new[] { audio.LoadClip(AUDIO_PATH + "GameOver/Success"), audio.LoadClip(AUDIO_PATH + "GameOver/Falure") };
         _skillSounds = new[] { audio.LoadClip(AUDIO_PATH + "SkillSound/ThrowWeapon"), audio.LoadClip(AUDIO_PATH + "SkillSound/CallWeapon") };
 
-        EventCenter.AddListener(nameof(GameEvent.CHANGE_VOLUME) + OptionMemory.ChannelAll, new CallbackE(SetAllVolume));
-        EventCenter.AddListener<float>(nameof(GameEvent.CHANGE_VOLUME) + OptionMemory.ChannelBgm, SetBGMVolume);
+        EventCenter.AddListener(OptionMemory.VolumeKey(OptionMemory.ChannelAll), new CallbackE(SetAllVolume));
+        EventCenter.AddListener<float>(OptionMemory.VolumeKey(OptionMemory.ChannelBgm), SetBGMVolume);
     }
 
     /// <summary>Title and lobby music: the track of that name, or a random one for an empty or unknown name.</summary>

@@ -8,8 +8,8 @@ namespace Game.Autoplay;
 
 /// <summary>
 /// In the lobby: answers the rename dialog when it is up, sometimes draws a fighter or a weapon
-/// when the money allows (confirming the question), taps an owned fighter and an owned weapon,
-/// then presses start. One step every <see cref="StepSeconds"/>.
+/// when the money allows (confirming the question), taps an owned fighter and an owned weapon
+/// (scrolling the list with a held finger to reach one further down), then presses start. One step every <see cref="StepSeconds"/>.
 /// </summary>
 public sealed class LobbyPilot : ScenePilot
 {
@@ -17,13 +17,23 @@ public sealed class LobbyPilot : ScenePilot
     public const float StepSeconds = 0.45f;
     public const float DrawChance = 0.5f;
 
-    private readonly Queue<Action<Pilot, SelectView>> _plan = new();
+    public const int DragFrames = 14;
+
+    private readonly LinkedList<Action<Pilot, SelectView>> _plan = new();
+    private System.Numerics.Vector2 _dragFrom;
+    private System.Numerics.Vector2 _dragTo;
+    private int _dragFrame = -1;
     private float _next = FirstStepSeconds;
     private bool _planned;
     private int _renameStage;
 
     public override void Update(Pilot pilot)
     {
+        if (_dragFrame >= 0)
+        {
+            Drag(pilot);
+            return;
+        }
         if (pilot.SceneTime < _next)
         {
             return;
@@ -51,8 +61,24 @@ public sealed class LobbyPilot : ScenePilot
         }
         if (_plan.Count > 0)
         {
-            _plan.Dequeue()(pilot, view);
+            var step = _plan.First!.Value;
+            _plan.RemoveFirst();
+            step(pilot, view);
         }
+    }
+
+    // A held finger pulls the list along, as a person scrolls to what is out of sight.
+    private void Drag(Pilot pilot)
+    {
+        if (_dragFrame > DragFrames)
+        {
+            pilot.Hands.Release();
+            _dragFrame = -1;
+            _next = pilot.SceneTime + StepSeconds * 2;
+            return;
+        }
+        pilot.Hands.Hold(System.Numerics.Vector2.Lerp(_dragFrom, _dragTo, _dragFrame / (float)DragFrames));
+        _dragFrame++;
     }
 
     private void Plan(Pilot pilot)
@@ -60,15 +86,15 @@ public sealed class LobbyPilot : ScenePilot
         _planned = true;
         if (pilot.Random.Value < DrawChance)
         {
-            _plan.Enqueue((p, v) => DrawIfAffordable(p, v._drawARole));
+            _plan.AddLast((p, v) => DrawIfAffordable(p, v._drawARole));
         }
         if (pilot.Random.Value < DrawChance)
         {
-            _plan.Enqueue((p, v) => DrawIfAffordable(p, v._drawAWeapon));
+            _plan.AddLast((p, v) => DrawIfAffordable(p, v._drawAWeapon));
         }
-        _plan.Enqueue((p, v) => TapOwned(p, v._roleList, v.RoleIcons.Where(i => Player.ownRoleIDList.Contains(i.ID))));
-        _plan.Enqueue((p, v) => TapOwned(p, v._weaponList, v.WeaponIcons.Where(i => Player.ownWeaponIDList.Contains(i.ID))));
-        _plan.Enqueue((p, v) => p.Tap(v._start));
+        _plan.AddLast((p, v) => PickOwned(p, v._roleList, v.RoleIcons.Where(i => Player.ownRoleIDList.Contains(i.ID)), scrolled: false));
+        _plan.AddLast((p, v) => PickOwned(p, v._weaponList, v.WeaponIcons.Where(i => Player.ownWeaponIDList.Contains(i.ID)), scrolled: false));
+        _plan.AddLast((p, v) => p.Tap(v._start));
     }
 
     private static PlayerMemory Player => MemoryManager.Instance.playerMemory;
@@ -81,14 +107,23 @@ public sealed class LobbyPilot : ScenePilot
         }
     }
 
-    // Only entries in sight can be tapped.
-    private static void TapOwned(Pilot pilot, UnlimitedScrollRect list, IEnumerable<AbstractIcon> owned)
+    // Only entries in sight can be tapped: an owned one further down is scrolled to first.
+    private void PickOwned(Pilot pilot, UnlimitedScrollRect list, IEnumerable<AbstractIcon> owned, bool scrolled)
     {
         var viewport = list.Viewport?.WorldRect;
-        var visible = owned
-            .Where(i => i.CurrTransform != null && i.CurrTransform.SceneObject.ActiveInHierarchy)
-            .Where(i => viewport == null || viewport.Value.Contains(Pilot.Centre(i.CurrTransform!)))
-            .ToList();
+        var bound = owned.Where(i => i.CurrTransform != null && i.CurrTransform.SceneObject.ActiveInHierarchy).ToList();
+        var visible = bound.Where(i => viewport == null || viewport.Value.Contains(Pilot.Centre(i.CurrTransform!))).ToList();
+        var hidden = bound.Count - visible.Count;
+        if (!scrolled && viewport is { } area && hidden > 0 && (visible.Count == 0 || pilot.Random.Value < 0.5f))
+        {
+            var ownedNow = owned.ToList();
+            var centre = new System.Numerics.Vector2(area.X + area.Width / 2, area.Y + area.Height * 0.3f);
+            _dragFrom = centre;
+            _dragTo = centre + new System.Numerics.Vector2(0, area.Height * 0.5f);
+            _dragFrame = 0;
+            _plan.AddFirst((p, v) => PickOwned(p, list, ownedNow, scrolled: true));
+            return;
+        }
         if (visible.Count > 0)
         {
             pilot.Tap(visible[pilot.Random.Range(0, visible.Count)].CurrTransform);

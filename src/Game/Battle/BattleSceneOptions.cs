@@ -31,7 +31,7 @@ public sealed class BattleSceneOptions
     /// </summary>
     public Vector2 PlayerStart => new((MapMin.X + MapMax.X) / 2, MapMin.Y - PlayerStartGap);
 
-    public float PlayerStartGap { get; init; } = 8f;
+    public float PlayerStartGap { get; init; } = 12f;
 
     public static BattleSceneOptions Default { get; } = new();
 }

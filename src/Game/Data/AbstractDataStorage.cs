@@ -50,13 +50,17 @@ public abstract class AbstractDataStorage<D, S>
 
     /// <summary>A copy of the record with that id.</summary>
     /// <exception cref="KeyNotFoundException">The table holds no such id.</exception>
-    public virtual D GetDataByID(string id)
+    public virtual D GetDataByID(string id) => Copy(Stored(id))!;
+
+    /// <summary>The table's own record with that id, for code that only reads it and needs no copy.</summary>
+    /// <exception cref="KeyNotFoundException">The table holds no such id.</exception>
+    internal D Stored(string id)
     {
         if (!_dataDic.TryGetValue(id, out var data))
         {
             throw new KeyNotFoundException(string.Format("Can't find {0}:{1}", typeof(D).FullName, id));
         }
-        return Copy(data)!;
+        return data;
     }
 
     /// <summary>Copies of all records, in file order.</summary>

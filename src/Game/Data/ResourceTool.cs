@@ -28,7 +28,7 @@ public class ResourceTool : Singleton<ResourceTool>
     /// <summary>The sprite of that name in any folder ("Textures/Sprites/UI"), or null (logged).</summary>
     public Sprite? LoadSprite(string path, string name)
     {
-        var found = Match(Runtime.Host.Sprites.LoadFolder(path), name);
+        var found = Runtime.Host.Sprites.Find(path, name + ".png");
         if (found == null)
         {
             Runtime.Log.Error("精灵" + name + "不存在");
@@ -50,7 +50,8 @@ public class ResourceTool : Singleton<ResourceTool>
         return found;
     }
 
-    // Sprite names carry the ".png" ending; record names do not.
+    // Sprite names carry the ".png" ending; record names do not. The same search as the
+    // engine's SpriteLibrary.Find, over the folder this tool keeps.
     private static Sprite? Match(Sprite[] sprites, string name)
     {
         var wanted = name + ".png";

@@ -15,7 +15,7 @@ namespace Game.Input;
 public sealed class ControlsHint : Component
 {
     /// <summary>Text ids of the lines, in order (the first is the heading).</summary>
-    public static readonly string[] Lines = { "200", "201", "202", "203", "204" };
+    public static readonly IReadOnlyList<string> Lines = new[] { "200", "201", "202", "203", "204" };
 
     /// <summary>Under the battle's screens: the HUD stays readable and every dialog covers the hint.</summary>
     public const int SortingOrder = -10;
@@ -42,7 +42,7 @@ public sealed class ControlsHint : Component
 
         const float width = 860;
         var lineHeight = 36f;
-        var height = 28 + 46 + lineHeight * (Lines.Length - 1);
+        var height = 28 + 46 + lineHeight * (Lines.Count - 1);
         var plate = UiObject.Create("Plate", root);
         UiKit.Place(UiKit.Rect(plate), new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(width, height), new Vector2(0.5f, 0f));
         var image = plate.AddComponent<Image>();
@@ -54,7 +54,7 @@ public sealed class ControlsHint : Component
         var y = height / 2 - 14 - 23;
         UiKit.LocalLabel(plate, "Heading", Lines[0], new Vector2(0, y), new Vector2(width - 40, 44), 30, UiKit.TitleColor);
         y -= 23 + lineHeight / 2;
-        for (var i = 1; i < Lines.Length; i++)
+        for (var i = 1; i < Lines.Count; i++)
         {
             UiKit.LocalLabel(plate, "Line" + i, Lines[i], new Vector2(0, y), new Vector2(width - 40, lineHeight), 24, UiKit.BodyColor.WithAlpha(0.9f));
             y -= lineHeight;

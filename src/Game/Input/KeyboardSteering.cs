@@ -95,27 +95,6 @@ public sealed class KeyboardSteering : Component
         }
     }
 
-    private bool PointerOnJoystick(EventSystem events)
-    {
-        foreach (var e in events.Pressed.Values)
-        {
-            if (IsMine(e.PointerPress) || IsMine(e.PointerDrag))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
-    private bool IsMine(SceneObject? o)
-    {
-        for (; o != null; o = o.Parent)
-        {
-            if (ReferenceEquals(o, SceneObject))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    // The joystick takes the press and the drag of the pointer that drives it.
+    private bool PointerOnJoystick(EventSystem events) => events.IsHeldByPointer(SceneObject);
 }

@@ -26,7 +26,8 @@ public class OptionMemory : AbstractMemory<OptionMemory>
 
     public float realOtherVolume = 1f;
 
-    private static string VolumeKey(string channel) => nameof(GameEvent.CHANGE_VOLUME) + channel;
+    /// <summary>The bus key a channel's volume changes are announced under ("CHANGE_VOLUMEbgm").</summary>
+    public static string VolumeKey(string channel) => nameof(GameEvent.CHANGE_VOLUME) + channel;
 
     [JsonIgnore]
     public LanguageType Language

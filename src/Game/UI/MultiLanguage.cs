@@ -47,7 +47,8 @@ public class MultiLanguage : Component
     public void SetText()
     {
         var language = MemoryManager.Instance.optionMemory.Language;
-        var data = LanguageDataStorage.Instance.GetDataByID(_index);
+        // Read only: the table's own record serves, without the copy GetDataByID makes.
+        var data = LanguageDataStorage.Instance.Stored(_index);
         if (_text != null)
         {
             _text.Value = language.Pick(data.english, data.chinese);

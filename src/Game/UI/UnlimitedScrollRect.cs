@@ -208,12 +208,7 @@ public class UnlimitedScrollRect : ScrollRect
         {
             var e = _iconList[0];
             var own = e.AnchoredPosition;
-            var lineKey = vertical ? own.Y : own.X;
-            if (key == null)
-            {
-                key = lineKey;
-            }
-            else if (key.Value != lineKey)
+            if (StartsAnotherLine(ref key, own, vertical))
             {
                 break;
             }
@@ -249,6 +244,21 @@ public class UnlimitedScrollRect : ScrollRect
         }
     }
 
+    /// <summary>
+    /// Whether an entry at <paramref name="position"/> lies on another line than the first one a
+    /// step moved (whose coordinate <paramref name="line"/> is set by the first call): a step moves one line.
+    /// </summary>
+    private static bool StartsAnotherLine(ref float? line, Vector2 position, bool vertical)
+    {
+        var key = vertical ? position.Y : position.X;
+        if (line == null)
+        {
+            line = key;
+            return false;
+        }
+        return line.Value != key;
+    }
+
     private void StepBackward(bool vertical)
     {
         float? key = null;
@@ -258,12 +268,7 @@ public class UnlimitedScrollRect : ScrollRect
         {
             var e = _iconList[^1];
             var own = e.AnchoredPosition;
-            var lineKey = vertical ? own.Y : own.X;
-            if (key == null)
-            {
-                key = lineKey;
-            }
-            else if (key.Value != lineKey)
+            if (StartsAnotherLine(ref key, own, vertical))
             {
                 break;
             }

@@ -196,4 +196,28 @@ public class DrawingTests
         Assert.Equal(new Vector2(0.5f, 0.5f), c.Origin);
         Assert.Equal(-MathF.PI / 2, c.Rotation, 4);
     }
+
+    [Fact]
+    public void Centred_lines_stay_centred_when_the_text_or_the_screen_scale_changes_between_frames()
+    {
+        using var ui = new UiFixture(1920, 1080);
+        var text = UiFactory.Text(ui.Root, "Caption", "short\na much longer line", Vector2.Zero, new Vector2(1200, 300), 40);
+        ui.Host.Step();
+
+        void AssertCentred(params string[] lines)
+        {
+            var drawn = Commands(ui).Where(c => c.Kind == DrawCommandKind.Text).ToList();
+            Assert.Equal(lines, drawn.Select(c => c.Text));
+            var middle = ui.Host.Input.ScreenWidth * 0.5f;
+            Assert.All(drawn, c => Assert.Equal(middle, c.Position.X + ui.Host.TextMeasurer.Measure(c.Text!, c.FontSize).X * 0.5f, 2));
+        }
+
+        AssertCentred("short", "a much longer line");
+        ui.Host.Input.SetScreenSize(960, 540);
+        ui.Host.Step();
+        AssertCentred("short", "a much longer line");
+        text.Value = "one\ntwo three four";
+        ui.Host.Step();
+        AssertCentred("one", "two three four");
+    }
 }

@@ -320,4 +320,59 @@ public sealed class FocusNavigatorTests : IDisposable
         _ui.Host.Step(3);
         Assert.False(Nav.RingVisible);
     }
+
+    [Fact]
+    public void A_window_squeezed_to_one_pixel_and_back_keeps_working()
+    {
+        Grid(new List<string>());
+        Tap(Key.Tab);
+        _ui.Host.Input.SetScreenSize(1, 1);
+        _ui.Host.Step(2);
+        Tap(Key.Tab);
+        Tap(Key.Right);
+        Assert.Equal(0, _ui.Host.Log.ErrorCount);
+
+        _ui.Host.Input.SetScreenSize(1920, 1080);
+        _ui.Host.Step();
+        Tap(Key.Tab);
+        Assert.NotNull(Nav.Focused);
+        Assert.True(Nav.IsReachable(Nav.Focused));
+    }
+
+    [Fact]
+    public void Down_and_the_pad_cross_leave_a_field_being_edited()
+    {
+        var field = UiFactory.InputField(_ui.Root, "Name", new Vector2(0, 100), new Vector2(500, 80));
+        UiFactory.Button(_ui.Root, "Confirm", "Confirm", new Vector2(0, -100), new Vector2(200, 100));
+        _ui.Host.Step();
+        Tap(Key.Tab);
+        Assert.True(field.IsFocused);
+        Tap(Key.Down);
+        Assert.False(field.IsFocused);
+        Assert.Equal("Confirm", FocusedName);
+
+        Tap(Key.Up);
+        Assert.True(field.IsFocused);
+        Tap(GamepadButton.DPadDown);
+        Assert.Equal("Confirm", FocusedName);
+    }
+
+    [Fact]
+    public void Enter_with_nothing_focused_presses_a_lone_button_but_only_focuses_the_first_of_several()
+    {
+        var clicks = new List<string>();
+        var start = UiFactory.Button(_ui.Root, "Start", "Start", Vector2.Zero, new Vector2(300, 100));
+        start.OnClick.AddListener(() => clicks.Add("Start"));
+        _ui.Host.Step();
+        Tap(Key.Enter);
+        Assert.Equal(new[] { "Start" }, clicks);
+
+        Nav.Focus(null);
+        var other = UiFactory.Button(_ui.Root, "Other", "Other", new Vector2(0, -200), new Vector2(300, 100));
+        other.OnClick.AddListener(() => clicks.Add("Other"));
+        _ui.Host.Step();
+        Tap(Key.Enter);
+        Assert.Single(clicks);
+        Assert.Equal("Start", FocusedName);
+    }
 }

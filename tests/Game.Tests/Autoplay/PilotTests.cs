@@ -34,6 +34,36 @@ public sealed class PilotTests : IDisposable
     }
 
     [Fact]
+    public void In_the_lobby_the_pilot_scrolls_to_an_owned_fighter_out_of_sight_and_taps_it()
+    {
+        var host = _game.Host;
+        var player = MemoryManager.Instance.playerMemory;
+        player.playerName = "Tester";
+        player.ownRoleIDList = new List<string> { "0008", "0009" };
+        player.roleID = "0008";
+        Pilot.Attach(host);
+        host.Start("SelectRole");
+        host.Step();
+        var list = ViewManager.Instance.GetView<SelectView>()!._roleList;
+        var clicks = host.Module<TetherArena.Engine.Audio.AudioModule>().Recording!.PlaysOf("Click").Count();
+        var furthest = 0f;
+        Assert.True(host.RunUntil(() =>
+        {
+            if (host.Scenes.Active.Name == "SelectRole")
+            {
+                furthest = MathF.Max(furthest, list.Content!.AnchoredPosition.Y);
+            }
+            return host.Scenes.Active.Name != "SelectRole";
+        }, 60 * 30));
+
+        Assert.True(furthest > 100, $"the fighter list was not scrolled (content at {furthest})");
+        Assert.Contains(player.roleID, new[] { "0008", "0009" });
+        // The tap on the fighter, the weapon and the start button each click.
+        Assert.True(host.Module<TetherArena.Engine.Audio.AudioModule>().Recording!.PlaysOf("Click").Count() >= clicks + 2);
+        Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
     public void Autoplayed_matches_report_awards_that_add_up_to_the_saved_money_and_the_run_ends_after_them()
     {
         var host = _game.Host;

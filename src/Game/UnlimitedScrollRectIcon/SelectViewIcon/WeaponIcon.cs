@@ -1,146 +1,41 @@
-using Game.Audio;
 using Game.Data;
 using Game.Framework;
-using Game.Memory;
-using Game.UI;
 using Game.Views;
 using TetherArena.Engine.Rendering;
 using TetherArena.Engine.UI;
 
 namespace UnlimitedScrollRectIcon.SelectViewIcon;
 
-/// <summary>
-/// One weapon of the lobby's weapon list. Bound to an entry it shows the weapon's picture and
-/// name and its lock state; a tap on an owned entry selects the weapon for the next match.
-/// </summary>
-/// <remarks>
-/// Lifecycle: it subscribes to its weapon's draw announcement and to language changes when it
-/// is made; each binding fills the entry and listens to its toggle; unloading drops the toggle's
-/// listeners and both subscriptions for good.
-/// </remarks>
-public class WeaponIcon : AbstractIcon
+/// <summary>One weapon of the lobby's weapon list (the shared behaviour is in <see cref="LobbyIcon"/>).</summary>
+public class WeaponIcon : LobbyIcon
 {
     private readonly WeaponData _wd;
-    private Toggle? _toggle;
-    private bool _listensForDraw;
-    private bool _listensForLanguage;
 
-    public WeaponIcon(WeaponData rd)
-        : base(rd.id)
+    public WeaponIcon(WeaponData wd)
+        : base(wd.id, GameEvent.SELECTVIEW_GET_WEAPON)
     {
-        _wd = rd;
-        EventCenter.AddListener(DrawKey, GetWeapon);
-        EventCenter.AddListener(nameof(GameEvent.CHANGE_LANGUAGE), RefreshName);
-        _listensForDraw = true;
-        _listensForLanguage = true;
+        _wd = wd;
+        Listen(GetWeapon, ChangeWeapon);
     }
 
     /// <summary>The weapon's row.</summary>
     public WeaponData Data => _wd;
 
-    /// <summary>The toggle of the entry last bound, or null before the first binding.</summary>
-    public Toggle? BoundToggle => _toggle;
+    protected override string RowName => _wd.Name;
 
-    private string DrawKey => nameof(GameEvent.SELECTVIEW_GET_WEAPON) + _wd.id;
+    protected override bool IsOwned => Player.ownWeaponIDList.Contains(_wd.id);
 
-    private static PlayerMemory Player => MemoryManager.Instance.playerMemory;
+    protected override bool IsSelected => _wd.id == Player.weaponID;
 
-    public override void SetIcon(RectTransform entry)
-    {
-        base.SetIcon(entry);
-        RefreshIcon();
-        RefreshName();
-        _toggle = entry.SceneObject.GetComponent<Toggle>();
-        if (_toggle == null)
-        {
-            return;
-        }
-        _toggle.OnValueChanged.AddListener(ChangeWeapon);
-        if (!Player.ownWeaponIDList.Contains(_wd.id))
-        {
-            _toggle.Interactable = false;
-            SetToggleColor(Color.Black);
-            return;
-        }
-        _toggle.Interactable = true;
-        SetToggleColor(Color.White);
-        if (_wd.id == Player.weaponID)
-        {
-            _toggle.IsOn = true;
-        }
-        else
-        {
-            // A reused entry may still show the item it held before as selected.
-            _toggle.SetIsOnWithoutNotify(false);
-        }
-    }
+    protected override string ObtainedTextId => "22";
 
-    public override void UnLoad()
-    {
-        base.UnLoad();
-        _toggle?.OnValueChanged.RemoveAllListeners();
-        if (_listensForDraw)
-        {
-            EventCenter.RemoveListener(DrawKey, GetWeapon);
-            _listensForDraw = false;
-        }
-        if (_listensForLanguage)
-        {
-            EventCenter.RemoveListener(nameof(GameEvent.CHANGE_LANGUAGE), RefreshName);
-            _listensForLanguage = false;
-        }
-    }
+    protected override Sprite? LoadRowSprite() => ResourceTool.Instance.LoadWeaponSprite(_wd.sprite);
 
-    private void RefreshIcon()
-    {
-        var image = _currTransform?.SceneObject.Find("Sprite")?.GetComponent<Image>();
-        if (image != null)
-        {
-            image.Sprite = ResourceTool.Instance.LoadWeaponSprite(_wd.sprite);
-            image.SetNativeSize();
-        }
-    }
+    protected override Image CentreImage(SelectView view) => view.weapon;
 
-    private void RefreshName()
-    {
-        var text = _currTransform?.SceneObject.Find("Name")?.GetComponent<Text>();
-        if (text != null)
-        {
-            text.Value = _wd.Name;
-        }
-    }
+    protected override void SelectRow() => Player.weaponID = _wd.id;
 
-    private void GetWeapon()
-    {
-        if (_toggle != null)
-        {
-            _toggle.Interactable = true;
-            SetToggleColor(Color.White);
-        }
-        ViewManager.Instance.GetView<TipView>()?.Show(null, new object[] { LanguageDataStorage.Instance.GetText("22", _wd.Name) });
-    }
+    private void GetWeapon() => ShowObtained();
 
-    private void ChangeWeapon(bool isOn)
-    {
-        if (!isOn)
-        {
-            return;
-        }
-        var view = ViewManager.Instance.GetView<SelectView>();
-        if (view != null)
-        {
-            view.weapon.Sprite = ResourceTool.Instance.LoadWeaponSprite(_wd.sprite);
-            view.weapon.SetNativeSize();
-        }
-        Player.weaponID = _wd.id;
-        AudioManager.Instance.PlayUISound(UISoundType.Click);
-    }
-
-    private void SetToggleColor(Color color)
-    {
-        if (_toggle?.Image is { } image)
-        {
-            image.Color = color;
-        }
-    }
+    private void ChangeWeapon(bool isOn) => SelectWhenOn(isOn);
 }

@@ -44,7 +44,7 @@ public static class OptionViewTemplate
         var keys = UiObject.Create("Keys", panel);
         UiKit.Centre(UiKit.Rect(keys), new Vector2(0, top - 52), new Vector2(1080, 140));
         var lines = Input.ControlsHint.Lines;
-        for (var i = 1; i < lines.Length; i++)
+        for (var i = 1; i < lines.Count; i++)
         {
             UiKit.LocalLabel(keys, "Key" + lines[i], lines[i], new Vector2(0, 52 - (i - 1) * 35), new Vector2(1060, 34), 26, UiKit.BodyColor.WithAlpha(0.72f));
         }

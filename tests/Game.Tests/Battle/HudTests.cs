@@ -1,0 +1,63 @@
+using System.Numerics;
+using Game.Battle;
+using Game.Views;
+using TetherArena.Engine.Rendering;
+using TetherArena.Engine.UI;
+
+namespace TetherArena.Game.Tests.Battle;
+
+public class HudTests
+{
+    [Fact]
+    public void Markers_point_only_at_leaders_off_screen_and_never_at_the_player()
+    {
+        using var bed = new BattleBed(map: 80);
+        var near = bed.AddBot(new Vector2(14, 8), name: "Near");
+        var far = bed.AddBot(new Vector2(70, 0), name: "Far");
+        near.Level = 2;
+        far.Level = 3;
+        // Long enough for the camera to glide from the start to the player.
+        bed.Step(30);
+        var hud = bed.Host.Scenes.FindObjectOfType<GameView>()!;
+        var markers = hud.Directors;
+
+        // Ranks: Far, Near, the player. Far is off screen to the right, Near on screen.
+        Assert.Equal(new[] { "Lv.3 Far", "Lv.2 Near", "Lv.1 ", "" }, hud.RankTexts.Select(t => t.Value));
+        Assert.True(markers[0].SceneObject.ActiveSelf);
+        Assert.False(markers[1].SceneObject.ActiveSelf);
+        Assert.False(markers[2].SceneObject.ActiveSelf);
+        Assert.False(markers[3].SceneObject.ActiveSelf);
+
+        // Straight to the right the marker would be undefined; just above the line it sits
+        // 120 reference pixels inside the right border, its arrow turned toward the enemy.
+        BattleBed.Place(far, new Vector2(70, 1));
+        bed.Step(2);
+        var screen = markers[0].LocalToScreenPoint(Vector2.Zero);
+        var camera = Camera.Main(bed.Host)!;
+        var player = camera.WorldToScreenPoint(new Vector3(bed.Player.Rig2D.Position, 0));
+        Assert.InRange(screen.X, 1920 - 125, 1920 - 110);
+        Assert.InRange(screen.Y, player.Y - 5, player.Y + 40);
+        Assert.InRange(markers[0].SceneObject.Children[0].Transform.Angle, -92f, -85f);
+    }
+
+    [Fact]
+    public void The_button_icon_follows_the_players_weapon_and_the_bar_its_experience()
+    {
+        using var bed = new BattleBed();
+        bed.Step(2);
+        var hud = bed.Host.Scenes.FindObjectOfType<GameView>()!;
+        var icon = hud.WeaponButton!.GetComponent<Image>()!;
+        Assert.Equal("ThrowWeapon.png", icon.Sprite!.Name);
+        hud.WeaponButton.OnClick.Invoke();
+        Assert.False(bed.Player.IsUnderArms);
+        Assert.Equal("WeaponComeBack.png", icon.Sprite!.Name);
+        hud.WeaponButton.OnClick.Invoke();
+        Assert.True(bed.Player.IsCallWeapon);
+
+        bed.Player.Level = 3;
+        bed.Player.Exp = 1;
+        bed.Step(60);
+        Assert.Equal("3", hud.LevelText!.Value);
+        Assert.Equal(1f / bed.Player.FightingLevelData.exp, hud.ExpBar!.FillAmount, 3);
+    }
+}
