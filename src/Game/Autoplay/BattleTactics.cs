@@ -21,6 +21,9 @@ public sealed class BattleTactics
     /// <summary>Seconds a thrown weapon stays out before the pilot calls it back.</summary>
     public float RecallAfter { get; set; } = 0.9f;
 
+    /// <summary>Seconds ahead that a fighter's dash is foreseen.</summary>
+    public float DashLookAhead { get; set; } = 0.8f;
+
     /// <summary>Seconds between two throws.</summary>
     public float ThrowPause { get; set; } = 2.5f;
 
@@ -33,6 +36,10 @@ public sealed class BattleTactics
     private float _orbitTimer;
     private bool _lastPressRecalled;
     private readonly List<Vector2> _threats = new();
+    private Vector2 _stuckFrom;
+    private float _stuckFor;
+    private float _unstickFor;
+    private Vector2 _unstickAim;
 
     public BattleTactics(RandomSource random) => _random = random;
 
@@ -67,6 +74,10 @@ public sealed class BattleTactics
         var reach = weapon.WeaponLength;
         _sinceThrow += dt;
         _preyTimer -= dt;
+        if (Unstick(player, me, dt) is { } free)
+        {
+            return free;
+        }
         _orbitTimer -= dt;
         if (_orbitTimer <= 0)
         {
@@ -98,6 +109,14 @@ public sealed class BattleTactics
                 _threats.Add(body);
                 var radius = theirs.WeaponLength + reach * 0.5f + FleeMargin;
                 flee += Repel(me, body, radius) + Repel(me, blade, radius);
+                // Fighters dash far faster than they walk: step off the line a dash will take.
+                var velocity = role.Rig2D.Velocity;
+                var speed2 = velocity.LengthSquared();
+                if (speed2 > 1f)
+                {
+                    var soon = Math.Clamp(Vector2.Dot(me - body, velocity) / speed2, 0f, DashLookAhead);
+                    flee += Repel(me, body + velocity * soon, radius);
+                }
             }
             else
             {
@@ -115,7 +134,10 @@ public sealed class BattleTactics
         {
             quarry = null;
         }
+        // Running, a wall is a trap to keep clear of; going for something, only the last
+        // stretch before the wall is avoided, or a target in a corner could never be reached.
         var wall = WallPush(me, mapMin, mapMax, reach + 4f);
+        var nearWall = WallPush(me, mapMin, mapMax, 6f) * 0.5f;
         Vector2 goal;
         Vector2? throwAt = null;
         if (flee.LengthSquared() > 0.04f)
@@ -127,7 +149,7 @@ public sealed class BattleTactics
         {
             Mode = "fight";
             var at = quarry.Position2D;
-            goal = Around(me, at, reach * 0.55f) + wall;
+            goal = Around(me, at, reach * 0.55f) + nearWall;
             throwAt = at;
         }
         else
@@ -137,7 +159,7 @@ public sealed class BattleTactics
             {
                 Mode = "hunt";
                 var at = Flat(prey.Transform.Position);
-                goal = Around(me, at, reach * 0.45f) + wall;
+                goal = Around(me, at, reach * 0.45f) + nearWall;
                 throwAt = at;
             }
             else
@@ -180,6 +202,39 @@ public sealed class BattleTactics
 
         var stick = goal.LengthSquared() > 1e-6f ? Vector2.Normalize(goal) : Vector2.Zero;
         return (stick, press);
+    }
+
+    // A fighter pushing with all its might and going nowhere is jammed (its weapon caught
+    // behind another fighter's body, say): it lets the weapon go and pulls another way a moment.
+    private (Vector2, bool)? Unstick(PlayerController player, Vector2 me, float dt)
+    {
+        if (_unstickFor > 0)
+        {
+            _unstickFor -= dt;
+            return (_unstickAim, false);
+        }
+        if (Vector2.Distance(me, _stuckFrom) > 1f)
+        {
+            _stuckFrom = me;
+            _stuckFor = 0;
+            return null;
+        }
+        _stuckFor += dt;
+        if (_stuckFor < 2f)
+        {
+            return null;
+        }
+        _stuckFor = 0;
+        _unstickFor = 1f;
+        var angle = _random.Range(0f, MathF.PI * 2f);
+        _unstickAim = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        var throwIt = player.IsUnderArms;
+        if (throwIt)
+        {
+            _lastPressRecalled = false;
+            _sinceThrow = 0;
+        }
+        return (_unstickAim, throwIt);
     }
 
     private Monster? ChoosePrey(Vector2 me, IReadOnlyList<Monster> monsters)
