@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using TetherArena.Engine;
 using TetherArena.Engine.Physics;
+using TetherArena.Engine.Tests.Physics;
 
 namespace TetherArena.Bench.Physics;
 
@@ -14,13 +15,13 @@ namespace TetherArena.Bench.Physics;
 [BenchmarkCategory("Contact reports")]
 public class ContactReportBenchmarks
 {
-    private PhysicsScene _scene = null!;
+    private PhysicsFixture _scene = null!;
     private readonly List<Rigidbody> _fighters = new();
 
     [GlobalSetup]
     public void Setup()
     {
-        _scene = new PhysicsScene();
+        _scene = new PhysicsFixture();
         for (var i = 0; i < 20; i++)
         {
             var p = new Vector2(i * 10, 0);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using TetherArena.Engine.Physics;
+using TetherArena.Engine.Tests.Physics;
 
 namespace TetherArena.Bench.Physics;
 
@@ -14,13 +15,13 @@ public class RepeatedCastBenchmarks
     private readonly List<PhysicsHit> _hits = new();
     private readonly List<Collider> _colliders = new();
     private readonly int _monsters = LayerMask.Of(10);
-    private PhysicsScene _scene = null!;
+    private PhysicsFixture _scene = null!;
     private PhysicsWorld _world = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _scene = new PhysicsScene();
+        _scene = new PhysicsFixture();
         for (var i = 0; i < 50; i++)
         {
             _scene.Shape("Monster" + i, new Vector2(i * 3 - 75, (i % 7) * 3 - 10), 1, 1, layer: 10, trigger: true);
