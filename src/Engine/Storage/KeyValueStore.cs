@@ -179,7 +179,7 @@ public sealed class KeyValueStore
         why = string.Empty;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(file, Encoding.UTF8));
+            var node = StrictJson.Parse(File.ReadAllText(file, Encoding.UTF8));
             if (node is not JsonObject root || root["format"] is not JsonValue format || !format.TryGetValue<string>(out var name) || name != FormatName)
             {
                 throw new FormatException("not a TetherArena save file");
