@@ -35,6 +35,7 @@ public static class BattleScene
         manager._mapMax = options.MapMax;
         manager._monsterCount = options.MonsterCount;
         manager._aiRoleCount = options.AiRoleCount;
+        manager._strikeRepeatTime = options.StrikeRepeatTime;
         manager.PlayerStart = options.PlayerStart;
     }
 

@@ -20,6 +20,12 @@ public sealed class BattleSceneOptions
 
     public int AiRoleCount { get; init; } = 10;
 
+    /// <summary>
+    /// Seconds after a strike during which the same weapon touching the same fighter again is
+    /// the same strike (a bounce), not a new one.
+    /// </summary>
+    public float StrikeRepeatTime { get; init; } = StrikeMemory.DefaultRepeatTime;
+
     public float CameraFollowRate { get; init; } = 0.5f;
 
     /// <summary>Whether the floor and wall pictures are laid (tests of the rules go without).</summary>

@@ -27,6 +27,9 @@ public class GameManager : MonoSingleton<GameManager>
     public Vector2 _mapMin = new(-90, -90);
     public int _monsterCount = 100;
     public int _aiRoleCount = 10;
+
+    /// <summary>Seconds after a strike during which the same weapon touching the same fighter again is the same strike.</summary>
+    public float _strikeRepeatTime = StrikeMemory.DefaultRepeatTime;
     private SceneObject? _player;
     public PlayerController? playerController;
 
