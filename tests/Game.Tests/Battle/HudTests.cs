@@ -60,4 +60,39 @@ public class HudTests
         Assert.Equal("3", hud.LevelText!.Value);
         Assert.Equal(1f / bed.Player.FightingLevelData.exp, hud.ExpBar!.FillAmount, 3);
     }
+    /// <summary>
+    /// A won clash writes the level alone (+1), a lost strike clears the experience and then
+    /// halves the level: the HUD must show the level the game holds after either, as the ranking does.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 3, 2, 4)]
+    [InlineData(false, 5, 2, 2)]
+    public void The_level_and_the_bar_follow_a_level_written_by_a_clash(bool playerStrikes, int playerLevel, int botLevel, int levelAfter)
+    {
+        using var bed = new BattleBed();
+        var bot = bed.AddBot(playerStrikes ? new Vector2(20, 0) : new Vector2(-30, 30), name: "Other");
+        bed.AddBot(new Vector2(40, -40), name: "Bystander");
+        bed.Step(2);
+        var hud = bed.Host.Scenes.FindObjectOfType<GameView>()!;
+        bed.Player.Level = playerLevel;
+        bed.Player.Exp = 1;
+        bot.Level = playerStrikes ? playerLevel : botLevel;
+        bed.Step(40);
+        Assert.Equal(playerLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), hud.LevelText!.Value);
+
+        if (playerStrikes)
+        {
+            BattleBed.Fling(bed.Player, bot);
+        }
+        else
+        {
+            BattleBed.Fling(bot, bed.Player);
+        }
+        Assert.True(bed.RunUntil(() => bed.Player.Level == levelAfter, 30), "the weapon never struck");
+        bed.Step(40);
+
+        Assert.Equal(levelAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), hud.LevelText!.Value);
+        Assert.Equal((float)bed.Player.Exp / bed.Player.FightingLevelData.exp, hud.ExpBar!.FillAmount, 3);
+        Assert.Contains("Lv." + levelAfter + " ", hud.RankTexts.Select(t => t.Value));
+    }
 }
