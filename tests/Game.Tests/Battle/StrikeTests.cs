@@ -115,11 +115,7 @@ public class StrikeTests
         bed.Step(2);
         BattleBed.Fling(left, bed.Player, height: 0.3f);
         // The second weapon comes the same distance from the right.
-        right.ThrowWeapon();
-        var w = right.Weapon;
-        w.Rig2D.Rotation = -90;
-        w.Rig2D.Position = bed.Player.Rig2D.Position + new Vector2(1.3f + 2.9f * w.Volume + 0.15f, -0.3f);
-        w.Rig2D.Velocity = new Vector2(-30, 0);
+        FlingFromTheRight(right, bed.Player, -0.3f);
 
         Assert.True(bed.RunUntil(() => bed.EndScreen is { HasShown: true }, 30));
         var view = bed.EndScreen!;
@@ -151,11 +147,7 @@ public class StrikeTests
         right.Level = 5;
         BattleBed.Fling(left, target, height: 0.3f);
         // The second weapon comes the same distance from the right, so both contacts begin in one step.
-        right.ThrowWeapon();
-        var w = right.Weapon;
-        w.Rig2D.Rotation = -90;
-        w.Rig2D.Position = target.Rig2D.Position + new Vector2(1.3f + 2.9f * w.Volume + 0.15f, -0.3f);
-        w.Rig2D.Velocity = new Vector2(-30, 0);
+        FlingFromTheRight(right, target, -0.3f);
 
         Assert.True(bed.RunUntil(() => Beaten(target), 30), "no weapon struck");
         bed.Step();
@@ -197,11 +189,7 @@ public class StrikeTests
         var last = bed.AddBot(new Vector2(20, 0), name: "Last");
         bed.Step(2);
         BattleBed.Fling(bed.Player, last);
-        last.ThrowWeapon();
-        var w = last.Weapon;
-        w.Rig2D.Rotation = -90;
-        w.Rig2D.Position = bed.Player.Rig2D.Position + new Vector2(1.3f + 2.9f * w.Volume + 0.15f, 0.4f);
-        w.Rig2D.Velocity = new Vector2(-30, 0);
+        FlingFromTheRight(last, bed.Player, 0.4f);
 
         Assert.True(bed.RunUntil(() => bed.EndScreen is { HasShown: true }, 30));
         bed.Step(10);
@@ -209,6 +197,16 @@ public class StrikeTests
         Assert.Equal(1, bed.AwardLines);
         Assert.Equal(1, JingleCount(bed));
         Assert.Empty(bed.Game.Errors);
+    }
+
+    /// <summary>Like <see cref="BattleBed.Fling"/>, from the right: the same distance, so both weapons arrive in the same step.</summary>
+    private static void FlingFromTheRight(Role striker, Role target, float height)
+    {
+        striker.ThrowWeapon();
+        var w = striker.Weapon;
+        w.Rig2D.Rotation = -90;
+        w.Rig2D.Position = target.Rig2D.Position + new Vector2(1.3f + 2.9f * w.Volume + 0.15f, height);
+        w.Rig2D.Velocity = new Vector2(-30, 0);
     }
 
     private static bool Beaten(Role fighter) => !PoolManager.Instance.RoleList.Contains(fighter);
