@@ -44,7 +44,10 @@ public static class BattleViewTemplates
         {
             var line = UiFactory.Empty(rank.SceneObject, i.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0, 100 - 52 * i), new Vector2(380, 48));
             UiFactory.Text(line.SceneObject, "No", i + ".", new Vector2(-160, 0), new Vector2(50, 48), 30, TextAlignment.MiddleLeft, new Color(1f, 0.85f, 0.4f));
-            UiFactory.Text(line.SceneObject, "Text", string.Empty, new Vector2(30, 0), new Vector2(320, 48), 30, TextAlignment.MiddleLeft);
+            // A long name is cut on its one line rather than wrapped onto the next row.
+            UiFactory.Text(line.SceneObject, "Text", string.Empty, new Vector2(30, 0), new Vector2(320, 48), 30, TextAlignment.MiddleLeft).Ellipsis = true;
+            // Until a fighter holds the rank the row shows nothing, its number neither.
+            line.SceneObject.SetActive(false);
         }
 
         // Lower right: throw or recall.
