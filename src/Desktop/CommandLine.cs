@@ -30,6 +30,9 @@ public sealed class CommandLine
                               moneyAfter, multipleTaken and lobbySpent (the file is written anew)
           --autoplay          the game plays itself through the screens, as a person would
           --matches N         end the run after N matches, back in the lobby
+          --monsters N        monsters in a match (default: the battle's settings, 100)
+          --bots N            computer-controlled fighters in a match (default: the settings, 10)
+          --map W|WxH         size of the map rectangle in world units (default: the settings, 90x90)
         """;
 
     /// <summary>--help was given: show the usage and do nothing else.</summary>
@@ -151,6 +154,15 @@ public sealed class CommandLine
                 case "--matches":
                     o.Matches = PositiveInt(arg, Value());
                     break;
+                case "--monsters":
+                    o.Monsters = Count(arg, Value());
+                    break;
+                case "--bots":
+                    o.Bots = Count(arg, Value());
+                    break;
+                case "--map":
+                    (o.MapWidth, o.MapHeight) = MapSize(Value());
+                    break;
                 default:
                     throw new CommandLineException($"Unknown option '{args[i]}'.");
             }
@@ -165,6 +177,27 @@ public sealed class CommandLine
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
             : throw new CommandLineException($"{name} needs a whole number above 0, not '{value}'.");
+
+    private static int Count(string name, string value) =>
+        int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n is >= 0 and <= Game.Battle.BattleSceneSettings.MaxCount
+            ? n
+            : throw new CommandLineException($"{name} needs a whole number from 0 to {Game.Battle.BattleSceneSettings.MaxCount}, not '{value}'.");
+
+    private static (float, float) MapSize(string value)
+    {
+        var parts = value.Split('x', 'X');
+        static bool Side(string text, out float f) =>
+            float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out f) && float.IsFinite(f) && f > 0 && f <= Game.Battle.BattleSceneSettings.MaxMapSize;
+        if (parts.Length == 1 && Side(parts[0], out var side))
+        {
+            return (side, side);
+        }
+        if (parts.Length == 2 && Side(parts[0], out var w) && Side(parts[1], out var h))
+        {
+            return (w, h);
+        }
+        throw new CommandLineException($"--map needs a width above 0 (a square) or WIDTHxHEIGHT such as 180x120, at most {Game.Battle.BattleSceneSettings.MaxMapSize}, not '{value}'.");
+    }
 
     private static float PositiveFloat(string name, string value) =>
         float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f > 0 && float.IsFinite(f)

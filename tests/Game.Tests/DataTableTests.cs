@@ -93,7 +93,11 @@ public sealed class DataTableTests : IDisposable
         bots.InitNameList();
         var drawn = Enumerable.Range(0, all.Count).Select(_ => bots.GetBotName()).ToList();
         Assert.Equal(all.Select(b => b.chineseName).OrderBy(n => n, StringComparer.Ordinal), drawn.OrderBy(n => n, StringComparer.Ordinal));
-        Assert.Throws<InvalidOperationException>(() => bots.GetBotName());
+
+        // More bots than names: the table again, numbered, and then again with the next number.
+        var second = Enumerable.Range(0, all.Count).Select(_ => bots.GetBotName()).ToList();
+        Assert.Equal(all.Select(b => b.chineseName + " 2").OrderBy(n => n, StringComparer.Ordinal), second.OrderBy(n => n, StringComparer.Ordinal));
+        Assert.EndsWith(" 3", bots.GetBotName(), StringComparison.Ordinal);
 
         // A drawn name still counts as a bot's; the other language's form does not.
         Assert.True(bots.Contains(drawn[0]));
@@ -101,6 +105,7 @@ public sealed class DataTableTests : IDisposable
         Assert.False(bots.Contains(""));
         bots.InitNameList();
         Assert.Equal(all.Count, bots.RemainingCount);
+        Assert.DoesNotContain(" ", bots.GetBotName(), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -20,13 +20,13 @@ public class GameManager : MonoSingleton<GameManager>
     // A spawn spot is drawn again while it overlaps a wall; the cap keeps a badly placed map
     // rectangle from hanging the set-up.
     private const int MaxSpawnDraws = 64;
-    private const float SpawnClearance = 14f;
-    private const float PlayerClearance = 30f;
 
     public Vector2 _mapMax = new(90, 90);
     public Vector2 _mapMin = new(-90, -90);
     public int _monsterCount = 100;
     public int _aiRoleCount = 10;
+    public float _spawnClearance = 14f;
+    public float _playerClearance = 30f;
     private SceneObject? _player;
     public PlayerController? playerController;
 
@@ -94,7 +94,7 @@ public class GameManager : MonoSingleton<GameManager>
 
     // Bots do not start within reach of another fighter (two level-1 fighters that touch beat
     // each other at once), and they leave the player a moment to look around.
-    private static bool NearAnotherFighter(Role bot)
+    private bool NearAnotherFighter(Role bot)
     {
         var p = bot.Position2D;
         foreach (var other in PoolManager.Instance.RoleList)
@@ -103,7 +103,7 @@ public class GameManager : MonoSingleton<GameManager>
             {
                 continue;
             }
-            var limit = other is PlayerController ? PlayerClearance : SpawnClearance;
+            var limit = other is PlayerController ? _playerClearance : _spawnClearance;
             if (Vector2.DistanceSquared(p, other.Position2D) < limit * limit)
             {
                 return true;
