@@ -15,9 +15,14 @@ namespace TetherArena.Game.Tests.Battle;
 internal sealed class BattleBed : IDisposable
 {
     /// <param name="scene">The scene's name; "Game" makes it the game's own battle (the pilot plays there).</param>
-    public BattleBed(int monsters = 0, int bots = 0, bool decor = false, float map = 60f, string scene = "BattleTest")
+    /// <param name="screen">The window's size when the match begins (1920×1080 unless told).</param>
+    public BattleBed(int monsters = 0, int bots = 0, bool decor = false, float map = 60f, string scene = "BattleTest", (int Width, int Height)? screen = null)
     {
         Game = new GameFixture();
+        if (screen is { } size)
+        {
+            Game.Host.Input.SetScreenSize(size.Width, size.Height);
+        }
         Host.Scenes.Register(scene, s => BattleScene.Build(s, new BattleSceneOptions
         {
             MonsterCount = monsters,
