@@ -22,7 +22,13 @@ public sealed class WindowHost : GameHost
     private string? _pendingScreenshot;
 
     public WindowHost(HostSettings settings, WindowOptions? options = null)
-        : base(settings, new KeyValueStore(settings.DataDirectory ?? KeyValueStore.DefaultDirectory()))
+        : this(settings, options, new KeyValueStore(settings.DataDirectory ?? KeyValueStore.DefaultDirectory()))
+    {
+    }
+
+    /// <summary>A window host over a store opened by the caller (which can then report a data folder that cannot be used before any window exists).</summary>
+    public WindowHost(HostSettings settings, WindowOptions? options, KeyValueStore storage)
+        : base(settings, storage)
     {
         Options = options ?? new WindowOptions();
         Fonts = new FontLocator(Content, Log).Locate();

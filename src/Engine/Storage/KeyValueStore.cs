@@ -224,13 +224,30 @@ public sealed class KeyValueStore
     }
 
     /// <summary>The folder for the game's data: XDG_DATA_HOME (Linux) or the OS's application-data folder, then "TetherArena".</summary>
+    /// <exception cref="DataFolderException">The home folder cannot hold one (it cannot be made, or none is known).</exception>
     public static string DefaultDirectory()
     {
-        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
-        if (string.IsNullOrEmpty(baseDir))
+        string baseDir;
+        try
         {
-            baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+            if (string.IsNullOrEmpty(baseDir))
+            {
+                baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A HOME that names a file or a place that cannot be written makes the system's own lookup throw.
+            throw new DataFolderException(new(DataFolderProblemKind.NoHome, HomeForMessage(), e.Message), e);
+        }
+        if (!Path.IsPathRooted(baseDir))
+        {
+            // Without a home folder the lookup gives a relative path: the save would land wherever the game was started from.
+            throw new DataFolderException(new(DataFolderProblemKind.NoHome, HomeForMessage(), "no home folder is known"));
         }
         return Path.Combine(baseDir, "TetherArena");
     }
+
+    private static string HomeForMessage() => Environment.GetEnvironmentVariable("HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
 }
