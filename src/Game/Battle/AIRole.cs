@@ -328,7 +328,7 @@ public class AIRole : Role, ICollisionHandler
             return;
         }
         var striker = c.Object.GetComponent<Weapon>();
-        if (striker == null)
+        if (striker == null || !striker.IsNewStrikeOn(this))
         {
             return;
         }

@@ -71,9 +71,9 @@ internal sealed class BattleBed : IDisposable
 
     /// <summary>
     /// Throws <paramref name="striker"/>'s weapon and sends it flat, head first, into
-    /// <paramref name="target"/>'s body from the left, a hair away.
+    /// <paramref name="target"/>'s body from the left (or the right), a hair away.
     /// </summary>
-    public static void Fling(Role striker, Role target, float speed = 30f, float height = 0.4f)
+    public static void Fling(Role striker, Role target, float speed = 30f, float height = 0.4f, bool fromRight = false)
     {
         if (striker.IsUnderArms)
         {
@@ -81,11 +81,12 @@ internal sealed class BattleBed : IDisposable
         }
         var w = striker.Weapon;
         var half = 2.9f * w.Volume;
-        var at = target.Rig2D.Position + new Vector2(-1.3f - half - 0.15f, height);
-        w.Rig2D.Rotation = 90;
+        var side = fromRight ? -1f : 1f;
+        var at = target.Rig2D.Position + new Vector2(side * (-1.3f - half - 0.15f), height);
+        w.Rig2D.Rotation = 90 * side;
         w.Rig2D.Position = at;
         w.Rig2D.AngularVelocity = 0;
-        w.Rig2D.Velocity = new Vector2(speed, 0);
+        w.Rig2D.Velocity = new Vector2(side * speed, 0);
     }
 
     public void Step(int frames = 1) => Host.Step(frames);
