@@ -20,6 +20,8 @@ public class ChangeNameView : AbstractView
 
     protected override bool IsUIEffectSound => true;
 
+    protected internal override bool IsModal => true;
+
     public override string UIPath() => string.Empty;
 
     protected override void OnCreate()

@@ -58,6 +58,7 @@ public class GameOverView : AbstractView
             return;
         }
         _hasShown = true;
+        CloseQuestions();
         base.Show(callBack, args);
         _rank = PoolManager.Instance.GetSortedRoleList().Count;
         AudioManager.Instance.PlayGameOverBGM(_rank);
@@ -82,6 +83,19 @@ public class GameOverView : AbstractView
         {
             _multiple = 2;
             SetMultipleText("21");
+        }
+    }
+
+    // The end of the match answers every open question: the end screen never lies over or
+    // under a dialog, so the player always sees it and its buttons (and Escape has one target).
+    private void CloseQuestions()
+    {
+        foreach (var view in Host.Scenes.FindObjectsOfType<AbstractView>())
+        {
+            if (view != this && view.IsModal && view.SceneObject.ActiveSelf)
+            {
+                view.Close(null, null);
+            }
         }
     }
 
