@@ -19,7 +19,7 @@ public sealed class GameVersionTests : IDisposable
     }
 
     [Fact]
-    public void The_version_of_the_build_props_is_in_every_report_line_and_in_the_title_screens_lower_right_corner()
+    public void The_version_of_the_build_props_is_in_every_report_line_and_in_the_title_screens_upper_right_corner()
     {
         var version = PropsVersion();
         Assert.Matches(@"^\d+\.\d+\.\d+$", version);
@@ -32,7 +32,7 @@ public sealed class GameVersionTests : IDisposable
         var label = _game.Host.Scenes.FindObjectsOfType<Text>(includeInactive: false).Single(t => t.SceneObject.Name == "Version");
         Assert.Equal("v" + version, label.Value);
         var r = ((RectTransform)label.Transform).WorldRect;
-        Assert.True(r.XMax <= 1280 && r.X > 640 && r.Y >= 0 && r.YMax < 120, $"the version is not in the lower right corner: {r}");
+        Assert.True(r.XMax <= 1280 && r.X > 640 && r.YMax <= 720 && r.Y > 600, $"the version is not in the upper right corner: {r}");
         Assert.True(label.FontSize <= 30);
         Assert.Empty(_game.Errors);
     }
