@@ -163,13 +163,21 @@ public sealed partial class PhysicsWorld : EngineModule
         Host.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
+    /// <summary>
+    /// The physics library's own step alone (time and bytes): the floor that the rest of a
+    /// frame is measured against.
+    /// </summary>
+    public TetherArena.Engine.Diagnostics.CostMeter LibraryStep { get; } = new();
+
     /// <summary>One physics step, then the contact reports.</summary>
     protected internal override void FixedStep()
     {
         RunPending();
         SyncFromTransforms();
         StartMoves();
+        var mark = LibraryStep.Begin();
         _world.Step(Host.Time.FixedDeltaTime);
+        LibraryStep.End(mark);
         RunPending();
         SyncToTransforms();
         _contacts.Collect(_world);
