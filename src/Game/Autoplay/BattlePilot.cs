@@ -68,8 +68,9 @@ public sealed class BattlePilot : ScenePilot
         }
     }
 
-    // The finger lands once in the stick's area and then slides: the stick reads the slide
-    // divided by its radius, so a slide of aim × radius reads aim.
+    // A person puts the thumb on the pad where it is drawn and slides it toward the drawn rim:
+    // the finger lands once on the pad's centre and then slides by aim × the pad's drawn radius,
+    // both measured on the screen, whatever the window's size.
     private void Steer(Pilot pilot, Vector2 aim)
     {
         if (aim.LengthSquared() > 1f)
@@ -77,14 +78,18 @@ public sealed class BattlePilot : ScenePilot
             aim = Vector2.Normalize(aim);
         }
         IntendedStick = aim;
-        var input = pilot.Host.Input;
+        var pad = JoyStick.Instance._pad;
+        if (pad == null)
+        {
+            return;
+        }
+        var drawn = pad.WorldRect;
         if (!pilot.Hands.IsHolding)
         {
-            _stickCentre = new Vector2(input.ScreenWidth * 0.15f, input.ScreenHeight * 0.3f);
+            _stickCentre = drawn.Center;
             pilot.Hands.Hold(_stickCentre);
             return;
         }
-        var radius = JoyStick.Instance.Radius;
-        pilot.Hands.Hold(_stickCentre + aim * radius);
+        pilot.Hands.Hold(_stickCentre + aim * (drawn.Width * 0.5f));
     }
 }

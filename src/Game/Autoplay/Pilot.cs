@@ -34,6 +34,9 @@ public sealed class Pilot : Component
     /// <summary>Game seconds since the current scene began.</summary>
     public float SceneTime => (float)(Host.Time.Time - _sceneStart);
 
+    /// <summary>What the pilot does in the current scene (none before its first update there).</summary>
+    internal ScenePilot? Current => _current;
+
     /// <summary>Names given so far (one per run is enough, but a rename can be refused).</summary>
     internal int NamesTried { get; set; }
 

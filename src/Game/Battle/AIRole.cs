@@ -103,6 +103,11 @@ public class AIRole : Role, ICollisionHandler
 
     protected override void OnUpdate()
     {
+        // Under a question the match stands still: a bot neither steers nor picks a target.
+        if (Host.IsGameHeld)
+        {
+            return;
+        }
         Move();
         CheckPlayer();
     }
@@ -322,7 +327,7 @@ public class AIRole : Role, ICollisionHandler
             return;
         }
         var striker = c.Object.GetComponent<Weapon>();
-        if (striker == null)
+        if (striker == null || !striker.IsNewStrikeOn(this))
         {
             return;
         }

@@ -38,6 +38,7 @@ public static class BattleScene
         manager._aiRoleCount = options.AiRoleCount;
         manager._spawnClearance = options.SpawnClearance;
         manager._playerClearance = options.PlayerClearance;
+        manager._strikeRepeatTime = options.StrikeRepeatTime;
         manager.PlayerStart = options.PlayerStart;
     }
 

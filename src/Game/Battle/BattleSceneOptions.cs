@@ -24,6 +24,12 @@ public sealed record BattleSceneOptions
 
     public int AiRoleCount { get; init; } = 10;
 
+    /// <summary>
+    /// Seconds after a strike during which the same weapon touching the same fighter again is
+    /// the same strike (a bounce), not a new one.
+    /// </summary>
+    public float StrikeRepeatTime { get; init; } = StrikeMemory.DefaultRepeatTime;
+
     public float CameraFollowRate { get; init; } = 0.5f;
 
     /// <summary>How far apart two bots start at least (two level-1 fighters that touch beat each other at once).</summary>

@@ -56,6 +56,7 @@ public static class BattleSceneSettings
             SpawnClearance = reader.Distance("spawnClearance", defaults.SpawnClearance),
             PlayerClearance = reader.Distance("playerClearance", defaults.PlayerClearance),
             CameraFollowRate = reader.Distance("cameraFollowRate", defaults.CameraFollowRate),
+            StrikeRepeatTime = reader.Distance("strikeRepeatTime", defaults.StrikeRepeatTime),
         };
         var min = reader.Point("mapMin", defaults.MapMin);
         var max = reader.Point("mapMax", defaults.MapMax);

@@ -27,6 +27,9 @@ public class GameManager : MonoSingleton<GameManager>
     public int _aiRoleCount = 10;
     public float _spawnClearance = 14f;
     public float _playerClearance = 30f;
+
+    /// <summary>Seconds after a strike during which the same weapon touching the same fighter again is the same strike.</summary>
+    public float _strikeRepeatTime = StrikeMemory.DefaultRepeatTime;
     private SceneObject? _player;
     public PlayerController? playerController;
 

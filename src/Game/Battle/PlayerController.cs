@@ -113,7 +113,7 @@ public class PlayerController : Role, ICollisionHandler
             return;
         }
         var striker = c.Object.GetComponent<Weapon>();
-        if (striker == null)
+        if (striker == null || !striker.IsNewStrikeOn(this))
         {
             return;
         }
