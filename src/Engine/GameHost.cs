@@ -31,6 +31,8 @@ public abstract class GameHost : IDisposable
 {
     private readonly List<EngineModule> _modules = new();
     private readonly Dictionary<Type, object> _services = new();
+    private readonly HashSet<object> _gameHolders = new(ReferenceEqualityComparer.Instance);
+    private float _timeScaleBeforeHold = 1f;
 
     protected GameHost(HostSettings settings, KeyValueStore storage)
     {
@@ -88,6 +90,19 @@ public abstract class GameHost : IDisposable
 
     /// <summary>Raised after <see cref="IsPaused"/> changes.</summary>
     public event Action<bool>? PauseChanged;
+
+    /// <summary>
+    /// While set, the game stands still and its interface goes on: the pause of
+    /// <see cref="IsPaused"/> made light enough to answer a question in. The game's clock is
+    /// stopped (<see cref="GameTime.TimeScale"/> 0: no fixed steps, so no physics, contacts or
+    /// fixed updates; routines and tweens on game time wait), and the sounds that
+    /// <see cref="Audio.AudioSource.PausesWithGame"/> are held; input, the interface's
+    /// real-time tweens and its sounds go on. Set while any holder holds it.
+    /// </summary>
+    public bool IsGameHeld => _gameHolders.Count > 0;
+
+    /// <summary>Raised after <see cref="IsGameHeld"/> changes.</summary>
+    public event Action<bool>? GameHeldChanged;
 
     /// <summary>Sprites by content folder.</summary>
     public SpriteLibrary Sprites { get; }
@@ -183,6 +198,31 @@ public abstract class GameHost : IDisposable
         IsPaused = false;
         FindModule<Audio.AudioModule>()?.Unsuspend();
         PauseChanged?.Invoke(false);
+    }
+
+    /// <summary>Holds the game for <paramref name="holder"/> (a dialog over a match) until it lets go; holders add up.</summary>
+    public void HoldGame(object holder)
+    {
+        if (IsShutDown || !_gameHolders.Add(holder) || _gameHolders.Count > 1)
+        {
+            return;
+        }
+        _timeScaleBeforeHold = Time.TimeScale;
+        Time.TimeScale = 0f;
+        FindModule<Audio.AudioModule>()?.HoldGameSounds();
+        GameHeldChanged?.Invoke(true);
+    }
+
+    /// <summary>Lets go of <paramref name="holder"/>'s hold; the game goes on when no holder is left.</summary>
+    public void ReleaseGame(object holder)
+    {
+        if (!_gameHolders.Remove(holder) || _gameHolders.Count > 0)
+        {
+            return;
+        }
+        Time.TimeScale = _timeScaleBeforeHold;
+        FindModule<Audio.AudioModule>()?.ReleaseGameSounds();
+        GameHeldChanged?.Invoke(false);
     }
 
     /// <summary>The module of type T, made on first request.</summary>

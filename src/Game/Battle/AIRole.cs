@@ -104,6 +104,11 @@ public class AIRole : Role, ICollisionHandler
 
     protected override void OnUpdate()
     {
+        // Under a question the match stands still: a bot neither steers nor picks a target.
+        if (Host.IsGameHeld)
+        {
+            return;
+        }
         Move();
         CheckPlayer();
     }
