@@ -29,6 +29,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (line.Version)
+        {
+            Console.WriteLine("TetherArena " + GameVersion.Current);
+            return 0;
+        }
         var options = line.Options;
         var settings = new HostSettings
         {
