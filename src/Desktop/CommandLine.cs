@@ -13,6 +13,7 @@ public sealed class CommandLine
         Usage: TetherArena [options]
 
           --help              show this help and exit
+          --version           show the game's version and exit
           --headless          run without a window (as fast as possible, fixed 1/60 s frames)
           --scene NAME        first scene: Title (default), SelectRole, Game, Loading, Sandbox
           --seconds S         end after S seconds (game seconds headless, real seconds in the window)
@@ -37,6 +38,9 @@ public sealed class CommandLine
 
     /// <summary>--help was given: show the usage and do nothing else.</summary>
     public bool Help { get; private set; }
+
+    /// <summary>--version was given: show the version and do nothing else.</summary>
+    public bool Version { get; private set; }
 
     /// <summary>What the game and the hosts read.</summary>
     public LaunchOptions Options { get; } = new();
@@ -92,6 +96,10 @@ public sealed class CommandLine
                 case "--help" or "-h" or "-?":
                     NoValue();
                     result.Help = true;
+                    break;
+                case "--version":
+                    NoValue();
+                    result.Version = true;
                     break;
                 case "--headless":
                     NoValue();

@@ -29,6 +29,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (line.Version)
+        {
+            Console.WriteLine("TetherArena " + GameVersion.Current);
+            return 0;
+        }
         var options = line.Options;
         var settings = new HostSettings
         {
@@ -141,6 +146,7 @@ public static class Program
         {
             return 2;
         }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         // A content fault met while the first scene is built or in the first frame ends a headless run: it would never get anywhere.
         host.Step();
         if (host.StartupProblem != null)
@@ -172,11 +178,18 @@ public static class Program
                 host.Step();
             }
         }
+        clock.Stop();
         var frameCount = host.Time.FrameCount;
+        var library = host.Module<TetherArena.Engine.Physics.PhysicsWorld>().LibraryStep.Time;
+        var pilot = host.Service<Game.Autoplay.Pilot>()?.Cost.Time ?? TimeSpan.Zero;
         host.Shutdown();
         // Errors of the shutdown itself (saving on destruction) count too.
         var errors = host.Log.ErrorCount;
         Console.WriteLine($"Ran {frameCount} frames headless; {errors} error(s) logged.");
+        // The physics library's own step is the floor of the run; the pilot is not the game's cost.
+        var ours = clock.Elapsed - pilot;
+        Console.WriteLine(System.FormattableString.Invariant(
+            $"Time: {clock.Elapsed.TotalSeconds:0.000} s, of which the physics library's step {library.TotalSeconds:0.000} s and the pilot {pilot.TotalSeconds:0.000} s; without the pilot {ours.TotalSeconds / Math.Max(library.TotalSeconds, 1e-9):0.00}x the library's step."));
         return errors > 0 ? 1 : 0;
     }
 

@@ -30,6 +30,7 @@ namespace TetherArena.Engine;
 public abstract class GameHost : IDisposable
 {
     private readonly List<EngineModule> _modules = new();
+    private EngineModule?[] _moduleSlots = new EngineModule?[16];
     private readonly Dictionary<Type, object> _services = new();
     private readonly HashSet<object> _gameHolders = new(ReferenceEqualityComparer.Instance);
     private float _timeScaleBeforeHold = 1f;
@@ -228,30 +229,54 @@ public abstract class GameHost : IDisposable
     /// <summary>The module of type T, made on first request.</summary>
     public T Module<T>() where T : EngineModule, new()
     {
-        foreach (var m in _modules)
+        if (FindModule<T>() is { } found)
         {
-            if (m is T found)
-            {
-                return found;
-            }
+            return found;
         }
         var module = new T();
         _modules.Add(module);
         module.Attach(this);
+        Remember(module);
         return module;
     }
 
     /// <summary>The module of type T if one was made.</summary>
     public T? FindModule<T>() where T : EngineModule
     {
+        // Asked many times a frame (every bot asks for the physics): a slot per module type
+        // answers without walking the modules and testing each one's type.
+        var slot = ModuleSlot<T>.Index;
+        if (slot < _moduleSlots.Length && _moduleSlots[slot] is { } kept)
+        {
+            return System.Runtime.CompilerServices.Unsafe.As<T>(kept);
+        }
         foreach (var m in _modules)
         {
             if (m is T found)
             {
+                Remember<T>(found);
                 return found;
             }
         }
         return null;
+    }
+
+    private void Remember<T>(T module) where T : EngineModule
+    {
+        var slot = ModuleSlot<T>.Index;
+        if (slot >= _moduleSlots.Length)
+        {
+            Array.Resize(ref _moduleSlots, Math.Max(slot + 1, _moduleSlots.Length * 2));
+        }
+        _moduleSlots[slot] = module;
+    }
+
+    // Each module type asked for gets its own slot number, once per process.
+    private static int _moduleSlotCount;
+
+    private static class ModuleSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref _moduleSlotCount) - 1;
     }
 
     /// <summary>A host-provided service (an audio device, a font source), or null.</summary>

@@ -52,6 +52,8 @@ public class CommandLineTests
         Assert.Null(line.Options.Bots);
         Assert.Null(line.Options.MapWidth);
         Assert.True(CommandLine.Parse(new[] { "--help" }).Help);
+        Assert.True(CommandLine.Parse(new[] { "--version" }).Version);
+        Assert.False(line.Version);
     }
 
     [Theory]

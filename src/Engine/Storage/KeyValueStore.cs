@@ -223,14 +223,34 @@ public sealed class KeyValueStore
         }
     }
 
-    /// <summary>The folder for the game's data: XDG_DATA_HOME (Linux) or the OS's application-data folder, then "TetherArena".</summary>
+    /// <summary>The marker file beside the executable that keeps the save beside it (a portable copy, e.g. on a stick).</summary>
+    public const string PortableMarker = "portable.txt";
+
+    /// <summary>The folder, beside the executable, of a portable copy's data.</summary>
+    public const string PortableFolder = "data";
+
+    /// <summary>
+    /// The folder for the game's data: with a <see cref="PortableMarker"/> beside the executable,
+    /// its <see cref="PortableFolder"/>; else the platform's place for it, then "TetherArena":
+    /// the XDG data folder on Linux (XDG_DATA_HOME, else ~/.local/share), %APPDATA% on Windows,
+    /// ~/Library/Application Support on macOS.
+    /// </summary>
+    /// <param name="programDirectory">Where the executable is (the running program's folder when not given).</param>
     /// <exception cref="DataFolderException">The home folder cannot hold one (it cannot be made, or none is known).</exception>
-    public static string DefaultDirectory()
+    public static string DefaultDirectory(string? programDirectory = null)
     {
+        var program = programDirectory ?? AppContext.BaseDirectory;
+        if (File.Exists(Path.Combine(program, PortableMarker)))
+        {
+            return Path.Combine(program, PortableFolder);
+        }
+        // Windows keeps a user's application data in the roaming folder; elsewhere the local one
+        // is the XDG data folder (Linux) or Application Support (macOS).
+        var folder = OperatingSystem.IsWindows() ? Environment.SpecialFolder.ApplicationData : Environment.SpecialFolder.LocalApplicationData;
         string baseDir;
         try
         {
-            baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+            baseDir = Environment.GetFolderPath(folder, Environment.SpecialFolderOption.Create);
             if (string.IsNullOrEmpty(baseDir))
             {
                 baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");

@@ -34,7 +34,7 @@ public sealed class BattlePilot : ScenePilot
     {
         var host = pilot.Host;
         var t = pilot.SceneTime;
-        var end = host.Scenes.FindObjectOfType<GameOverView>(includeInactive: true);
+        var end = Game.UI.ViewManager.Instance.FindView<GameOverView>();
         if (end is { HasShown: true })
         {
             pilot.Hands.Release();
@@ -60,7 +60,7 @@ public sealed class BattlePilot : ScenePilot
         Steer(pilot, aim);
         if (press && pilot.Hands.HoldFrames > 1)
         {
-            var button = host.Scenes.FindObjectOfType<GameView>()?.WeaponButton;
+            var button = Game.UI.ViewManager.Instance.FindView<GameView>()?.WeaponButton;
             if (!pilot.Tap(button))
             {
                 _tactics.PressLost();

@@ -28,6 +28,9 @@ public sealed class Pilot : Component
 
     public RandomSource Random => _random;
 
+    /// <summary>The pilot's own work (its touches and decisions), reported apart from the game's.</summary>
+    public TetherArena.Engine.Diagnostics.CostMeter Cost { get; } = new();
+
     /// <summary>Game seconds since the current scene began.</summary>
     public float SceneTime => (float)(Host.Time.Time - _sceneStart);
 
@@ -52,14 +55,23 @@ public sealed class Pilot : Component
     // Without devices nobody starts the input's frame: the pilot is the device then.
     private void Apply(TetherArena.Engine.Input.InputState input)
     {
+        var mark = Cost.Begin();
         if (Host.IsHeadless)
         {
             input.BeginFrame();
         }
         _hands.Apply(input);
+        Cost.End(mark);
     }
 
     protected override void OnUpdate()
+    {
+        var mark = Cost.Begin();
+        Decide();
+        Cost.End(mark);
+    }
+
+    private void Decide()
     {
         var scene = Host.Scenes.Active;
         if (!ReferenceEquals(scene, _scene))

@@ -97,22 +97,15 @@ public class GameManager : MonoSingleton<GameManager>
 
     // Bots do not start within reach of another fighter (two level-1 fighters that touch beat
     // each other at once), and they leave the player a moment to look around.
-    private bool NearAnotherFighter(Role bot)
+    private bool NearAnotherFighter(Role bot, SpawnSpacing placed)
     {
         var p = bot.Position2D;
-        foreach (var other in PoolManager.Instance.RoleList)
+        var player = playerController;
+        if (player != null && player != bot && Vector2.DistanceSquared(p, player.Position2D) < _playerClearance * _playerClearance)
         {
-            if (other == bot)
-            {
-                continue;
-            }
-            var limit = other is PlayerController ? _playerClearance : _spawnClearance;
-            if (Vector2.DistanceSquared(p, other.Position2D) < limit * limit)
-            {
-                return true;
-            }
+            return true;
         }
-        return false;
+        return placed.Crowded(p);
     }
 
     private static Monster GetMonster(string id) => PoolManager.Instance.GetMonster(id);
@@ -127,6 +120,7 @@ public class GameManager : MonoSingleton<GameManager>
         }
         var roles = RoleDataStorage.Instance.GetDataList();
         var weapons = WeaponDataStorage.Instance.GetDataList();
+        var placed = new SpawnSpacing(_spawnClearance);
         for (; n > 0; n--)
         {
             var roleRecord = roles[Runtime.Random.Range(0, roles.Count)];
@@ -144,7 +138,8 @@ public class GameManager : MonoSingleton<GameManager>
                 BattlePlacement.PlaceAt(bot.SceneObject, p);
                 BattlePlacement.PlaceAt(weapon.SceneObject, p);
             }
-            while (((body != null && body.IsTouchingLayers(8)) || NearAnotherFighter(bot)) && ++draws < MaxSpawnDraws);
+            while (((body != null && body.IsTouchingLayers(8)) || NearAnotherFighter(bot, placed)) && ++draws < MaxSpawnDraws);
+            placed.Add(bot.Position2D);
         }
     }
 }

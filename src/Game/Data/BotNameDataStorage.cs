@@ -56,12 +56,15 @@ public class BotNameDataStorage : AbstractDataStorage<BotNameData, BotNameDataSt
         _nameDataList.AddRange(_dataDic.Values);
     }
 
-    /// <summary>Whether any bot's name (drawn or not) equals <paramref name="name"/> exactly.</summary>
+    /// <summary>
+    /// Whether any bot's name (drawn or not) equals <paramref name="name"/> exactly, in either
+    /// language: a player named after a bot in one language would meet that bot after a switch.
+    /// </summary>
     public bool Contains(string name)
     {
         foreach (var data in _dataDic.Values)
         {
-            if (string.Equals(data.Name, name, StringComparison.Ordinal))
+            if (string.Equals(data.chineseName, name, StringComparison.Ordinal) || string.Equals(data.englishName, name, StringComparison.Ordinal))
             {
                 return true;
             }

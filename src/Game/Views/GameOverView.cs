@@ -66,7 +66,8 @@ public class GameOverView : AbstractView
         Runtime.Log.Info("Award:  " + _award);
         if (_title != null)
         {
-            _title.Value = LanguageDataStorage.Instance.GetText("19", _rank);
+            // Follows a language switch while the screen is up, as every caption does.
+            MultiLanguage.Show(_title, "19", _rank);
         }
         if (_money != null)
         {
@@ -76,12 +77,12 @@ public class GameOverView : AbstractView
         if (n >= 71)
         {
             _multiple = 3;
-            SetMultipleText(LanguageDataStorage.Instance.GetText("20"));
+            SetMultipleText("20");
         }
         else
         {
             _multiple = 2;
-            SetMultipleText(LanguageDataStorage.Instance.GetText("21"));
+            SetMultipleText("21");
         }
     }
 
@@ -157,11 +158,11 @@ public class GameOverView : AbstractView
         Loading.Instance.LoadScene("SelectRole");
     }
 
-    private void SetMultipleText(string value)
+    private void SetMultipleText(string textId)
     {
         if (_multipleAwardText != null)
         {
-            _multipleAwardText.Value = value;
+            MultiLanguage.Show(_multipleAwardText, textId);
         }
     }
 }
