@@ -13,7 +13,7 @@ namespace TetherArena.Engine.Window;
 /// Lifecycle: construct → <see cref="Run"/> opens the window, builds the first scene and loops
 /// (one <see cref="GameHost.RunFrame"/> per displayed frame) until the window is closed, the
 /// game asks to quit, a frame or time limit is reached, or the process is asked to end
-/// (Ctrl+C, SIGTERM) → <see cref="GameHost.Shutdown"/> destroys every object (their
+/// (Ctrl+C, SIGTERM, SIGHUP) → <see cref="GameHost.Shutdown"/> destroys every object (their
 /// destruction steps run) and the window closes.
 /// </remarks>
 public sealed class WindowHost : GameHost
@@ -22,7 +22,7 @@ public sealed class WindowHost : GameHost
     private string? _pendingScreenshot;
 
     public WindowHost(HostSettings settings, WindowOptions? options = null)
-        : base(settings, new KeyValueStore(settings.DataDirectory ?? KeyValueStore.DefaultDirectory()))
+        : base(settings, KeyValueStore.OpenExclusive(settings.DataDirectory ?? KeyValueStore.DefaultDirectory()))
     {
         Options = options ?? new WindowOptions();
         Fonts = new FontLocator(Content, Log).Locate();
@@ -92,6 +92,9 @@ public sealed class WindowHost : GameHost
     {
         using var interrupt = Register(PosixSignal.SIGINT);
         using var terminate = Register(PosixSignal.SIGTERM);
+        // A closed terminal or the end of the desktop session: the game ends and saves as it
+        // does when asked to end.
+        using var hangUp = Register(PosixSignal.SIGHUP);
         using var loop = new MonoGameLoop(this, firstScene);
         _loop = loop;
         try
