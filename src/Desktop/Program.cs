@@ -67,6 +67,8 @@ public static class Program
         {
             return 2;
         }
+        // Asked to end (Ctrl+C, SIGTERM, SIGHUP), a headless run ends its frame and saves as the window does.
+        using var signals = QuitSignals.Listen(host);
         if (options.Frames is { } frames)
         {
             for (var i = 0; i < frames && !host.QuitRequested; i++)

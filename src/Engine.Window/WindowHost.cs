@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using TetherArena.Engine.Storage;
 using TetherArena.Engine.Text;
 
@@ -90,11 +89,7 @@ public sealed class WindowHost : GameHost
     /// <summary>Opens the window, starts <paramref name="firstScene"/> and runs until the end; then shuts down.</summary>
     public void Run(string firstScene)
     {
-        using var interrupt = Register(PosixSignal.SIGINT);
-        using var terminate = Register(PosixSignal.SIGTERM);
-        // A closed terminal or the end of the desktop session: the game ends and saves as it
-        // does when asked to end.
-        using var hangUp = Register(PosixSignal.SIGHUP);
+        using var signals = Hosting.QuitSignals.Listen(this);
         using var loop = new MonoGameLoop(this, firstScene);
         _loop = loop;
         try
@@ -107,25 +102,6 @@ public sealed class WindowHost : GameHost
             _loop = null;
             (Service<Engine.Audio.IAudioDevice>() as IDisposable)?.Dispose();
         }
-    }
-
-    private PosixSignalRegistration? Register(PosixSignal signal)
-    {
-        try
-        {
-            return PosixSignalRegistration.Create(signal, OnSignal);
-        }
-        catch (PlatformNotSupportedException)
-        {
-            return null;
-        }
-    }
-
-    private void OnSignal(PosixSignalContext context)
-    {
-        // The objects must be destroyed on the frame loop's thread: ask the loop to end instead.
-        context.Cancel = true;
-        RequestQuit();
     }
 
     protected override void PollInput() => _loop?.PollInput();

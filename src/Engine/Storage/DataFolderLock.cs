@@ -67,8 +67,10 @@ public sealed class DataFolderLock : IDisposable
         }
     }
 
-    // ERROR_SHARING_VIOLATION, which the runtime reports for a lock held elsewhere on every system.
-    private static bool IsSharingViolation(IOException e) => (e.HResult & 0xFFFF) == 32;
+    // A lock held elsewhere: the errno of a refused flock on Unix (EWOULDBLOCK: 11 on Linux, 35
+    // on macOS), ERROR_SHARING_VIOLATION on Windows.
+    private static bool IsSharingViolation(IOException e) =>
+        OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) == 32 : e.HResult is 11 or 35;
 
     private static DataFolderLock? TryReadOnly(string path, out bool inUse)
     {
