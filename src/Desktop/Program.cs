@@ -61,14 +61,14 @@ public static class Program
             Console.Error.WriteLine("TetherArena cannot start: " + host.Storage.FolderInUse);
             return 2;
         }
+        // Asked to end (Ctrl+C, SIGTERM, SIGHUP), a headless run ends its frame and saves as the window does.
+        using var signals = QuitSignals.Listen(host);
         DesktopApp.Configure(host, options);
         var scene = DesktopApp.FirstScene(host, options);
         if (!Start(host, scene))
         {
             return 2;
         }
-        // Asked to end (Ctrl+C, SIGTERM, SIGHUP), a headless run ends its frame and saves as the window does.
-        using var signals = QuitSignals.Listen(host);
         if (options.Frames is { } frames)
         {
             for (var i = 0; i < frames && !host.QuitRequested; i++)

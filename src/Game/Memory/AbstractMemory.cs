@@ -130,7 +130,7 @@ public abstract class AbstractMemory<T> where T : AbstractMemory<T>, new()
 
     private static void RepairLoaded(T memory, TetherArena.Engine.Storage.KeyValueStore storage)
     {
-        var before = memory.ToJson();
+        // Before anything serialises the record: an infinite volume cannot even be written as JSON.
         if (!memory.Repair())
         {
             return;
@@ -138,7 +138,6 @@ public abstract class AbstractMemory<T> where T : AbstractMemory<T>, new()
         var original = storage.Get(Key);
         var kept = original != null ? KeepAside(storage, Key, ".original-", original) : null;
         Runtime.Log.Warning($"The saved record \"{Key}\" held values the game cannot use; they were set back to usable ones" + (kept != null ? $" and the original was kept as \"{kept}\"." : "."));
-        LogRecordText(before);
         MemoryManager.Instance.Tell(MemoryTexts.Repaired);
         memory.SaveMemory();
     }
