@@ -63,12 +63,12 @@ public sealed class HeadlessRunTests : IDisposable
     public void A_second_copy_on_a_folder_in_use_says_so_in_one_line_and_ends_with_status_2()
     {
         using var held = KeyValueStore.OpenExclusive(_dir);
-        using var game = Start("--frames", "10");
+        using var game = Start("--frames", "10", "--language", "en");
         Assert.True(game.WaitForExit(30_000));
         var errors = game.StandardError.ReadToEnd().TrimEnd('\n').Split('\n');
         Assert.Equal(2, game.ExitCode);
         var line = Assert.Single(errors);
-        Assert.StartsWith("TetherArena cannot start: Another copy of TetherArena is using the data folder", line);
+        Assert.StartsWith("TetherArena cannot start: another copy of TetherArena is using the data folder", line);
         Assert.False(File.Exists(Path.Combine(_dir, KeyValueStore.FileName)));
     }
 }

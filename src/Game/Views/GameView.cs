@@ -183,6 +183,8 @@ public class GameView : AbstractView
                 continue;
             }
             shown = (role, level, name);
+            // An empty rank shows nothing: the row's number goes with its line.
+            _rankTextList[i].SceneObject.Parent?.SetActive(role != null);
             _rankTextList[i].Value = role != null
                 ? string.Format(CultureInfo.InvariantCulture, "Lv.{0} {1}", level, name)
                 : string.Empty;
