@@ -26,6 +26,9 @@ public class GameOverView : AbstractView
     internal Button? _multipleAward;
     internal Text? _okText;
     internal Text? _multipleAwardText;
+
+    /// <summary>Who beat the player and at which level (text "301"); empty after a victory.</summary>
+    internal Text? _beatenBy;
     private int _rank;
     private int _award;
     private int _multiple;
@@ -71,6 +74,7 @@ public class GameOverView : AbstractView
         {
             _money.Value = _award.ToString(CultureInfo.InvariantCulture);
         }
+        ShowWhoBeatThePlayer();
         var n = Runtime.Random.Range(0, 100);
         if (n >= 71)
         {
@@ -82,6 +86,18 @@ public class GameOverView : AbstractView
             _multiple = 2;
             SetMultipleText(LanguageDataStorage.Instance.GetText("21"));
         }
+    }
+
+    private void ShowWhoBeatThePlayer()
+    {
+        if (_beatenBy == null)
+        {
+            return;
+        }
+        var stats = GameManager.Instance.playerController?.Statistics;
+        _beatenBy.Value = stats is { IsBeaten: true, BeatenBy: { } winner }
+            ? LanguageDataStorage.Instance.GetText("301", winner, stats.BeatenByLevel ?? 0)
+            : string.Empty;
     }
 
     /// <summary>100 × (1 − (rank − 1) / bots)², in single precision step by step, truncated.</summary>
