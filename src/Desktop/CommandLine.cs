@@ -13,6 +13,7 @@ public sealed class CommandLine
         Usage: TetherArena [options]
 
           --help              show this help and exit
+          --version           show the game's version and exit
           --headless          run without a window (as fast as possible, fixed 1/60 s frames)
           --scene NAME        first scene: Title (default), SelectRole, Game, Loading, Sandbox
           --seconds S         end after S seconds (game seconds headless, real seconds in the window)
@@ -29,11 +30,19 @@ public sealed class CommandLine
           --report FILE       one JSON line per match: the battle's summary plus moneyBefore,
                               moneyAfter, multipleTaken and lobbySpent (the file is written anew)
           --autoplay          the game plays itself through the screens, as a person would
+          --novice            with --autoplay: in the arena it plays like a new player (slow to
+                              react, a rough thumb, only what is on the screen)
           --matches N         end the run after N matches, back in the lobby
+          --monsters N        monsters in a match (default: the battle's settings, 100)
+          --bots N            computer-controlled fighters in a match (default: the settings, 10)
+          --map W|WxH         size of the map rectangle in world units (default: the settings, 90x90)
         """;
 
     /// <summary>--help was given: show the usage and do nothing else.</summary>
     public bool Help { get; private set; }
+
+    /// <summary>--version was given: show the version and do nothing else.</summary>
+    public bool Version { get; private set; }
 
     /// <summary>What the game and the hosts read.</summary>
     public LaunchOptions Options { get; } = new();
@@ -89,6 +98,10 @@ public sealed class CommandLine
                 case "--help" or "-h" or "-?":
                     NoValue();
                     result.Help = true;
+                    break;
+                case "--version":
+                    NoValue();
+                    result.Version = true;
                     break;
                 case "--headless":
                     NoValue();
@@ -148,8 +161,21 @@ public sealed class CommandLine
                     NoValue();
                     o.Autoplay = true;
                     break;
+                case "--novice":
+                    NoValue();
+                    o.Novice = true;
+                    break;
                 case "--matches":
                     o.Matches = PositiveInt(arg, Value());
+                    break;
+                case "--monsters":
+                    o.Monsters = Count(arg, Value());
+                    break;
+                case "--bots":
+                    o.Bots = Count(arg, Value());
+                    break;
+                case "--map":
+                    (o.MapWidth, o.MapHeight) = MapSize(Value());
                     break;
                 default:
                     throw new CommandLineException($"Unknown option '{args[i]}'.");
@@ -165,6 +191,27 @@ public sealed class CommandLine
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
             : throw new CommandLineException($"{name} needs a whole number above 0, not '{value}'.");
+
+    private static int Count(string name, string value) =>
+        int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n is >= 0 and <= Game.Battle.BattleSceneSettings.MaxCount
+            ? n
+            : throw new CommandLineException($"{name} needs a whole number from 0 to {Game.Battle.BattleSceneSettings.MaxCount}, not '{value}'.");
+
+    private static (float, float) MapSize(string value)
+    {
+        var parts = value.Split('x', 'X');
+        static bool Side(string text, out float f) =>
+            float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out f) && float.IsFinite(f) && f > 0 && f <= Game.Battle.BattleSceneSettings.MaxMapSize;
+        if (parts.Length == 1 && Side(parts[0], out var side))
+        {
+            return (side, side);
+        }
+        if (parts.Length == 2 && Side(parts[0], out var w) && Side(parts[1], out var h))
+        {
+            return (w, h);
+        }
+        throw new CommandLineException($"--map needs a width above 0 (a square) or WIDTHxHEIGHT such as 180x120, at most {Game.Battle.BattleSceneSettings.MaxMapSize}, not '{value}'.");
+    }
 
     private static float PositiveFloat(string name, string value) =>
         float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f > 0 && float.IsFinite(f)

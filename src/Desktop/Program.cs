@@ -1,5 +1,9 @@
+using Game.Data;
+using Game.Framework;
 using TetherArena.Engine;
+using TetherArena.Engine.Content;
 using TetherArena.Engine.Hosting;
+using TetherArena.Engine.Storage;
 using TetherArena.Engine.Window;
 
 namespace TetherArena.Desktop;
@@ -25,19 +29,40 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (line.Version)
+        {
+            Console.WriteLine("TetherArena " + GameVersion.Current);
+            return 0;
+        }
         var options = line.Options;
         var settings = new HostSettings
         {
             Seed = options.Seed ?? Environment.TickCount,
-            // Headless runs keep their save where the window keeps it, unless told otherwise.
-            DataDirectory = options.DataDirectory ?? TetherArena.Engine.Storage.KeyValueStore.DefaultDirectory(),
             LogToConsole = true,
         };
         try
         {
-            return options.Headless ? RunHeadless(settings, options) : RunWindow(settings, line);
+            // A headless match report keeps no save unless it is given a folder.
+            var matchReport = options.Headless && options.ReportFile != null && !options.Autoplay;
+            var problem = StartupCheck.Run(options, dataFolderNeeded: !matchReport || options.DataDirectory != null, out var dataDirectory);
+            KeyValueStore? storage = null;
+            if (problem == null && !matchReport)
+            {
+                storage = StartupCheck.Open(dataDirectory, out problem);
+            }
+            if (problem != null)
+            {
+                return Refuse(problem, settings, line);
+            }
+            // Headless runs keep their save where the window keeps it, unless told otherwise.
+            settings.DataDirectory = dataDirectory;
+            if (matchReport)
+            {
+                return RunMatchReport(options);
+            }
+            return options.Headless ? RunHeadless(settings, storage!, options) : RunWindow(settings, storage!, line);
         }
-        catch (DirectoryNotFoundException e) when (e.TargetSite?.DeclaringType == typeof(TetherArena.Engine.Content.ContentStore))
+        catch (DirectoryNotFoundException e) when (e.TargetSite?.DeclaringType == typeof(ContentStore))
         {
             // Without its content folder no host (and so no window) can be made: say so plainly.
             Console.Error.WriteLine("TetherArena cannot start: " + e.Message);
@@ -45,23 +70,52 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(HostSettings settings, LaunchOptions options)
+    /// <summary>
+    /// A data folder, save file or report file that cannot be used: one line on the error
+    /// stream, and in the window the start-up problem screen until it is closed; status 2.
+    /// </summary>
+    private static int Refuse(DataFolderProblem problem, HostSettings settings, CommandLine line)
     {
-        if (options.ReportFile != null && !options.Autoplay)
+        var language = FirstRunLanguage(line.Options);
+        Console.Error.WriteLine(StartupProblemText.Line(problem, language));
+        if (line.Options.Headless)
         {
-            return RunMatchReport(options);
+            return 2;
         }
+        const string scene = "StartupProblem";
+        // Nothing is kept from this run: the store stays in memory and the game is not started.
+        using var host = new WindowHost(settings, WindowOptionsOf(line), new KeyValueStore());
+        host.Scenes.Register(scene, _ => { });
+        host.StartupProblem = StartupProblemText.Screen(problem, language);
+        host.Run(scene);
+        return 2;
+    }
+
+    /// <summary>The language of a first run: the command line's, else the settings file's (the saved one may be what cannot be read).</summary>
+    private static LanguageType FirstRunLanguage(LaunchOptions options)
+    {
+        if (GameSettings.ParseLanguage(options.Language) is { } given)
+        {
+            return given;
+        }
+        var content = new ContentStore(ContentStore.Locate());
+        return GameSettings.Parse(content.LoadText(GameSettings.ResourcePath)).DefaultLanguage;
+    }
+
+    private static int RunHeadless(HostSettings settings, KeyValueStore storage, LaunchOptions options)
+    {
         if (options.ScreenshotFile != null)
         {
             Console.Error.WriteLine("--screenshot needs the window; a headless run draws nothing and takes none.");
         }
-        using var host = new HeadlessHost(settings);
+        using var host = new HeadlessHost(settings, storage);
         DesktopApp.Configure(host, options);
         var scene = DesktopApp.FirstScene(host, options);
         if (!Start(host, scene))
         {
             return 2;
         }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         if (options.Frames is { } frames)
         {
             for (var i = 0; i < frames && !host.QuitRequested; i++)
@@ -85,11 +139,18 @@ public static class Program
                 host.Step();
             }
         }
+        clock.Stop();
         var frameCount = host.Time.FrameCount;
+        var library = host.Module<TetherArena.Engine.Physics.PhysicsWorld>().LibraryStep.Time;
+        var pilot = host.Service<Game.Autoplay.Pilot>()?.Cost.Time ?? TimeSpan.Zero;
         host.Shutdown();
         // Errors of the shutdown itself (saving on destruction) count too.
         var errors = host.Log.ErrorCount;
         Console.WriteLine($"Ran {frameCount} frames headless; {errors} error(s) logged.");
+        // The physics library's own step is the floor of the run; the pilot is not the game's cost.
+        var ours = clock.Elapsed - pilot;
+        Console.WriteLine(System.FormattableString.Invariant(
+            $"Time: {clock.Elapsed.TotalSeconds:0.000} s, of which the physics library's step {library.TotalSeconds:0.000} s and the pilot {pilot.TotalSeconds:0.000} s; without the pilot {ours.TotalSeconds / Math.Max(library.TotalSeconds, 1e-9):0.00}x the library's step."));
         return errors > 0 ? 1 : 0;
     }
 
@@ -117,10 +178,10 @@ public static class Program
         return errors > 0 ? 1 : 0;
     }
 
-    private static int RunWindow(HostSettings settings, CommandLine line)
+    private static WindowOptions WindowOptionsOf(CommandLine line)
     {
         var options = line.Options;
-        var window = new WindowOptions
+        return new WindowOptions
         {
             Title = "TetherArena",
             Width = line.WindowWidth,
@@ -133,7 +194,12 @@ public static class Program
             MaxSeconds = options.Seconds ?? 0,
             ScreenshotFile = options.ScreenshotFile,
         };
-        using var host = new WindowHost(settings, window);
+    }
+
+    private static int RunWindow(HostSettings settings, KeyValueStore storage, CommandLine line)
+    {
+        var options = line.Options;
+        using var host = new WindowHost(settings, WindowOptionsOf(line), storage);
         // A run that plays itself or counts frames must not stall behind another window.
         host.KeepRunningInBackground = options.Autoplay || options.Frames != null;
         DesktopApp.Configure(host, options);

@@ -39,7 +39,8 @@ internal sealed class DrawListPainter : IDisposable
         Primitives,
     }
 
-    public DrawListPainter(GraphicsDevice device, FontSet fonts, Log log)
+    /// <param name="replacement">Drawn for a character no face has (<see cref="FontTextMeasurer.Replacement"/>, so drawing and measuring agree).</param>
+    public DrawListPainter(GraphicsDevice device, FontSet fonts, int? replacement, Log log)
     {
         _device = device;
         _sprites = new SpriteBatch(device);
@@ -47,7 +48,10 @@ internal sealed class DrawListPainter : IDisposable
         _textures = new TextureCache(device, log);
         if (!fonts.IsEmpty)
         {
-            _fonts = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048, PremultiplyAlpha = true });
+            _fonts = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048, PremultiplyAlpha = true })
+            {
+                DefaultCharacter = replacement ?? ' ',
+            };
             foreach (var face in fonts.Faces)
             {
                 try

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
+using TetherArena.Engine.Diagnostics;
 using TetherArena.Engine.Input;
 using Microsoft.Xna.Framework.Graphics;
 using EngineColor = TetherArena.Engine.Rendering.Color;
@@ -181,7 +182,7 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        _painter = new DrawListPainter(GraphicsDevice, _host.Fonts, _host.Log);
+        _painter = new DrawListPainter(GraphicsDevice, _host.Fonts, _host.ReplacementCharacter, _host.Log);
         _host.Start(_firstScene);
         _clock.Start();
     }
@@ -242,7 +243,8 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
         if (_host.Options.ShowFps)
         {
             var text = $"{_fps:0.0} FPS";
-            _painter.Overlay(text, new System.Numerics.Vector2(width - 150, 8), 22f, EngineColor.White, new EngineColor(0, 0, 0, 0.55f));
+            // In the lower-left corner, which no screen uses (the gear is at the top right).
+            _painter.Overlay(text, DiagnosticCorners.FpsTextOrigin(width, height), DiagnosticCorners.FpsFontSize, EngineColor.White, new EngineColor(0, 0, 0, 0.55f));
         }
         if (_host.TakeScreenshotRequest() is { } file)
         {

@@ -22,7 +22,13 @@ public sealed class WindowHost : GameHost
     private string? _pendingScreenshot;
 
     public WindowHost(HostSettings settings, WindowOptions? options = null)
-        : base(settings, new KeyValueStore(settings.DataDirectory ?? KeyValueStore.DefaultDirectory()))
+        : this(settings, options, new KeyValueStore(settings.DataDirectory ?? KeyValueStore.DefaultDirectory()))
+    {
+    }
+
+    /// <summary>A window host over a store opened by the caller (which can then report a data folder that cannot be used before any window exists).</summary>
+    public WindowHost(HostSettings settings, WindowOptions? options, KeyValueStore storage)
+        : base(settings, storage)
     {
         Options = options ?? new WindowOptions();
         Fonts = new FontLocator(Content, Log).Locate();
@@ -33,16 +39,17 @@ public sealed class WindowHost : GameHost
         }
         if (measurer.FaceCount == 0)
         {
-            Log.Error("No font was found: text will not show. Install fonts-dejavu-core and fonts-noto-cjk, or put a .ttf file into content/Fonts.");
+            Log.Error("No font was found: text will not show. The game's faces belong in content/Fonts (tools/Fonts/make-fonts.py makes them).");
         }
         else
         {
             Log.Info($"Fonts: {Fonts.Describe()}");
             if (!measurer.HasGlyph('中'))
             {
-                Log.Warning("No CJK font was found: Chinese text will not show. Install fonts-noto-cjk, or put a CJK .ttf file into content/Fonts.");
+                Log.Warning("No CJK font was found: Chinese text will not show. The game's faces belong in content/Fonts (tools/Fonts/make-fonts.py makes them).");
             }
             TextMeasurer = measurer;
+            ReplacementCharacter = measurer.Replacement;
         }
         ApplySavedSettings();
         Input.SetScreenSize(Options.Width, Options.Height);
@@ -56,6 +63,9 @@ public sealed class WindowHost : GameHost
 
     /// <summary>The faces text is drawn with, in fallback order (the measurer uses the same ones).</summary>
     public FontSet Fonts { get; }
+
+    /// <summary>The character drawn for one no face has (the measurer's <see cref="FontTextMeasurer.Replacement"/>).</summary>
+    public int? ReplacementCharacter { get; }
 
     /// <summary>The window title (can change while running).</summary>
     public string Title

@@ -30,7 +30,10 @@ namespace TetherArena.Engine;
 public abstract class GameHost : IDisposable
 {
     private readonly List<EngineModule> _modules = new();
+    private EngineModule?[] _moduleSlots = new EngineModule?[16];
     private readonly Dictionary<Type, object> _services = new();
+    private readonly HashSet<object> _gameHolders = new(ReferenceEqualityComparer.Instance);
+    private float _timeScaleBeforeHold = 1f;
 
     protected GameHost(HostSettings settings, KeyValueStore storage)
     {
@@ -88,6 +91,19 @@ public abstract class GameHost : IDisposable
 
     /// <summary>Raised after <see cref="IsPaused"/> changes.</summary>
     public event Action<bool>? PauseChanged;
+
+    /// <summary>
+    /// While set, the game stands still and its interface goes on: the pause of
+    /// <see cref="IsPaused"/> made light enough to answer a question in. The game's clock is
+    /// stopped (<see cref="GameTime.TimeScale"/> 0: no fixed steps, so no physics, contacts or
+    /// fixed updates; routines and tweens on game time wait), and the sounds that
+    /// <see cref="Audio.AudioSource.PausesWithGame"/> are held; input, the interface's
+    /// real-time tweens and its sounds go on. Set while any holder holds it.
+    /// </summary>
+    public bool IsGameHeld => _gameHolders.Count > 0;
+
+    /// <summary>Raised after <see cref="IsGameHeld"/> changes.</summary>
+    public event Action<bool>? GameHeldChanged;
 
     /// <summary>Sprites by content folder.</summary>
     public SpriteLibrary Sprites { get; }
@@ -185,33 +201,82 @@ public abstract class GameHost : IDisposable
         PauseChanged?.Invoke(false);
     }
 
+    /// <summary>Holds the game for <paramref name="holder"/> (a dialog over a match) until it lets go; holders add up.</summary>
+    public void HoldGame(object holder)
+    {
+        if (IsShutDown || !_gameHolders.Add(holder) || _gameHolders.Count > 1)
+        {
+            return;
+        }
+        _timeScaleBeforeHold = Time.TimeScale;
+        Time.TimeScale = 0f;
+        FindModule<Audio.AudioModule>()?.HoldGameSounds();
+        GameHeldChanged?.Invoke(true);
+    }
+
+    /// <summary>Lets go of <paramref name="holder"/>'s hold; the game goes on when no holder is left.</summary>
+    public void ReleaseGame(object holder)
+    {
+        if (!_gameHolders.Remove(holder) || _gameHolders.Count > 0)
+        {
+            return;
+        }
+        Time.TimeScale = _timeScaleBeforeHold;
+        FindModule<Audio.AudioModule>()?.ReleaseGameSounds();
+        GameHeldChanged?.Invoke(false);
+    }
+
     /// <summary>The module of type T, made on first request.</summary>
     public T Module<T>() where T : EngineModule, new()
     {
-        foreach (var m in _modules)
+        if (FindModule<T>() is { } found)
         {
-            if (m is T found)
-            {
-                return found;
-            }
+            return found;
         }
         var module = new T();
         _modules.Add(module);
         module.Attach(this);
+        Remember(module);
         return module;
     }
 
     /// <summary>The module of type T if one was made.</summary>
     public T? FindModule<T>() where T : EngineModule
     {
+        // Asked many times a frame (every bot asks for the physics): a slot per module type
+        // answers without walking the modules and testing each one's type.
+        var slot = ModuleSlot<T>.Index;
+        if (slot < _moduleSlots.Length && _moduleSlots[slot] is { } kept)
+        {
+            return System.Runtime.CompilerServices.Unsafe.As<T>(kept);
+        }
         foreach (var m in _modules)
         {
             if (m is T found)
             {
+                Remember<T>(found);
                 return found;
             }
         }
         return null;
+    }
+
+    private void Remember<T>(T module) where T : EngineModule
+    {
+        var slot = ModuleSlot<T>.Index;
+        if (slot >= _moduleSlots.Length)
+        {
+            Array.Resize(ref _moduleSlots, Math.Max(slot + 1, _moduleSlots.Length * 2));
+        }
+        _moduleSlots[slot] = module;
+    }
+
+    // Each module type asked for gets its own slot number, once per process.
+    private static int _moduleSlotCount;
+
+    private static class ModuleSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref _moduleSlotCount) - 1;
     }
 
     /// <summary>A host-provided service (an audio device, a font source), or null.</summary>

@@ -43,6 +43,21 @@ public sealed class LaunchOptions
     /// <summary>The game plays itself.</summary>
     public bool Autoplay { get; set; }
 
+    /// <summary>The autoplaying game plays the arena like a new player.</summary>
+    public bool Novice { get; set; }
+
     /// <summary>Number of matches an autoplaying run plays.</summary>
     public int? Matches { get; set; }
+
+    /// <summary>Monsters in a match; null: the battle's settings.</summary>
+    public int? Monsters { get; set; }
+
+    /// <summary>Computer-controlled fighters in a match; null: the battle's settings.</summary>
+    public int? Bots { get; set; }
+
+    /// <summary>Width of the map rectangle; null: the battle's settings.</summary>
+    public float? MapWidth { get; set; }
+
+    /// <summary>Height of the map rectangle; null: the same as <see cref="MapWidth"/>.</summary>
+    public float? MapHeight { get; set; }
 }

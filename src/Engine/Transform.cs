@@ -172,10 +172,26 @@ public class Transform
     public static float AngleOf(Quaternion q) =>
         MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z)) * 180f / MathF.PI;
 
+    /// <summary>
+    /// A renderer at rest in the drawing's grid hangs from this transform (or is on it): the
+    /// next change tells the render module, which wakes the renderers below.
+    /// </summary>
+    internal bool WatchedByDrawing { get; set; }
+
     internal void ParentChanged()
     {
         Version++;
+        TellDrawing();
         OnParentChanged();
+    }
+
+    private void TellDrawing()
+    {
+        if (WatchedByDrawing)
+        {
+            WatchedByDrawing = false;
+            SceneObject.Host?.FindModule<Rendering.RenderModule>()?.TransformMoved(this);
+        }
     }
 
     /// <summary>Called after every local change; subclasses that cache layout extend it.</summary>
@@ -191,6 +207,7 @@ public class Transform
     private void Touch()
     {
         Version++;
+        TellDrawing();
         OnChanged();
     }
 

@@ -8,8 +8,9 @@ public class CommandLineTests
         var line = CommandLine.Parse(new[]
         {
             "--headless", "--scene", "Game", "--seconds", "2.5", "--frames=300", "--seed", "-7", "--data-dir", "/tmp/d",
-            "--screenshot", "shot.png", "--fps", "--test", "--language", "en", "--report", "r.json", "--autoplay",
+            "--screenshot", "shot.png", "--fps", "--test", "--language", "en", "--report", "r.json", "--autoplay", "--novice",
             "--matches", "3", "--size", "1920x1080", "--no-vsync", "--fps-cap", "90",
+            "--monsters", "0", "--bots", "40", "--map", "200x150",
         });
         var o = line.Options;
         Assert.False(line.Help);
@@ -25,11 +26,15 @@ public class CommandLineTests
         Assert.Equal("en", o.Language);
         Assert.Equal("r.json", o.ReportFile);
         Assert.True(o.Autoplay);
+        Assert.True(o.Novice);
         Assert.Equal(3, o.Matches);
         Assert.Equal((1920, 1080), (line.WindowWidth, line.WindowHeight));
         Assert.False(line.VerticalSync);
         Assert.True(line.SizeGiven);
         Assert.Equal(90, line.FrameCap);
+        Assert.Equal((0, 40), (o.Monsters, o.Bots));
+        Assert.Equal((200f, 150f), (o.MapWidth, o.MapHeight));
+        Assert.Equal((120f, 120f), (CommandLine.Parse(new[] { "--map", "120" }).Options.MapWidth, CommandLine.Parse(new[] { "--map=120" }).Options.MapHeight));
     }
 
     [Fact]
@@ -44,7 +49,12 @@ public class CommandLineTests
         Assert.Equal((1280, 720), (line.WindowWidth, line.WindowHeight));
         Assert.False(line.SizeGiven);
         Assert.Null(line.FrameCap);
+        Assert.Null(line.Options.Monsters);
+        Assert.Null(line.Options.Bots);
+        Assert.Null(line.Options.MapWidth);
         Assert.True(CommandLine.Parse(new[] { "--help" }).Help);
+        Assert.True(CommandLine.Parse(new[] { "--version" }).Version);
+        Assert.False(line.Version);
     }
 
     [Theory]
@@ -64,6 +74,11 @@ public class CommandLineTests
     [InlineData("--headless=yes")]
     [InlineData("--fps-cap", "-1")]
     [InlineData("--fps-cap", "5000")]
+    [InlineData("--monsters", "-1")]
+    [InlineData("--bots", "many")]
+    [InlineData("--map", "0")]
+    [InlineData("--map", "100x")]
+    [InlineData("--map", "Infinity")]
     [InlineData("game")]
     public void Unknown_options_and_bad_values_are_refused_with_a_reason(params string[] args)
     {

@@ -90,6 +90,8 @@ public sealed class StoreRecoveryTests : IDisposable
     [InlineData("{\"format\":\"TetherArena.KeyValueStore\",\"version\":1}", "no entries")]
     [InlineData("{\"format\":7,\"version\":1,\"entries\":{}}", "not a TetherArena save file")]
     [InlineData("\u0000\u0000\u0000\u0000", "")]
+    [InlineData("{\"format\":\"TetherArena.KeyValueStore\",\"version\":1,\"version\":1,\"entries\":{}}", "Duplicate property 'version'")]
+    [InlineData("{\"format\":\"TetherArena.KeyValueStore\",\"version\":1,\"entries\":{\"k\":\"a\",\"k\":\"b\"}}", "Duplicate property 'k'")]
     public void A_save_file_of_another_version_or_shape_is_kept_aside_never_read_as_empty_entries(string text, string why)
     {
         File.WriteAllText(Main, text);

@@ -50,6 +50,7 @@ public sealed class WindowSettingsTests : IDisposable
     [InlineData("{ this is not json")]
     [InlineData("[1, 2, 3]")]
     [InlineData("")]
+    [InlineData("{\"width\": 800, \"width\": 900}")]
     public void A_damaged_file_gives_the_defaults_and_is_moved_aside(string content)
     {
         File.WriteAllText(File_, content);

@@ -57,7 +57,7 @@ public sealed class BadContentTests : IDisposable
 
     public static TheoryData<string> Kinds => new()
     {
-        "role table missing", "weapon table not JSON", "monster table not an array", "bot names repeat an id",
+        "role table missing", "weapon table not JSON", "monster table not an array", "weapon row repeats a member", "bot names repeat an id",
         "level table member of the wrong type", "text table missing", "settings not JSON", "view template missing",
         "fighter sprite missing", "sprite folder missing", "sound clip missing", "music folder missing", "scene unknown",
     };
@@ -100,6 +100,8 @@ public sealed class BadContentTests : IDisposable
             "role table missing" => (() => Delete("Role"), _ => RoleDataStorage.Instance.GetDataList(), "Config/Role: the file does not exist.", true),
             "weapon table not JSON" => (() => Write("Weapon", "[{\"id\":\"0000\","), _ => WeaponDataStorage.Instance.GetDataByID("0000"), "Config/Weapon: the text is not valid JSON", true),
             "monster table not an array" => (() => Write("Monster", "{\"id\":\"0000\"}"), _ => MonsterDataStorage.Instance.GetDataList(), "Config/Monster: the top level is not an array.", true),
+            "weapon row repeats a member" => (() => Write("Weapon", "[{\"id\":\"0000\",\"density\":1,\"density\":2}]"), _ => WeaponDataStorage.Instance.GetDataList(),
+                "Config/Weapon: the text is not valid JSON (Duplicate property 'density'", true),
             "bot names repeat an id" => (() => Write("BotName", "[{\"id\":\"1\",\"chineseName\":\"甲\",\"englishName\":\"A\"},{\"id\":\"1\",\"chineseName\":\"乙\",\"englishName\":\"B\"}]"),
                 _ => BotNameDataStorage.Instance.InitNameList(), "Config/BotName: element 1 repeats the id \"1\".", true),
             "level table member of the wrong type" => (() => Write("FightingLevel", "[{\"id\":\"1\",\"exp\":\"ten\",\"volume\":1}]"),

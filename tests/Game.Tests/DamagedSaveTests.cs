@@ -273,6 +273,8 @@ public sealed class DamagedSaveTests : IDisposable
     [InlineData("not json", false)]
     [InlineData("wrong version", true)]
     [InlineData("wrong version", false)]
+    [InlineData("repeated member", true)]
+    [InlineData("repeated member", false)]
     public void A_damaged_save_file_starts_the_game_from_the_previous_save_or_afresh_with_the_file_kept(string damage, bool previousSave)
     {
         var dir = Path.Combine(Path.GetTempPath(), "tetherarena-damaged-" + Guid.NewGuid().ToString("N"));
@@ -286,6 +288,7 @@ public sealed class DamagedSaveTests : IDisposable
         {
             "truncated" => whole[..(whole.Length / 2)],
             "not json" => "PlayerMemory=ABCDEF",
+            "repeated member" => whole.Replace("\"version\": 1", "\"version\": 1, \"version\": 1", StringComparison.Ordinal),
             _ => whole.Replace("\"version\": 1", "\"version\": 7", StringComparison.Ordinal),
         });
         if (!previousSave)

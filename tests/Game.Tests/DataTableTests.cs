@@ -93,14 +93,20 @@ public sealed class DataTableTests : IDisposable
         bots.InitNameList();
         var drawn = Enumerable.Range(0, all.Count).Select(_ => bots.GetBotName()).ToList();
         Assert.Equal(all.Select(b => b.chineseName).OrderBy(n => n, StringComparer.Ordinal), drawn.OrderBy(n => n, StringComparer.Ordinal));
-        Assert.Throws<InvalidOperationException>(() => bots.GetBotName());
 
-        // A drawn name still counts as a bot's; the other language's form does not.
+        // More bots than names: the table again, numbered, and then again with the next number.
+        var second = Enumerable.Range(0, all.Count).Select(_ => bots.GetBotName()).ToList();
+        Assert.Equal(all.Select(b => b.chineseName + " 2").OrderBy(n => n, StringComparer.Ordinal), second.OrderBy(n => n, StringComparer.Ordinal));
+        Assert.EndsWith(" 3", bots.GetBotName(), StringComparison.Ordinal);
+
+        // A drawn name still counts as a bot's, and so does its other language's form: a player
+        // named "Ace" would meet the bot "阿飞" after a language switch.
         Assert.True(bots.Contains(drawn[0]));
-        Assert.False(bots.Contains(all[0].englishName));
+        Assert.True(bots.Contains(all[0].englishName));
         Assert.False(bots.Contains(""));
         bots.InitNameList();
         Assert.Equal(all.Count, bots.RemainingCount);
+        Assert.DoesNotContain(" ", bots.GetBotName(), StringComparison.Ordinal);
     }
 
     [Fact]

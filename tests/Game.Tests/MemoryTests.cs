@@ -148,10 +148,12 @@ public sealed class MemoryTests : IDisposable
         Assert.Contains("\"money\":500", StoredJson("PlayerMemory"));
     }
 
-    [Fact]
-    public void A_record_with_a_member_of_the_wrong_type_counts_as_damaged()
+    [Theory]
+    [InlineData("{\"money\":\"lots\"}")]
+    [InlineData("{\"money\":900,\"money\":901}")]
+    public void A_record_with_a_member_of_the_wrong_type_or_repeated_counts_as_damaged(string json)
     {
-        _game.Host.Storage.Set("PlayerMemory", DESEncrypt.Encrypt("{\"money\":\"lots\"}"));
+        _game.Host.Storage.Set("PlayerMemory", DESEncrypt.Encrypt(json));
         Assert.Equal(500, MemoryManager.Instance.playerMemory.money);
         Assert.Contains(_game.Host.Storage.Keys, k => k.StartsWith("PlayerMemory.damaged-", StringComparison.Ordinal));
     }

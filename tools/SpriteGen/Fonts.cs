@@ -3,30 +3,23 @@ using SkiaSharp;
 
 namespace TetherArena.Tools.SpriteGen;
 
-/// <summary>The system faces used for the title and the contact sheet labels: a bold Latin face and a CJK face.</summary>
+/// <summary>The system faces used for the title and the contact sheet labels: a bold Latin face and a plain one.</summary>
 internal sealed class Fonts
 {
-    private Fonts(SKTypeface latinBold, SKTypeface cjk, SKTypeface label)
+    private Fonts(SKTypeface latinBold, SKTypeface label)
     {
         LatinBold = latinBold;
-        Cjk = cjk;
         Label = label;
     }
 
     public SKTypeface LatinBold { get; }
-    public SKTypeface Cjk { get; }
     public SKTypeface Label { get; }
 
     public static Fonts Find()
     {
         var latin = Load("DejaVu Sans:bold", "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf");
-        var cjk = Load("Noto Sans CJK SC:bold", "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc", 2);
-        if (cjk.ContainsGlyphs("系绳") == false)
-        {
-            Console.Error.WriteLine("warning: no CJK font found (install fonts-noto-cjk); the title's subtitle will be missing");
-        }
         var label = Load("DejaVu Sans", "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf");
-        return new Fonts(latin, cjk, label);
+        return new Fonts(latin, label);
     }
 
     private static SKTypeface Load(string pattern, string fallbackFile, int fallbackIndex = 0)

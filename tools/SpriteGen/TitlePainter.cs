@@ -4,7 +4,11 @@ using static TetherArena.Tools.SpriteGen.Shapes;
 
 namespace TetherArena.Tools.SpriteGen;
 
-/// <summary>The title logo: the game's name in gold over a tether line, the Chinese name on a teal ribbon.</summary>
+/// <summary>
+/// The title logo: the game's name in gold over a tether line and an empty teal ribbon. The
+/// ribbon's words are drawn by the title screen as text in the current language, so the
+/// picture holds no language of its own.
+/// </summary>
 internal static class TitlePainter
 {
     public static void Paint(SpriteSet set, Fonts fonts) => set.Add("UI", "Title", 1200, 400, c => Draw(c, fonts));
@@ -33,7 +37,7 @@ internal static class TitlePainter
             ink.Shape(ring, Steel, 0.3f, 0.5f);
         }
 
-        // Ribbon behind the subtitle.
+        // Ribbon behind the subtitle (the title screen writes it: centre (600, 300), 440 × 64 inside).
         using (var ribbon = Svg("M 380 262 L 820 262 L 850 300 L 820 338 L 380 338 L 350 300 Z"))
         {
             ink.Shape(ribbon, Teal, 0.3f, 0.3f);
@@ -76,19 +80,6 @@ internal static class TitlePainter
             c.Restore();
         }
 
-        var subtitle = "系绳竞技场";
-        using var cjk = new SKFont(fonts.Cjk, 60);
-        var sw = cjk.MeasureText(subtitle);
-        var sx = (1200 - sw) / 2;
-        const float sy = 322;
-        using (var stroke = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 12, StrokeJoin = SKStrokeJoin.Round, Color = UiInk })
-        {
-            c.DrawText(subtitle, sx, sy, SKTextAlign.Left, cjk, stroke);
-        }
-        using (var fill = new SKPaint { IsAntialias = true, Color = Cream })
-        {
-            c.DrawText(subtitle, sx, sy, SKTextAlign.Left, cjk, fill);
-        }
         foreach (var (x, y, r) in new[] { (46f, 70f, 22f), (1150f, 64f, 20f), (1112f, 24f, 11f), (84f, 32f, 11f) })
         {
             using var star = Star(x, y, r, r * 0.45f);

@@ -37,31 +37,32 @@ public sealed class AudioModule : EngineModule
     /// <summary>Whether every sound is held by the host's pause.</summary>
     public bool IsSuspended { get; private set; }
 
-    /// <summary>Holds every playing voice where it is (the host pauses); a source paused by the game stays paused after.</summary>
-    public void Suspend()
-    {
-        if (IsSuspended)
-        {
-            return;
-        }
-        IsSuspended = true;
-        foreach (var source in _sources)
-        {
-            source.Suspend();
-        }
-    }
+    /// <summary>Whether the sources that <see cref="AudioSource.PausesWithGame"/> are held by the host's game hold.</summary>
+    public bool IsGameSoundHeld { get; private set; }
 
-    /// <summary>Lets every voice held by <see cref="Suspend"/> go on.</summary>
-    public void Unsuspend()
+    /// <summary>Holds every playing voice where it is (the host pauses); a source paused by the game stays paused after.</summary>
+    public void Suspend() => SetHolds(suspended: true, IsGameSoundHeld);
+
+    /// <summary>Lets every voice held by <see cref="Suspend"/> go on (those of the game's world stay held while the game is).</summary>
+    public void Unsuspend() => SetHolds(suspended: false, IsGameSoundHeld);
+
+    /// <summary>Holds the voices of the game's world (the host holds the game); the interface's and the music go on.</summary>
+    public void HoldGameSounds() => SetHolds(IsSuspended, gameHeld: true);
+
+    /// <summary>Lets the voices held by <see cref="HoldGameSounds"/> go on.</summary>
+    public void ReleaseGameSounds() => SetHolds(IsSuspended, gameHeld: false);
+
+    private void SetHolds(bool suspended, bool gameHeld)
     {
-        if (!IsSuspended)
+        if (suspended == IsSuspended && gameHeld == IsGameSoundHeld)
         {
             return;
         }
-        IsSuspended = false;
+        IsSuspended = suspended;
+        IsGameSoundHeld = gameHeld;
         foreach (var source in _sources)
         {
-            source.Unsuspend();
+            source.RefreshHold(this);
         }
     }
 

@@ -30,12 +30,33 @@ public sealed class AudioSource : Component
     private long _playFrame = -1;
     private Vector3 _lastPosition;
     private bool _playWhenLive;
+    private bool _voicesHeld;
+    private bool _pausesWithGame;
 
     private enum PlayState
     {
         Stopped,
         Playing,
         Paused,
+    }
+
+    /// <summary>
+    /// Whether this source belongs to the game's world, so that it stands still while the host
+    /// holds the game (<see cref="GameHost.HoldGame"/>, a question over a match) as well as in
+    /// the host's pause; off (the default), it goes on while the game is held, as the
+    /// interface's sounds and the music do.
+    /// </summary>
+    public bool PausesWithGame
+    {
+        get => _pausesWithGame;
+        set
+        {
+            _pausesWithGame = value;
+            if (SceneObject?.Host?.FindModule<AudioModule>() is { } module)
+            {
+                RefreshHold(module);
+            }
+        }
     }
 
     /// <summary>The clip <see cref="Play"/> plays. Changing it stops what plays.</summary>
@@ -175,7 +196,8 @@ public sealed class AudioSource : Component
         _lastPosition = Transform.Position;
         module.Apply(this, _voice, 1f, Vector3.Zero);
         _voice.Play();
-        if (module.IsSuspended)
+        RefreshHold(module);
+        if (_voicesHeld)
         {
             _voice.Pause();
         }
@@ -198,7 +220,8 @@ public sealed class AudioSource : Component
         }
         module.Apply(this, voice, shot.Scale, Vector3.Zero);
         voice.Play();
-        if (module.IsSuspended)
+        RefreshHold(module);
+        if (_voicesHeld)
         {
             voice.Pause();
         }
@@ -231,13 +254,19 @@ public sealed class AudioSource : Component
         if (_state == PlayState.Paused)
         {
             _state = PlayState.Playing;
-            _voice?.Resume();
+            // Held by the host, it goes on when the hold ends.
+            if (!_voicesHeld)
+            {
+                _voice?.Resume();
+            }
         }
     }
 
     protected internal override void OnEnabled()
     {
-        Host.Module<AudioModule>().AddSource(this);
+        var audio = Host.Module<AudioModule>();
+        audio.AddSource(this);
+        RefreshHold(audio);
         if (_playWhenLive)
         {
             _playWhenLive = false;
@@ -258,6 +287,11 @@ public sealed class AudioSource : Component
         var velocity = deltaTime > 0f ? (position - _lastPosition) / deltaTime : Vector3.Zero;
         _lastPosition = position;
 
+        // Held, it keeps its place: no time passes for it.
+        if (_voicesHeld)
+        {
+            deltaTime = 0f;
+        }
         // What started this frame has not played for this frame's time yet.
         if (_state == PlayState.Playing && _voice != null && _clip != null && frame > _playFrame)
         {
@@ -301,27 +335,36 @@ public sealed class AudioSource : Component
 
     internal void ShutDown() => Stop();
 
-    internal void Suspend()
+    /// <summary>Holds or lets go of this source's voices as the module's pause and game hold now ask; what the game paused itself stays paused.</summary>
+    internal void RefreshHold(AudioModule module)
     {
+        var hold = module.IsSuspended || (module.IsGameSoundHeld && _pausesWithGame);
+        if (hold == _voicesHeld)
+        {
+            return;
+        }
+        _voicesHeld = hold;
         if (_state == PlayState.Playing)
         {
-            _voice?.Pause();
+            if (hold)
+            {
+                _voice?.Pause();
+            }
+            else
+            {
+                _voice?.Resume();
+            }
         }
         foreach (var shot in _oneShots)
         {
-            shot.Voice.Pause();
-        }
-    }
-
-    internal void Unsuspend()
-    {
-        if (_state == PlayState.Playing)
-        {
-            _voice?.Resume();
-        }
-        foreach (var shot in _oneShots)
-        {
-            shot.Voice.Resume();
+            if (hold)
+            {
+                shot.Voice.Pause();
+            }
+            else
+            {
+                shot.Voice.Resume();
+            }
         }
     }
 

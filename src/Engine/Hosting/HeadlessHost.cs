@@ -24,6 +24,12 @@ public sealed class HeadlessHost : GameHost
     {
     }
 
+    /// <summary>A headless host over a store opened by the caller.</summary>
+    public HeadlessHost(HostSettings settings, KeyValueStore storage)
+        : base(settings, storage)
+    {
+    }
+
     public override bool IsHeadless => true;
 
     /// <summary>Runs frames of the fixed frame time.</summary>

@@ -8,9 +8,9 @@ using Vector2 = System.Numerics.Vector2;
 namespace TetherArena.Engine.Physics;
 
 /// <summary>
-/// Circle sweeps and overlap tests against the world's polygons. The broad phase walks the
-/// registered colliders, skipping those off the layer mask and those whose box misses the box
-/// around the sweep (the library's own tree query allocates on every call); each polygon is then
+/// Circle sweeps and overlap tests against the world's polygons. The broad phase is the
+/// library's tree, walked with a callback made once (so a query allocates nothing), skipping
+/// fixtures off the layer mask and those whose box the sweep cannot reach; each polygon is then
 /// tested exactly in its own frame: a ray against the polygon grown by the radius (its edges
 /// pushed out, circles at its corners). Buffers are reused, so a query allocates nothing once
 /// they have grown.
@@ -27,9 +27,12 @@ internal sealed class CircleCaster
 
     private readonly CandidateOrder _order = new();
 
-    private readonly List<Collider> _colliders;
     private readonly IBroadPhase _broadPhase;
     private readonly BroadPhaseQueryCallback _visitProxy;
+    private readonly BroadPhaseQueryCallback _visitTouch;
+    private Collider? _touchSubject;
+    private int _touchMask;
+    private bool _touchFound;
     private Candidate[] _scratch = new Candidate[32];
     private Candidate[] _candidates = new Candidate[32];
     private int _count;
@@ -41,11 +44,11 @@ internal sealed class CircleCaster
     private float _radius;
     private int _mask;
 
-    public CircleCaster(World world, List<Collider> colliders)
+    public CircleCaster(World world)
     {
         _broadPhase = world.ContactManager.BroadPhase;
         _visitProxy = VisitProxy;
-        _colliders = colliders;
+        _visitTouch = VisitTouch;
     }
 
     public bool CastFirst(Vector2 origin, float radius, Vector2 direction, float distance, int mask, out PhysicsHit hit)
@@ -95,7 +98,36 @@ internal sealed class CircleCaster
         return results.Count;
     }
 
-    /// <summary>Whether any other collider on the mask overlaps <paramref name="c"/> (fixtures of the same body do not count).</summary>
+    /// <summary>
+    /// The first collider in the order of <see cref="OverlapAll"/> that <paramref name="filter"/>
+    /// lets through: the same answer as taking the first one passed of the sorted list, found in
+    /// one pass over the candidates instead of a sort of them all.
+    /// </summary>
+    public bool OverlapFirst(Vector2 point, float radius, int mask, in OverlapFilter filter, out Collider? collider)
+    {
+        Run(point, radius, Vector2.Zero, 0f, mask);
+        var best = -1;
+        for (var i = 0; i < _count; i++)
+        {
+            if (!filter.Passes(_candidates[i].Hit.Collider))
+            {
+                continue;
+            }
+            if (best < 0 || _order.Compare(_candidates[i], _candidates[best]) < 0)
+            {
+                best = i;
+            }
+        }
+        collider = best < 0 ? null : _candidates[best].Hit.Collider;
+        ClearCandidates();
+        return best >= 0;
+    }
+
+    /// <summary>
+    /// Whether any other collider on the mask overlaps <paramref name="c"/> (fixtures of the same
+    /// body do not count). The library's tree gives the colliders whose boxes meet its box, so a
+    /// test (one per spawn try) does not walk every collider of the world.
+    /// </summary>
     public bool TouchesAny(Collider c, int mask)
     {
         if (c.Fixtures.Count == 0 || c.OwnerBody == null)
@@ -118,21 +150,25 @@ internal sealed class CircleCaster
                 box.Combine(ref b);
             }
         }
-        foreach (var other in _colliders)
+        _touchSubject = c;
+        _touchMask = mask;
+        _touchFound = false;
+        _broadPhase.Query(_visitTouch, ref box);
+        _touchSubject = null;
+        return _touchFound;
+    }
+
+    private bool VisitTouch(int proxyId)
+    {
+        var fixture = _broadPhase.GetProxy(proxyId).Fixture;
+        var c = _touchSubject!;
+        if (fixture.Tag is not Collider other || other == c || (_touchMask & (1 << other.BuiltLayer)) == 0 || other.IsDestroyed || other.OwnerBody == c.OwnerBody)
         {
-            if (other == c || (mask & (1 << other.BuiltLayer)) == 0 || other.IsDestroyed || other.OwnerBody == c.OwnerBody)
-            {
-                continue;
-            }
-            foreach (var f in other.Fixtures)
-            {
-                if (BoxTouches(f, ref box) && Overlap(c, other))
-                {
-                    return true;
-                }
-            }
+            return true;
         }
-        return false;
+        _touchFound = Overlap(c, other);
+        // Stop the walk at the first touch.
+        return !_touchFound;
     }
 
     /// <summary>Whether two colliders' shapes overlap now.</summary>
@@ -238,20 +274,6 @@ internal sealed class CircleCaster
             }
         }
         return true;
-    }
-
-    /// <summary>
-    /// Tests against the broad phase's padded box, which is always current (the fixture's own
-    /// copy of its box is not kept up to date by the library).
-    /// </summary>
-    private bool BoxTouches(Fixture f, ref AABB box)
-    {
-        if (f.ProxyCount == 0)
-        {
-            return false;
-        }
-        _broadPhase.GetFatAABB(f.Proxies[0].ProxyId, out var fat);
-        return AABB.TestOverlap(ref box, ref fat);
     }
 
     private void TestFixture(Collider c, Fixture fixture)

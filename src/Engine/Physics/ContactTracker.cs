@@ -105,14 +105,31 @@ internal sealed class ContactTracker
         }
     }
 
-    /// <summary>Delivers the reports of the last collection to the components of both objects.</summary>
+    /// <summary>
+    /// Delivers the reports of the last collection to the components of both objects.
+    /// </summary>
+    /// <remarks>
+    /// A contact with an object that was already gone when the step's reports began is not
+    /// reported. A contact that began in this step is told to both sides even when a handler
+    /// of an earlier report destroyed one of them: the destroyed side's own handlers are
+    /// skipped, the other side's still run (a fighter struck by two weapons in one step pays
+    /// both strikers; two fighters that strike each other both hear of it, whatever the order).
+    /// </remarks>
     public void Report(GameHost host)
     {
         for (var i = 0; i < _reportCount; i++)
         {
+            _reports[i].LiveAtStart = IsLive(_reports[i].A) && IsLive(_reports[i].B);
+        }
+        for (var i = 0; i < _reportCount; i++)
+        {
             var r = _reports[i];
             _reports[i] = default;
-            if (r.Phase != Phase.End && (!IsLive(r.A) || !IsLive(r.B)))
+            if (r.Phase != Phase.End && !r.LiveAtStart)
+            {
+                continue;
+            }
+            if (r.Phase == Phase.Stay && (!IsLive(r.A) || !IsLive(r.B)))
             {
                 continue;
             }
@@ -178,7 +195,7 @@ internal sealed class ContactTracker
     private void Deliver(GameHost host, in PendingReport r, Collider own, Collider other, Vector2 normalTowardOwn)
     {
         var obj = own.SceneObject;
-        if (obj == null || obj.IsDestroyed)
+        if (obj == null || obj.IsDestroyed || (r.Phase != Phase.End && own.IsDestroyed))
         {
             return;
         }
@@ -271,6 +288,8 @@ internal sealed class ContactTracker
 
     private struct PendingReport
     {
+        /// <summary>Both colliders were in the world and not destroyed when this step's reports began.</summary>
+        public bool LiveAtStart;
         public Collider A;
         public Collider B;
         public Phase Phase;

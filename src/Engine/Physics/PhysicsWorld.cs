@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld : EngineModule
     {
         Array.Fill(_layerMatrix, uint.MaxValue);
         _contacts = new ContactTracker(this);
-        _caster = new CircleCaster(_world, _colliders);
+        _caster = new CircleCaster(_world);
         _world.ContactManager.ContactFilter = FilterContact;
     }
 
@@ -147,6 +147,17 @@ public sealed partial class PhysicsWorld : EngineModule
         return _caster.OverlapAll(point, radius, layerMask, results);
     }
 
+    /// <summary>
+    /// The collider that <see cref="OverlapCircleAll"/> would list first among those
+    /// <paramref name="filter"/> lets through, or null: for a caller that wants only the nearest
+    /// other one, without the sort of all of them.
+    /// </summary>
+    public Collider? OverlapCircleFirst(Vector2 point, float radius, int layerMask, in OverlapFilter filter)
+    {
+        RunPending();
+        return _caster.OverlapFirst(point, radius, layerMask, filter, out var collider) ? collider : null;
+    }
+
     /// <summary>Applies transform changes made since the last step to the bodies now, so that queries see them.</summary>
     public void SyncTransforms()
     {
@@ -163,13 +174,21 @@ public sealed partial class PhysicsWorld : EngineModule
         Host.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
+    /// <summary>
+    /// The physics library's own step alone (time and bytes): the floor that the rest of a
+    /// frame is measured against.
+    /// </summary>
+    public TetherArena.Engine.Diagnostics.CostMeter LibraryStep { get; } = new();
+
     /// <summary>One physics step, then the contact reports.</summary>
     protected internal override void FixedStep()
     {
         RunPending();
         SyncFromTransforms();
         StartMoves();
+        var mark = LibraryStep.Begin();
         _world.Step(Host.Time.FixedDeltaTime);
+        LibraryStep.End(mark);
         RunPending();
         SyncToTransforms();
         _contacts.Collect(_world);

@@ -18,6 +18,8 @@ public sealed class DrawList
     private DrawCommand[] _items = new DrawCommand[256];
     private int _count;
     private bool _sorted = true;
+    private DrawCommand[] _scratch = [];
+    private long[] _keys = [];
 
     public int Count => _count;
 
@@ -93,24 +95,37 @@ public sealed class DrawList
         {
             return;
         }
-        SortByLayer(_items.AsSpan(0, _count));
+        SortByLayer(_items.AsSpan(0, _count), ref _scratch, ref _keys);
         _sorted = true;
     }
 
-    /// <summary>Puts <paramref name="commands"/> in layer order, keeping their order within a layer.</summary>
-    internal static void SortByLayer(Span<DrawCommand> commands)
+    /// <summary>
+    /// Puts <paramref name="commands"/> in layer order, keeping their order within a layer, in
+    /// n log n whatever order the layers come in. The layer and the place of addition make one
+    /// number; sorting the numbers gives the order, and the commands move once through
+    /// <paramref name="scratch"/>. Both buffers grow as needed and are kept by the caller.
+    /// </summary>
+    internal static void SortByLayer(Span<DrawCommand> commands, ref DrawCommand[] scratch, ref long[] keys)
     {
-        // Insertion sort: stable, allocation-free, and nearly linear since layers come in runs.
-        for (var i = 1; i < commands.Length; i++)
+        var n = commands.Length;
+        if (keys.Length < n)
         {
-            var item = commands[i];
-            var j = i - 1;
-            while (j >= 0 && commands[j].Layer > item.Layer)
-            {
-                commands[j + 1] = commands[j];
-                j--;
-            }
-            commands[j + 1] = item;
+            keys = new long[Math.Max(n, keys.Length * 2)];
+        }
+        if (scratch.Length < n)
+        {
+            scratch = new DrawCommand[Math.Max(n, scratch.Length * 2)];
+        }
+        for (var i = 0; i < n; i++)
+        {
+            keys[i] = ((long)commands[i].Layer << 32) | (uint)i;
+        }
+        var order = keys.AsSpan(0, n);
+        order.Sort();
+        commands.CopyTo(scratch);
+        for (var i = 0; i < n; i++)
+        {
+            commands[i] = scratch[(int)(uint)order[i]];
         }
     }
 }

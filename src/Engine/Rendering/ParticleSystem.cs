@@ -202,6 +202,8 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
+    internal override bool Advances => true;
+
     internal override void Advance(float deltaTime) => Simulate(deltaTime);
 
     /// <summary>Enabled again, a system that plays on awake starts over: no old particles, emission from the start.</summary>

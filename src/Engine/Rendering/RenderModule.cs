@@ -12,18 +12,30 @@ namespace TetherArena.Engine.Rendering;
 /// </summary>
 /// <remarks>
 /// Made by the first renderer or camera that is enabled (or by <c>host.Module&lt;RenderModule&gt;()</c>).
-/// Drawing phase, each frame: the background is set from the main camera; every renderer is
-/// advanced by the frame's game time (trails drop points, particles move); the visible ones are
-/// sorted (sorting order, then far to near along z, then the order they were enabled) and add
-/// their commands.
+/// Drawing phase, each frame: the background is set from the main camera; the renderers that
+/// move on with time are advanced by the frame's game time (trails drop points, particles
+/// move); the visible ones are sorted (sorting order, then far to near along z, then by
+/// picture, then the order they were enabled) and add their commands. A sprite whose box has
+/// not changed for <see cref="RestAfterFrames"/> frames rests in a grid
+/// (<see cref="RestingRendererGrid"/>): culling then looks only at the grid's cells under the
+/// view, and it leaves the grid when it or anything it hangs from moves, or its picture or
+/// animated scale changes.
 /// </remarks>
 public sealed class RenderModule : EngineModule
 {
-    private readonly List<Renderer> _renderers = new();
+    /// <summary>Frames a sprite's box must stay the same before it rests in the grid.</summary>
+    public const int RestAfterFrames = 30;
+
+    // Renderers culled one by one every frame (those that move, and those not yet at rest).
+    private readonly List<Renderer> _walked = new();
+    private readonly List<Renderer> _advancing = new();
+    private readonly RestingRendererGrid _resting = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Renderer> _visible = new();
-    private readonly Comparison<Renderer> _order = CompareForDrawing;
+    private readonly List<Renderer> _lastVisible = new();
+    private DrawOrderKey[] _keys = new DrawOrderKey[64];
     private long _nextOrdinal;
+    private int _stamp;
 
     /// <summary>
     /// The camera the world is drawn through: the first enabled camera marked
@@ -49,21 +61,75 @@ public sealed class RenderModule : EngineModule
     public IReadOnlyList<Camera> Cameras => _cameras;
 
     /// <summary>Enabled renderers (drawn or not).</summary>
-    public int RendererCount => _renderers.Count;
+    public int RendererCount => _walked.Count + _resting.Count;
+
+    /// <summary>Renderers at rest in the grid (culled by cell, not one by one).</summary>
+    public int RestingCount => _resting.Count;
 
     /// <summary>Renderers drawn in the last frame.</summary>
     public int DrawnCount { get; private set; }
 
     internal void Register(Renderer renderer)
     {
-        if (!_renderers.Contains(renderer))
+        if (renderer.IsResting || _walked.Contains(renderer))
         {
-            renderer.Ordinal = _nextOrdinal++;
-            _renderers.Add(renderer);
+            return;
+        }
+        renderer.Ordinal = _nextOrdinal++;
+        renderer.StillFrames = 0;
+        _walked.Add(renderer);
+        if (renderer.Advances)
+        {
+            _advancing.Add(renderer);
         }
     }
 
-    internal void Unregister(Renderer renderer) => _renderers.Remove(renderer);
+    internal void Unregister(Renderer renderer)
+    {
+        if (renderer.IsResting)
+        {
+            _resting.Remove(renderer);
+        }
+        else
+        {
+            _walked.Remove(renderer);
+        }
+        if (renderer.Advances)
+        {
+            _advancing.Remove(renderer);
+        }
+        _lastVisible.Remove(renderer);
+    }
+
+    /// <summary>A resting renderer's box may change: back to the renderers culled one by one.</summary>
+    internal void Wake(Renderer renderer)
+    {
+        if (!renderer.IsResting)
+        {
+            return;
+        }
+        _resting.Remove(renderer);
+        renderer.StillFrames = 0;
+        _walked.Add(renderer);
+    }
+
+    /// <summary>A transform that resting renderers hang from has changed: wakes every one on it or below it.</summary>
+    internal void TransformMoved(Transform transform) => WakeBelow(transform.SceneObject);
+
+    private void WakeBelow(SceneObject obj)
+    {
+        foreach (var c in obj.Components)
+        {
+            if (c is Renderer { IsResting: true } r && r.Module == this)
+            {
+                Wake(r);
+            }
+        }
+        foreach (var child in obj.Children)
+        {
+            WakeBelow(child);
+        }
+    }
 
     internal void RegisterCamera(Camera camera)
     {
@@ -89,11 +155,11 @@ public sealed class RenderModule : EngineModule
         }
         var dt = Host.Time.DeltaTime;
         // Index loop: a renderer's advance may not add or remove renderers, but a thrown error must not leave the walk half done.
-        for (var i = 0; i < _renderers.Count; i++)
+        for (var i = 0; i < _advancing.Count; i++)
         {
             try
             {
-                _renderers[i].Advance(dt);
+                _advancing[i].Advance(dt);
             }
             catch (Exception e)
             {
@@ -104,30 +170,38 @@ public sealed class RenderModule : EngineModule
         var view = camera?.View(Host.TextMeasurer)
             ?? new RenderView(Vector2.Zero, 0f, 5f, Host.Input.ScreenWidth, Host.Input.ScreenHeight, Host.TextMeasurer);
         var viewBounds = view.ViewBounds;
-        _visible.Clear();
-        foreach (var r in _renderers)
+        foreach (var r in _lastVisible)
         {
-            bool visible;
-            try
+            r.IsVisible = false;
+        }
+        _visible.Clear();
+        Cull(view, viewBounds);
+        _resting.Collect(viewBounds, ++_stamp, _visible);
+        var count = _visible.Count;
+        if (_keys.Length < count)
+        {
+            _keys = new DrawOrderKey[Math.Max(count, _keys.Length * 2)];
+        }
+        var keys = _keys.AsSpan(0, count);
+        var sorted = true;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _visible[i];
+            r.IsVisible = true;
+            keys[i] = new DrawOrderKey(r, r.IsLabel, r.SortingOrder, r.Transform.Position.Z, r.BatchKey);
+            if (sorted && i > 0 && keys[i].CompareTo(keys[i - 1]) < 0)
             {
-                visible = r.CullingBounds(view).Intersects(viewBounds);
-            }
-            catch (Exception e)
-            {
-                Host.Log.Exception(e);
-                visible = false;
-            }
-            r.IsVisible = visible;
-            if (visible)
-            {
-                r.SortDepth = r.Transform.Position.Z;
-                r.SortBatch = r.BatchKey;
-                _visible.Add(r);
+                sorted = false;
             }
         }
-        _visible.Sort(_order);
-        foreach (var r in _visible)
+        // Frames where nothing changed keep the order of the last one, which the walk gives again.
+        if (!sorted)
         {
+            keys.Sort();
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var r = keys[i].Renderer;
             try
             {
                 r.AddCommands(view, list, r.IsLabel ? DrawList.WorldLabelLayer : DrawList.WorldLayer);
@@ -136,36 +210,77 @@ public sealed class RenderModule : EngineModule
             {
                 Host.Log.Exception(e);
             }
+            keys[i] = default;
         }
-        DrawnCount = _visible.Count;
+        _lastVisible.Clear();
+        _lastVisible.AddRange(_visible);
+        DrawnCount = count;
+    }
+
+    /// <summary>
+    /// Culls the renderers walked one by one into the visible list, and files in the grid the
+    /// sprites that have stood still long enough.
+    /// </summary>
+    private void Cull(in RenderView view, in Bounds viewBounds)
+    {
+        var kept = 0;
+        for (var i = 0; i < _walked.Count; i++)
+        {
+            var r = _walked[i];
+            Bounds box;
+            bool visible;
+            try
+            {
+                box = r.CullingBounds(view);
+                visible = box.Intersects(viewBounds);
+            }
+            catch (Exception e)
+            {
+                Host.Log.Exception(e);
+                _walked[kept++] = r;
+                continue;
+            }
+            if (visible)
+            {
+                _visible.Add(r);
+            }
+            if (r.CanRest && Rests(r, box))
+            {
+                continue;
+            }
+            _walked[kept++] = r;
+        }
+        _walked.RemoveRange(kept, _walked.Count - kept);
+    }
+
+    /// <summary>Counts the frames a sprite's box stays put; true when it has just been filed in the grid.</summary>
+    private bool Rests(Renderer r, in Bounds box)
+    {
+        if (box != r.RestBounds)
+        {
+            r.RestBounds = box;
+            r.StillFrames = 0;
+            return false;
+        }
+        if (++r.StillFrames < RestAfterFrames || !_resting.TryAdd(r))
+        {
+            return false;
+        }
+        r.SeenStamp = _stamp + 1;
+        for (var t = r.Transform; t != null; t = t.Parent)
+        {
+            t.WatchedByDrawing = true;
+        }
+        return true;
     }
 
     protected internal override void Shutdown()
     {
-        _renderers.Clear();
+        _walked.Clear();
+        _advancing.Clear();
+        _resting.Clear();
         _cameras.Clear();
         _visible.Clear();
-    }
-
-    private static int CompareForDrawing(Renderer a, Renderer b)
-    {
-        var c = a.IsLabel.CompareTo(b.IsLabel);
-        if (c != 0)
-        {
-            return c;
-        }
-        c = a.SortingOrder.CompareTo(b.SortingOrder);
-        if (c != 0)
-        {
-            return c;
-        }
-        // Farther (larger z, the camera looks along +z) first.
-        c = b.SortDepth.CompareTo(a.SortDepth);
-        if (c != 0)
-        {
-            return c;
-        }
-        c = a.SortBatch.CompareTo(b.SortBatch);
-        return c != 0 ? c : a.Ordinal.CompareTo(b.Ordinal);
+        _lastVisible.Clear();
     }
 }

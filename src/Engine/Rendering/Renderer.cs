@@ -26,22 +26,48 @@ public abstract class Renderer : Component
     /// <summary>When this renderer joined its module, for ordering equal sorting orders.</summary>
     internal long Ordinal { get; set; }
 
-    /// <summary>The world z of the object, read once per frame for the drawing order.</summary>
-    internal float SortDepth { get; set; }
-
     /// <summary>
     /// The picture drawn (0 for none): among renderers of the same order and depth, those of one
     /// picture are drawn together, so the window can draw them in one batch.
     /// </summary>
     internal virtual int BatchKey => 0;
 
-    /// <summary><see cref="BatchKey"/> read once per frame for the drawing order.</summary>
-    internal int SortBatch { get; set; }
-
     internal RenderModule? Module { get; private set; }
 
     /// <summary>Drawn on the world-label layer, above every sprite.</summary>
     internal virtual bool IsLabel => false;
+
+    /// <summary>Whether <see cref="Advance"/> does anything (trails and particles move on every frame).</summary>
+    internal virtual bool Advances => false;
+
+    /// <summary>
+    /// Whether the renderer's box depends only on its transforms and on what tells the module
+    /// of its changes (<see cref="Wake"/>), so that it may rest in the module's grid while still.
+    /// </summary>
+    internal virtual bool CanRest => false;
+
+    /// <summary>Frames in a row the culling box has stayed the same.</summary>
+    internal int StillFrames { get; set; }
+
+    /// <summary>The culling box as last seen (and, while resting, as filed in the grid).</summary>
+    internal Bounds RestBounds { get; set; }
+
+    /// <summary>Filed in the module's grid of still renderers.</summary>
+    internal bool IsResting { get; set; }
+
+    internal CellRange RestCells { get; set; }
+
+    /// <summary>The last frame the grid's walk looked at this renderer (each is looked at once).</summary>
+    internal int SeenStamp { get; set; }
+
+    /// <summary>Something its box depends on changed: out of the grid of still renderers until it rests again.</summary>
+    protected void Wake()
+    {
+        if (IsResting)
+        {
+            Module?.Wake(this);
+        }
+    }
 
     protected internal override void OnEnabled()
     {

@@ -15,8 +15,21 @@ public sealed class SpriteRenderer : Renderer
     private Vector2 _boundsOffset;
     private (Vector2 Min, Vector2 Size) _boundsLocal;
     private Bounds _bounds;
+    private Sprite? _sprite;
+    private Vector2 _animationScale = Vector2.One;
 
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set
+        {
+            if (!ReferenceEquals(value, _sprite))
+            {
+                _sprite = value;
+                Wake();
+            }
+        }
+    }
 
     /// <summary>Tint multiplied into the picture (not premultiplied).</summary>
     public Color Color { get; set; } = Color.White;
@@ -40,7 +53,22 @@ public sealed class SpriteRenderer : Renderer
     internal Color AnimationTint { get; set; } = Color.White;
 
     /// <summary>Scale set by an <see cref="Animator"/> about the pivot, on top of the transform's (the transform itself is left alone so colliders do not rebuild).</summary>
-    internal Vector2 AnimationScale { get; set; } = Vector2.One;
+    internal Vector2 AnimationScale
+    {
+        get => _animationScale;
+        set
+        {
+            if (value != _animationScale)
+            {
+                _animationScale = value;
+                Wake();
+            }
+        }
+    }
+
+    // Its box follows only its transforms, its picture and the animation's scale, all of which
+    // wake it when they change.
+    internal override bool CanRest => true;
 
     /// <summary>The world-space box of the sprite as placed by the object's transform (and any animator squash); a point at the object's position without a sprite.</summary>
     public override Bounds Bounds

@@ -28,6 +28,15 @@ public sealed class TextLabel : Renderer
     private ITextMeasurer? _boundsMeasurer;
     private Bounds _bounds;
 
+    // The lines measured at the size last drawn, kept while the text, the size and the measurer
+    // stay (a label is drawn every frame, mostly at the same size).
+    private float[] _drawnWidths = [0f];
+    private float _drawnPixels = float.NaN;
+    private string[]? _drawnLines;
+    private ITextMeasurer? _drawnMeasurer;
+    private float _drawnLineHeight;
+    private float _drawnBlockWidth;
+
     /// <summary>The text; '\n' starts a new line. Null reads as empty.</summary>
     public string Text
     {
@@ -112,6 +121,28 @@ public sealed class TextLabel : Renderer
         return _referenceSize;
     }
 
+    private void MeasureAt(ITextMeasurer measurer, float pixels)
+    {
+        if (pixels == _drawnPixels && ReferenceEquals(_lines, _drawnLines) && ReferenceEquals(measurer, _drawnMeasurer))
+        {
+            return;
+        }
+        if (_drawnWidths.Length < _lines.Length)
+        {
+            _drawnWidths = new float[_lines.Length];
+        }
+        _drawnBlockWidth = 0f;
+        for (var i = 0; i < _lines.Length; i++)
+        {
+            _drawnWidths[i] = _lines[i].Length == 0 ? 0f : measurer.Measure(_lines[i], pixels).X;
+            _drawnBlockWidth = MathF.Max(_drawnBlockWidth, _drawnWidths[i]);
+        }
+        _drawnLineHeight = measurer.LineHeight(pixels);
+        _drawnPixels = pixels;
+        _drawnLines = _lines;
+        _drawnMeasurer = measurer;
+    }
+
     private float WorldFontSize => FontSize * MathF.Abs(Transform.LossyScale.Y);
 
     internal override void AddCommands(in RenderView view, DrawList list, int layer)
@@ -125,13 +156,9 @@ public sealed class TextLabel : Renderer
         {
             return;
         }
-        var measurer = view.Measurer;
-        var lineHeight = measurer.LineHeight(pixels);
-        var blockWidth = 0f;
-        foreach (var line in _lines)
-        {
-            blockWidth = MathF.Max(blockWidth, measurer.Measure(line, pixels).X);
-        }
+        MeasureAt(view.Measurer, pixels);
+        var lineHeight = _drawnLineHeight;
+        var blockWidth = _drawnBlockWidth;
         var a = Alignment.Fraction();
         var anchor = view.ToScreen(Transform.Position);
         var rotation = view.ToScreenRotation(Transform.Angle);
@@ -144,7 +171,7 @@ public sealed class TextLabel : Renderer
             {
                 continue;
             }
-            var width = measurer.Measure(line, pixels).X;
+            var width = _drawnWidths[i];
             // Each line keeps the block's alignment: left lines at the block's left edge, and so on.
             var x = -a.X * blockWidth + (blockWidth - width) * a.X;
             var y = top + i * lineHeight;

@@ -107,6 +107,8 @@ public sealed class TrailRenderer : Renderer
         }
     }
 
+    internal override bool Advances => true;
+
     internal override void Advance(float deltaTime) => Simulate(deltaTime);
 
     /// <summary>A trail enabled again (a pooled weapon taken out anew) starts afresh instead of streaking from where it was.</summary>

@@ -179,7 +179,7 @@ public sealed class KeyValueStore
         why = string.Empty;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(file, Encoding.UTF8));
+            var node = StrictJson.Parse(File.ReadAllText(file, Encoding.UTF8));
             if (node is not JsonObject root || root["format"] is not JsonValue format || !format.TryGetValue<string>(out var name) || name != FormatName)
             {
                 throw new FormatException("not a TetherArena save file");
@@ -223,14 +223,51 @@ public sealed class KeyValueStore
         }
     }
 
-    /// <summary>The folder for the game's data: XDG_DATA_HOME (Linux) or the OS's application-data folder, then "TetherArena".</summary>
-    public static string DefaultDirectory()
+    /// <summary>The marker file beside the executable that keeps the save beside it (a portable copy, e.g. on a stick).</summary>
+    public const string PortableMarker = "portable.txt";
+
+    /// <summary>The folder, beside the executable, of a portable copy's data.</summary>
+    public const string PortableFolder = "data";
+
+    /// <summary>
+    /// The folder for the game's data: with a <see cref="PortableMarker"/> beside the executable,
+    /// its <see cref="PortableFolder"/>; else the platform's place for it, then "TetherArena":
+    /// the XDG data folder on Linux (XDG_DATA_HOME, else ~/.local/share), %APPDATA% on Windows,
+    /// ~/Library/Application Support on macOS.
+    /// </summary>
+    /// <param name="programDirectory">Where the executable is (the running program's folder when not given).</param>
+    /// <exception cref="DataFolderException">The home folder cannot hold one (it cannot be made, or none is known).</exception>
+    public static string DefaultDirectory(string? programDirectory = null)
     {
-        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
-        if (string.IsNullOrEmpty(baseDir))
+        var program = programDirectory ?? AppContext.BaseDirectory;
+        if (File.Exists(Path.Combine(program, PortableMarker)))
         {
-            baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            return Path.Combine(program, PortableFolder);
+        }
+        // Windows keeps a user's application data in the roaming folder; elsewhere the local one
+        // is the XDG data folder (Linux) or Application Support (macOS).
+        var folder = OperatingSystem.IsWindows() ? Environment.SpecialFolder.ApplicationData : Environment.SpecialFolder.LocalApplicationData;
+        string baseDir;
+        try
+        {
+            baseDir = Environment.GetFolderPath(folder, Environment.SpecialFolderOption.Create);
+            if (string.IsNullOrEmpty(baseDir))
+            {
+                baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A HOME that names a file or a place that cannot be written makes the system's own lookup throw.
+            throw new DataFolderException(new(DataFolderProblemKind.NoHome, HomeForMessage(), e.Message), e);
+        }
+        if (!Path.IsPathRooted(baseDir))
+        {
+            // Without a home folder the lookup gives a relative path: the save would land wherever the game was started from.
+            throw new DataFolderException(new(DataFolderProblemKind.NoHome, HomeForMessage(), "no home folder is known"));
         }
         return Path.Combine(baseDir, "TetherArena");
     }
+
+    private static string HomeForMessage() => Environment.GetEnvironmentVariable("HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
 }

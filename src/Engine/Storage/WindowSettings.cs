@@ -81,7 +81,7 @@ public sealed class WindowSettings
         }
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(path, Encoding.UTF8)) as JsonObject
+            var node = StrictJson.Parse(File.ReadAllText(path, Encoding.UTF8)) as JsonObject
                 ?? throw new JsonException("the file does not hold a JSON object");
             settings.Read(node);
         }

@@ -7,16 +7,18 @@ using TetherArena.Engine.Diagnostics;
 namespace TetherArena.Engine.Text;
 
 /// <summary>
-/// Finds the fonts for the game's text: first the files in the content's "Fonts" folder (an
-/// override, in name order; a "fonts.json" there may give the face of a collection:
+/// Finds the fonts for the game's text: first the game's own faces in the content's "Fonts"
+/// folder (in name order: a Latin face, then a Chinese one cut to the characters the game's
+/// texts and names use; a "fonts.json" there may give the face of a collection:
 /// <c>{"NotoSansCJK-Regular.ttc": 2}</c>), then a Latin face and a CJK face of the system
-/// (fontconfig on Linux, the Fonts folder on Windows, the system font folders on macOS).
+/// (fontconfig on Linux, the Fonts folder on Windows, the system font folders on macOS), which
+/// draw what the shipped faces lack, such as a name a player typed in another script.
 /// Faces of collections are extracted so the rasteriser can open them, and every face's
 /// vertical metrics are set so that a font size is its em (<see cref="FontMetricsNormalizer"/>).
 /// </summary>
 public sealed class FontLocator
 {
-    /// <summary>The resource folder of the override fonts.</summary>
+    /// <summary>The resource folder of the game's own fonts.</summary>
     public const string OverrideFolder = "Fonts";
 
     private static readonly string[] FontExtensions = { ".ttf", ".otf", ".ttc", ".otc" };
@@ -30,7 +32,7 @@ public sealed class FontLocator
         _log = log;
     }
 
-    /// <summary>Looks on the system too (off: only the content's override fonts).</summary>
+    /// <summary>Looks on the system too (off: only the content's fonts).</summary>
     public bool SearchSystem { get; set; } = true;
 
     /// <summary>The faces found, in fallback order (empty when there are none).</summary>
@@ -144,12 +146,17 @@ public sealed class FontLocator
             }
             yield break;
         }
-        var match = FontConfigMatch(cjk ? "sans-serif:lang=zh-cn" : "sans-serif:lang=en");
+        var (ran, match) = FontConfigMatch(cjk ? "sans-serif:lang=zh-cn" : "sans-serif:lang=en");
         if (match is { } m)
         {
             yield return m;
         }
-        // Without fontconfig (or when it points elsewhere), the usual places of Debian's packages.
+        if (ran)
+        {
+            // Fontconfig knows the user's fonts: a face it does not offer is not one to use.
+            yield break;
+        }
+        // Without fontconfig, the usual places of Debian's packages.
         if (cjk)
         {
             yield return ("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 2);
@@ -163,7 +170,8 @@ public sealed class FontLocator
         }
     }
 
-    private (string File, int Index)? FontConfigMatch(string pattern)
+    /// <summary>Fontconfig's best match for a pattern; Ran is false when fc-match could not be run.</summary>
+    private static (bool Ran, (string File, int Index)? Match) FontConfigMatch(string pattern)
     {
         try
         {
@@ -178,23 +186,23 @@ public sealed class FontLocator
             using var process = Process.Start(start);
             if (process == null)
             {
-                return null;
+                return (false, null);
             }
             var output = process.StandardOutput.ReadToEnd();
             if (!process.WaitForExit(5000) || process.ExitCode != 0)
             {
-                return null;
+                return (false, null);
             }
             var parts = output.Trim().Split('|');
             if (parts.Length == 2 && parts[0].Length > 0 && int.TryParse(parts[1], out var index))
             {
-                return (parts[0], index);
+                return (true, (parts[0], index));
             }
-            return null;
+            return (true, null);
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
         {
-            return null;
+            return (false, null);
         }
     }
 }

@@ -7,12 +7,16 @@ namespace TetherArena.Engine.Text;
 /// <summary>
 /// Measures text from real glyph metrics of a <see cref="FontSet"/>, with the rasteriser the
 /// window draws with, so a layout made headless matches the window's pixels. Each character
-/// comes from the first face that has it (a missing one measures as a space); kerning applies
+/// comes from the first face that has it (one no face has measures as the
+/// <see cref="Replacement"/> mark the window draws for it); kerning applies
 /// between characters of one face. Sizes are rounded to whole pixels first (see
 /// <see cref="PixelSize"/>) and the result scaled back, exactly as the window draws.
 /// </summary>
 public sealed class FontTextMeasurer : ITextMeasurer, IDisposable
 {
+    /// <summary>Marks for a character no face has, best first: the replacement character, a white square, a question mark.</summary>
+    public static readonly int[] ReplacementCandidates = { 0xFFFD, 0x25A1, '?' };
+
     private readonly List<IFontSource> _sources = new();
     private readonly Dictionary<int, (int Source, int Glyph)> _glyphs = new();
     private readonly Dictionary<long, int> _advances = new();
@@ -35,7 +39,15 @@ public sealed class FontTextMeasurer : ITextMeasurer, IDisposable
             }
         }
         Rejected = rejected;
+        Replacement = ReplacementCandidates.Where(HasGlyph).Select(c => (int?)c).FirstOrDefault();
     }
+
+    /// <summary>
+    /// The character drawn and measured in place of one no face has (a name typed in a script
+    /// the fonts lack shows as marks, never as nothing); null when no face has any of the
+    /// <see cref="ReplacementCandidates"/>.
+    /// </summary>
+    public int? Replacement { get; }
 
     /// <summary>Faces that could not be opened.</summary>
     public IReadOnlyList<string> Rejected { get; }
@@ -70,7 +82,8 @@ public sealed class FontTextMeasurer : ITextMeasurer, IDisposable
             var (source, glyph) = Find(codepoint);
             if (source < 0)
             {
-                (source, glyph) = Find(' ');
+                // Control characters stay blank; anything else shows as the replacement mark.
+                (source, glyph) = Find(codepoint < 0x20 || Replacement is not { } mark ? ' ' : mark);
                 if (source < 0)
                 {
                     continue;

@@ -42,7 +42,7 @@ public sealed class SystemFontMeasurer : ITextMeasurer
         }
         if (!measurer.HasGlyph('中'))
         {
-            _log?.Warning("No CJK font was found: Chinese text measures as spaces. Install fonts-noto-cjk, or put a CJK .ttf file into content/Fonts.");
+            _log?.Warning("No CJK font was found: Chinese text measures as replacement marks. The game's faces belong in content/Fonts (tools/Fonts/make-fonts.py makes them).");
         }
         return measurer;
     }

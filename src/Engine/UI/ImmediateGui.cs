@@ -26,6 +26,8 @@ public sealed class ImmediateGui : EngineModule
     public const float TitleHeight = 32f;
     private const float Padding = 6f;
     private const float Spacing = 4f;
+    private DrawCommand[] _sortScratch = [];
+    private long[] _sortKeys = [];
 
     private readonly List<ImmediateGuiBehaviour> _handlers = new();
     // The handlers as the pass starts: one may add or remove another while it runs.
@@ -193,7 +195,7 @@ public sealed class ImmediateGui : EngineModule
         // Windows draw over fixed controls, later windows over earlier ones.
         // The host's list is sorted before this pass, so these come sorted among themselves.
         var commands = CollectionsMarshal.AsSpan(_commands);
-        DrawList.SortByLayer(commands);
+        DrawList.SortByLayer(commands, ref _sortScratch, ref _sortKeys);
         foreach (ref readonly var c in commands)
         {
             Host.DrawList.Add(c);

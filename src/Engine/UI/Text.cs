@@ -48,6 +48,25 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>Break lines at the rectangle's width; otherwise lines run past it.</summary>
     public bool Wrap { get; set; } = true;
 
+    /// <summary>
+    /// Keep the text on one line: a text wider than the rectangle is cut and ends in "…"
+    /// (a ranking line, a name in a narrow box). Takes precedence over <see cref="Wrap"/>.
+    /// </summary>
+    public bool Ellipsis
+    {
+        get => _ellipsis;
+        set
+        {
+            if (_ellipsis != value)
+            {
+                _ellipsis = value;
+                _lines = null;
+            }
+        }
+    }
+
+    private bool _ellipsis;
+
     /// <summary>Extra factor on the measurer's line height.</summary>
     public float LineSpacing { get; set; } = 1f;
 
@@ -107,7 +126,7 @@ public sealed class Text : Graphic, ILayoutElement
         var size = FontSize * scale;
         // Lines break in reference units, as the preferred sizes are measured, so a fitted
         // text never wraps; each line is then measured at the drawn size for its alignment.
-        var lines = Lines(FontSize, Wrap && rect.Width > 0 ? rect.Width : float.PositiveInfinity, m);
+        var lines = Lines(FontSize, (Wrap || Ellipsis) && rect.Width > 0 ? rect.Width : float.PositiveInfinity, m);
         var widths = LineWidths(size, m);
         var lineHeight = m.LineHeight(size) * LineSpacing;
         var total = lines.Count * lineHeight;
@@ -157,6 +176,10 @@ public sealed class Text : Graphic, ILayoutElement
     {
         if (_lines == null || !ReferenceEquals(_linesText, _value) || _linesSize != size || _linesWidth != maxWidth || !ReferenceEquals(_linesMeasurer, m))
         {
+            if (Ellipsis)
+            {
+                return CutLine(size, maxWidth, m);
+            }
             _lines = TextLayout.Break(_value, size, maxWidth, m);
             _linesText = _value;
             _linesSize = size;
@@ -171,6 +194,46 @@ public sealed class Text : Graphic, ILayoutElement
             _lineWidths = null;
         }
         return _lines;
+    }
+
+    /// <summary>The one line of an <see cref="Ellipsis"/> text: whole when it fits, else the longest start that fits with "…".</summary>
+    private List<TextLayout.Line> CutLine(float size, float maxWidth, ITextMeasurer m)
+    {
+        var flat = _value.Replace('\n', ' ');
+        var shown = flat;
+        if (!float.IsInfinity(maxWidth) && m.Measure(flat, size).X > maxWidth)
+        {
+            var keep = flat.Length;
+            while (keep > 0 && m.Measure(flat[..keep].TrimEnd() + EllipsisMark, size).X > maxWidth)
+            {
+                keep--;
+            }
+            // A surrogate pair is never split.
+            if (keep > 0 && char.IsHighSurrogate(flat[keep - 1]))
+            {
+                keep--;
+            }
+            shown = flat[..keep].TrimEnd() + EllipsisMark;
+        }
+        _lines = new List<TextLayout.Line> { new(0, _value.Length, m.Measure(shown, size).X) };
+        _linesText = _value;
+        _linesSize = size;
+        _linesWidth = maxWidth;
+        _linesMeasurer = m;
+        _lineTexts = new[] { shown };
+        _lineWidths = null;
+        return _lines;
+    }
+
+    /// <summary>What ends a cut <see cref="Ellipsis"/> text.</summary>
+    public const string EllipsisMark = "…";
+
+    /// <summary>The drawn lines of the text as they would show now (for tests and layout checks).</summary>
+    public IReadOnlyList<string> ShownLines(ITextMeasurer measurer)
+    {
+        var width = SceneObject?.Transform is RectTransform rt && (Wrap || Ellipsis) && rt.Rect.Width > 0 ? rt.Rect.Width : float.PositiveInfinity;
+        Lines(FontSize, width, measurer);
+        return _lineTexts;
     }
 
     /// <summary>The width of each of the kept lines at <paramref name="size"/> (after <see cref="Lines"/>).</summary>

@@ -119,6 +119,7 @@ public class AudioManager : MonoSingleton<AudioManager>
         }
         source.Clip = clip;
         source.Volume = Options.OtherVolume;
+        source.PausesWithGame = false;
         _uiSources.Add(source);
         StartCoroutine(PlayClipRecover(source));
     }
@@ -208,6 +209,9 @@ public class AudioManager : MonoSingleton<AudioManager>
         var source = GetAudioSource();
         source.Clip = clip;
         source.Volume = Options.EffectSoundVolume;
+        // The battle's effects stand still with the match under a question; the interface's
+        // sounds and the music go on (the options' sliders are heard as they move).
+        source.PausesWithGame = true;
         if (parent != null)
         {
             source.SceneObject.SetParent(parent.SceneObject, worldPositionStays: false);

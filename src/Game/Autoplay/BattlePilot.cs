@@ -10,7 +10,8 @@ namespace Game.Autoplay;
 /// In the arena: holds the joystick and slides the finger as <see cref="BattleTactics"/> decides
 /// (hunting monsters to grow, running from fighters whose weapon would beat it, going for those
 /// it can beat), and presses the weapon button to throw when the swing points at a target and to
-/// call the weapon back soon after. After <see cref="BoldAfter"/> seconds it stops running, so
+/// call the weapon back soon after; with <see cref="PilotStyle.Novice"/> it plays like a new
+/// player instead (<see cref="NoviceTactics"/>). After <see cref="BoldAfter"/> seconds it stops running, so
 /// that a match it keeps surviving still ends. At the end of the match it waits a moment and
 /// takes one of the two awards.
 /// </summary>
@@ -19,7 +20,7 @@ public sealed class BattlePilot : ScenePilot
     public const float EndScreenWait = 1.5f;
     public const float BoldAfter = 240f;
 
-    private BattleTactics? _tactics;
+    private IBattleTactics? _tactics;
     private Vector2 _stickCentre;
     private float? _endAt;
     private bool _awardTaken;
@@ -28,13 +29,13 @@ public sealed class BattlePilot : ScenePilot
     public Vector2 IntendedStick { get; private set; }
 
     /// <summary>The tactics of this match, once the pilot has looked at the arena.</summary>
-    public BattleTactics? Tactics => _tactics;
+    public IBattleTactics? Tactics => _tactics;
 
     public override void Update(Pilot pilot)
     {
         var host = pilot.Host;
         var t = pilot.SceneTime;
-        var end = host.Scenes.FindObjectOfType<GameOverView>(includeInactive: true);
+        var end = Game.UI.ViewManager.Instance.FindView<GameOverView>();
         if (end is { HasShown: true })
         {
             pilot.Hands.Release();
@@ -53,14 +54,14 @@ public sealed class BattlePilot : ScenePilot
             IntendedStick = Vector2.Zero;
             return;
         }
-        _tactics ??= new BattleTactics(pilot.Random);
+        _tactics ??= pilot.Style == PilotStyle.Novice ? new NoviceTactics(pilot.Random) : new BattleTactics(pilot.Random);
         _tactics.Bold = t >= BoldAfter;
         var manager = GameManager.Instance;
         var (aim, press) = _tactics.Decide(player, PoolManager.Instance.RoleList, PoolManager.Instance.MonsterList, manager._mapMin, manager._mapMax, host.Time.DeltaTime);
         Steer(pilot, aim);
         if (press && pilot.Hands.HoldFrames > 1)
         {
-            var button = host.Scenes.FindObjectOfType<GameView>()?.WeaponButton;
+            var button = Game.UI.ViewManager.Instance.FindView<GameView>()?.WeaponButton;
             if (!pilot.Tap(button))
             {
                 _tactics.PressLost();
@@ -68,8 +69,9 @@ public sealed class BattlePilot : ScenePilot
         }
     }
 
-    // The finger lands once in the stick's area and then slides: the stick reads the slide
-    // divided by its radius, so a slide of aim × radius reads aim.
+    // A person puts the thumb on the pad where it is drawn and slides it toward the drawn rim:
+    // the finger lands once on the pad's centre and then slides by aim × the pad's drawn radius,
+    // both measured on the screen, whatever the window's size.
     private void Steer(Pilot pilot, Vector2 aim)
     {
         if (aim.LengthSquared() > 1f)
@@ -77,14 +79,18 @@ public sealed class BattlePilot : ScenePilot
             aim = Vector2.Normalize(aim);
         }
         IntendedStick = aim;
-        var input = pilot.Host.Input;
+        var pad = JoyStick.Instance._pad;
+        if (pad == null)
+        {
+            return;
+        }
+        var drawn = pad.WorldRect;
         if (!pilot.Hands.IsHolding)
         {
-            _stickCentre = new Vector2(input.ScreenWidth * 0.15f, input.ScreenHeight * 0.3f);
+            _stickCentre = drawn.Center;
             pilot.Hands.Hold(_stickCentre);
             return;
         }
-        var radius = JoyStick.Instance.Radius;
-        pilot.Hands.Hold(_stickCentre + aim * radius);
+        pilot.Hands.Hold(_stickCentre + aim * (drawn.Width * 0.5f));
     }
 }

@@ -28,17 +28,27 @@ public sealed class Pilot : Component
 
     public RandomSource Random => _random;
 
+    /// <summary>Who the pilot plays the arena like.</summary>
+    public PilotStyle Style { get; private set; }
+
+    /// <summary>The pilot's own work (its touches and decisions), reported apart from the game's.</summary>
+    public TetherArena.Engine.Diagnostics.CostMeter Cost { get; } = new();
+
     /// <summary>Game seconds since the current scene began.</summary>
     public float SceneTime => (float)(Host.Time.Time - _sceneStart);
+
+    /// <summary>What the pilot does in the current scene (none before its first update there).</summary>
+    internal ScenePilot? Current => _current;
 
     /// <summary>Names given so far (one per run is enough, but a rename can be refused).</summary>
     internal int NamesTried { get; set; }
 
-    public static Pilot Attach(GameHost host)
+    public static Pilot Attach(GameHost host, PilotStyle style = PilotStyle.Skilled)
     {
         var obj = host.Scenes.Persistent.CreateObject(nameof(Pilot));
         var pilot = obj.AddComponent<Pilot>();
         pilot._random = new RandomSource(host.Settings.Seed ^ 0x5eed);
+        pilot.Style = style;
         return pilot;
     }
 
@@ -49,14 +59,23 @@ public sealed class Pilot : Component
     // Without devices nobody starts the input's frame: the pilot is the device then.
     private void Apply(TetherArena.Engine.Input.InputState input)
     {
+        var mark = Cost.Begin();
         if (Host.IsHeadless)
         {
             input.BeginFrame();
         }
         _hands.Apply(input);
+        Cost.End(mark);
     }
 
     protected override void OnUpdate()
+    {
+        var mark = Cost.Begin();
+        Decide();
+        Cost.End(mark);
+    }
+
+    private void Decide()
     {
         var scene = Host.Scenes.Active;
         if (!ReferenceEquals(scene, _scene))

@@ -46,7 +46,6 @@ public class AIRole : Role, ICollisionHandler
     private float _timer;
 
     private readonly List<PhysicsHit> _hits = new();
-    private readonly List<Collider> _nearby = new();
     private bool _isBeaten;
 
     public override string Name
@@ -104,6 +103,11 @@ public class AIRole : Role, ICollisionHandler
 
     protected override void OnUpdate()
     {
+        // Under a question the match stands still: a bot neither steers nor picks a target.
+        if (Host.IsGameHeld)
+        {
+            return;
+        }
         Move();
         CheckPlayer();
     }
@@ -190,42 +194,37 @@ public class AIRole : Role, ICollisionHandler
         {
             return;
         }
-        // A sweep of zero length is an overlap test: every collider within the radius.
+        // The nearest collider within reach that is neither this fighter nor its own weapon.
         var physics = Host.Module<PhysicsWorld>();
-        physics.OverlapCircleAll(Position2D, 3 * _weapon.WeaponLength, CloseRangeMask, _nearby);
-        foreach (var collider in _nearby)
+        var collider = physics.OverlapCircleFirst(Position2D, 3 * _weapon.WeaponLength, CloseRangeMask,
+            new OverlapFilter(SceneObject, _weapon.SceneObject, _weapon.Rig2D));
+        if (collider == null)
         {
-            var obj = collider.SceneObject;
-            if (obj == SceneObject || obj == _weapon.SceneObject || collider.AttachedRigidbody == _weapon.Rig2D)
+            return;
+        }
+        _target = collider.Transform;
+        if (_target.SceneObject.Tag == "Weapon")
+        {
+            var owner = _target.SceneObject.GetComponent<Weapon>()?.Owner;
+            _target = owner?.Transform;
+        }
+        if (IsUnderArms)
+        {
+            if (_nature == 1)
             {
-                continue;
-            }
-            _target = collider.Transform;
-            if (_target.SceneObject.Tag == "Weapon")
-            {
-                var owner = _target.SceneObject.GetComponent<Weapon>()?.Owner;
-                _target = owner?.Transform;
-            }
-            if (IsUnderArms)
-            {
-                if (_nature == 1)
-                {
-                    _attack = 1;
-                }
-                else
-                {
-                    var targetLevel = _target?.SceneObject.GetComponent<Role>()?.Level ?? 0;
-                    _attack = Level >= targetLevel ? 1 : -1;
-                }
+                _attack = 1;
             }
             else
             {
-                _attack = -1;
+                var targetLevel = _target?.SceneObject.GetComponent<Role>()?.Level ?? 0;
+                _attack = Level >= targetLevel ? 1 : -1;
             }
-            RestartThrowCountdown();
-            break;
         }
-        _nearby.Clear();
+        else
+        {
+            _attack = -1;
+        }
+        RestartThrowCountdown();
     }
 
     private void RestartThrowCountdown()
@@ -322,7 +321,7 @@ public class AIRole : Role, ICollisionHandler
             return;
         }
         var striker = c.Object.GetComponent<Weapon>();
-        if (striker == null)
+        if (striker == null || !striker.IsNewStrikeOn(this))
         {
             return;
         }

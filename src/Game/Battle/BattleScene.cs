@@ -13,7 +13,8 @@ namespace Game.Battle;
 /// </summary>
 public static class BattleScene
 {
-    public static void Build(Scene scene) => Build(scene, BattleSceneOptions.Default);
+    /// <summary>The game's battle: the settings file's counts and map, with the run's command-line overrides.</summary>
+    public static void Build(Scene scene) => Build(scene, BattleSceneSettings.Load(scene.Host));
 
     public static void Build(Scene scene, BattleSceneOptions options)
     {
@@ -36,6 +37,9 @@ public static class BattleScene
         manager._mapMax = options.MapMax;
         manager._monsterCount = options.MonsterCount;
         manager._aiRoleCount = options.AiRoleCount;
+        manager._spawnClearance = options.SpawnClearance;
+        manager._playerClearance = options.PlayerClearance;
+        manager._strikeRepeatTime = options.StrikeRepeatTime;
         manager.PlayerStart = options.PlayerStart;
     }
 

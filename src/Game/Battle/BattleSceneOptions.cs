@@ -2,8 +2,12 @@ using System.Numerics;
 
 namespace Game.Battle;
 
-/// <summary>The numbers the battle scene is built with: the map, the counts, the camera's follow rate.</summary>
-public sealed class BattleSceneOptions
+/// <summary>
+/// The numbers the battle scene is built with: the map, the counts, the spawn distances, the
+/// camera's follow rate. The game reads them from the battle's settings file
+/// (<see cref="BattleSceneSettings"/>); tests and benchmarks build their own.
+/// </summary>
+public sealed record BattleSceneOptions
 {
     /// <summary>Lower-left corner of the spawn rectangle.</summary>
     public Vector2 MapMin { get; init; } = new(-45, -45);
@@ -20,7 +24,19 @@ public sealed class BattleSceneOptions
 
     public int AiRoleCount { get; init; } = 10;
 
+    /// <summary>
+    /// Seconds after a strike during which the same weapon touching the same fighter again is
+    /// the same strike (a bounce), not a new one.
+    /// </summary>
+    public float StrikeRepeatTime { get; init; } = StrikeMemory.DefaultRepeatTime;
+
     public float CameraFollowRate { get; init; } = 0.5f;
+
+    /// <summary>How far apart two bots start at least (two level-1 fighters that touch beat each other at once).</summary>
+    public float SpawnClearance { get; init; } = 14f;
+
+    /// <summary>How far from the player a bot starts at least, so the player has a moment to look around.</summary>
+    public float PlayerClearance { get; init; } = 30f;
 
     /// <summary>Whether the floor and wall pictures are laid (tests of the rules go without).</summary>
     public bool Decor { get; init; } = true;
@@ -34,4 +50,23 @@ public sealed class BattleSceneOptions
     public float PlayerStartGap { get; init; } = 12f;
 
     public static BattleSceneOptions Default { get; } = new();
+
+    /// <summary>
+    /// These options with a run's own counts and map size where given (null keeps the value);
+    /// a new map size keeps the rectangle's centre.
+    /// </summary>
+    public BattleSceneOptions WithOverrides(int? monsters, int? bots, Vector2? mapSize)
+    {
+        var result = this with
+        {
+            MonsterCount = monsters ?? MonsterCount,
+            AiRoleCount = bots ?? AiRoleCount,
+        };
+        if (mapSize is { } size)
+        {
+            var centre = (MapMin + MapMax) / 2;
+            result = result with { MapMin = centre - size / 2, MapMax = centre + size / 2 };
+        }
+        return result;
+    }
 }

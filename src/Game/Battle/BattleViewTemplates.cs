@@ -1,5 +1,5 @@
 using System.Numerics;
-using Game.Data;
+using Game.UI;
 using Game.Views;
 using TetherArena.Engine;
 using TetherArena.Engine.Rendering;
@@ -16,18 +16,6 @@ public static class BattleViewTemplates
         host.Templates.Register("Prefabs/UI/" + nameof(GameOverView), BuildGameOverView);
     }
 
-    private static string Tr(string id)
-    {
-        try
-        {
-            return LanguageDataStorage.Instance.GetText(id);
-        }
-        catch (KeyNotFoundException)
-        {
-            return string.Empty;
-        }
-    }
-
     private static SceneObject BuildGameView(GameHost host)
     {
         var root = UiObject.Create(nameof(GameView));
@@ -38,9 +26,9 @@ public static class BattleViewTemplates
         state.RaycastTarget = false;
         state.RectTransform.SetAnchor(new Vector2(0, 1));
         state.RectTransform.AnchoredPosition = new Vector2(24, -24);
-        UiFactory.Text(state.SceneObject, "Caption", Tr("151"), new Vector2(-200, 22), new Vector2(120, 50), 30, TextAlignment.MiddleCenter, new Color(0.75f, 0.85f, 0.9f));
+        MultiLanguage.Show(UiFactory.Text(state.SceneObject, "Caption", string.Empty, new Vector2(-200, 22), new Vector2(120, 50), 30, TextAlignment.MiddleCenter, new Color(0.75f, 0.85f, 0.9f)), "151");
         UiFactory.Text(state.SceneObject, "Text", "1", new Vector2(-200, -22), new Vector2(120, 64), 54);
-        UiFactory.Text(state.SceneObject, "ExpCaption", Tr("152"), new Vector2(60, 32), new Vector2(360, 40), 28, TextAlignment.MiddleLeft, new Color(0.75f, 0.85f, 0.9f));
+        MultiLanguage.Show(UiFactory.Text(state.SceneObject, "ExpCaption", string.Empty, new Vector2(60, 32), new Vector2(360, 40), 28, TextAlignment.MiddleLeft, new Color(0.75f, 0.85f, 0.9f)), "152");
         var frame = UiFactory.Image(state.SceneObject, "Frame", new Vector2(60, -22), new Vector2(380, 48), UiFactory.UiSprite(host, "BarFrame"));
         frame.RaycastTarget = false;
         var bar = UiFactory.FilledImage(state.SceneObject, "Bar", new Vector2(60, -22), new Vector2(372, 40), UiFactory.UiSprite(host, "BarFill"), 0f);
@@ -51,12 +39,15 @@ public static class BattleViewTemplates
         rank.RaycastTarget = false;
         rank.RectTransform.SetAnchor(new Vector2(1, 1));
         rank.RectTransform.AnchoredPosition = new Vector2(-24, -150);
-        UiFactory.Text(rank.SceneObject, "Title", Tr("150"), new Vector2(0, 110), new Vector2(380, 50), 32, TextAlignment.MiddleCenter, new Color(1f, 0.85f, 0.4f));
+        MultiLanguage.Show(UiFactory.Text(rank.SceneObject, "Title", string.Empty, new Vector2(0, 110), new Vector2(380, 50), 32, TextAlignment.MiddleCenter, new Color(1f, 0.85f, 0.4f)), "150");
         for (var i = 1; i <= 4; i++)
         {
             var line = UiFactory.Empty(rank.SceneObject, i.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0, 100 - 52 * i), new Vector2(380, 48));
             UiFactory.Text(line.SceneObject, "No", i + ".", new Vector2(-160, 0), new Vector2(50, 48), 30, TextAlignment.MiddleLeft, new Color(1f, 0.85f, 0.4f));
-            UiFactory.Text(line.SceneObject, "Text", string.Empty, new Vector2(30, 0), new Vector2(320, 48), 30, TextAlignment.MiddleLeft);
+            // A long name is cut on its one line rather than wrapped onto the next row.
+            UiFactory.Text(line.SceneObject, "Text", string.Empty, new Vector2(30, 0), new Vector2(320, 48), 30, TextAlignment.MiddleLeft).Ellipsis = true;
+            // Until a fighter holds the rank the row shows nothing, its number neither.
+            line.SceneObject.SetActive(false);
         }
 
         // Lower right: throw or recall.
@@ -91,14 +82,14 @@ public static class BattleViewTemplates
         var backdrop = UiFactory.Panel(root, "Backdrop", Vector2.Zero, Vector2.Zero, null, new Color(0, 0, 0, 0.55f));
         backdrop.RectTransform.Stretch();
         var panel = UiFactory.Panel(root, "Panel", new Vector2(0, 0), new Vector2(760, 560), UiFactory.UiSprite(host, "Panel"));
-        UiFactory.Text(panel.SceneObject, "Heading", Tr("162"), new Vector2(0, 222), new Vector2(680, 56), 40, TextAlignment.MiddleCenter, new Color(0.75f, 0.85f, 0.9f));
+        MultiLanguage.Show(UiFactory.Text(panel.SceneObject, "Heading", string.Empty, new Vector2(0, 222), new Vector2(680, 56), 40, TextAlignment.MiddleCenter, new Color(0.75f, 0.85f, 0.9f)), "162");
         var title = UiFactory.Text(panel.SceneObject, "Title", string.Empty, new Vector2(0, 150), new Vector2(680, 84), 68, TextAlignment.MiddleCenter, new Color(1f, 0.85f, 0.4f));
         var beatenBy = UiFactory.Text(panel.SceneObject, "BeatenBy", string.Empty, new Vector2(0, 88), new Vector2(680, 40), 30, TextAlignment.MiddleCenter, new Color(1f, 0.6f, 0.55f));
-        UiFactory.Text(panel.SceneObject, "AwardCaption", Tr("161"), new Vector2(0, 36), new Vector2(680, 46), 32, TextAlignment.MiddleCenter, new Color(0.75f, 0.85f, 0.9f));
+        MultiLanguage.Show(UiFactory.Text(panel.SceneObject, "AwardCaption", string.Empty, new Vector2(0, 36), new Vector2(680, 46), 32, TextAlignment.MiddleCenter, new Color(0.75f, 0.85f, 0.9f)), "161");
         var coin = UiFactory.Image(panel.SceneObject, "Coin", new Vector2(-100, -30), new Vector2(80, 80), UiFactory.UiSprite(host, "Coin"));
         coin.RaycastTarget = false;
         var money = UiFactory.Text(panel.SceneObject, "Money", "0", new Vector2(60, -30), new Vector2(200, 80), 60, TextAlignment.MiddleLeft);
-        var ok = UiFactory.Button(panel.SceneObject, "Ok", Tr("160"), new Vector2(-170, -180), new Vector2(300, 110), UiFactory.UiSprite(host, "Button"), 40);
+        var ok = UiFactory.Button(panel.SceneObject, "Ok", string.Empty, new Vector2(-170, -180), new Vector2(300, 110), UiFactory.UiSprite(host, "Button"), 40);
         var multiple = UiFactory.Button(panel.SceneObject, "MultipleAward", string.Empty, new Vector2(170, -180), new Vector2(300, 110), UiFactory.UiSprite(host, "ButtonPrimary"), 40, new Color(0.2f, 0.15f, 0.05f));
 
         var view = root.AddComponent<GameOverView>();
@@ -108,6 +99,10 @@ public static class BattleViewTemplates
         view._ok = ok;
         view._multipleAward = multiple;
         view._okText = ok.SceneObject.Find("Text")?.GetComponent<TetherArena.Engine.UI.Text>();
+        if (view._okText != null)
+        {
+            MultiLanguage.Show(view._okText, "160");
+        }
         view._multipleAwardText = multiple.SceneObject.Find("Text")?.GetComponent<TetherArena.Engine.UI.Text>();
         return root;
     }

@@ -20,13 +20,16 @@ public class GameManager : MonoSingleton<GameManager>
     // A spawn spot is drawn again while it overlaps a wall; the cap keeps a badly placed map
     // rectangle from hanging the set-up.
     private const int MaxSpawnDraws = 64;
-    private const float SpawnClearance = 14f;
-    private const float PlayerClearance = 30f;
 
     public Vector2 _mapMax = new(90, 90);
     public Vector2 _mapMin = new(-90, -90);
     public int _monsterCount = 100;
     public int _aiRoleCount = 10;
+    public float _spawnClearance = 14f;
+    public float _playerClearance = 30f;
+
+    /// <summary>Seconds after a strike during which the same weapon touching the same fighter again is the same strike.</summary>
+    public float _strikeRepeatTime = StrikeMemory.DefaultRepeatTime;
     private SceneObject? _player;
     public PlayerController? playerController;
 
@@ -94,22 +97,15 @@ public class GameManager : MonoSingleton<GameManager>
 
     // Bots do not start within reach of another fighter (two level-1 fighters that touch beat
     // each other at once), and they leave the player a moment to look around.
-    private static bool NearAnotherFighter(Role bot)
+    private bool NearAnotherFighter(Role bot, SpawnSpacing placed)
     {
         var p = bot.Position2D;
-        foreach (var other in PoolManager.Instance.RoleList)
+        var player = playerController;
+        if (player != null && player != bot && Vector2.DistanceSquared(p, player.Position2D) < _playerClearance * _playerClearance)
         {
-            if (other == bot)
-            {
-                continue;
-            }
-            var limit = other is PlayerController ? PlayerClearance : SpawnClearance;
-            if (Vector2.DistanceSquared(p, other.Position2D) < limit * limit)
-            {
-                return true;
-            }
+            return true;
         }
-        return false;
+        return placed.Crowded(p);
     }
 
     private static Monster GetMonster(string id) => PoolManager.Instance.GetMonster(id);
@@ -124,6 +120,7 @@ public class GameManager : MonoSingleton<GameManager>
         }
         var roles = RoleDataStorage.Instance.GetDataList();
         var weapons = WeaponDataStorage.Instance.GetDataList();
+        var placed = new SpawnSpacing(_spawnClearance);
         for (; n > 0; n--)
         {
             var roleRecord = roles[Runtime.Random.Range(0, roles.Count)];
@@ -141,7 +138,8 @@ public class GameManager : MonoSingleton<GameManager>
                 BattlePlacement.PlaceAt(bot.SceneObject, p);
                 BattlePlacement.PlaceAt(weapon.SceneObject, p);
             }
-            while (((body != null && body.IsTouchingLayers(8)) || NearAnotherFighter(bot)) && ++draws < MaxSpawnDraws);
+            while (((body != null && body.IsTouchingLayers(8)) || NearAnotherFighter(bot, placed)) && ++draws < MaxSpawnDraws);
+            placed.Add(bot.Position2D);
         }
     }
 }

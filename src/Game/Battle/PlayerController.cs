@@ -40,6 +40,8 @@ public class PlayerController : Role, ICollisionHandler
         }
     }
 
+    private static void AnnounceLevel(float volume) => EventCenter.Broadcast(GameEvent.CONTEST_EXP_CHANGE.ToString());
+
     /// <summary>True once the player's defeat has run; later strikes change nothing.</summary>
     public bool IsBeaten => _isBeaten;
 
@@ -47,6 +49,9 @@ public class PlayerController : Role, ICollisionHandler
     {
         base.OnCreate();
         LevelUpEvent += _ => ShowLevelAndName();
+        // A won clash writes the level alone, a lost strike halves it after clearing the
+        // experience: the HUD hears of every level write too, not only of experience writes.
+        LevelUpEvent += AnnounceLevel;
         var camera = Camera.Main(Host);
         camera?.GetComponent<CameraFollowing>()?.SetTarget(SceneObject);
     }
@@ -104,7 +109,7 @@ public class PlayerController : Role, ICollisionHandler
             return;
         }
         var striker = c.Object.GetComponent<Weapon>();
-        if (striker == null)
+        if (striker == null || !striker.IsNewStrikeOn(this))
         {
             return;
         }

@@ -60,6 +60,9 @@ public class Weapon : Component, ICollisionHandler, ITriggerHandler
 
     public WeaponData WeaponData => _weaponData;
 
+    /// <summary>When this weapon last struck each fighter: a bounce that touches again is no new strike.</summary>
+    public StrikeMemory Strikes { get; } = new();
+
     /// <summary>The point of the weapon (local, unscaled) that its owner's hinge holds.</summary>
     public Vector2 Grip { get; set; }
 
@@ -77,7 +80,15 @@ public class Weapon : Component, ICollisionHandler, ITriggerHandler
         _rig2D.UseAutoMass = true;
         _rig2D.AngularDrag = 0.05f;
         _rig2D.ContinuousCollision = true;
+        var manager = Host.FindObjectOfType<GameManager>();
+        if (manager != null)
+        {
+            Strikes.RepeatTime = manager._strikeRepeatTime;
+        }
     }
+
+    /// <summary>Whether the contact beginning now with <paramref name="struck"/> is a strike rather than a bounce touching again.</summary>
+    internal bool IsNewStrikeOn(Role struck) => Strikes.Admit(struck, Host.Time.FixedStepCount, Host.Time.FixedTime);
 
     public void SetData(WeaponData data)
     {
@@ -151,7 +162,7 @@ public class Weapon : Component, ICollisionHandler, ITriggerHandler
             return;
         }
         var struck = other.GetComponent<Role>();
-        if (struck == null || struck == _owner)
+        if (struck == null || struck == _owner || !IsNewStrikeOn(struck))
         {
             return;
         }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Game.Framework;
+using TetherArena.Engine.Storage;
 
 namespace Game.Data;
 
@@ -73,7 +74,7 @@ public abstract class AbstractDataStorage<D, S>
         JsonNode? root;
         try
         {
-            root = JsonNode.Parse(text);
+            root = StrictJson.Parse(text);
         }
         catch (JsonException e)
         {

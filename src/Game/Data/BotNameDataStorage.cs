@@ -5,11 +5,16 @@ namespace Game.Data;
 
 /// <summary>
 /// The bot names of "Config/BotName", with the names not yet drawn in this match: a draw never
-/// repeats a name until <see cref="InitNameList"/> refills the list.
+/// repeats a name until <see cref="InitNameList"/> refills the list. A match with more bots than
+/// names goes round the table again with numbered names ("Ace 2", then "Ace 3"...), so every
+/// bot's name stays its own.
 /// </summary>
 public class BotNameDataStorage : AbstractDataStorage<BotNameData, BotNameDataStorage>
 {
     private readonly List<BotNameData> _nameDataList = new();
+
+    // Which time round the table this match's draws are (1: plain names, 2 on: numbered).
+    private int _round = 1;
 
     protected override string _fileName => "BotName";
 
@@ -19,30 +24,47 @@ public class BotNameDataStorage : AbstractDataStorage<BotNameData, BotNameDataSt
     /// <summary>Makes every name drawable again (once at the start of each match).</summary>
     public void InitNameList()
     {
-        _nameDataList.Clear();
-        _nameDataList.AddRange(_dataDic.Values);
+        _round = 1;
+        Refill();
     }
 
-    /// <summary>Draws a name not yet drawn, in the default language.</summary>
-    /// <exception cref="InvalidOperationException">Every name has been drawn.</exception>
+    /// <summary>
+    /// Draws a name not yet drawn, in the default language; once every name has been drawn, the
+    /// names again with the round's number after them.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The table has no names at all.</exception>
     public string GetBotName()
     {
         if (_nameDataList.Count == 0)
         {
-            throw new InvalidOperationException($"{ResourcePath}: every bot name has been drawn; the table needs more names than this match has bots.");
+            if (_dataDic.Count == 0)
+            {
+                throw new InvalidOperationException($"{ResourcePath}: the table has no bot names.");
+            }
+            _round++;
+            Refill();
         }
         var index = Runtime.Random.Range(0, _nameDataList.Count);
         var name = _nameDataList[index].Name;
         _nameDataList.RemoveAt(index);
-        return name;
+        return _round == 1 ? name : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{name} {_round}");
     }
 
-    /// <summary>Whether any bot's name (drawn or not) equals <paramref name="name"/> exactly.</summary>
+    private void Refill()
+    {
+        _nameDataList.Clear();
+        _nameDataList.AddRange(_dataDic.Values);
+    }
+
+    /// <summary>
+    /// Whether any bot's name (drawn or not) equals <paramref name="name"/> exactly, in either
+    /// language: a player named after a bot in one language would meet that bot after a switch.
+    /// </summary>
     public bool Contains(string name)
     {
         foreach (var data in _dataDic.Values)
         {
-            if (string.Equals(data.Name, name, StringComparison.Ordinal))
+            if (string.Equals(data.chineseName, name, StringComparison.Ordinal) || string.Equals(data.englishName, name, StringComparison.Ordinal))
             {
                 return true;
             }

@@ -53,7 +53,7 @@ public sealed class MatchRecorder : Component
                 _moneyBefore = MemoryManager.Instance.playerMemory.Money;
                 _startedAt = Host.Time.FixedTime;
             }
-            var view = Host.Scenes.FindObjectOfType<GameOverView>(includeInactive: true);
+            var view = Game.UI.ViewManager.Instance.FindView<GameOverView>();
             if (view is { HasShown: true } && !ReferenceEquals(view, _hookedView))
             {
                 _hookedView = view;

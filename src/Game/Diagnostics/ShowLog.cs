@@ -6,8 +6,8 @@ using TetherArena.Engine.UI;
 namespace Game.Diagnostics;
 
 /// <summary>
-/// Collects every log message and shows them in an on-screen window: a "显示日志" button at the
-/// top left opens it; it can be emptied, closed, dragged and scrolled. It keeps the last
+/// Collects every log message and shows them in an on-screen window: a "显示日志" button in the
+/// lower-right corner opens it; it can be emptied, closed, dragged and scrolled. It keeps the last
 /// <see cref="MaxEntries"/> entries so that a test build left running for hours stays small.
 /// </summary>
 /// <remarks>
@@ -22,6 +22,9 @@ public sealed class ShowLog : ImmediateGuiBehaviour
 
     /// <summary>Type size of the window's controls, in screen pixels.</summary>
     public const float FontSize = 24;
+
+    /// <summary>Type size of the small button that opens the window.</summary>
+    public const float ButtonFontSize = 16;
 
     private readonly List<string> mLogEntity = new();
     private float curTime;
@@ -91,10 +94,13 @@ public sealed class ShowLog : ImmediateGuiBehaviour
 
     private void Draw(ImmediateGui gui)
     {
-        if (gui.Button(new Rect(0, 0, 200, 100), "显示日志"))
+        // The lower-right corner holds nothing on any screen; the top left has the money and level.
+        gui.FontSize = ButtonFontSize;
+        if (gui.Button(DiagnosticCorners.LogButton(Host.Input.ScreenWidth, Host.Input.ScreenHeight), "显示日志"))
         {
             mShowLog = true;
         }
+        gui.FontSize = FontSize;
         if (!mShowLog)
         {
             return;

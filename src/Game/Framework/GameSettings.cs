@@ -99,60 +99,43 @@ public sealed class GameSettings
     public static GameSettings Parse(string? json, Action<string>? reportError = null)
     {
         var settings = new GameSettings();
-        if (json == null)
+        using var doc = SettingsFile.OpenObject(json, ResourcePath, reportError);
+        if (doc == null)
         {
             return settings;
         }
-        JsonDocument doc;
-        try
+        var root = doc.RootElement;
+        if (root.TryGetProperty("passPhrase", out var pass))
         {
-            doc = JsonDocument.Parse(json);
+            if (pass.ValueKind == JsonValueKind.String)
+            {
+                settings.PassPhrase = pass.GetString()!;
+            }
+            else
+            {
+                reportError?.Invoke("Settings: \"passPhrase\" is not a string; the default is used.");
+            }
         }
-        catch (JsonException e)
+        if (root.TryGetProperty("isTest", out var test))
         {
-            reportError?.Invoke($"Settings: not valid JSON ({e.Message}); the defaults are used.");
-            return settings;
+            if (test.ValueKind is JsonValueKind.True or JsonValueKind.False)
+            {
+                settings.IsTest = test.GetBoolean();
+            }
+            else
+            {
+                reportError?.Invoke("Settings: \"isTest\" is not true or false; the default is used.");
+            }
         }
-        using (doc)
+        if (root.TryGetProperty("defaultLanguage", out var language))
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            if (language.ValueKind == JsonValueKind.Number && language.TryGetInt32(out var n) && Enum.IsDefined((LanguageType)n))
             {
-                reportError?.Invoke("Settings: the top level is not an object; the defaults are used.");
-                return settings;
+                settings.DefaultLanguage = (LanguageType)n;
             }
-            if (root.TryGetProperty("passPhrase", out var pass))
+            else
             {
-                if (pass.ValueKind == JsonValueKind.String)
-                {
-                    settings.PassPhrase = pass.GetString()!;
-                }
-                else
-                {
-                    reportError?.Invoke("Settings: \"passPhrase\" is not a string; the default is used.");
-                }
-            }
-            if (root.TryGetProperty("isTest", out var test))
-            {
-                if (test.ValueKind is JsonValueKind.True or JsonValueKind.False)
-                {
-                    settings.IsTest = test.GetBoolean();
-                }
-                else
-                {
-                    reportError?.Invoke("Settings: \"isTest\" is not true or false; the default is used.");
-                }
-            }
-            if (root.TryGetProperty("defaultLanguage", out var language))
-            {
-                if (language.ValueKind == JsonValueKind.Number && language.TryGetInt32(out var n) && Enum.IsDefined((LanguageType)n))
-                {
-                    settings.DefaultLanguage = (LanguageType)n;
-                }
-                else
-                {
-                    reportError?.Invoke("Settings: \"defaultLanguage\" is not 0 (Simplified Chinese) or 1 (English); the default is used.");
-                }
+                reportError?.Invoke("Settings: \"defaultLanguage\" is not 0 (Simplified Chinese) or 1 (English); the default is used.");
             }
         }
         return settings;

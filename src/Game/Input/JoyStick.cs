@@ -11,6 +11,14 @@ namespace Game.Input;
 /// the touch area (the left third of the screen, lower two thirds).
 /// </summary>
 /// <remarks>
+/// Everything the stick measures is in the units of the canvas it is drawn on, not in screen
+/// pixels: the canvas scales the 1920×1080 layout to the window, so a pixel is a different
+/// length at every window size. The touch area is therefore held by its anchors (a third of the
+/// canvas's width, two thirds of its height, at any size and after any resize), and the finger's
+/// slide is converted into the stick's own units before it is compared with the radius, so the
+/// dot reaches the drawn rim exactly when the finger does.
+/// </remarks>
+/// <remarks>
 /// Lifecycle: the creation hook registers the scene's one joystick (and runs <see cref="Init"/>),
 /// then records the rest positions and the radius; press, drag and release come from the interface.
 /// </remarks>
@@ -87,8 +95,12 @@ public class JoyStick : MonoSingleton<JoyStick>, IPointerDownHandler, IPointerUp
         _rectT = SceneObject.Transform as RectTransform;
         if (_rectT != null)
         {
-            var input = Runtime.Host.Input;
-            _rectT.OffsetMax = new Vector2(input.ScreenWidth / 3, input.ScreenHeight * 2 / 3);
+            // Anchored to the lower-left third by two thirds of the canvas: in the canvas's own
+            // units, and kept when the window is resized mid-match.
+            _rectT.AnchorMin = Vector2.Zero;
+            _rectT.AnchorMax = new Vector2(1f / 3f, 2f / 3f);
+            _rectT.OffsetMin = Vector2.Zero;
+            _rectT.OffsetMax = Vector2.Zero;
         }
     }
 
@@ -127,7 +139,7 @@ public class JoyStick : MonoSingleton<JoyStick>, IPointerDownHandler, IPointerUp
         }
         else
         {
-            _dotPosition = _initDotPosition + p - _initTouchPosition;
+            _dotPosition = _initDotPosition + SlideInStickUnits(p);
         }
         _joyStickVector2 = _dotPosition - _initDotPosition;
         if (_joyStickVector2.Length() > _radio)
@@ -150,6 +162,17 @@ public class JoyStick : MonoSingleton<JoyStick>, IPointerDownHandler, IPointerUp
         {
             _pad.LocalPosition = new Vector3(_initPadPosition.X, _initPadPosition.Y, 0);
         }
+    }
+
+    // The finger's movement since the press, in the stick's units: both screen points go
+    // through the same conversion, so the canvas's scale (and any resize) is taken out.
+    private Vector2 SlideInStickUnits(Vector2 screenPoint)
+    {
+        if (_rectT != null && _rectT.ScreenPointToLocal(screenPoint, out var now) && _rectT.ScreenPointToLocal(_initTouchPosition, out var start))
+        {
+            return now - start;
+        }
+        return screenPoint - _initTouchPosition;
     }
 
     private void SetDot(Vector2 local)

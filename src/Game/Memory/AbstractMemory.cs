@@ -5,6 +5,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Unicode;
 using Game.Framework;
+using TetherArena.Engine.Storage;
 
 namespace Game.Memory;
 
@@ -100,7 +101,7 @@ public abstract class AbstractMemory<T> where T : AbstractMemory<T>, new()
     /// <exception cref="JsonException">The text is not a JSON object, or a member has the wrong type.</exception>
     internal static T FromJson(string json)
     {
-        if (JsonNode.Parse(json) is not JsonObject stored)
+        if (StrictJson.Parse(json) is not JsonObject stored)
         {
             throw new JsonException("The record is not a JSON object.");
         }

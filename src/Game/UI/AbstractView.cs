@@ -1,4 +1,5 @@
 using Game.Audio;
+using Game.Battle;
 using TetherArena.Engine;
 
 namespace Game.UI;
@@ -12,12 +13,20 @@ namespace Game.UI;
 /// creation hook runs <see cref="UIEventRegester"/> when the object is first activated (at
 /// instantiation for a template saved active); <see cref="Show"/> and <see cref="Close"/> then
 /// toggle the object any number of times; the destruction hook runs <see cref="UIEventRemove"/>
-/// when the view goes with its scene.
+/// when the view goes with its scene. A modal view (<see cref="IsModal"/>) holds a running match
+/// for as long as it shows (<see cref="GameHost.HoldGame"/>): nothing moves, strikes or times out
+/// under a question, and the match goes on where it was when the view closes.
 /// </remarks>
 public abstract class AbstractView : Component
 {
     /// <summary>Whether showing and closing this view play the interface sounds.</summary>
     protected abstract bool IsUIEffectSound { get; }
+
+    /// <summary>
+    /// Whether the view is a question the player answers before going on (a confirmation, the
+    /// options, the rename dialog). Added by this game to the view base.
+    /// </summary>
+    protected internal virtual bool IsModal => false;
 
     /// <summary>Unused by the manager, which derives template paths from the view's class name.</summary>
     public abstract string UIPath();
@@ -50,7 +59,30 @@ public abstract class AbstractView : Component
 
     protected override void OnCreate() => UIEventRegester();
 
-    protected override void OnDestroyed() => UIEventRemove();
+    protected override void OnDestroyed()
+    {
+        SceneObject.Host?.ReleaseGame(this);
+        UIEventRemove();
+    }
+
+    // A modal view shows exactly while its object is active, whoever activates it.
+    protected override void OnEnabled()
+    {
+        if (IsModal && InMatch())
+        {
+            Host.HoldGame(this);
+        }
+    }
+
+    protected override void OnDisabled() => SceneObject.Host?.ReleaseGame(this);
+
+    // A match is running: the battle's manager is there and the end screen has not shown.
+    private bool InMatch()
+    {
+        var scenes = Host.Scenes;
+        return scenes.FindObjectOfType<GameManager>(includeInactive: true) != null
+            && scenes.FindObjectOfType<Views.GameOverView>() is not { HasShown: true };
+    }
 
     /// <summary>Wires the view's buttons and subscribes its bus handlers.</summary>
     public abstract void UIEventRegester();

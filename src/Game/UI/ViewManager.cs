@@ -60,6 +60,10 @@ public class ViewManager : MonoSingleton<ViewManager>
         return LoadView(name);
     }
 
+    /// <summary>The view of type T if one was made in this scene, else null (none is made).</summary>
+    public T? FindView<T>() where T : AbstractView =>
+        m_ViewDic.TryGetValue(typeof(T).Name, out var view) && Exists(view) ? view as T : null;
+
     public void CloseView<T>() where T : AbstractView
     {
         if (m_ViewDic.TryGetValue(typeof(T).Name, out var view))

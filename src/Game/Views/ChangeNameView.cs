@@ -6,8 +6,8 @@ using TetherArena.Engine.UI;
 namespace Game.Views;
 
 /// <summary>
-/// Asks for the player's name. An empty name or a bot's name is refused with a tip; an
-/// accepted name is saved. Without a saved name the dialog cannot be dismissed.
+/// Asks for the player's name. A name that is empty once trimmed, or a bot's name in either
+/// language, is refused with a tip; an accepted name is saved trimmed. Without a saved name the dialog cannot be dismissed.
 /// </summary>
 public class ChangeNameView : AbstractView
 {
@@ -19,6 +19,8 @@ public class ChangeNameView : AbstractView
     internal Button _cancel = null!;
 
     protected override bool IsUIEffectSound => true;
+
+    protected internal override bool IsModal => true;
 
     public override string UIPath() => string.Empty;
 
@@ -32,13 +34,17 @@ public class ChangeNameView : AbstractView
     public override void Show(Action? callBack, object[] args)
     {
         base.Show(callBack, args);
-        _cancel.Interactable = !string.IsNullOrEmpty(MemoryManager.Instance.playerMemory.PlayerName);
+        _cancel.Interactable = !string.IsNullOrWhiteSpace(MemoryManager.Instance.playerMemory.PlayerName);
     }
 
-    /// <summary>Takes the typed name as it stands (not trimmed): refuses it, or saves it and closes.</summary>
+    /// <summary>
+    /// Takes the typed name without the blanks around it: refuses one left empty or equal to a
+    /// bot's name (in either language), or saves it and closes.
+    /// </summary>
     public void ChangeName()
     {
-        var s = _nameField.Text;
+        // A name of blanks would leave the fighter without a label.
+        var s = _nameField.Text.Trim();
         if (BotNameDataStorage.Instance.Contains(s) || s.Length == 0)
         {
             _nameField.Text = string.Empty;

@@ -15,6 +15,8 @@ public class ConfirmView : AbstractView
 
     protected override bool IsUIEffectSound => true;
 
+    protected internal override bool IsModal => true;
+
     public override string UIPath() => string.Empty;
 
     /// <summary>Shows the message <c>args[0]</c>; <paramref name="callBack"/> runs on confirm.</summary>

@@ -61,6 +61,7 @@ public class GameOverView : AbstractView
             return;
         }
         _hasShown = true;
+        CloseQuestions();
         base.Show(callBack, args);
         _rank = PoolManager.Instance.GetSortedRoleList().Count;
         AudioManager.Instance.PlayGameOverBGM(_rank);
@@ -68,7 +69,8 @@ public class GameOverView : AbstractView
         Runtime.Log.Info("Award:  " + _award);
         if (_title != null)
         {
-            _title.Value = LanguageDataStorage.Instance.GetText("19", _rank);
+            // Follows a language switch while the screen is up, as every caption does.
+            MultiLanguage.Show(_title, "19", _rank);
         }
         if (_money != null)
         {
@@ -79,12 +81,25 @@ public class GameOverView : AbstractView
         if (n >= 71)
         {
             _multiple = 3;
-            SetMultipleText(LanguageDataStorage.Instance.GetText("20"));
+            SetMultipleText("20");
         }
         else
         {
             _multiple = 2;
-            SetMultipleText(LanguageDataStorage.Instance.GetText("21"));
+            SetMultipleText("21");
+        }
+    }
+
+    // The end of the match answers every open question: the end screen never lies over or
+    // under a dialog, so the player always sees it and its buttons (and Escape has one target).
+    private void CloseQuestions()
+    {
+        foreach (var view in Host.Scenes.FindObjectsOfType<AbstractView>())
+        {
+            if (view != this && view.IsModal && view.SceneObject.ActiveSelf)
+            {
+                view.Close(null, null);
+            }
         }
     }
 
@@ -159,11 +174,11 @@ public class GameOverView : AbstractView
         Loading.Instance.LoadScene("SelectRole");
     }
 
-    private void SetMultipleText(string value)
+    private void SetMultipleText(string textId)
     {
         if (_multipleAwardText != null)
         {
-            _multipleAwardText.Value = value;
+            MultiLanguage.Show(_multipleAwardText, textId);
         }
     }
 }

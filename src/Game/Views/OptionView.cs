@@ -31,6 +31,8 @@ public class OptionView : AbstractView
 
     protected override bool IsUIEffectSound => true;
 
+    protected internal override bool IsModal => true;
+
     private static OptionMemory Options => MemoryManager.Instance.optionMemory;
 
     public override string UIPath() => string.Empty;

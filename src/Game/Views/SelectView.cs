@@ -190,7 +190,8 @@ public class SelectView : AbstractView
 
     private void FreshName(string playerName)
     {
-        if (string.IsNullOrEmpty(playerName))
+        // A name of blanks (saved before names were trimmed) counts as none.
+        if (string.IsNullOrWhiteSpace(playerName))
         {
             ViewManager.Instance.GetView<ChangeNameView>()?.Show(null, Array.Empty<object>());
         }

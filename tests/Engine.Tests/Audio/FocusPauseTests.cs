@@ -67,4 +67,47 @@ public sealed class FocusPauseTests : IDisposable
         Assert.False(host.IsPaused);
         Assert.Equal(frames + 5, host.Time.FrameCount);
     }
+
+    [Fact]
+    public void A_held_game_stops_its_clock_and_its_world_sounds_while_the_interface_is_heard_and_a_focus_loss_in_between_keeps_the_hold()
+    {
+        AudioSource? world = null;
+        AudioSource? ui = null;
+        using var host = _content.NewHost(s =>
+        {
+            world = s.CreateObject("Hit").AddComponent<AudioSource>();
+            ui = s.CreateObject("Click").AddComponent<AudioSource>();
+        });
+        var audio = host.Module<AudioModule>();
+        world!.PausesWithGame = true;
+        world.Clip = audio.LoadClip("Audio/Music");
+        world.Play();
+        host.Step(5);
+        var holder = new object();
+        host.HoldGame(holder);
+        var fixedTime = host.Time.FixedTime;
+        var heard = world.Time;
+        ui!.Clip = audio.LoadClip("Audio/Hit");
+        ui.Play();
+        host.Step(30);
+        Assert.True(host.IsGameHeld);
+        Assert.Equal(fixedTime, host.Time.FixedTime);
+        Assert.Equal(heard, world.Time);
+        Assert.True(ui.Time > 0f);
+        Assert.Single(audio.Recording!.PlayingVoices);
+
+        // The window goes to the background and comes back: the world's sound stays held.
+        host.SetFocus(false);
+        host.SetFocus(true);
+        host.Step();
+        Assert.Equal(heard, world.Time);
+        Assert.Single(audio.Recording.PlayingVoices);
+
+        host.ReleaseGame(holder);
+        host.Step(5);
+        Assert.False(host.IsGameHeld);
+        Assert.True(host.Time.FixedTime > fixedTime);
+        Assert.True(world.Time > heard);
+        Assert.Equal(2, audio.Recording.PlayingVoices.Count());
+    }
 }

@@ -96,6 +96,31 @@ public class ContactTests
     }
 
     [Fact]
+    public void Contacts_begun_in_one_step_reach_the_live_side_even_after_a_handler_destroyed_the_other()
+    {
+        using var f = new PhysicsFixture();
+        var target = f.Body("Target", new Vector2(0, 0), 1, 1);
+        var targetLog = target.SceneObject.AddComponent<ContactLog>();
+        // The first strike destroys the target; the second, begun in the same step, must still reach its striker.
+        targetLog.OnBegin = _ => f.Host.Destroy(target.SceneObject);
+        var left = f.Body("Left", new Vector2(-1.2f, 0), 1, 1);
+        var right = f.Body("Right", new Vector2(1.2f, 0), 1, 1);
+        var leftLog = left.SceneObject.AddComponent<ContactLog>();
+        var rightLog = right.SceneObject.AddComponent<ContactLog>();
+        f.StepPhysics(1);
+        left.Velocity = new Vector2(20, 0);
+        right.Velocity = new Vector2(-20, 0);
+        f.StepPhysics(5);
+
+        Assert.Equal(1, leftLog.Count("begin Target"));
+        Assert.Equal(1, rightLog.Count("begin Target"));
+        // The destroyed object's own handler heard only the first.
+        Assert.Equal(1, targetLog.Count("begin"));
+        Assert.False(SceneObject.Exists(target.SceneObject));
+        Assert.Equal(0, f.Host.Log.ErrorCount);
+    }
+
+    [Fact]
     public void Disabling_colliders_and_removing_bodies_inside_a_report_is_safe_and_ends_the_contact_for_the_other_side()
     {
         using var f = new PhysicsFixture();

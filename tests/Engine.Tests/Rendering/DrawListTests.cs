@@ -20,6 +20,31 @@ public class DrawListTests
     }
 
     [Fact]
+    public void A_long_list_in_any_order_of_layers_sorts_like_a_stable_sort_and_again_the_same_next_frame()
+    {
+        var random = new Random(7);
+        var layers = new[] { -5, DrawList.WorldLayer, DrawList.WorldLabelLayer, DrawList.InterfaceLayer, DrawList.InterfaceLayer + 3, DrawList.DebugLayer };
+        var list = new DrawList();
+        var added = new List<(int Layer, float Id)>();
+        for (var frame = 0; frame < 2; frame++)
+        {
+            list.Clear();
+            added.Clear();
+            random = new Random(7);
+            // Interface first, then the world, then everything mixed: the orders the modules may come in.
+            for (var i = 0; i < 3000; i++)
+            {
+                var layer = i < 1000 ? DrawList.InterfaceLayer : i < 2000 ? DrawList.WorldLayer : layers[random.Next(layers.Length)];
+                list.Rect(layer, new Vector2(i, 0), Vector2.One, Color.White);
+                added.Add((layer, i));
+            }
+            list.Sort();
+            var expected = added.OrderBy(a => a.Layer).Select(a => a.Id).ToArray();
+            Assert.Equal(expected, Enumerable.Range(0, list.Count).Select(i => list[i].Position.X).ToArray());
+        }
+    }
+
+    [Fact]
     public void A_line_is_a_quad_as_wide_as_asked_along_its_ends()
     {
         var list = new DrawList();

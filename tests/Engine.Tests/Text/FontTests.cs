@@ -142,8 +142,11 @@ public class FontTests
 
         Assert.Equal(latinOnly.Measure("Lv.3 Ninja", 32f), chain.Measure("Lv.3 Ninja", 32f));
         Assert.False(latinOnly.HasGlyph('忍'));
-        // Without the CJK face the characters measure as spaces; with it, as wide squares.
-        Assert.True(chain.Measure("忍者", 32f).X > latinOnly.Measure("忍者", 32f).X * 2);
+        // Without the CJK face the characters measure as the replacement mark the window draws
+        // for them; with it, as the face's ideographs.
+        Assert.Equal(2 * latinOnly.Measure("\uFFFD", 32f).X, latinOnly.Measure("忍者", 32f).X);
+        Assert.Equal(2 * chain.Measure("忍", 32f).X, chain.Measure("忍者", 32f).X);
+        Assert.NotEqual(latinOnly.Measure("忍者", 32f).X, chain.Measure("忍者", 32f).X);
         var small = chain.Measure("Rookie 新兵", 20f).X;
         var large = chain.Measure("Rookie 新兵", 40f).X;
         Assert.InRange(large / small, 1.9f, 2.1f);

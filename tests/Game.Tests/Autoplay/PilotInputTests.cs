@@ -69,4 +69,41 @@ public sealed class PilotInputTests
         Assert.True(travelled > 30f, $"travelled {travelled}");
         Assert.Empty(bed.Game.Errors);
     }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1440)]
+    public void The_pilot_holds_the_stick_on_the_drawn_pad_and_gets_the_speed_it_aims_for_at_every_window_size(int width, int height)
+    {
+        using var bed = new BattleBed(monsters: 30, bots: 3, scene: BattleContent.SceneName, screen: (width, height));
+        var pilot = Pilot.Attach(bed.Host);
+        var aimed = Vector2.Zero;
+        var compared = 0;
+        var atFullSpeed = 0;
+        for (var i = 0; i < 60 * 6 && bed.EndScreen is not { HasShown: true }; i++)
+        {
+            bed.Step();
+            if (pilot.Current is not BattlePilot battle)
+            {
+                continue;
+            }
+            // The finger written this frame carries last frame's aim.
+            if (aimed != Vector2.Zero && pilot.Hands.HoldFrames > 2)
+            {
+                var value = JoyStick.Instance.Value2D;
+                Assert.True(Vector2.Distance(aimed, value) < 0.02f, $"{width}x{height}: aimed {aimed}, the stick reads {value}");
+                compared++;
+                if (value.Length() > 0.98f)
+                {
+                    atFullSpeed++;
+                }
+            }
+            aimed = battle.IntendedStick;
+        }
+        Assert.True(compared > 60 * 3, $"compared in {compared} frames");
+        Assert.True(atFullSpeed > 60, $"at full speed in {atFullSpeed} frames");
+        Assert.Empty(bed.Game.Errors);
+    }
 }

@@ -15,9 +15,14 @@ namespace TetherArena.Game.Tests.Battle;
 internal sealed class BattleBed : IDisposable
 {
     /// <param name="scene">The scene's name; "Game" makes it the game's own battle (the pilot plays there).</param>
-    public BattleBed(int monsters = 0, int bots = 0, bool decor = false, float map = 60f, string scene = "BattleTest")
+    /// <param name="screen">The window's size when the match begins (1920×1080 unless told).</param>
+    public BattleBed(int monsters = 0, int bots = 0, bool decor = false, float map = 60f, string scene = "BattleTest", (int Width, int Height)? screen = null)
     {
         Game = new GameFixture();
+        if (screen is { } size)
+        {
+            Game.Host.Input.SetScreenSize(size.Width, size.Height);
+        }
         Host.Scenes.Register(scene, s => BattleScene.Build(s, new BattleSceneOptions
         {
             MonsterCount = monsters,
@@ -66,9 +71,9 @@ internal sealed class BattleBed : IDisposable
 
     /// <summary>
     /// Throws <paramref name="striker"/>'s weapon and sends it flat, head first, into
-    /// <paramref name="target"/>'s body from the left, a hair away.
+    /// <paramref name="target"/>'s body from the left (or the right), a hair away.
     /// </summary>
-    public static void Fling(Role striker, Role target, float speed = 30f, float height = 0.4f)
+    public static void Fling(Role striker, Role target, float speed = 30f, float height = 0.4f, bool fromRight = false)
     {
         if (striker.IsUnderArms)
         {
@@ -76,11 +81,12 @@ internal sealed class BattleBed : IDisposable
         }
         var w = striker.Weapon;
         var half = 2.9f * w.Volume;
-        var at = target.Rig2D.Position + new Vector2(-1.3f - half - 0.15f, height);
-        w.Rig2D.Rotation = 90;
+        var side = fromRight ? -1f : 1f;
+        var at = target.Rig2D.Position + new Vector2(side * (-1.3f - half - 0.15f), height);
+        w.Rig2D.Rotation = 90 * side;
         w.Rig2D.Position = at;
         w.Rig2D.AngularVelocity = 0;
-        w.Rig2D.Velocity = new Vector2(speed, 0);
+        w.Rig2D.Velocity = new Vector2(side * speed, 0);
     }
 
     public void Step(int frames = 1) => Host.Step(frames);

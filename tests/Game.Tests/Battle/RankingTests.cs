@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Battle;
 using Game.Views;
+using TetherArena.Engine.UI;
 
 namespace TetherArena.Game.Tests.Battle;
 
@@ -38,6 +39,24 @@ public class RankingTests
         bed.Step(2);
         var hud = bed.Host.Scenes.FindObjectOfType<GameView>()!;
         Assert.Equal(new[] { "Lv.3 A", "Lv.1 Me", "", "" }, hud.RankTexts.Select(t => t.Value));
+        // An empty rank shows nothing at all: neither its number nor its line.
+        Assert.Equal(new[] { true, true, false, false }, hud.RankTexts.Select(t => t.SceneObject.Parent!.ActiveInHierarchy));
+
+        // A long name stays on its one line, cut with an ellipsis; a short one is left whole.
+        bed.Player.Name = "全世界最长的名字不会换行";
+        bed.Step();
+        var measurer = bed.Host.TextMeasurer;
+        var line = hud.RankTexts[1].ShownLines(measurer);
+        Assert.Single(line);
+        Assert.EndsWith(Text.EllipsisMark, line[0]);
+        Assert.StartsWith("Lv.1 全世界", line[0]);
+        Assert.True(measurer.Measure(line[0], 30).X <= hud.RankTexts[1].RectTransform.Rect.Width);
+        Assert.Equal(new[] { "Lv.3 A" }, hud.RankTexts[0].ShownLines(measurer));
+
+        // Beaten fighters leave their rows empty again.
+        PoolManager.Instance.ReleaseRole(a);
+        bed.Step();
+        Assert.Equal(new[] { true, false, false, false }, hud.RankTexts.Select(t => t.SceneObject.Parent!.ActiveInHierarchy));
     }
 
     [Theory]

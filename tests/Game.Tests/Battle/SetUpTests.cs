@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.Battle;
 using Game.UI;
 using Game.Views;
+using TetherArena.Engine;
 
 namespace TetherArena.Game.Tests.Battle;
 
@@ -43,6 +44,26 @@ public class SetUpTests
         Assert.True(ViewManager.Instance.GetViewIsShow<GameView>());
         Assert.True(ViewManager.Instance.GetViewIsShow<OptionBarView>());
         Assert.False(ViewManager.Instance.GetViewIsShow<GameOverView>());
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void A_run_s_counts_and_map_size_override_the_settings_and_more_bots_than_names_still_get_names_of_their_own()
+    {
+        using var game = new GameFixture();
+        game.Host.SetService(new LaunchOptions { Monsters = 5, Bots = 35, MapWidth = 300, MapHeight = 240 });
+        game.Host.Start("Game");
+        game.Host.Step(2);
+        var manager = GameManager.Instance;
+        var pool = PoolManager.Instance;
+
+        Assert.Equal(5, pool.MonsterList.Count);
+        var bots = pool.MatchRoles.OfType<AIRole>().ToList();
+        Assert.Equal(35, bots.Count);
+        Assert.Equal(35, bots.Select(b => b.Name).Distinct(StringComparer.Ordinal).Count());
+        Assert.Contains(bots, b => b.Name.EndsWith(" 2", StringComparison.Ordinal));
+        Assert.Equal(new Vector2(300, 240), manager._mapMax - manager._mapMin);
+        Assert.Equal(Vector2.Zero, (manager._mapMax + manager._mapMin) / 2);
         Assert.Empty(game.Errors);
     }
 }

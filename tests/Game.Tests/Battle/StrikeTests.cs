@@ -115,11 +115,7 @@ public class StrikeTests
         bed.Step(2);
         BattleBed.Fling(left, bed.Player, height: 0.3f);
         // The second weapon comes the same distance from the right.
-        right.ThrowWeapon();
-        var w = right.Weapon;
-        w.Rig2D.Rotation = -90;
-        w.Rig2D.Position = bed.Player.Rig2D.Position + new Vector2(1.3f + 2.9f * w.Volume + 0.15f, -0.3f);
-        w.Rig2D.Velocity = new Vector2(-30, 0);
+        FlingFromTheRight(right, bed.Player, -0.3f);
 
         Assert.True(bed.RunUntil(() => bed.EndScreen is { HasShown: true }, 30));
         var view = bed.EndScreen!;
@@ -138,17 +134,62 @@ public class StrikeTests
     }
 
     [Fact]
+    public void A_fighter_struck_by_two_weapons_in_one_step_pays_both_strikers()
+    {
+        using var bed = new BattleBed();
+        var left = bed.AddBot(new Vector2(-30, 30), name: "Left");
+        var right = bed.AddBot(new Vector2(30, 30), name: "Right");
+        var target = bed.AddBot(new Vector2(0, -20), name: "Target");
+        bed.AddBot(new Vector2(40, -40), name: "Bystander");
+        bed.Step(2);
+        target.Level = 3;
+        left.Level = 5;
+        right.Level = 5;
+        BattleBed.Fling(left, target, height: 0.3f);
+        // The second weapon comes the same distance from the right, so both contacts begin in one step.
+        FlingFromTheRight(right, target, -0.3f);
+
+        Assert.True(bed.RunUntil(() => Beaten(target), 30), "no weapon struck");
+        bed.Step();
+
+        // Smaller struck weapon: each striker gains one experience for the same beaten fighter.
+        Assert.Equal((1, 1), (left.Statistics.StrikesWon, right.Statistics.StrikesWon));
+        Assert.Equal((5, 1), (left.Level, left.Exp));
+        Assert.Equal((5, 1), (right.Level, right.Exp));
+        Assert.Contains(target.Statistics.BeatenBy, new[] { "Left", "Right" });
+        Assert.Empty(bed.Game.Errors);
+    }
+
+    [Fact]
+    public void Two_level_1_fighters_that_strike_each_other_in_one_step_are_both_beaten()
+    {
+        using var bed = new BattleBed();
+        var a = bed.AddBot(new Vector2(-20, 20), name: "A");
+        var b = bed.AddBot(new Vector2(20, 20), name: "B");
+        bed.AddBot(new Vector2(40, -40), name: "Bystander");
+        bed.Step(2);
+        BattleBed.Fling(a, b);
+        BattleBed.Fling(b, a);
+
+        Assert.True(bed.RunUntil(() => Beaten(a) || Beaten(b), 30), "no weapon struck");
+        bed.Step();
+
+        // Each fighter's own rule heard of the strike it took, whatever the order of the reports
+        // (the weapon of the one released first goes with it, so only the other striker is paid).
+        Assert.Equal(1, a.Statistics.StrikesWon + b.Statistics.StrikesWon);
+        Assert.True(Beaten(a) && Beaten(b), $"A beaten: {Beaten(a)}, B beaten: {Beaten(b)}");
+        Assert.Equal(("B", "A"), (a.Statistics.BeatenBy, b.Statistics.BeatenBy));
+        Assert.Empty(bed.Game.Errors);
+    }
+
+    [Fact]
     public void A_strike_on_the_player_in_the_step_that_beats_the_last_bot_does_not_reopen_the_end_screen()
     {
         using var bed = new BattleBed();
         var last = bed.AddBot(new Vector2(20, 0), name: "Last");
         bed.Step(2);
         BattleBed.Fling(bed.Player, last);
-        last.ThrowWeapon();
-        var w = last.Weapon;
-        w.Rig2D.Rotation = -90;
-        w.Rig2D.Position = bed.Player.Rig2D.Position + new Vector2(1.3f + 2.9f * w.Volume + 0.15f, 0.4f);
-        w.Rig2D.Velocity = new Vector2(-30, 0);
+        FlingFromTheRight(last, bed.Player, 0.4f);
 
         Assert.True(bed.RunUntil(() => bed.EndScreen is { HasShown: true }, 30));
         bed.Step(10);
@@ -157,6 +198,18 @@ public class StrikeTests
         Assert.Equal(1, JingleCount(bed));
         Assert.Empty(bed.Game.Errors);
     }
+
+    /// <summary>Like <see cref="BattleBed.Fling"/>, from the right: the same distance, so both weapons arrive in the same step.</summary>
+    private static void FlingFromTheRight(Role striker, Role target, float height)
+    {
+        striker.ThrowWeapon();
+        var w = striker.Weapon;
+        w.Rig2D.Rotation = -90;
+        w.Rig2D.Position = target.Rig2D.Position + new Vector2(1.3f + 2.9f * w.Volume + 0.15f, height);
+        w.Rig2D.Velocity = new Vector2(-30, 0);
+    }
+
+    private static bool Beaten(Role fighter) => !PoolManager.Instance.RoleList.Contains(fighter);
 
     private static int JingleCount(BattleBed bed)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Diagnostics;
 using TetherArena.Engine;
+using TetherArena.Engine.Diagnostics;
 using TetherArena.Engine.UI;
 
 namespace TetherArena.Game.Tests.Diagnostics;
@@ -31,6 +32,9 @@ public sealed class ShowLogTests : IDisposable
         // Presses are judged against the last frame's windows: let a window that just closed go.
         _game.Host.Step();
     }
+
+    /// <summary>The centre of "显示日志", in the lower-right corner.</summary>
+    private Vector2 OpenButtonCentre => DiagnosticCorners.LogButton(_game.Host.Input.ScreenWidth, _game.Host.Input.ScreenHeight).Center;
 
     /// <summary>The centre of the first (0) or second (1) button of the window's top row, laid out as the window lays it.</summary>
     private Vector2 RowButtonCentre(int index)
@@ -82,7 +86,7 @@ public sealed class ShowLogTests : IDisposable
     {
         var log = Start();
         Assert.False(log.IsWindowOpen);
-        ClickGui(new Vector2(100, 50));
+        ClickGui(OpenButtonCentre);
         Assert.True(log.IsWindowOpen);
         _game.Host.Log.Info("one");
         _game.Host.Log.Info("two");
@@ -97,7 +101,7 @@ public sealed class ShowLogTests : IDisposable
         var scroll = log.ScrollPosition;
         ClickGui(RowButtonCentre(1));
         Assert.False(log.IsWindowOpen);
-        ClickGui(new Vector2(100, 50));
+        ClickGui(OpenButtonCentre);
         Assert.True(log.IsWindowOpen);
         Assert.Equal(rect, log.WindowRect);
         Assert.Equal(scroll, log.ScrollPosition);

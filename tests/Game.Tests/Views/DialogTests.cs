@@ -43,11 +43,18 @@ public sealed class DialogTests : IDisposable
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("阿飞")]
-    public void Rename_refuses_empty_names_and_bot_names_with_tip_11(string name)
+    [InlineData("", LanguageType.SIMPLIFIED_CHINESE)]
+    [InlineData("   ", LanguageType.SIMPLIFIED_CHINESE)]
+    [InlineData(" \u3000 ", LanguageType.ENGLISH)]
+    [InlineData("阿飞", LanguageType.SIMPLIFIED_CHINESE)]
+    [InlineData(" 阿飞 ", LanguageType.SIMPLIFIED_CHINESE)]
+    [InlineData("阿飞", LanguageType.ENGLISH)]
+    [InlineData("Ace", LanguageType.ENGLISH)]
+    [InlineData("Ace", LanguageType.SIMPLIFIED_CHINESE)]
+    public void Rename_refuses_empty_names_and_bot_names_with_tip_11(string name, LanguageType language)
     {
         var manager = ViewTestScene.Start(_game.Host);
+        MemoryManager.Instance.optionMemory.Language = language;
         var heard = new List<string>();
         _ = MemoryManager.Instance;
         EventCenter.AddListener<string>(nameof(GameEvent.CHANGE_NAME), heard.Add);
@@ -65,7 +72,7 @@ public sealed class DialogTests : IDisposable
     }
 
     [Fact]
-    public void Rename_takes_the_name_as_typed_up_to_twelve_characters_and_announces_it()
+    public void Rename_takes_the_name_trimmed_up_to_twelve_characters_and_announces_it()
     {
         var manager = ViewTestScene.Start(_game.Host);
         var heard = new List<string>();
@@ -78,8 +85,8 @@ public sealed class DialogTests : IDisposable
         ViewTestScene.Click(_game.Host, rename._confirm);
 
         Assert.False(rename.SceneObject.ActiveSelf);
-        Assert.Equal(new[] { " Sir Lancelo" }, heard);
-        Assert.Equal(" Sir Lancelo", MemoryManager.Instance.playerMemory.PlayerName);
+        Assert.Equal(new[] { "Sir Lancelo" }, heard);
+        Assert.Equal("Sir Lancelo", MemoryManager.Instance.playerMemory.PlayerName);
     }
 
     [Fact]

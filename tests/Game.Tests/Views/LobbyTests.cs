@@ -197,11 +197,15 @@ public sealed class LobbyTests : IDisposable
         Assert.Equal("Role0006.png", view.role.Sprite!.Name);
     }
 
-    [Fact]
-    public void An_empty_name_opens_the_rename_dialog_at_lobby_start_and_whenever_an_empty_name_is_announced()
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void An_empty_name_opens_the_rename_dialog_at_lobby_start_and_whenever_an_empty_name_is_announced(string saved)
     {
-        StartLobby(name: string.Empty);
+        // A name of blanks saved by an earlier version counts as none: no label would show it.
+        StartLobby(name: saved);
         Assert.True(ViewManager.Instance.GetViewIsShow<ChangeNameView>());
+        Assert.False(ViewManager.Instance.GetView<ChangeNameView>()!._cancel.Interactable);
 
         Player.PlayerName = "Someone";
         ViewManager.Instance.GetView<ChangeNameView>()!.Close(null, null);

@@ -1,4 +1,6 @@
+using Game.Data;
 using Game.Framework;
+using Game.Memory;
 using Game.Views;
 using Game.Views.Scenes;
 using TetherArena.Engine.Audio;
@@ -90,5 +92,24 @@ public sealed class SceneLoadingTests : IDisposable
 
         Assert.Equal(isTest, _game.Messages.Any(m => m.Message == "after the title"));
         Assert.Equal(isTest, _game.Messages.Any(m => m.Message == "an error after the title"));
+    }
+    /// <summary>
+    /// The logo's ribbon shows the game's name as text in the current language, the same text
+    /// the window's title shows; the logo picture holds no words, so English shows no Chinese.
+    /// </summary>
+    [Fact]
+    public void The_title_shows_one_name_in_the_current_language_and_nothing_of_the_other()
+    {
+        StartTitle();
+        var name = LanguageDataStorage.Instance.GetDataByID(TitleScene.RibbonTextId);
+        Assert.Equal("绳索竞技场", name.chinese);
+        var ribbon = _game.Host.Scenes.FindObjectsOfType<TetherArena.Engine.UI.Text>().Single(t => t.SceneObject.Name == "Ribbon");
+        Assert.Equal(name.chinese, ribbon.Value);
+
+        MemoryManager.Instance.optionMemory.Language = LanguageType.ENGLISH;
+        Assert.Equal(name.english, ribbon.Value);
+        var shown = _game.Host.Scenes.FindObjectsOfType<TetherArena.Engine.UI.Text>().Select(t => t.Value);
+        Assert.DoesNotContain(shown, s => s.Any(c => c >= 0x4E00 && c <= 0x9FFF));
+        Assert.DoesNotContain(LanguageDataStorage.Instance.GetDataList(), t => t.chinese.Contains("系绳", StringComparison.Ordinal));
     }
 }

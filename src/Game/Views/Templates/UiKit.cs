@@ -116,12 +116,7 @@ public static class UiKit
         return text;
     }
 
-    public static MultiLanguage Localise(Text text, string textId)
-    {
-        var label = new MultiLanguage { _index = textId };
-        text.SceneObject.AddComponent(label);
-        return label;
-    }
+    public static MultiLanguage Localise(Text text, string textId) => MultiLanguage.Show(text, textId);
 
     /// <summary>
     /// A button with a framed face that brightens under the pointer, darkens and sinks when

@@ -1,0 +1,40 @@
+using Game.Data;
+using TetherArena.Engine.Storage;
+
+namespace TetherArena.Desktop;
+
+/// <summary>
+/// A start-up problem of the environment in words, in the language a first run would use (the
+/// saved language may be the very thing that cannot be read): one line for the console, a few
+/// for the window's start-up problem screen.
+/// </summary>
+public static class StartupProblemText
+{
+    /// <summary>The console line.</summary>
+    public static string Line(DataFolderProblem problem, LanguageType language) =>
+        language == LanguageType.ENGLISH ? "TetherArena cannot start: " + problem : "TetherArena 无法启动：" + Chinese(problem);
+
+    /// <summary>The window's text.</summary>
+    public static string Screen(DataFolderProblem problem, LanguageType language) =>
+        language == LanguageType.ENGLISH
+            ? $"The game cannot start.\n\n{Capitalised(problem.ToString())}\n\nClose the window to quit."
+            : $"游戏无法启动。\n\n{Chinese(problem)}\n\n关闭窗口即可退出。";
+
+    private static string Capitalised(string text) => text.Length > 0 ? char.ToUpperInvariant(text[0]) + text[1..] : text;
+
+    private static string Chinese(DataFolderProblem problem)
+    {
+        var because = problem.Detail.Length > 0 ? $"（{problem.Detail.TrimEnd('.')}）" : string.Empty;
+        var path = problem.Path;
+        return problem.Kind switch
+        {
+            DataFolderProblemKind.NoHome => $"找不到存档文件夹：主文件夹“{path}”无法使用{because}。请用 --data-dir DIR 指定一个。",
+            DataFolderProblemKind.FolderIsAFile => $"存档文件夹“{path}”是一个文件，不是文件夹。请用 --data-dir DIR 指定另一个。",
+            DataFolderProblemKind.FolderCannotBeCreated => $"无法创建存档文件夹“{path}”{because}。请用 --data-dir DIR 指定另一个。",
+            DataFolderProblemKind.FolderCannotBeRead => $"无法读取存档文件夹“{path}”{because}。请用 --data-dir DIR 指定另一个。",
+            DataFolderProblemKind.SaveCannotBeRead => $"无法读取存档文件“{path}”{because}。该文件保持原样。",
+            DataFolderProblemKind.FileCannotBeWritten => $"无法写入报告文件“{path}”{because}。",
+            _ => $"“{path}”无法使用{because}。",
+        };
+    }
+}
