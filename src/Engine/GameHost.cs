@@ -340,16 +340,25 @@ public abstract class GameHost : IDisposable
     public static bool IsContentError(Exception e) =>
         e is InvalidDataException or FileNotFoundException or DirectoryNotFoundException or SceneNotFoundException;
 
+    /// <summary>The first line of <see cref="StartupProblem"/> when the content is at fault.</summary>
+    public const string ContentProblemHeading = "The game cannot start: its content is missing or damaged.";
+
+    private const string ContentFolderLine = "\n\nContent folder:";
+
+    /// <summary>Adds one fault of the content to <see cref="StartupProblem"/> (made with its heading and the content folder on the first).</summary>
+    public void AddContentProblem(string message)
+    {
+        StartupProblem = StartupProblem == null || !StartupProblem.Contains(ContentFolderLine, StringComparison.Ordinal)
+            ? $"{ContentProblemHeading}\n\n{message}{ContentFolderLine} {Content.RootDirectory}\n\nClose the window to quit."
+            : StartupProblem.Replace(ContentFolderLine, $"\n{message}{ContentFolderLine}", StringComparison.Ordinal);
+    }
+
     private void NoteStartupError(Exception e)
     {
-        if (!_starting || !IsContentError(e))
+        if (_starting && IsContentError(e))
         {
-            return;
+            AddContentProblem(e.Message);
         }
-        const string heading = "The game cannot start: its content is missing or damaged.";
-        StartupProblem = StartupProblem == null
-            ? $"{heading}\n\n{e.Message}\n\nContent folder: {Content.RootDirectory}\n\nClose the window to quit."
-            : StartupProblem.Replace("\n\nContent folder:", $"\n{e.Message}\n\nContent folder:", StringComparison.Ordinal);
     }
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>

@@ -64,6 +64,9 @@ public abstract class AbstractDataStorage<D, S>
         return data;
     }
 
+    /// <summary>The table's own records in file order, for code that only reads them (copying one reads its names, which need the saved options).</summary>
+    internal IEnumerable<D> Records => _dataDic.Values;
+
     /// <summary>Copies of all records, in file order.</summary>
     public List<D> GetDataList() => Copy(new List<D>(_dataDic.Values))!;
 

@@ -49,6 +49,8 @@ public class GameOverView : AbstractView
 
     protected override bool IsUIEffectSound => false;
 
+    protected internal override bool TakesTheKeys => true;
+
     public override string UIPath() => string.Empty;
 
     public override void Show(Action? callBack, object[] args)

@@ -61,6 +61,9 @@ public class SelectView : AbstractView
         UpdateMoney();
         UpdateCenterImage();
         InitList();
+        // What a player does next in the lobby is fight: the keys start there (a first run's
+        // rename dialog, opened by the name below, takes the focus into its field instead).
+        Host.Module<EventSystem>().Navigator.Focus(_start, showRing: false);
         FreshName(Player.PlayerName);
         AudioManager.Instance.PlayBGM(string.Empty);
         ViewManager.Instance.GetView<OptionBarView>()?.Show(null, Array.Empty<object>());
