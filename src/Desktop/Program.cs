@@ -140,6 +140,8 @@ public static class Program
             Console.Error.WriteLine("--screenshot needs the window; a headless run draws nothing and takes none.");
         }
         using var host = new HeadlessHost(settings, storage);
+        // Asked to end (Ctrl+C, SIGTERM, SIGHUP), a headless run ends its frame and saves as the window does.
+        using var signals = QuitSignals.Listen(host);
         DesktopApp.Configure(host, options);
         var scene = DesktopApp.FirstScene(host, options);
         if (ContentIsBroken(host) || !Start(host, scene))
@@ -214,7 +216,17 @@ public static class Program
         using var writer = new StreamWriter(options.ReportFile!, append: true);
         for (var i = 0; i < (options.Matches ?? 1); i++)
         {
-            var report = Game.Battle.MatchReport.Run(first + i, seconds, options.DataDirectory, configure: h => h.SetService(options));
+            Game.Battle.MatchReport report;
+            try
+            {
+                report = Game.Battle.MatchReport.Run(first + i, seconds, options.DataDirectory, configure: h => h.SetService(options));
+            }
+            catch (IOException e)
+            {
+                // Another copy holds the data folder.
+                Console.Error.WriteLine("TetherArena cannot start: " + e.Message);
+                return 2;
+            }
             writer.WriteLine(report.ToJson());
             writer.Flush();
             errors += report.LogErrors;

@@ -119,7 +119,7 @@ public class GameOverView : AbstractView
 
     public void AdReward()
     {
-        MemoryManager.Instance.playerMemory.Money += _award * _multiple;
+        MemoryManager.Instance.playerMemory.AddMoney((long)_award * _multiple);
     }
 
     public override void UIEventRegester()
@@ -145,7 +145,7 @@ public class GameOverView : AbstractView
             return;
         }
         _credited = true;
-        MemoryManager.Instance.playerMemory.Money += _award;
+        MemoryManager.Instance.playerMemory.AddMoney(_award);
         Loading.Instance.LoadScene("SelectRole");
     }
 

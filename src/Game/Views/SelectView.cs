@@ -106,9 +106,13 @@ public class SelectView : AbstractView
         }
         ViewManager.Instance.GetView<ConfirmView>()?.Show(() =>
         {
+            if (!CanStillDraw(candidates, Player.ownRoleIDList, "12", "14"))
+            {
+                return;
+            }
             var id = candidates[Host.Random.Range(0, candidates.Count)].id;
             Player.ownRoleIDList.Add(id);
-            Player.Money -= Price;
+            Player.AddMoney(-Price);
             EventCenter.Broadcast(nameof(GameEvent.SELECTVIEW_GET_ROLE) + id);
         }, new object[] { Text("13") });
     }
@@ -129,11 +133,33 @@ public class SelectView : AbstractView
         }
         ViewManager.Instance.GetView<ConfirmView>()?.Show(() =>
         {
+            if (!CanStillDraw(candidates, Player.ownWeaponIDList, "15", "17"))
+            {
+                return;
+            }
             var id = candidates[Host.Random.Range(0, candidates.Count)].id;
             Player.ownWeaponIDList.Add(id);
-            Player.Money -= Price;
+            Player.AddMoney(-Price);
             EventCenter.Broadcast(nameof(GameEvent.SELECTVIEW_GET_WEAPON) + id);
         }, new object[] { Text("16") });
+    }
+
+    // The confirmation may come after the money or the candidates went (another draw confirmed
+    // in between): a draw is never paid without the money, and never yields an item owned already.
+    private static bool CanStillDraw<T>(List<T> candidates, List<string> owned, string tipMoney, string tipAll) where T : AbstractData
+    {
+        if (Player.Money < Price)
+        {
+            ShowTip(tipMoney);
+            return false;
+        }
+        candidates.RemoveAll(c => owned.Contains(c.id));
+        if (candidates.Count == 0)
+        {
+            ShowTip(tipAll);
+            return false;
+        }
+        return true;
     }
 
     // Every row, less the first row of each owned id (an owned id naming no row removes nothing).
