@@ -54,6 +54,7 @@ public sealed class WindowHost : GameHost
         Input.SetScreenSize(Options.Width, Options.Height);
         // The sound output before any module asks for it; a machine without one runs silent.
         Audio.MonoGameAudioDevice.Install(this);
+        SetService<Engine.UI.IClipboard>(new SdlClipboard(Log));
     }
 
     public override bool IsHeadless => false;

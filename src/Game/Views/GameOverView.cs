@@ -26,6 +26,9 @@ public class GameOverView : AbstractView
     internal Button? _multipleAward;
     internal Text? _okText;
     internal Text? _multipleAwardText;
+
+    /// <summary>Who beat the player and at which level (text "301"); empty after a victory.</summary>
+    internal Text? _beatenBy;
     private int _rank;
     private int _award;
     private int _multiple;
@@ -75,6 +78,7 @@ public class GameOverView : AbstractView
         {
             _money.Value = _award.ToString(CultureInfo.InvariantCulture);
         }
+        ShowWhoBeatThePlayer();
         var n = Runtime.Random.Range(0, 100);
         if (n >= 71)
         {
@@ -99,6 +103,18 @@ public class GameOverView : AbstractView
                 view.Close(null, null);
             }
         }
+    }
+
+    private void ShowWhoBeatThePlayer()
+    {
+        if (_beatenBy == null)
+        {
+            return;
+        }
+        var stats = GameManager.Instance.playerController?.Statistics;
+        _beatenBy.Value = stats is { IsBeaten: true, BeatenBy: { } winner }
+            ? LanguageDataStorage.Instance.GetText("301", winner, stats.BeatenByLevel ?? 0)
+            : string.Empty;
     }
 
     /// <summary>100 × (1 − (rank − 1) / bots)², in single precision step by step, truncated.</summary>
