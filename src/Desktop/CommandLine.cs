@@ -13,6 +13,7 @@ public sealed class CommandLine
         Usage: TetherArena [options]
 
           --help              show this help and exit
+          --version           show the game's version and exit
           --headless          run without a window (as fast as possible, fixed 1/60 s frames)
           --scene NAME        first scene: Title (default), SelectRole, Game, Loading, Sandbox
           --seconds S         end after S seconds (game seconds headless, real seconds in the window)
@@ -29,6 +30,8 @@ public sealed class CommandLine
           --report FILE       one JSON line per match: the battle's summary plus moneyBefore,
                               moneyAfter, multipleTaken and lobbySpent (the file is written anew)
           --autoplay          the game plays itself through the screens, as a person would
+          --novice            with --autoplay: in the arena it plays like a new player (slow to
+                              react, a rough thumb, only what is on the screen)
           --matches N         end the run after N matches, back in the lobby
           --monsters N        monsters in a match (default: the battle's settings, 100)
           --bots N            computer-controlled fighters in a match (default: the settings, 10)
@@ -37,6 +40,9 @@ public sealed class CommandLine
 
     /// <summary>--help was given: show the usage and do nothing else.</summary>
     public bool Help { get; private set; }
+
+    /// <summary>--version was given: show the version and do nothing else.</summary>
+    public bool Version { get; private set; }
 
     /// <summary>What the game and the hosts read.</summary>
     public LaunchOptions Options { get; } = new();
@@ -92,6 +98,10 @@ public sealed class CommandLine
                 case "--help" or "-h" or "-?":
                     NoValue();
                     result.Help = true;
+                    break;
+                case "--version":
+                    NoValue();
+                    result.Version = true;
                     break;
                 case "--headless":
                     NoValue();
@@ -150,6 +160,10 @@ public sealed class CommandLine
                 case "--autoplay":
                     NoValue();
                     o.Autoplay = true;
+                    break;
+                case "--novice":
+                    NoValue();
+                    o.Novice = true;
                     break;
                 case "--matches":
                     o.Matches = PositiveInt(arg, Value());

@@ -46,6 +46,10 @@ public sealed class MatchReport
             DataDirectory = dataDirectory,
             ContentRoot = contentRoot,
         });
+        if (host.Storage.FolderInUse is { } inUse)
+        {
+            throw new IOException(inUse);
+        }
         try
         {
             Runtime.Attach(host);
@@ -131,6 +135,8 @@ public sealed class MatchReport
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
+            // Which build played it: lines of different versions are not compared blindly.
+            w.WriteString("version", GameVersion.Current);
             w.WriteNumber("seed", Seed);
             w.WriteNumber("seconds", Seconds);
             w.WriteString("ended", Ended);

@@ -35,6 +35,11 @@ public class ChangeNameView : AbstractView
     {
         base.Show(callBack, args);
         _cancel.Interactable = !string.IsNullOrWhiteSpace(MemoryManager.Instance.playerMemory.PlayerName);
+        // The dialog is for typing: the focus (with the ring, when the keys are in use) starts
+        // in the name field, which takes the typing at once.
+        var navigator = Host.Module<EventSystem>().Navigator;
+        navigator.Focus(_nameField, showRing: navigator.RingVisible);
+        _nameField.ActivateInputField();
     }
 
     /// <summary>

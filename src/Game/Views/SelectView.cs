@@ -61,6 +61,9 @@ public class SelectView : AbstractView
         UpdateMoney();
         UpdateCenterImage();
         InitList();
+        // What a player does next in the lobby is fight: the keys start there (a first run's
+        // rename dialog, opened by the name below, takes the focus into its field instead).
+        Host.Module<EventSystem>().Navigator.Focus(_start, showRing: false);
         FreshName(Player.PlayerName);
         AudioManager.Instance.PlayBGM(string.Empty);
         ViewManager.Instance.GetView<OptionBarView>()?.Show(null, Array.Empty<object>());
@@ -103,9 +106,13 @@ public class SelectView : AbstractView
         }
         ViewManager.Instance.GetView<ConfirmView>()?.Show(() =>
         {
+            if (!CanStillDraw(candidates, Player.ownRoleIDList, "12", "14"))
+            {
+                return;
+            }
             var id = candidates[Host.Random.Range(0, candidates.Count)].id;
             Player.ownRoleIDList.Add(id);
-            Player.Money -= Price;
+            Player.AddMoney(-Price);
             EventCenter.Broadcast(nameof(GameEvent.SELECTVIEW_GET_ROLE) + id);
         }, new object[] { Text("13") });
     }
@@ -126,11 +133,33 @@ public class SelectView : AbstractView
         }
         ViewManager.Instance.GetView<ConfirmView>()?.Show(() =>
         {
+            if (!CanStillDraw(candidates, Player.ownWeaponIDList, "15", "17"))
+            {
+                return;
+            }
             var id = candidates[Host.Random.Range(0, candidates.Count)].id;
             Player.ownWeaponIDList.Add(id);
-            Player.Money -= Price;
+            Player.AddMoney(-Price);
             EventCenter.Broadcast(nameof(GameEvent.SELECTVIEW_GET_WEAPON) + id);
         }, new object[] { Text("16") });
+    }
+
+    // The confirmation may come after the money or the candidates went (another draw confirmed
+    // in between): a draw is never paid without the money, and never yields an item owned already.
+    private static bool CanStillDraw<T>(List<T> candidates, List<string> owned, string tipMoney, string tipAll) where T : AbstractData
+    {
+        if (Player.Money < Price)
+        {
+            ShowTip(tipMoney);
+            return false;
+        }
+        candidates.RemoveAll(c => owned.Contains(c.id));
+        if (candidates.Count == 0)
+        {
+            ShowTip(tipAll);
+            return false;
+        }
+        return true;
     }
 
     // Every row, less the first row of each owned id (an owned id naming no row removes nothing).

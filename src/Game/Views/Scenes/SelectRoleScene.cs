@@ -94,9 +94,21 @@ public static class SelectRoleScene
         _ = nameRect;
     }
 
-    private static void BuildCentre(GameHost host, SceneObject root, SelectView view)
+    // The centre column (the selected pair, the draws, the start), read by the keys as one
+    // block between the two lists: its box runs from the stage's top to the start's bottom.
+    private static readonly Vector2 CentreBox = new(640, 904);
+    private static readonly Vector2 CentreAt = new(0, -62);
+
+    private static void BuildCentre(GameHost host, SceneObject stageRoot, SelectView view)
     {
-        var stage = UiKit.Panel(host, root, new Vector2(0, 90), new Vector2(640, 600), "PanelDark");
+        var centre = UiObject.Create("Centre", stageRoot);
+        UiKit.Centre(UiKit.Rect(centre), CentreAt, CentreBox);
+        centre.AddComponent<FocusGroup>();
+        var root = centre;
+        // Places below are given from the stage's centre, as the rest of the lobby's are.
+        Vector2 At(float x, float y) => new Vector2(x, y) - CentreAt;
+
+        var stage = UiKit.Panel(host, root, At(0, 90), new Vector2(640, 600), "PanelDark");
         stage.SceneObject.Name = "Stage";
         stage.RaycastTarget = false;
 
@@ -107,7 +119,7 @@ public static class SelectRoleScene
         var draws = new (string Name, string TextId, float X)[] { ("DrawARole", "122", -160), ("DrawAWeapon", "123", 160) };
         foreach (var (name, textId, x) in draws)
         {
-            var button = UiKit.TextButton(host, root, name, textId, new Vector2(x, -296), new Vector2(300, 120));
+            var button = UiKit.TextButton(host, root, name, textId, At(x, -296), new Vector2(300, 120));
             SetCaptionSize(button, 34);
             var caption = button.SceneObject.Find("Text")!.GetComponent<Text>()!;
             caption.RectTransform.AnchoredPosition = new Vector2(0, 18);
@@ -126,7 +138,7 @@ public static class SelectRoleScene
             }
         }
 
-        view._start = UiKit.TextButton(host, root, "Start", "120", new Vector2(0, -452), new Vector2(520, 124), primary: true);
+        view._start = UiKit.TextButton(host, root, "Start", "120", At(0, -452), new Vector2(520, 124), primary: true);
         SetCaptionSize(view._start, 54);
     }
 
@@ -149,6 +161,8 @@ public static class SelectRoleScene
         var x = left ? 36f : -36f;
         var frame = UiKit.Panel(host, root, Vector2.Zero, Vector2.One, "Panel");
         frame.SceneObject.Name = name;
+        // The keys walk a list's entries together, and the arrows keep to its grid.
+        frame.SceneObject.AddComponent<FocusGroup>();
         var frameRect = frame.RectTransform;
         frameRect.AnchorMin = new Vector2(anchorX, 0);
         frameRect.AnchorMax = new Vector2(anchorX, 1);

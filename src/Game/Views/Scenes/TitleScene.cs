@@ -55,6 +55,11 @@ public static class TitleScene
             startCaption.FontSize = 54;
         }
 
+        // The version in small text in the upper right corner (the lower corners are the
+        // diagnostic overlays'), to tell builds apart in reports and pictures.
+        var version = UiKit.Label(stage, "Version", "v" + GameVersion.Current, Vector2.Zero, new Vector2(400, 40), 24, UiKit.BodyColor with { A = 0.55f }, TextAlignment.UpperRight);
+        UiKit.Place(version.RectTransform, new Vector2(1, 1), new Vector2(-24, -16), new Vector2(400, 40), new Vector2(1, 1));
+
         var login = scene.Add(new SceneObject(nameof(Login))).AddComponent<Login>();
         login._gameStartButton = start;
 
