@@ -66,7 +66,7 @@ public sealed class BattleTactics : IBattleTactics
     /// Decides one frame: the stick's value (length 0 to 1) and whether to press the weapon
     /// button now.
     /// </summary>
-    public (Vector2 Stick, bool PressWeapon) Decide(PlayerController player, ListView<Role> roles, ListView<Monster> monsters, Vector2 mapMin, Vector2 mapMax, float dt)
+    public (Vector2 Stick, bool PressWeapon) Decide(PlayerController player, IReadOnlyList<Role> roles, IReadOnlyList<Monster> monsters, Vector2 mapMin, Vector2 mapMax, float dt)
     {
         var me = player.Position2D;
         var weapon = player.Weapon;
@@ -237,7 +237,7 @@ public sealed class BattleTactics : IBattleTactics
         return (_unstickAim, throwIt);
     }
 
-    private Monster? ChoosePrey(Vector2 me, ListView<Monster> monsters)
+    private Monster? ChoosePrey(Vector2 me, IReadOnlyList<Monster> monsters)
     {
         if (_prey != null && Component.Exists(_prey) && _preyTimer > 0 && Vector2.Distance(me, Flat(_prey.Transform.Position)) < 60f && !NearThreat(Flat(_prey.Transform.Position)))
         {
