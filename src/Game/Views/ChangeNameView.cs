@@ -29,6 +29,15 @@ public class ChangeNameView : AbstractView
         base.OnCreate();
         _confirm.AddOnClickListenerWithEffectSound(ChangeName);
         _cancel.AddOnClickListenerWithEffectSound(() => Close(null, null));
+        // The dialog opens editing its field, so Escape reaches the field first: there it backs
+        // out of the dialog in one press, as the cancel button would (when it may).
+        _nameField.OnEditCancelled.AddListener(() =>
+        {
+            if (_cancel.IsInteractable() && SceneObject.ActiveSelf)
+            {
+                _cancel.OnPointerClick(new PointerEventData());
+            }
+        });
     }
 
     public override void Show(Action? callBack, object[] args)

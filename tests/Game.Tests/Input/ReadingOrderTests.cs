@@ -168,6 +168,12 @@ public sealed class ReadingOrderTests : IDisposable
         _game.Host.Step();
         _game.Host.Input.BeginFrame();
         Assert.Equal("Kit", rename._nameField.Text);
+
+        // Escape, which reaches the field being edited, backs out of the dialog in one press.
+        _game.Host.Input.AddText("\u001b");
+        Tap(Key.Escape);
+        Assert.False(rename.SceneObject.ActiveSelf);
+        Assert.Equal("Tester", MemoryManager.Instance.playerMemory.PlayerName);
         Assert.Empty(_game.Errors);
     }
 
