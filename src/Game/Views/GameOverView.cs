@@ -112,9 +112,10 @@ public class GameOverView : AbstractView
             return;
         }
         var stats = GameManager.Instance.playerController?.Statistics;
-        _beatenBy.Value = stats is { IsBeaten: true, BeatenBy: { } winner }
-            ? LanguageDataStorage.Instance.GetText("301", winner, stats.BeatenByLevel ?? 0)
-            : string.Empty;
+        if (stats is { IsBeaten: true, BeatenBy: { } winner })
+        {
+            MultiLanguage.Show(_beatenBy, "301", winner, stats.BeatenByLevel ?? 0);
+        }
     }
 
     /// <summary>100 × (1 − (rank − 1) / bots)², in single precision step by step, truncated.</summary>

@@ -35,6 +35,12 @@ public class SelectView : AbstractView
     internal Button _drawARole = null!;
     internal Button _drawAWeapon = null!;
 
+    /// <summary>The selected fighter's and weapon's descriptions and bars (none in a lobby built without them).</summary>
+    internal LobbyDetails? _details;
+
+    /// <summary>How the draw buttons look while the money is below <see cref="Price"/> (they still answer with the tip).</summary>
+    public const float UnaffordableAlpha = 0.45f;
+
     /// <summary>The centre image of the selected fighter.</summary>
     public Image role = null!;
 
@@ -184,12 +190,26 @@ public class SelectView : AbstractView
         _drawAWeapon.AddOnClickListenerWithEffectSound(DrawAWeapon);
     }
 
-    private void UpdateMoney() => _blackCardCount.Value = Player.Money.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private void UpdateMoney()
+    {
+        _blackCardCount.Value = Player.Money.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var alpha = Player.Money < Price ? UnaffordableAlpha : 1f;
+        foreach (var button in new[] { _drawARole, _drawAWeapon })
+        {
+            // Dimmed, not disabled: a press still explains why nothing can be drawn.
+            var group = button.GetComponent<CanvasGroup>() ?? button.SceneObject.AddComponent<CanvasGroup>();
+            group.Alpha = alpha;
+        }
+    }
+
+    /// <summary>The selected fighter's and weapon's descriptions and bars, after a selection.</summary>
+    internal void RefreshDetails() => _details?.Refresh();
 
     private void UpdateCenterImage()
     {
         role.Sprite = ResourceTool.Instance.LoadRoleSprite(RoleDataStorage.Instance.GetDataByID(Player.roleID).sprite);
         weapon.Sprite = ResourceTool.Instance.LoadWeaponSprite(WeaponDataStorage.Instance.GetDataByID(Player.weaponID).sprite);
+        RefreshDetails();
     }
 
     private void InitList()

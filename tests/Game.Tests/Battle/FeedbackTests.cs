@@ -132,6 +132,12 @@ public class FeedbackTests
         Assert.True(bed.RunUntil(() => !SceneObject.Exists(struck.SceneObject), 30), "the weapon never struck");
         var feed = bed.Host.Scenes.FindObjectOfType<DefeatFeed>()!;
         Assert.Equal(new[] { line }, feed.Lines);
+        if (language == LanguageType.ENGLISH)
+        {
+            // A line on screen follows a switch of language.
+            MemoryManager.Instance.optionMemory.Language = LanguageType.SIMPLIFIED_CHINESE;
+            Assert.Equal(new[] { "Thunder 击败了 Stone" }, feed.Lines);
+        }
         bed.Step(2);
         var burst = bed.Host.Scenes.FindObjectOfType<DefeatBurst>();
         Assert.NotNull(burst);

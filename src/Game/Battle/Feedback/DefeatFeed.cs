@@ -1,5 +1,5 @@
 using System.Numerics;
-using Game.Data;
+using Game.UI;
 using Game.Views.Templates;
 using TetherArena.Engine;
 using TetherArena.Engine.Rendering;
@@ -9,7 +9,8 @@ namespace Game.Battle.Feedback;
 
 /// <summary>
 /// A line in the upper left corner of the battle screen for each defeat ("Thunder beat Stone",
-/// text "300" in the current language), newest on top, each fading after a few seconds. It has
+/// text "300" in the current language, following a switch), newest on top, each fading after a
+/// few seconds. It has
 /// its own canvas under the battle's screens and catches no presses.
 /// </summary>
 public sealed class DefeatFeed : Component
@@ -26,10 +27,13 @@ public sealed class DefeatFeed : Component
     private const float Width = 560f;
 
     private readonly List<(SceneObject Row, Text Text, Image Plate)> _rows = new();
-    private readonly List<(string Line, float Age)> _lines = new();
+
+    // Who each row shows now: the row's label is told only when that changes.
+    private readonly List<(string, string)?> _shown = new();
+    private readonly List<(string Winner, string Loser, float Age)> _lines = new();
 
     /// <summary>The lines shown now, newest first.</summary>
-    public IEnumerable<string> Lines => _lines.Select(l => l.Line);
+    public IEnumerable<string> Lines => _rows.Take(_lines.Count).Select(r => r.Text.Value);
 
     /// <summary>Builds the feed at the root of <paramref name="scene"/> (the battle being built).</summary>
     public static DefeatFeed Build(Scene scene)
@@ -56,6 +60,7 @@ public sealed class DefeatFeed : Component
             text.Wrap = false;
             row.SetActive(false);
             feed._rows.Add((row, text, plate));
+            feed._shown.Add(null);
         }
         return feed;
     }
@@ -63,8 +68,7 @@ public sealed class DefeatFeed : Component
     /// <summary>Adds the line for <paramref name="winner"/> beating <paramref name="loser"/>.</summary>
     public void Add(string winner, string loser)
     {
-        var line = LanguageDataStorage.Instance.GetText(TextId, new object[] { winner, loser });
-        _lines.Insert(0, (line, 0f));
+        _lines.Insert(0, (winner, loser, 0f));
         if (_lines.Count > MaxLines)
         {
             _lines.RemoveAt(_lines.Count - 1);
@@ -81,14 +85,14 @@ public sealed class DefeatFeed : Component
         var dt = Host.Time.UnscaledDeltaTime;
         for (var i = _lines.Count - 1; i >= 0; i--)
         {
-            var (line, age) = _lines[i];
+            var (winner, loser, age) = _lines[i];
             age += dt;
             if (age >= ShowSeconds + FadeSeconds)
             {
                 _lines.RemoveAt(i);
                 continue;
             }
-            _lines[i] = (line, age);
+            _lines[i] = (winner, loser, age);
         }
         Refresh();
     }
@@ -107,11 +111,12 @@ public sealed class DefeatFeed : Component
             {
                 continue;
             }
-            var (line, age) = _lines[i];
+            var (winner, loser, age) = _lines[i];
             var alpha = age <= ShowSeconds ? 1f : Math.Clamp(1f - (age - ShowSeconds) / FadeSeconds, 0f, 1f);
-            if (text.Value != line)
+            if (_shown[i] != (winner, loser))
             {
-                text.Value = line;
+                _shown[i] = (winner, loser);
+                MultiLanguage.Show(text, TextId, winner, loser);
             }
             text.Color = UiKit.BodyColor.WithAlpha(alpha);
             plate.Color = new Color(0.04f, 0.05f, 0.09f, 0.55f * alpha);

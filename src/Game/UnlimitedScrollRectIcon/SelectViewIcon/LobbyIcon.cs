@@ -149,6 +149,7 @@ public abstract class LobbyIcon : AbstractIcon
         }
         var before = SelectedId;
         SelectRow();
+        view?.RefreshDetails();
         if (SelectedId != before)
         {
             // A choice is kept when it is made, not only at an orderly end of the program.
