@@ -246,7 +246,7 @@ public sealed class KeyValueStore : IDisposable
             {
                 Take(entries, FilePath);
                 // Saves that were cut short before their renames.
-                DeleteTemps(except: null);
+                DeleteTemps();
                 ReadOlder(backups);
                 return;
             }
@@ -266,9 +266,16 @@ public sealed class KeyValueStore : IDisposable
                 {
                     // It becomes the save file now: the next save writes a new temporary file,
                     // and a crash during that must not take the only copy of these entries with it.
-                    File.Move(candidate, FilePath, overwrite: true);
-                    DirectorySync.Flush(Path.GetDirectoryName(FilePath)!);
-                    DeleteTemps(except: null);
+                    try
+                    {
+                        File.Move(candidate, FilePath, overwrite: true);
+                        DirectorySync.Flush(Path.GetDirectoryName(FilePath)!);
+                        DeleteTemps();
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        // A read-only folder: the entries are read, and the file stays where it is.
+                    }
                     ReadOlder(backups);
                 }
                 else
@@ -300,14 +307,11 @@ public sealed class KeyValueStore : IDisposable
         }
     }
 
-    private void DeleteTemps(string? except)
+    private void DeleteTemps()
     {
         foreach (var temp in Temps())
         {
-            if (temp != except)
-            {
-                TryDelete(temp);
-            }
+            TryDelete(temp);
         }
     }
 
@@ -394,7 +398,7 @@ public sealed class KeyValueStore : IDisposable
             }
             return true;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException or DecoderFallbackException)
         {
             why = e.Message;
             return false;
