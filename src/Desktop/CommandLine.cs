@@ -30,6 +30,8 @@ public sealed class CommandLine
           --report FILE       one JSON line per match: the battle's summary plus moneyBefore,
                               moneyAfter, multipleTaken and lobbySpent (the file is written anew)
           --autoplay          the game plays itself through the screens, as a person would
+          --novice            with --autoplay: in the arena it plays like a new player (slow to
+                              react, a rough thumb, only what is on the screen)
           --matches N         end the run after N matches, back in the lobby
           --monsters N        monsters in a match (default: the battle's settings, 100)
           --bots N            computer-controlled fighters in a match (default: the settings, 10)
@@ -158,6 +160,10 @@ public sealed class CommandLine
                 case "--autoplay":
                     NoValue();
                     o.Autoplay = true;
+                    break;
+                case "--novice":
+                    NoValue();
+                    o.Novice = true;
                     break;
                 case "--matches":
                     o.Matches = PositiveInt(arg, Value());

@@ -29,7 +29,7 @@ public static class DesktopApp
         }
         if (options.Autoplay)
         {
-            host.SetService(Game.Autoplay.Pilot.Attach(host));
+            host.SetService(Game.Autoplay.Pilot.Attach(host, options.Novice ? Game.Autoplay.PilotStyle.Novice : Game.Autoplay.PilotStyle.Skilled));
         }
     }
 

@@ -82,13 +82,44 @@ public static class Program
         {
             return 2;
         }
-        const string scene = "StartupProblem";
         // Nothing is kept from this run: the store stays in memory and the game is not started.
         using var host = new WindowHost(settings, WindowOptionsOf(line), new KeyValueStore());
-        host.Scenes.Register(scene, _ => { });
         host.StartupProblem = StartupProblemText.Screen(problem, language);
-        host.Run(scene);
+        ShowProblemOnly(host);
         return 2;
+    }
+
+    /// <summary>Runs the window with nothing but the start-up problem screen, until it is closed.</summary>
+    private static void ShowProblemOnly(WindowHost host)
+    {
+        const string scene = "StartupProblem";
+        host.Scenes.Register(scene, _ => { });
+        host.Run(scene);
+    }
+
+    /// <summary>
+    /// Checks the game's content before play; each fault goes to the error stream and onto the
+    /// host's start-up problem screen. True when there was any.
+    /// </summary>
+    private static bool ContentIsBroken(GameHost host)
+    {
+        var problems = Game.ContentCheck.Run(host);
+        foreach (var problem in problems)
+        {
+            host.AddContentProblem(problem);
+        }
+        if (problems.Count > 0)
+        {
+            PrintStartupProblem(host.StartupProblem!);
+        }
+        return problems.Count > 0;
+    }
+
+    /// <summary>The start-up problem screen's text on the error stream, without its last words to the window.</summary>
+    private static void PrintStartupProblem(string problem)
+    {
+        var text = problem.Replace("\n\nClose the window to quit.", string.Empty, StringComparison.Ordinal);
+        Console.Error.WriteLine("TetherArena cannot start: " + text.Replace("\n\n", "\n", StringComparison.Ordinal).Replace("The game cannot start: ", string.Empty, StringComparison.Ordinal));
     }
 
     /// <summary>The language of a first run: the command line's, else the settings file's (the saved one may be what cannot be read).</summary>
@@ -109,16 +140,26 @@ public static class Program
             Console.Error.WriteLine("--screenshot needs the window; a headless run draws nothing and takes none.");
         }
         using var host = new HeadlessHost(settings, storage);
+        // Asked to end (Ctrl+C, SIGTERM, SIGHUP), a headless run ends its frame and saves as the window does.
+        using var signals = QuitSignals.Listen(host);
         DesktopApp.Configure(host, options);
         var scene = DesktopApp.FirstScene(host, options);
-        if (!Start(host, scene))
+        if (ContentIsBroken(host) || !Start(host, scene))
         {
             return 2;
         }
         var clock = System.Diagnostics.Stopwatch.StartNew();
+        // A content fault met while the first scene is built or in the first frame ends a headless run: it would never get anywhere.
+        host.Step();
+        if (host.StartupProblem != null)
+        {
+            PrintStartupProblem(host.StartupProblem);
+            host.Shutdown();
+            return 2;
+        }
         if (options.Frames is { } frames)
         {
-            for (var i = 0; i < frames && !host.QuitRequested; i++)
+            for (var i = 1; i < frames && !host.QuitRequested; i++)
             {
                 host.Step();
             }
@@ -126,7 +167,7 @@ public static class Program
         else if (options.Seconds is { } seconds)
         {
             var count = (int)MathF.Ceiling(seconds / settings.FrameTime);
-            for (var i = 0; i < count && !host.QuitRequested; i++)
+            for (var i = 1; i < count && !host.QuitRequested; i++)
             {
                 host.Step();
             }
@@ -163,13 +204,29 @@ public static class Program
             Console.Error.WriteLine($"--report plays matches of the scene '{Game.Battle.BattleContent.SceneName}', not '{scene}'.");
             return 2;
         }
+        var contentProblems = Game.ContentCheck.RunAlone();
+        if (contentProblems.Count > 0)
+        {
+            Console.Error.WriteLine("TetherArena cannot start: its content is missing or damaged.\n" + string.Join("\n", contentProblems));
+            return 2;
+        }
         var first = options.Seed ?? 1;
         var seconds = options.Seconds ?? 600f;
         var errors = 0;
         using var writer = new StreamWriter(options.ReportFile!, append: true);
         for (var i = 0; i < (options.Matches ?? 1); i++)
         {
-            var report = Game.Battle.MatchReport.Run(first + i, seconds, options.DataDirectory, configure: h => h.SetService(options));
+            Game.Battle.MatchReport report;
+            try
+            {
+                report = Game.Battle.MatchReport.Run(first + i, seconds, options.DataDirectory, configure: h => h.SetService(options));
+            }
+            catch (IOException e)
+            {
+                // Another copy holds the data folder.
+                Console.Error.WriteLine("TetherArena cannot start: " + e.Message);
+                return 2;
+            }
             writer.WriteLine(report.ToJson());
             writer.Flush();
             errors += report.LogErrors;
@@ -203,14 +260,24 @@ public static class Program
         // A run that plays itself or counts frames must not stall behind another window.
         host.KeepRunningInBackground = options.Autoplay || options.Frames != null;
         DesktopApp.Configure(host, options);
-        WindowTitle.Follow(host);
         var scene = DesktopApp.FirstScene(host, options);
         if (!host.Scenes.IsRegistered(scene))
         {
             UnknownScene(host, scene);
             return 2;
         }
+        if (ContentIsBroken(host))
+        {
+            // The game is not started on broken content: no saved record is read or written.
+            ShowProblemOnly(host);
+            return 2;
+        }
+        WindowTitle.Follow(host);
         host.Run(scene);
+        if (host.StartupProblem != null)
+        {
+            return 2;
+        }
         return 0;
     }
 

@@ -37,7 +37,14 @@ public static class StartupCheck
         problem = null;
         try
         {
-            return new KeyValueStore(dataDirectory);
+            // Held for the run: a second copy of the game on this folder is refused here.
+            var store = KeyValueStore.OpenExclusive(dataDirectory);
+            if (store.FolderInUse != null)
+            {
+                problem = new DataFolderProblem(DataFolderProblemKind.FolderInUse, Path.GetFullPath(dataDirectory), string.Empty);
+                return null;
+            }
+            return store;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -34,6 +34,7 @@ public static class StartupProblemText
             DataFolderProblemKind.FolderCannotBeRead => $"无法读取存档文件夹“{path}”{because}。请用 --data-dir DIR 指定另一个。",
             DataFolderProblemKind.SaveCannotBeRead => $"无法读取存档文件“{path}”{because}。该文件保持原样。",
             DataFolderProblemKind.FileCannotBeWritten => $"无法写入报告文件“{path}”{because}。",
+            DataFolderProblemKind.FolderInUse => $"另一个 TetherArena 正在使用存档文件夹“{path}”。请先关闭它，或用 --data-dir DIR 为这一个指定另一个文件夹。",
             _ => $"“{path}”无法使用{because}。",
         };
     }

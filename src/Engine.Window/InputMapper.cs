@@ -10,7 +10,7 @@ namespace TetherArena.Engine.Window;
 /// <summary>
 /// Reads the devices once per frame into the host's <see cref="InputState"/>: keys that went
 /// down or up, typed text, the mouse (position, wheel, the held left button as touch 0 with
-/// began, moved, stationary and ended phases), real touches (ids from 1) and the first gamepad. Device pixels
+/// began, moved, stationary and ended phases, the right button on its own), real touches (ids from 1) and the first gamepad. Device pixels
 /// have their origin at the top left; the input state's at the lower left.
 /// </summary>
 internal sealed class InputMapper
@@ -69,6 +69,7 @@ internal sealed class InputMapper
         var position = new Vector2(mouse.X, height - mouse.Y);
         var held = windowActive && mouse.LeftButton == ButtonState.Pressed;
         _input.SetMouse(position, held);
+        _input.SetSecondaryButton(windowActive && mouse.RightButton == ButtonState.Pressed);
         if (_wheelKnown)
         {
             _input.AddScroll((mouse.ScrollWheelValue - _lastWheel) / 120f);

@@ -40,6 +40,10 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
         _host = host;
         _firstScene = firstScene;
         var options = host.Options;
+        if (options.UseSavedPlacement)
+        {
+            FitKeptPlacement(options);
+        }
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = Math.Max(1, options.Width),
@@ -67,10 +71,44 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
 
     public bool IsFullscreen => _fullscreen;
 
+    /// <summary>
+    /// The kept size and position fitted to the displays there are now (the windowing library is
+    /// up once the framework's part of this object is made).
+    /// </summary>
+    private void FitKeptPlacement(WindowOptions options)
+    {
+        var displays = new List<Rendering.RectInt>();
+        try
+        {
+            for (var i = 0; i < Sdl.GetNumVideoDisplays(); i++)
+            {
+                if (Sdl.GetDisplayUsableBounds(i, out var r) == 0)
+                {
+                    displays.Add(new Rendering.RectInt(r.X, r.Y, r.W, r.H));
+                }
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _host.Log.Warning($"The displays cannot be listed ({e.Message}); the kept window size is fitted to the main display.");
+        }
+        if (displays.Count == 0)
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            displays.Add(new Rendering.RectInt(0, 0, mode.Width, mode.Height));
+        }
+        var kept = new Storage.WindowPlacement(options.Width, options.Height, options.Position?.X, options.Position?.Y);
+        var fitted = kept.FitTo(displays);
+        options.Width = fitted.Width;
+        options.Height = fitted.Height;
+        options.Position = fitted.X is { } x && fitted.Y is { } y ? (x, y) : null;
+    }
+
     protected override void Initialize()
     {
         base.Initialize();
-        if (_host.Options.Position is { } p && OnSomeDisplay(p.X, p.Y))
+        // A kept position was fitted onto a display that exists (FitKeptPlacement); one given for this run is taken if it is on the main display.
+        if (_host.Options.Position is { } p && (_host.Options.UseSavedPlacement || OnSomeDisplay(p.X, p.Y)))
         {
             Window.Position = new Point(p.X, p.Y);
         }

@@ -36,11 +36,17 @@ internal sealed class TextureCache : IDisposable
         }
         try
         {
+            // The header's size decides before any decoding: a huge picture would take gigabytes.
+            var (w, h) = SpriteLibrary.ReadPngSize(sprite.TexturePath);
+            if (w < 1 || h < 1 || w > SpriteLibrary.MaxSide || h > SpriteLibrary.MaxSide)
+            {
+                throw new InvalidDataException($"it is {w}×{h} pixels, more than {SpriteLibrary.MaxSide} on a side");
+            }
             using var stream = File.OpenRead(sprite.TexturePath);
             using var flat = Texture2D.FromStream(_device, stream, DefaultColorProcessors.PremultiplyAlpha);
             texture = WithMipmaps(flat);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or InvalidDataException)
         {
             _log.Error($"Texture '{sprite.TexturePath}' of sprite '{sprite.Name}' cannot be loaded: {e.Message}");
             texture = null;

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using TetherArena.Engine.Storage;
 using TetherArena.Engine.Text;
 
@@ -13,7 +12,7 @@ namespace TetherArena.Engine.Window;
 /// Lifecycle: construct → <see cref="Run"/> opens the window, builds the first scene and loops
 /// (one <see cref="GameHost.RunFrame"/> per displayed frame) until the window is closed, the
 /// game asks to quit, a frame or time limit is reached, or the process is asked to end
-/// (Ctrl+C, SIGTERM) → <see cref="GameHost.Shutdown"/> destroys every object (their
+/// (Ctrl+C, SIGTERM, SIGHUP) → <see cref="GameHost.Shutdown"/> destroys every object (their
 /// destruction steps run) and the window closes.
 /// </remarks>
 public sealed class WindowHost : GameHost
@@ -22,7 +21,7 @@ public sealed class WindowHost : GameHost
     private string? _pendingScreenshot;
 
     public WindowHost(HostSettings settings, WindowOptions? options = null)
-        : this(settings, options, new KeyValueStore(settings.DataDirectory ?? KeyValueStore.DefaultDirectory()))
+        : this(settings, options, KeyValueStore.OpenExclusive(settings.DataDirectory ?? KeyValueStore.DefaultDirectory()))
     {
     }
 
@@ -55,6 +54,7 @@ public sealed class WindowHost : GameHost
         Input.SetScreenSize(Options.Width, Options.Height);
         // The sound output before any module asks for it; a machine without one runs silent.
         Audio.MonoGameAudioDevice.Install(this);
+        SetService<Engine.UI.IClipboard>(new SdlClipboard(Log));
     }
 
     public override bool IsHeadless => false;
@@ -100,8 +100,7 @@ public sealed class WindowHost : GameHost
     /// <summary>Opens the window, starts <paramref name="firstScene"/> and runs until the end; then shuts down.</summary>
     public void Run(string firstScene)
     {
-        using var interrupt = Register(PosixSignal.SIGINT);
-        using var terminate = Register(PosixSignal.SIGTERM);
+        using var signals = Hosting.QuitSignals.Listen(this);
         using var loop = new MonoGameLoop(this, firstScene);
         _loop = loop;
         try
@@ -114,25 +113,6 @@ public sealed class WindowHost : GameHost
             _loop = null;
             (Service<Engine.Audio.IAudioDevice>() as IDisposable)?.Dispose();
         }
-    }
-
-    private PosixSignalRegistration? Register(PosixSignal signal)
-    {
-        try
-        {
-            return PosixSignalRegistration.Create(signal, OnSignal);
-        }
-        catch (PlatformNotSupportedException)
-        {
-            return null;
-        }
-    }
-
-    private void OnSignal(PosixSignalContext context)
-    {
-        // The objects must be destroyed on the frame loop's thread: ask the loop to end instead.
-        context.Cancel = true;
-        RequestQuit();
     }
 
     protected override void PollInput() => _loop?.PollInput();

@@ -53,6 +53,12 @@ public abstract class GameHost : IDisposable
         {
             Log.Error(storage.LoadProblem);
         }
+        if (storage.FolderInUse != null)
+        {
+            // The game must not run on a folder another copy holds: the first scene is not
+            // built and the window shows why.
+            StartupProblem = "The game cannot start: its data folder is in use.\n游戏无法启动：数据文件夹正被另一个游戏使用。\n\n" + storage.FolderInUse + "\n\nClose the window to quit.";
+        }
         Log.ExceptionLogged += NoteStartupError;
     }
 
@@ -325,9 +331,13 @@ public abstract class GameHost : IDisposable
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Scenes.FindObjectOfType<T>(includeInactive);
 
-    /// <summary>Builds the first scene now.</summary>
+    /// <summary>Builds the first scene now; nothing when another copy of the game holds the data folder (<see cref="StartupProblem"/> says so).</summary>
     public void Start(string sceneName)
     {
+        if (Storage.FolderInUse != null)
+        {
+            return;
+        }
         _starting = true;
         Scenes.LoadNow(sceneName);
     }
@@ -340,16 +350,25 @@ public abstract class GameHost : IDisposable
     public static bool IsContentError(Exception e) =>
         e is InvalidDataException or FileNotFoundException or DirectoryNotFoundException or SceneNotFoundException;
 
+    /// <summary>The first line of <see cref="StartupProblem"/> when the content is at fault.</summary>
+    public const string ContentProblemHeading = "The game cannot start: its content is missing or damaged.";
+
+    private const string ContentFolderLine = "\n\nContent folder:";
+
+    /// <summary>Adds one fault of the content to <see cref="StartupProblem"/> (made with its heading and the content folder on the first).</summary>
+    public void AddContentProblem(string message)
+    {
+        StartupProblem = StartupProblem == null || !StartupProblem.Contains(ContentFolderLine, StringComparison.Ordinal)
+            ? $"{ContentProblemHeading}\n\n{message}{ContentFolderLine} {Content.RootDirectory}\n\nClose the window to quit."
+            : StartupProblem.Replace(ContentFolderLine, $"\n{message}{ContentFolderLine}", StringComparison.Ordinal);
+    }
+
     private void NoteStartupError(Exception e)
     {
-        if (!_starting || !IsContentError(e))
+        if (_starting && IsContentError(e))
         {
-            return;
+            AddContentProblem(e.Message);
         }
-        const string heading = "The game cannot start: its content is missing or damaged.";
-        StartupProblem = StartupProblem == null
-            ? $"{heading}\n\n{e.Message}\n\nContent folder: {Content.RootDirectory}\n\nClose the window to quit."
-            : StartupProblem.Replace("\n\nContent folder:", $"\n{e.Message}\n\nContent folder:", StringComparison.Ordinal);
     }
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
@@ -473,6 +492,8 @@ public abstract class GameHost : IDisposable
         {
             Guard(m.Shutdown);
         }
+        // The records are written by now: the data folder is free for the next copy.
+        Storage.Dispose();
         IsShutDown = true;
     }
 

@@ -43,6 +43,9 @@ public sealed class LaunchOptions
     /// <summary>The game plays itself.</summary>
     public bool Autoplay { get; set; }
 
+    /// <summary>The autoplaying game plays the arena like a new player.</summary>
+    public bool Novice { get; set; }
+
     /// <summary>Number of matches an autoplaying run plays.</summary>
     public int? Matches { get; set; }
 

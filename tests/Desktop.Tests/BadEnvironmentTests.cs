@@ -95,7 +95,86 @@ public sealed class BadEnvironmentTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, "save.json")));
     }
 
-    private static (int Status, string Output, string Error) Run(IEnumerable<string> args, string? home)
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Broken_content_is_printed_and_a_headless_run_ends_with_status_2_instead_of_running_forever(bool matchReport)
+    {
+        var program = ProgramWithItsOwnContent();
+        var config = Path.Combine(program, "content", "Config");
+        File.WriteAllText(Path.Combine(config, "Monster.json"), "[{\"id\":\"0000\",\"maxVolume\":1,\"minVolume\":1,\"maxHP\":0,\"minHP\":0,\"sprite\":\"Monster0000\"}]");
+        File.WriteAllText(Path.Combine(program, "content", "Textures", "Sprites", "Role", "sprites.json"), "{\"Role0002.png\": {\"ppu\": 8");
+        var data = Path.Combine(_root, "data");
+        var args = matchReport
+            ? new List<string> { "--headless", "--scene", "Game", "--report", Path.Combine(_root, "report.jsonl"), "--data-dir", data }
+            : new List<string> { "--headless", "--autoplay", "--data-dir", data };
+
+        var (status, output, error) = Run(args, null, program);
+
+        Assert.Equal(2, status);
+        Assert.StartsWith("TetherArena cannot start: its content is missing or damaged.", error);
+        Assert.Contains("Config/Monster: monster \"0000\": \"maxHP\" is 0; it must be at least 1.", error);
+        Assert.Contains("Textures/Sprites/Role/sprites.json: the settings are not valid", error);
+        Assert.DoesNotContain("Unhandled", output + error);
+        // The game never started: no saved record was read or written.
+        Assert.False(File.Exists(Path.Combine(data, "save.json")));
+    }
+
+    /// <summary>
+    /// The program in a folder of its own with a copy of the game's content beside it (a
+    /// published game finds its content there); the libraries are linked, not copied.
+    /// </summary>
+    private string ProgramWithItsOwnContent()
+    {
+        var program = Path.Combine(_root, "program");
+        Directory.CreateDirectory(program);
+        var built = AppContext.BaseDirectory;
+        foreach (var entry in Directory.EnumerateFileSystemEntries(built))
+        {
+            var name = Path.GetFileName(entry);
+            var target = Path.Combine(program, name);
+            if (name == "content")
+            {
+                continue;
+            }
+            // The program's own files are copied: the runtime takes the folder of the real file as the program's.
+            if (name.StartsWith("TetherArena.", StringComparison.Ordinal) && File.Exists(entry))
+            {
+                File.Copy(entry, target);
+            }
+            else
+            {
+                File.CreateSymbolicLink(target, entry);
+            }
+        }
+        CopyFolder(Locate("content"), Path.Combine(program, "content"));
+        return program;
+    }
+
+    private static string Locate(string folder)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, folder);
+            if (Directory.Exists(Path.Combine(candidate, "Config")))
+            {
+                return candidate;
+            }
+        }
+        throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    private static (int Status, string Output, string Error) Run(IEnumerable<string> args, string? home, string? program = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -103,7 +182,7 @@ public sealed class BadEnvironmentTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TetherArena.dll"));
+        start.ArgumentList.Add(Path.Combine(program ?? AppContext.BaseDirectory, "TetherArena.dll"));
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);

@@ -8,7 +8,7 @@ public class CommandLineTests
         var line = CommandLine.Parse(new[]
         {
             "--headless", "--scene", "Game", "--seconds", "2.5", "--frames=300", "--seed", "-7", "--data-dir", "/tmp/d",
-            "--screenshot", "shot.png", "--fps", "--test", "--language", "en", "--report", "r.json", "--autoplay",
+            "--screenshot", "shot.png", "--fps", "--test", "--language", "en", "--report", "r.json", "--autoplay", "--novice",
             "--matches", "3", "--size", "1920x1080", "--no-vsync", "--fps-cap", "90",
             "--monsters", "0", "--bots", "40", "--map", "200x150",
         });
@@ -26,6 +26,7 @@ public class CommandLineTests
         Assert.Equal("en", o.Language);
         Assert.Equal("r.json", o.ReportFile);
         Assert.True(o.Autoplay);
+        Assert.True(o.Novice);
         Assert.Equal(3, o.Matches);
         Assert.Equal((1920, 1080), (line.WindowWidth, line.WindowHeight));
         Assert.False(line.VerticalSync);

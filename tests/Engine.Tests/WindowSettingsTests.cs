@@ -93,4 +93,30 @@ public sealed class WindowSettingsTests : IDisposable
         host.WindowSettings.SetFlag("x", true);
         Assert.True(host.WindowSettings.Save());
     }
+
+    /// <summary>Kept placement "w,h,x,y" (x and y empty when none) on displays "x,y,w,h;...", and the placement the window opens with.</summary>
+    [Theory]
+    [InlineData("3840,2160,,", "0,0,1920,1080", "1920,1048,,")]
+    [InlineData("1280,720,100,100", "0,0,1920,1080", "1280,720,100,100")]
+    [InlineData("1280,720,2500,300", "0,0,1920,1080", "1280,720,640,300")]
+    [InlineData("3840,2160,0,0", "0,0,1920,1080", "1920,1048,0,32")]
+    [InlineData("1280,720,-5000,-5000", "0,0,1920,1080", "1280,720,0,32")]
+    [InlineData("2000,1200,2000,100", "0,0,1920,1080;1920,0,2560,1440", "2000,1200,2000,100")]
+    [InlineData("2000,1200,4000,1000", "0,0,1920,1080;1920,0,2560,1440", "2000,1200,2480,240")]
+    [InlineData("2560,1440,2000,0", "0,0,1366,768;1920,0,2560,1440", "2560,1408,1920,32")]
+    [InlineData("1280,720,100,100", "", "1280,720,100,100")]
+    public void A_kept_window_is_fitted_to_the_display_it_opens_on(string kept, string displays, string expected)
+    {
+        static WindowPlacement Parse(string text)
+        {
+            var p = text.Split(',');
+            return new WindowPlacement(int.Parse(p[0]), int.Parse(p[1]), p[2].Length > 0 ? int.Parse(p[2]) : null, p[3].Length > 0 ? int.Parse(p[3]) : null);
+        }
+        var screens = displays.Split(';', StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => d.Split(',').Select(int.Parse).ToArray())
+            .Select(d => new TetherArena.Engine.Rendering.RectInt(d[0], d[1], d[2], d[3]))
+            .ToList();
+
+        Assert.Equal(Parse(expected), Parse(kept).FitTo(screens));
+    }
 }

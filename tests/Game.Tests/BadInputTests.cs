@@ -150,13 +150,7 @@ public sealed class BadInputTests : IDisposable
         _game.Dispose();
         // One bot of the set-up's own, so that the award counts against one bot: rank 1 earns 100.
         using var bed = new Battle.BattleBed(bots: 1);
-        bed.Step();
-        var last = global::Game.Battle.PoolManager.Instance.MatchRoles.OfType<global::Game.Battle.AIRole>().Single();
-        Battle.BattleBed.Place(last, new Vector2(20, 0));
-        bed.Step();
-        Battle.BattleBed.Fling(bed.Player, last);
-        Assert.True(bed.RunUntil(() => bed.EndScreen is { HasShown: true }, 60));
-        var view = bed.EndScreen!;
+        var view = bed.WinAgainstTheOneBot();
         Assert.Equal(100, view.Award);
         bed.Step(2);
         var money = MemoryManager.Instance.playerMemory.Money;
@@ -176,14 +170,7 @@ public sealed class BadInputTests : IDisposable
             // A double click on one, then a press on the other, each a frame apart, for as long as the screen stays.
             foreach (var button in new[] { first, first, second })
             {
-                var at = ViewTestScene.ScreenCentre(button);
-                bed.Host.Input.SetMouse(at, true);
-                bed.Host.Input.SetTouches(new[] { new Touch(0, at, TouchPhase.Began) });
-                bed.Step();
-                bed.Host.Input.SetMouse(at, false);
-                bed.Host.Input.SetTouches(new[] { new Touch(0, at, TouchPhase.Ended) });
-                bed.Step();
-                bed.Host.Input.ClearTouches();
+                bed.Tap(button);
             }
         }
         bed.Step(5);

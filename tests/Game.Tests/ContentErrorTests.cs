@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Game.Data;
 
 namespace TetherArena.Game.Tests;
@@ -33,6 +34,101 @@ public sealed class ContentErrorTests : IDisposable
         Start();
         var e = Assert.Throws<InvalidDataException>(() => MonsterDataStorage.Instance);
         Assert.StartsWith(message, e.Message, StringComparison.Ordinal);
+    }
+
+    /// <summary>The game's own content in the test's folder (tables, settings, pictures and their numbers).</summary>
+    private void CopyGameContent()
+    {
+        foreach (var file in Directory.GetFiles(GameFixture.RepositoryContent, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(GameFixture.RepositoryContent, file);
+            if (relative.StartsWith("Config", StringComparison.Ordinal) || relative.StartsWith("Textures", StringComparison.Ordinal)
+                || relative.StartsWith("Scenes", StringComparison.Ordinal) || relative == "Settings.json")
+            {
+                var target = Path.Combine(_content.Root, relative);
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target, overwrite: true);
+            }
+        }
+    }
+
+    /// <summary>Changes one table file's rows as JSON.</summary>
+    private void EditTable(string table, Action<JsonArray> edit)
+    {
+        var file = Path.Combine(_content.Root, "Config", table + ".json");
+        var rows = JsonNode.Parse(File.ReadAllText(file))!.AsArray();
+        edit(rows);
+        File.WriteAllText(file, rows.ToJsonString());
+    }
+
+    private void Write(string relative, string text) => File.WriteAllText(Path.Combine(_content.Root, relative), text);
+
+    public static TheoryData<string, string> BrokenContent => new()
+    {
+        { "truncated fighter table", "Config/Role: the text is not valid JSON" },
+        { "truncated sprite settings", "Textures/Sprites/Role/sprites.json: the settings are not valid" },
+        { "sprite settings repeat a member", "Textures/Sprites/Weapon/sprites.json: the settings are not valid (Duplicate property" },
+        { "truncated shapes", "Textures/Sprites/Role/bodies: the text is not valid JSON" },
+        { "shape entry of the wrong kind", "Textures/Sprites/Weapon/bodies: entry \"default\":" },
+        { "picture of 12000 pixels", "Textures/Sprites/Monster/Huge.png: the picture is 12000×12000 pixels; it must be 1 to 4096 pixels on a side." },
+        { "picture that is no PNG", "Monster/NotAPicture.png' is not a PNG file." },
+        { "level ladder with a gap", "Config/FightingLevel: element 4 has the id \"6\"; the ladder must run \"1\", \"2\", \"3\"... without gaps, so it must be \"5\"." },
+        { "level of size 0", "Config/FightingLevel: level \"3\": \"volume\" is 0; it must be a number above 0." },
+        { "empty level ladder", "Config/FightingLevel: the level ladder has no levels." },
+        { "monster below 1 hit point", "Config/Monster: monster \"0000\": \"maxHP\" is 0; it must be at least 1." },
+        { "monster of size 0", "Config/Monster: monster \"0001\": \"minVolume\" is 0; it must be a number above 0." },
+        { "no bot names for the bots", "Config/BotName: the table has no bot names, and a match has 10 bots." },
+        { "bot name without English", "Config/BotName: bot name \"01\" needs both \"chineseName\" and \"englishName\"." },
+        { "text without English", "Config/Language: text \"101\" needs both \"chinese\" and \"english\"; \"english\" is missing or empty." },
+        { "text the code shows is missing", "Config/Language: there is no \"19\", a text the game shows." },
+        { "first fighter missing", "Config/Role: there is no \"0002\", the fighter every player starts with." },
+        { "weapon of density 0", "Config/Weapon: weapon \"0000\": \"density\" is 0; it must be a number above 0." },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenContent))]
+    public void Content_is_checked_before_play_and_each_fault_is_named_with_its_file(string kind, string message)
+    {
+        CopyGameContent();
+        switch (kind)
+        {
+            case "truncated fighter table": Write("Config/Role.json", File.ReadAllText(Path.Combine(_content.Root, "Config", "Role.json"))[..40]); break;
+            case "truncated sprite settings": Write("Textures/Sprites/Role/sprites.json", "{\"Role0002.png\": {\"ppu\": 8"); break;
+            case "sprite settings repeat a member": Write("Textures/Sprites/Weapon/sprites.json", "{\"Weapon0000.png\": {\"ppu\": 8, \"ppu\": 9}}"); break;
+            case "truncated shapes": Write("Textures/Sprites/Role/bodies.json", "{\"default\": {\"pieces\": [[[1, 0],"); break;
+            case "shape entry of the wrong kind": Write("Textures/Sprites/Weapon/bodies.json", "{\"default\": {\"anchor\": \"top\"}}"); break;
+            case "picture of 12000 pixels": _content.Png("Textures/Sprites/Monster", "Huge.png", 12000, 12000); break;
+            case "picture that is no PNG": Write("Textures/Sprites/Monster/NotAPicture.png", "GIF89a and more"); break;
+            case "level ladder with a gap": EditTable("FightingLevel", rows => rows.RemoveAt(4)); break;
+            case "level of size 0": EditTable("FightingLevel", rows => rows[2]!["volume"] = 0); break;
+            case "empty level ladder": EditTable("FightingLevel", rows => rows.Clear()); break;
+            case "monster below 1 hit point": EditTable("Monster", rows => rows[0]!["maxHP"] = 0); break;
+            case "monster of size 0": EditTable("Monster", rows => rows[1]!["minVolume"] = 0); break;
+            case "no bot names for the bots": EditTable("BotName", rows => rows.Clear()); break;
+            case "bot name without English": EditTable("BotName", rows => rows[0]!.AsObject().Remove("englishName")); break;
+            case "text without English": EditTable("Language", rows => rows.First(r => (string)r!["id"]! == "101")!["english"] = ""); break;
+            case "text the code shows is missing": EditTable("Language", rows => rows.Remove(rows.First(r => (string)r!["id"]! == "19"))); break;
+            case "first fighter missing": EditTable("Role", rows => rows.Remove(rows.First(r => (string)r!["id"]! == "0002"))); break;
+            case "weapon of density 0": EditTable("Weapon", rows => rows[0]!["density"] = 0); break;
+            default: throw new ArgumentOutOfRangeException(nameof(kind));
+        }
+        Start();
+
+        var problems = global::Game.ContentCheck.Run(_game!.Host);
+
+        Assert.True(problems.Any(p => p.Contains(message, StringComparison.Ordinal)), $"expected \"{message}\" among: {string.Join(" | ", problems)}");
+        // The check itself throws nothing and logs nothing: what it finds is its answer.
+        Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
+    public void The_games_own_content_passes_the_check()
+    {
+        CopyGameContent();
+        Start();
+        Assert.Empty(global::Game.ContentCheck.Run(_game!.Host));
+        // Checking reads no saved record and writes none: broken content must leave the save alone.
+        Assert.Empty(_game.Host.Storage.Keys);
     }
 
     [Fact]

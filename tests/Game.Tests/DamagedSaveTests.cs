@@ -163,6 +163,12 @@ public sealed class DamagedSaveTests : IDisposable
                     }
                 }
                 stored["unknownMember" + random.Next(10)] = random.Next();
+                if (key == Player)
+                {
+                    // A selection left unowned by a missing list is set to the first owned item on load.
+                    OwnedSelection(expected, "roleID", "ownRoleIDList");
+                    OwnedSelection(expected, "weaponID", "ownWeaponIDList");
+                }
                 return new Case(i, key, damage, DESEncrypt.Encrypt(stored.ToJsonString()), Expect.Load, expected.ToJsonString(AbstractMemory<PlayerMemory>.Json));
             }
             case Damage.NotHex:
@@ -193,7 +199,8 @@ public sealed class DamagedSaveTests : IDisposable
                 if (key == Player)
                 {
                     record["playerName"] = new string('名', 200_000);
-                    record["ownWeaponIDList"] = new JsonArray(Enumerable.Range(0, 20_000).Select(n => (JsonNode?)JsonValue.Create("0000")).ToArray());
+                    // Still owning the selected weapon "0003", which a selection must be.
+                    record["ownWeaponIDList"] = new JsonArray(Enumerable.Range(0, 20_000).Select(n => (JsonNode?)JsonValue.Create(n % 2 == 0 ? "0000" : "0003")).ToArray());
                 }
                 else
                 {
@@ -203,6 +210,15 @@ public sealed class DamagedSaveTests : IDisposable
                 var text = record.ToJsonString(AbstractMemory<PlayerMemory>.Json);
                 return new Case(i, key, damage, DESEncrypt.Encrypt(text), Expect.Load, key == Player ? text : json);
             }
+        }
+    }
+
+    private static void OwnedSelection(JsonObject record, string selected, string owned)
+    {
+        var list = record[owned]!.AsArray().Select(n => n!.GetValue<string>()).ToList();
+        if (!list.Contains(record[selected]!.GetValue<string>()))
+        {
+            record[selected] = list[0];
         }
     }
 
@@ -293,7 +309,10 @@ public sealed class DamagedSaveTests : IDisposable
         });
         if (!previousSave)
         {
-            File.Delete(file + KeyValueStore.BackupSuffix);
+            foreach (var backup in Directory.GetFiles(dir, KeyValueStore.FileName + KeyValueStore.BackupSuffix + "*"))
+            {
+                File.Delete(backup);
+            }
         }
 
         _fixture = new GameFixture(dataDirectory: dir);
@@ -306,6 +325,8 @@ public sealed class DamagedSaveTests : IDisposable
         Assert.Contains("could not be read", error);
         Assert.Contains(previousSave ? "were read from" : "starts empty", error);
         Assert.Single(Directory.GetFiles(dir, KeyValueStore.FileName + KeyValueStore.UnreadableSuffix + "*"));
+        // And the player is told on screen.
+        Assert.Equal(new[] { previousSave ? MemoryTexts.Restored : MemoryTexts.Reset }, manager.Notice!.Showing);
         // The next save writes a whole file again.
         manager.playerMemory.Money = 1000;
         Assert.Contains("PlayerMemory", File.ReadAllText(file));

@@ -45,7 +45,7 @@ public sealed class SaveCrashTests : IDisposable
             using var game = new GameFixture(dataDirectory: r.Directory);
             var manager = MemoryManager.Instance;
             var p = SaveKiller.Program.Generation(manager.playerMemory);
-            var o = (int)manager.optionMemory.realOtherVolume;
+            var o = SaveKiller.Program.OptionsGeneration(manager.optionMemory);
             Assert.Contains(p, r.AllowedPlayer);
             Assert.Contains(o, r.AllowedOptions);
             Assert.True(o <= p);

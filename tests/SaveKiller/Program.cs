@@ -14,9 +14,9 @@ namespace TetherArena.SaveKiller;
 /// <remarks>
 /// Generation k writes money k, a name and an owned-weapon list whose lengths vary with k (so
 /// the file's length changes from save to save), then saves both records the way the game does
-/// at its end: the player record, then the options record with <c>realOtherVolume</c> k. Lines on
+/// at its end: the player record, then the options record with <c>realOtherVolume</c> k / 100000 (volumes are kept from 0 to 1). Lines on
 /// standard output: "loaded P O FIRSTRUN ERRORS BACKUPS" once, then "begin k" and "done k"
-/// around every generation.
+/// around every generation; or "in-use" alone (exit status 3) when another copy holds the folder.
 /// </remarks>
 public static class Program
 {
@@ -29,6 +29,13 @@ public static class Program
         }
         var generations = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : int.MaxValue;
         var host = new HeadlessHost(new HostSettings { DataDirectory = args[0], ContentRoot = args[1], Seed = 1 });
+        if (host.Storage.FolderInUse != null)
+        {
+            // Another copy holds the folder: the game's own refusal, in one line.
+            Console.Error.WriteLine(host.Storage.FolderInUse);
+            Console.WriteLine("in-use");
+            return 3;
+        }
         var firstRun = false;
         host.Log.MessageLogged += (message, _, _) => firstRun |= message == "存档不存在";
         GameRegistry.RegisterAll(host);
@@ -36,7 +43,7 @@ public static class Program
         var manager = MemoryManager.Instance;
         var player = manager.playerMemory;
         var p = Generation(player);
-        var o = (int)manager.optionMemory.realOtherVolume;
+        var o = OptionsGeneration(manager.optionMemory);
         var backups = host.Storage.Keys.Count(k => k.Contains(".damaged-", StringComparison.Ordinal));
         Console.WriteLine($"loaded {p} {o} {firstRun} {host.Log.ErrorCount} {backups}");
 
@@ -45,12 +52,19 @@ public static class Program
         {
             Console.WriteLine($"begin {k}");
             Fill(player, (int)k);
-            manager.optionMemory.realOtherVolume = k;
+            manager.optionMemory.realOtherVolume = k / GenerationScale;
             manager.SaveMemory();
             Console.WriteLine($"done {k}");
         }
         return 0;
     }
+
+    // Volumes are kept from 0 to 1 on load, so the options record counts in small steps.
+    private const float GenerationScale = 100_000f;
+
+    /// <summary>The generation a loaded options record holds, or -1 for a first-run record (volume 1).</summary>
+    public static int OptionsGeneration(OptionMemory options) =>
+        options.realOtherVolume >= 1f ? -1 : (int)MathF.Round(options.realOtherVolume * GenerationScale);
 
     /// <summary>The generation a loaded player record holds, or -1 when it is not one this program wrote.</summary>
     public static int Generation(PlayerMemory player)

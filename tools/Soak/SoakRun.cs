@@ -317,7 +317,7 @@ internal sealed class SoakRun : IMatchReportSink
                 problems.Add($"{key} holds {read}, the game ended with {json}");
             }
         }
-        var strays = Directory.GetFiles(_dataDir).Select(Path.GetFileName).Where(f => f != KeyValueStore.FileName && f != KeyValueStore.FileName + KeyValueStore.BackupSuffix).ToList();
+        var strays = Directory.GetFiles(_dataDir).Select(Path.GetFileName).Where(f => f != KeyValueStore.FileName && !f!.StartsWith(KeyValueStore.FileName + KeyValueStore.BackupSuffix, StringComparison.Ordinal) && f != DataFolderLock.FileName).ToList();
         if (strays.Count > 0)
         {
             problems.Add("stray files " + string.Join(", ", strays));

@@ -131,6 +131,29 @@ internal static class Effects
         return b;
     }
 
+    /// <summary>A level gained: a quick rising arpeggio of bright chimes over a shimmer that climbs with it.</summary>
+    public static float[] LevelUp()
+    {
+        var b = Chime(new[] { 72, 76, 79, 84 }, 0.055, 0.5);
+        var noise = new Noise(403);
+        var band = new Svf();
+        var length = 0.45;
+        var sweep = Math.Min(b.Length, Dsp.Samples(length));
+        double phase = 0;
+        for (var i = 0; i < sweep; i++)
+        {
+            var t = i / (double)Dsp.Rate;
+            var x = t / length;
+            var f = 520 * Math.Pow(2, x * 1.5);
+            phase += f / Dsp.Rate;
+            var env = Math.Min(1, x * 6) * Math.Pow(1 - x, 1.5);
+            band.Process(noise.Next(), 2500 + 4000 * x, 3.0);
+            b[i] += (float)((0.25 * Math.Sin(2 * Math.PI * phase) + 0.35 * band.Band) * env);
+        }
+        Dsp.FadeEdges(b, 0.001, 0.04);
+        return b;
+    }
+
     /// <summary>A short soft tick.</summary>
     public static float[] Click()
     {

@@ -44,6 +44,7 @@ public static class Program
         }
         clips.Add(("SkillSound/ThrowWeapon", Effects.Throw, effectRms, effectLimit));
         clips.Add(("SkillSound/CallWeapon", Effects.CallBack, effectRms, effectLimit));
+        clips.Add(("SkillSound/LevelUp", Effects.LevelUp, effectRms, effectLimit));
         clips.Add(("UISound/Click", Effects.Click, uiRms, uiLimit));
         clips.Add(("UISound/TipShow", Effects.TipShow, uiRms, uiLimit));
         clips.Add(("UISound/UIClose", Effects.UIClose, uiRms, uiLimit));

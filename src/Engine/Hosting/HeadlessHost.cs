@@ -20,7 +20,7 @@ public sealed class HeadlessHost : GameHost
     }
 
     private HeadlessHost(HostSettings settings, int _)
-        : base(settings, settings.DataDirectory != null ? new KeyValueStore(settings.DataDirectory) : new KeyValueStore())
+        : base(settings, settings.DataDirectory != null ? KeyValueStore.OpenExclusive(settings.DataDirectory) : new KeyValueStore())
     {
     }
 

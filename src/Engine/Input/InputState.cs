@@ -29,6 +29,12 @@ public sealed class InputState
 
     public bool MouseHeld { get; private set; }
 
+    /// <summary>The right mouse button is held (it is no touch: the left button is the pointer).</summary>
+    public bool SecondaryHeld { get; private set; }
+
+    /// <summary>The right mouse button went down this frame.</summary>
+    public bool SecondaryPressed { get; private set; }
+
     /// <summary>Wheel movement this frame, in notches (positive away from the player).</summary>
     public float ScrollDelta { get; private set; }
 
@@ -66,6 +72,7 @@ public sealed class InputState
         _released.Clear();
         _text.Clear();
         ScrollDelta = 0;
+        SecondaryPressed = false;
     }
 
     public void SetScreenSize(int width, int height)
@@ -107,6 +114,16 @@ public sealed class InputState
     {
         MousePosition = position;
         MouseHeld = held;
+    }
+
+    /// <summary>The right mouse button's state this frame; going from up to held counts as a press.</summary>
+    public void SetSecondaryButton(bool held)
+    {
+        if (held && !SecondaryHeld)
+        {
+            SecondaryPressed = true;
+        }
+        SecondaryHeld = held;
     }
 
     public void SetTouches(IEnumerable<Touch> touches)

@@ -11,6 +11,12 @@ namespace TetherArena.Engine.Rendering;
 /// </summary>
 public sealed class SpriteLibrary
 {
+    /// <summary>
+    /// The most pixels a picture may have on a side. Pictures are decoded whole (with their
+    /// smaller copies) on the graphics device: a 12000-pixel one would take gigabytes.
+    /// </summary>
+    public const int MaxSide = 4096;
+
     private int _textureKeys;
 
     private readonly Content.ContentStore _content;
@@ -19,17 +25,22 @@ public sealed class SpriteLibrary
     public SpriteLibrary(Content.ContentStore content) => _content = content;
 
     /// <summary>All sprites of a folder ("Textures/Sprites/Role"), sorted by name; empty when the folder is missing.</summary>
+    /// <exception cref="InvalidDataException">The folder's sprites.json is damaged, or a picture is not a PNG file or is larger than <see cref="MaxSide"/> on a side (the message names the file).</exception>
     public Sprite[] LoadFolder(string resourceFolder)
     {
         if (_folders.TryGetValue(resourceFolder, out var cached))
         {
             return cached;
         }
-        var settings = ReadSettings(_content.FullPath(resourceFolder + "/sprites", ".json"));
+        var settings = ReadSettings(_content.FullPath(resourceFolder + "/sprites", ".json"), resourceFolder + "/sprites.json");
         var list = new List<Sprite>();
         foreach (var file in _content.ListFiles(resourceFolder, ".png"))
         {
             var (w, h) = ReadPngSize(file);
+            if (w < 1 || h < 1 || w > MaxSide || h > MaxSide)
+            {
+                throw new InvalidDataException($"{resourceFolder}/{Path.GetFileName(file)}: the picture is {w}×{h} pixels; it must be 1 to {MaxSide} pixels on a side.");
+            }
             var sprite = new Sprite(Path.GetFileName(file), file, w, h) { TextureKey = ++_textureKeys };
             if (settings.TryGetValue(sprite.Name, out var s))
             {
@@ -67,14 +78,26 @@ public sealed class SpriteLibrary
         return (BinaryPrimitives.ReadInt32BigEndian(header[16..]), BinaryPrimitives.ReadInt32BigEndian(header[20..]));
     }
 
-    private static Dictionary<string, SpriteSettings> ReadSettings(string file)
+    private static Dictionary<string, SpriteSettings> ReadSettings(string file, string name)
     {
-        var result = new Dictionary<string, SpriteSettings>(StringComparer.Ordinal);
         if (!File.Exists(file))
         {
-            return result;
+            return new Dictionary<string, SpriteSettings>(StringComparer.Ordinal);
         }
-        using var doc = JsonDocument.Parse(File.ReadAllText(file));
+        try
+        {
+            return ParseSettings(File.ReadAllText(file));
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or IndexOutOfRangeException or FormatException)
+        {
+            throw new InvalidDataException($"{name}: the settings are not valid ({e.Message}).", e);
+        }
+    }
+
+    private static Dictionary<string, SpriteSettings> ParseSettings(string text)
+    {
+        var result = new Dictionary<string, SpriteSettings>(StringComparer.Ordinal);
+        using var doc = JsonDocument.Parse(text, Storage.StrictJson.Options);
         foreach (var p in doc.RootElement.EnumerateObject())
         {
             var s = new SpriteSettings();

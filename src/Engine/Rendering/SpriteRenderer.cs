@@ -12,6 +12,7 @@ public sealed class SpriteRenderer : Renderer
     private long _boundsVersion = long.MinValue;
     private Sprite? _boundsSprite;
     private Vector2 _boundsScale;
+    private Vector2 _boundsOffset;
     private (Vector2 Min, Vector2 Size) _boundsLocal;
     private Bounds _bounds;
     private Sprite? _sprite;
@@ -32,6 +33,12 @@ public sealed class SpriteRenderer : Renderer
 
     /// <summary>Tint multiplied into the picture (not premultiplied).</summary>
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>
+    /// Where the picture is drawn relative to the object's position, in world units: a knock-back
+    /// or a wobble that the physics and the colliders never feel.
+    /// </summary>
+    public Vector2 Offset { get; set; }
 
     /// <summary>Mirrors the picture left to right about the pivot.</summary>
     public bool FlipX { get; set; }
@@ -73,7 +80,7 @@ public sealed class SpriteRenderer : Renderer
             var sprite = Sprite;
             var version = Transform.HierarchyVersion;
             var local = sprite?.LocalBounds ?? default;
-            if (version == _boundsVersion && ReferenceEquals(sprite, _boundsSprite) && AnimationScale == _boundsScale && local == _boundsLocal)
+            if (version == _boundsVersion && ReferenceEquals(sprite, _boundsSprite) && AnimationScale == _boundsScale && Offset == _boundsOffset && local == _boundsLocal)
             {
                 return _bounds;
             }
@@ -90,6 +97,7 @@ public sealed class SpriteRenderer : Renderer
             _boundsVersion = version;
             _boundsSprite = sprite;
             _boundsScale = AnimationScale;
+            _boundsOffset = Offset;
             _boundsLocal = local;
             return _bounds;
         }
@@ -114,10 +122,11 @@ public sealed class SpriteRenderer : Renderer
         min *= s;
         max *= s;
         var t = Transform;
-        corners[0] = Flat(t.TransformPoint(new Vector3(min.X, min.Y, 0)));
-        corners[1] = Flat(t.TransformPoint(new Vector3(max.X, min.Y, 0)));
-        corners[2] = Flat(t.TransformPoint(new Vector3(max.X, max.Y, 0)));
-        corners[3] = Flat(t.TransformPoint(new Vector3(min.X, max.Y, 0)));
+        var offset = Offset;
+        corners[0] = Flat(t.TransformPoint(new Vector3(min.X, min.Y, 0))) + offset;
+        corners[1] = Flat(t.TransformPoint(new Vector3(max.X, min.Y, 0))) + offset;
+        corners[2] = Flat(t.TransformPoint(new Vector3(max.X, max.Y, 0))) + offset;
+        corners[3] = Flat(t.TransformPoint(new Vector3(min.X, max.Y, 0))) + offset;
         return true;
     }
 
@@ -157,7 +166,7 @@ public sealed class SpriteRenderer : Renderer
             Layer = layer,
             Sprite = sprite,
             Source = sprite.Region,
-            Position = view.ToScreen(t.Position),
+            Position = view.ToScreen(t.Position + new Vector3(Offset, 0f)),
             Size = size,
             Origin = origin,
             Rotation = view.ToScreenRotation(t.Angle),

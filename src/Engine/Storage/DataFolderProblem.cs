@@ -15,6 +15,7 @@ public sealed record DataFolderProblem(DataFolderProblemKind Kind, string Path, 
         DataFolderProblemKind.FolderCannotBeRead => $"the data folder '{Path}' cannot be read{Because}. Give another with --data-dir DIR.",
         DataFolderProblemKind.SaveCannotBeRead => $"the save file '{Path}' cannot be read{Because}. It was left as it is.",
         DataFolderProblemKind.FileCannotBeWritten => $"the report file '{Path}' cannot be written{Because}.",
+        DataFolderProblemKind.FolderInUse => $"another copy of TetherArena is using the data folder '{Path}'. Close it first, or give this one another folder with --data-dir DIR.",
         _ => $"'{Path}' cannot be used{Because}.",
     };
 

@@ -20,4 +20,7 @@ public enum DataFolderProblemKind
 
     /// <summary>The report file of the run cannot be made or opened for writing.</summary>
     FileCannotBeWritten,
+
+    /// <summary>Another copy of the game holds the data folder.</summary>
+    FolderInUse,
 }

@@ -12,56 +12,103 @@ namespace TetherArena.Engine.Storage;
 /// <remarks>
 /// <para>File format (UTF-8 JSON, see docs/save-format.md):
 /// <c>{"format":"TetherArena.KeyValueStore","version":1,"entries":{"key":"value",...}}</c>.</para>
-/// <para>A save writes the whole store to "save.json.tmp" and flushes it to disk, renames the
-/// current "save.json" to "save.json.bak" (the previous save), renames the temporary file to
-/// "save.json" and flushes the folder. A load reads "save.json"; a leftover temporary file
-/// beside it is an interrupted save and is deleted. Without a readable "save.json" the load
-/// takes, in this order, a complete temporary file (the save was interrupted between its two
-/// renames; it is renamed to "save.json" at once), then "save.json.bak"; an unreadable "save.json" is first moved aside
+/// <para>A save writes the whole store to a temporary file of its own process
+/// ("save.json.tmp-" + process id) and flushes it to disk, shifts the earlier generations down
+/// ("save.json.bak2" to "save.json.bak3", "save.json.bak" to "save.json.bak2"), renames the current
+/// "save.json" to "save.json.bak", renames the temporary file to "save.json" and flushes the
+/// folder. A load reads "save.json"; leftover temporary files beside it are interrupted saves and
+/// are deleted. Without a readable "save.json" the load takes, in this order, the newest complete
+/// temporary file (the save was interrupted between its renames; it is renamed to "save.json" at
+/// once), then the backups from the newest; an unreadable "save.json" is first moved aside
 /// (".unreadable-" + time) and reported in <see cref="LoadProblem"/>. Only when nothing is
-/// readable does the store start empty.</para>
+/// readable does the store start empty. The generations older than the one loaded stay readable
+/// through <see cref="OlderValues"/>, so that a record damaged inside a sound file can be taken
+/// from an earlier save.</para>
+/// <para>The store of a running game (<see cref="OpenExclusive"/>) holds the folder's lock for its
+/// whole life: a second copy of the game on the same folder gets a store that reads and writes
+/// nothing and says so in <see cref="FolderInUse"/>.</para>
 /// </remarks>
-public sealed class KeyValueStore
+public sealed class KeyValueStore : IDisposable
 {
     public const string FormatName = "TetherArena.KeyValueStore";
     public const int FormatVersion = 1;
     public const string FileName = "save.json";
 
-    /// <summary>Ending of the file a save writes before it takes the save file's place.</summary>
+    /// <summary>Ending (followed by "-" and the process id) of the file a save writes before it takes the save file's place.</summary>
     public const string TempSuffix = ".tmp";
 
-    /// <summary>Ending of the previous save, kept by every save.</summary>
+    /// <summary>Ending of the previous save; older generations add 2, 3, ... (<see cref="BackupCount"/> in all).</summary>
     public const string BackupSuffix = ".bak";
+
+    /// <summary>How many earlier saves are kept beside the current one.</summary>
+    public const int BackupCount = 3;
 
     /// <summary>Ending (followed by the time) of a save file that could not be read and was moved aside.</summary>
     public const string UnreadableSuffix = ".unreadable-";
 
     private readonly SortedDictionary<string, string> _entries = new(StringComparer.Ordinal);
+    private readonly List<(string File, Dictionary<string, string> Entries)> _older = new();
+    private readonly bool _exclusive;
+    private DataFolderLock? _lock;
 
     /// <summary>A store with no file: nothing is written (tests that need no disk).</summary>
     public KeyValueStore()
     {
     }
 
-    /// <summary>A store in <paramref name="directory"/>/save.json, loaded now if the file exists.</summary>
+    /// <summary>
+    /// A store in <paramref name="directory"/>/save.json, loaded now if the file exists, without
+    /// the folder's lock (tools and tests that look at a folder no game is running on).
+    /// </summary>
     public KeyValueStore(string directory)
+        : this(directory, exclusive: false, held: null)
     {
-        Directory.CreateDirectory(directory);
+    }
+
+    private KeyValueStore(string directory, bool exclusive, DataFolderLock? held)
+    {
+        CreateFolder(directory);
         FilePath = Path.Combine(directory, FileName);
+        _exclusive = exclusive;
+        _lock = held;
         Load();
+    }
+
+    /// <summary>
+    /// The store of a running game: takes the folder's lock, then loads. When another process
+    /// holds the folder the store is empty, never touches the folder, and
+    /// <see cref="FolderInUse"/> says so.
+    /// </summary>
+    public static KeyValueStore OpenExclusive(string directory)
+    {
+        CreateFolder(directory);
+        var held = DataFolderLock.TryAcquire(directory, out var inUse);
+        if (inUse)
+        {
+            return new KeyValueStore
+            {
+                FolderInUse = $"Another copy of TetherArena is using the data folder '{Path.GetFullPath(directory)}'. Close it first, or start this one with another --data-dir.",
+            };
+        }
+        return new KeyValueStore(directory, exclusive: true, held);
     }
 
     /// <summary>The save file, or null for a store in memory only.</summary>
     public string? FilePath { get; }
 
-    private string TempPath => FilePath + TempSuffix;
+    /// <summary>The file this process writes a save to before it takes the save file's place.</summary>
+    public string? TempPath => FilePath == null ? null : FilePath + TempSuffix + "-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    private string BackupPath => FilePath + BackupSuffix;
+    /// <summary>The n-th earlier save (1: the previous one).</summary>
+    public string? BackupPath(int n) => FilePath == null ? null : FilePath + BackupSuffix + (n > 1 ? n.ToString(System.Globalization.CultureInfo.InvariantCulture) : string.Empty);
 
     /// <summary>Set when the save file on disk could not be read at load; says why and what was loaded instead.</summary>
     public string? LoadProblem { get; private set; }
 
-    /// <summary>The file the entries were read from at load (the save file, an interrupted save's complete temporary file, or the previous save), or null.</summary>
+    /// <summary>Set for a store whose folder another copy of the game holds: one line saying so. Such a store reads and writes nothing.</summary>
+    public string? FolderInUse { get; private init; }
+
+    /// <summary>The file the entries were read from at load (the save file, an interrupted save's complete temporary file, or a backup), or null.</summary>
     public string? LoadedFrom { get; private set; }
 
     public IEnumerable<string> Keys => _entries.Keys;
@@ -75,19 +122,70 @@ public sealed class KeyValueStore
 
     public bool Delete(string key) => _entries.Remove(key);
 
+    /// <summary>
+    /// The values a key held in the saves older than the one loaded, newest first, as they were
+    /// on disk at load (later saves do not change them), with the file each came from.
+    /// </summary>
+    public IEnumerable<(string File, string Value)> OlderValues(string key)
+    {
+        foreach (var (file, entries) in _older)
+        {
+            if (entries.TryGetValue(key, out var value))
+            {
+                yield return (file, value);
+            }
+        }
+    }
+
     /// <summary>Writes the whole store to disk now (no-op for an in-memory store).</summary>
-    /// <exception cref="IOException">The file could not be written (the store on disk is unchanged).</exception>
+    /// <exception cref="IOException">The file could not be written (a full disk, a read-only
+    /// folder, a file in the way, the folder held by another copy); the last complete save on disk
+    /// is unchanged and the entries stay in memory.</exception>
     public void Save()
     {
         if (FilePath == null)
         {
             return;
         }
-        var bytes = Serialize();
-        var temp = TempPath;
         try
         {
-            using var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+            WriteFile(FilePath);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new IOException($"The save file '{FilePath}' could not be written: {e.Message}", e);
+        }
+    }
+
+    /// <summary>Lets go of the folder's lock (the end of the run).</summary>
+    public void Dispose()
+    {
+        _lock?.Dispose();
+        _lock = null;
+    }
+
+    private void WriteFile(string file)
+    {
+        if (_exclusive && _lock == null)
+        {
+            // The lock file could not be made at load (a read-only folder); it must be ours now.
+            _lock = DataFolderLock.TryAcquire(Path.GetDirectoryName(file)!, out var inUse);
+            if (inUse)
+            {
+                throw new IOException($"Another copy of TetherArena holds the data folder of '{file}'.");
+            }
+        }
+        var bytes = Serialize();
+        var temp = TempPath!;
+        try
+        {
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows())
+            {
+                // Only the player may read their save.
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            }
+            using var fs = new FileStream(temp, options);
             fs.Write(bytes);
             fs.Flush(flushToDisk: true);
         }
@@ -96,14 +194,22 @@ public sealed class KeyValueStore
             TryDelete(temp);
             throw;
         }
-        // Between these two renames there is no save file; a load then takes the temporary file,
-        // which is complete and on disk by now.
-        if (File.Exists(FilePath))
+        // Between the last two renames there is no save file; a load then takes the temporary
+        // file, which is complete and on disk by now. Shifting the older generations first
+        // never leaves the newest complete save without a name.
+        if (File.Exists(file))
         {
-            File.Move(FilePath, BackupPath, overwrite: true);
+            for (var n = BackupCount; n >= 2; n--)
+            {
+                if (File.Exists(BackupPath(n - 1)))
+                {
+                    File.Move(BackupPath(n - 1)!, BackupPath(n)!, overwrite: true);
+                }
+            }
+            File.Move(file, BackupPath(1)!, overwrite: true);
         }
-        File.Move(temp, FilePath, overwrite: true);
-        DirectorySync.Flush(Path.GetDirectoryName(FilePath)!);
+        File.Move(temp, file, overwrite: true);
+        DirectorySync.Flush(Path.GetDirectoryName(file)!);
     }
 
     private byte[] Serialize()
@@ -128,31 +234,53 @@ public sealed class KeyValueStore
         {
             return;
         }
+        if (_exclusive)
+        {
+            KeepPrivate();
+        }
         string? problem = null;
+        var backups = Enumerable.Range(1, BackupCount).Select(n => BackupPath(n)!).ToList();
         if (File.Exists(FilePath))
         {
             if (TryRead(FilePath, out var entries, out var why))
             {
                 Take(entries, FilePath);
-                // A save that was cut short before its renames.
-                TryDelete(TempPath);
+                // Saves that were cut short before their renames.
+                DeleteTemps();
+                ReadOlder(backups);
                 return;
             }
-            var aside = FilePath + UnreadableSuffix + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff");
+            var aside = FilePath + UnreadableSuffix + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
             File.Move(FilePath, aside, overwrite: true);
             problem = $"The save file '{FilePath}' could not be read ({why}); it was moved to '{aside}'.";
         }
-        foreach (var candidate in new[] { TempPath, BackupPath })
+        var temps = Temps();
+        var candidates = temps.Concat(backups).ToList();
+        for (var i = 0; i < candidates.Count; i++)
         {
+            var candidate = candidates[i];
             if (File.Exists(candidate) && TryRead(candidate, out var entries, out _))
             {
                 Take(entries, candidate);
-                if (candidate == TempPath)
+                if (i < temps.Count)
                 {
-                    // It becomes the save file now: the next save rewrites the temporary file, and
-                    // a crash during that must not take the only copy of these entries with it.
-                    File.Move(TempPath, FilePath, overwrite: true);
-                    DirectorySync.Flush(Path.GetDirectoryName(FilePath)!);
+                    // It becomes the save file now: the next save writes a new temporary file,
+                    // and a crash during that must not take the only copy of these entries with it.
+                    try
+                    {
+                        File.Move(candidate, FilePath, overwrite: true);
+                        DirectorySync.Flush(Path.GetDirectoryName(FilePath)!);
+                        DeleteTemps();
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        // A read-only folder: the entries are read, and the file stays where it is.
+                    }
+                    ReadOlder(backups);
+                }
+                else
+                {
+                    ReadOlder(candidates.Skip(i + 1));
                 }
                 break;
             }
@@ -161,6 +289,71 @@ public sealed class KeyValueStore
         {
             LoadProblem = problem + (LoadedFrom != null ? $" The entries were read from '{LoadedFrom}'." : " The store starts empty.");
         }
+    }
+
+    /// <summary>The temporary files of interrupted saves (of any process), newest first.</summary>
+    private List<string> Temps()
+    {
+        var dir = Path.GetDirectoryName(FilePath)!;
+        try
+        {
+            return Directory.GetFiles(dir, FileName + TempSuffix + "*")
+                .OrderByDescending(File.GetLastWriteTimeUtc)
+                .ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new List<string>();
+        }
+    }
+
+    private void DeleteTemps()
+    {
+        foreach (var temp in Temps())
+        {
+            TryDelete(temp);
+        }
+    }
+
+    private void ReadOlder(IEnumerable<string> files)
+    {
+        foreach (var file in files)
+        {
+            if (File.Exists(file) && TryRead(file, out var entries, out _))
+            {
+                _older.Add((file, entries));
+            }
+        }
+    }
+
+    // Saves written before files were made private keep the mode they had; a running game
+    // makes them the owner's alone.
+    private void KeepPrivate()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        try
+        {
+            foreach (var file in Directory.GetFiles(Path.GetDirectoryName(FilePath)!, FileName + "*"))
+            {
+                File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static void CreateFolder(string directory)
+    {
+        if (OperatingSystem.IsWindows() || Directory.Exists(directory))
+        {
+            Directory.CreateDirectory(directory);
+            return;
+        }
+        Directory.CreateDirectory(directory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
     private void Take(Dictionary<string, string> entries, string file)
@@ -205,7 +398,7 @@ public sealed class KeyValueStore
             }
             return true;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException or DecoderFallbackException)
         {
             why = e.Message;
             return false;

@@ -44,6 +44,20 @@ public sealed class FocusNavigator : EngineModule
     private float _heldFor;
     private float _repeatClock;
 
+    // Directions held down before the current screen appeared (or while the game held the
+    // arrows): they move nothing until they are let go.
+    private readonly HashSet<Key> _staleKeys = new();
+    private readonly HashSet<GamepadButton> _staleButtons = new();
+    private bool _staleStick;
+
+    private static readonly (Key Key, GamepadButton Button, NavigationDirection Direction)[] Directions =
+    {
+        (Key.Up, GamepadButton.DPadUp, NavigationDirection.Up),
+        (Key.Down, GamepadButton.DPadDown, NavigationDirection.Down),
+        (Key.Left, GamepadButton.DPadLeft, NavigationDirection.Left),
+        (Key.Right, GamepadButton.DPadRight, NavigationDirection.Right),
+    };
+
     /// <summary>Whether the keys drive the interface at all (on by default).</summary>
     public bool Enabled { get; set; } = true;
 
@@ -116,6 +130,30 @@ public sealed class FocusNavigator : EngineModule
         }
     }
 
+    /// <summary>
+    /// A new screen or dialog appeared: the direction keys, pad buttons and stick held now do
+    /// nothing on it until they are let go (an arrow held at the end of a match must not walk
+    /// the end screen's buttons).
+    /// </summary>
+    public void ForgetHeldKeys()
+    {
+        var input = Host.Input;
+        var pad = input.Gamepad;
+        foreach (var (key, button, _) in Directions)
+        {
+            if (input.IsHeld(key))
+            {
+                _staleKeys.Add(key);
+            }
+            if (pad.IsHeld(button))
+            {
+                _staleButtons.Add(button);
+            }
+        }
+        _staleStick = pad.IsConnected && pad.LeftStick.Length() >= StickThreshold;
+        _heldDirection = null;
+    }
+
     /// <summary>Shows the ring as a navigation key would (the game does when a key opened or closed a dialog).</summary>
     public void ShowRing() => RingVisible = true;
 
@@ -125,9 +163,35 @@ public sealed class FocusNavigator : EngineModule
     /// <summary>Raises <see cref="BackRequested"/> as the back keys do.</summary>
     public void RequestBack() => BackRequested?.Invoke();
 
-    /// <summary>Whether a press at the control would land on it now (interactable, shown, not covered).</summary>
+    /// <summary>
+    /// Whether a press at the control would land on it now (interactable, shown, not covered),
+    /// or would once its scroll list is scrolled to it (an entry scrolled out of an uncovered
+    /// list: focusing it scrolls it into view).
+    /// </summary>
     public bool IsReachable(Selectable? selectable) =>
-        selectable != null && Component.Exists(selectable) && selectable.IsInteractable() && IsUncovered(selectable.SceneObject);
+        selectable != null && Component.Exists(selectable) && selectable.IsInteractable()
+        && (IsUncovered(selectable.SceneObject) || IsScrolledAway(selectable));
+
+    // An entry of a list's content that lies (partly) outside the list's viewport, while a press
+    // on the viewport itself would land on the list.
+    private bool IsScrolledAway(Selectable selectable)
+    {
+        var obj = selectable.SceneObject;
+        if (!obj.ActiveInHierarchy || obj.Transform is not RectTransform rt)
+        {
+            return false;
+        }
+        var list = selectable.GetComponentInParent<ScrollRect>();
+        var viewport = list?.Viewport ?? list?.SceneObject.Transform as RectTransform;
+        if (list == null || viewport == null || list.Content == null || !IsWithin(obj, list.Content.SceneObject))
+        {
+            return false;
+        }
+        var v = viewport.WorldRect;
+        var r = rt.WorldRect;
+        var inside = r.X >= v.X - 0.5f && r.Y >= v.Y - 0.5f && r.XMax <= v.XMax + 0.5f && r.YMax <= v.YMax + 0.5f;
+        return !inside && IsUncovered(viewport.SceneObject);
+    }
 
     /// <summary>Whether a press at an interface object (its centre or four points around it) would land on it or its children now.</summary>
     public bool IsUncovered(SceneObject? obj)
@@ -219,11 +283,29 @@ public sealed class FocusNavigator : EngineModule
             NavigationDirection.Left => new Vector2(-1, 0),
             _ => new Vector2(1, 0),
         };
+        // Within the focused control's group first (a list's grid), then anywhere.
+        var reachable = ReachableInOrder();
+        var group = current!.GetComponentInParent<FocusGroup>();
+        var best = group == null ? null : Nearest(reachable, current, from, dir, group);
+        best ??= Nearest(reachable, current, from, dir, null);
+        if (best != null)
+        {
+            Focus(best);
+        }
+        else
+        {
+            RingVisible = true;
+        }
+    }
+
+    // The control nearest straight ahead of <paramref name="from"/> (of one group, when given).
+    private static Selectable? Nearest(List<Selectable> reachable, Selectable current, Vector2 from, Vector2 dir, FocusGroup? group)
+    {
         Selectable? best = null;
         var bestScore = float.MaxValue;
-        foreach (var s in ReachableInOrder())
+        foreach (var s in reachable)
         {
-            if (s == current)
+            if (s == current || (group != null && s.GetComponentInParent<FocusGroup>() != group))
             {
                 continue;
             }
@@ -234,6 +316,12 @@ public sealed class FocusNavigator : EngineModule
                 continue;
             }
             var across = MathF.Abs(offset.X * dir.Y - offset.Y * dir.X);
+            if (group != null && across > along)
+            {
+                // Within a grid, only what lies that way more than aside (the next column,
+                // the next row): a far corner of the group is not "to the right".
+                continue;
+            }
             // Straight ahead beats nearer but far off to the side.
             var score = along + across * 2f;
             if (score < bestScore)
@@ -242,14 +330,7 @@ public sealed class FocusNavigator : EngineModule
                 best = s;
             }
         }
-        if (best != null)
-        {
-            Focus(best);
-        }
-        else
-        {
-            RingVisible = true;
-        }
+        return best;
     }
 
     /// <summary>Presses the focused control as a click would (a drop-down opens, a field starts editing).</summary>
@@ -487,6 +568,20 @@ public sealed class FocusNavigator : EngineModule
     {
         NavigationDirection? held = null;
         NavigationDirection? pressed = null;
+        ForgetReleasedKeys(input, pad);
+        if (claimed)
+        {
+            // The arrows and the stick the game steers with now are the game's: they move
+            // nothing once the claim lapses, until they are let go.
+            foreach (var (key, _, _) in Directions)
+            {
+                if (input.IsHeld(key))
+                {
+                    _staleKeys.Add(key);
+                }
+            }
+            _staleStick = _staleStick || (pad.IsConnected && pad.LeftStick.Length() >= StickThreshold);
+        }
         void Check(bool isHeld, bool wasPressed, NavigationDirection d)
         {
             if (wasPressed)
@@ -498,18 +593,18 @@ public sealed class FocusNavigator : EngineModule
                 held ??= d;
             }
         }
-        if (!claimed)
+        foreach (var (key, button, d) in Directions)
         {
-            Check(input.IsHeld(Key.Up), input.WasPressed(Key.Up), NavigationDirection.Up);
-            Check(input.IsHeld(Key.Down), input.WasPressed(Key.Down), NavigationDirection.Down);
-            Check(input.IsHeld(Key.Left), input.WasPressed(Key.Left), NavigationDirection.Left);
-            Check(input.IsHeld(Key.Right), input.WasPressed(Key.Right), NavigationDirection.Right);
+            if (!claimed && !_staleKeys.Contains(key))
+            {
+                Check(input.IsHeld(key), input.WasPressed(key), d);
+            }
+            if (!_staleButtons.Contains(button))
+            {
+                Check(pad.IsHeld(button), pad.WasPressed(button), d);
+            }
         }
-        Check(pad.IsHeld(GamepadButton.DPadUp), pad.WasPressed(GamepadButton.DPadUp), NavigationDirection.Up);
-        Check(pad.IsHeld(GamepadButton.DPadDown), pad.WasPressed(GamepadButton.DPadDown), NavigationDirection.Down);
-        Check(pad.IsHeld(GamepadButton.DPadLeft), pad.WasPressed(GamepadButton.DPadLeft), NavigationDirection.Left);
-        Check(pad.IsHeld(GamepadButton.DPadRight), pad.WasPressed(GamepadButton.DPadRight), NavigationDirection.Right);
-        if (!claimed && held == null && pad.IsConnected)
+        if (!claimed && !_staleStick && held == null && pad.IsConnected)
         {
             var s = pad.LeftStick;
             if (s.Length() >= StickThreshold)
@@ -550,6 +645,16 @@ public sealed class FocusNavigator : EngineModule
         }
         _repeatClock = 0f;
         return held;
+    }
+
+    private void ForgetReleasedKeys(InputState input, GamepadState pad)
+    {
+        _staleKeys.RemoveWhere(k => !input.IsHeld(k));
+        _staleButtons.RemoveWhere(b => !pad.IsHeld(b));
+        if (_staleStick && (!pad.IsConnected || pad.LeftStick.Length() < StickThreshold))
+        {
+            _staleStick = false;
+        }
     }
 
     private bool PointerUsed(InputState input)
@@ -613,16 +718,57 @@ public sealed class FocusNavigator : EngineModule
 
     private static Vector2 Centre(Selectable s) => s.SceneObject.Transform is RectTransform rt ? rt.WorldRect.Center : Vector2.Zero;
 
+    // Groups and ungrouped controls in reading order, each group by its own rectangle; the
+    // controls of a group in reading order among themselves.
     private static void SortReadingOrder(List<Selectable> list)
     {
-        var boxes = new Dictionary<Selectable, Rect>(ReferenceEqualityComparer.Instance);
+        var units = new List<object>();
+        var members = new Dictionary<FocusGroup, List<Selectable>>(ReferenceEqualityComparer.Instance);
         foreach (var s in list)
         {
-            boxes[s] = ((RectTransform)s.SceneObject.Transform).WorldRect;
+            var group = s.GetComponentInParent<FocusGroup>();
+            if (group == null)
+            {
+                units.Add(s);
+            }
+            else if (members.TryGetValue(group, out var inGroup))
+            {
+                inGroup.Add(s);
+            }
+            else
+            {
+                members[group] = new List<Selectable> { s };
+                units.Add(group);
+            }
+        }
+        SortByRows(units, u => ((RectTransform)((Component)u).SceneObject.Transform).WorldRect);
+        list.Clear();
+        foreach (var unit in units)
+        {
+            if (unit is FocusGroup group)
+            {
+                var inGroup = members[group];
+                SortByRows(inGroup, s => ((RectTransform)s.SceneObject.Transform).WorldRect);
+                list.AddRange(inGroup);
+            }
+            else
+            {
+                list.Add((Selectable)unit);
+            }
+        }
+    }
+
+    // Reading order: rows from the top (boxes whose centres lie within half a height of the
+    // row's first one), left to right within a row.
+    private static void SortByRows<T>(List<T> list, Func<T, Rect> box) where T : class
+    {
+        var boxes = new Dictionary<T, Rect>(ReferenceEqualityComparer.Instance);
+        foreach (var s in list)
+        {
+            boxes[s] = box(s);
         }
         list.Sort((a, b) => boxes[b].Center.Y.CompareTo(boxes[a].Center.Y));
-        // Rows: controls whose centres lie within half a height of the row's first one.
-        var rows = new List<List<Selectable>>();
+        var rows = new List<List<T>>();
         foreach (var s in list)
         {
             var row = rows.Count > 0 ? rows[^1] : null;
@@ -636,7 +782,7 @@ public sealed class FocusNavigator : EngineModule
                     continue;
                 }
             }
-            rows.Add(new List<Selectable> { s });
+            rows.Add(new List<T> { s });
         }
         list.Clear();
         foreach (var row in rows)

@@ -28,6 +28,9 @@ public sealed class InputField : Selectable, IPointerClickHandler
     /// <summary>Runs with the text when an edit ends (Enter, Escape, or a press elsewhere).</summary>
     public UiEvent<string> OnEndEdit { get; } = new();
 
+    /// <summary>Runs after <see cref="OnEndEdit"/> when Escape ended the edit (the text is back as it was): a dialog made for typing may take it as its own back.</summary>
+    public UiEvent OnEditCancelled { get; } = new();
+
     /// <summary>The text that shows what was typed.</summary>
     public Text? TextComponent { get; set; }
 
@@ -194,6 +197,10 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (ended)
         {
             DeactivateInputField();
+        }
+        if (cancelled)
+        {
+            OnEditCancelled.Invoke();
         }
     }
 

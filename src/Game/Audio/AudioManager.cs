@@ -25,6 +25,7 @@ public class AudioManager : MonoSingleton<AudioManager>
     private List<AudioClip> _uiSounds = new();
     private AudioClip?[] _gameOverSounds = new AudioClip?[2];
     private AudioClip?[] _skillSounds = new AudioClip?[2];
+    private AudioClip? _levelUpSound;
     private List<AudioSource> _audioSourceList = new();
     private List<AudioSource> _busyAudioSourceList = new();
     private AudioSource _bgmSource = null!;
@@ -60,6 +61,7 @@ public class AudioManager : MonoSingleton<AudioManager>
         _uiSounds = audio.LoadClips(AUDIO_PATH + "UISound").ToList();
         _gameOverSounds = new[] { audio.LoadClip(AUDIO_PATH + "GameOver/Success"), audio.LoadClip(AUDIO_PATH + "GameOver/Falure") };
         _skillSounds = new[] { audio.LoadClip(AUDIO_PATH + "SkillSound/ThrowWeapon"), audio.LoadClip(AUDIO_PATH + "SkillSound/CallWeapon") };
+        _levelUpSound = audio.LoadClip(AUDIO_PATH + "SkillSound/LevelUp");
 
         EventCenter.AddListener(OptionMemory.VolumeKey(OptionMemory.ChannelAll), new CallbackE(SetAllVolume));
         EventCenter.AddListener<float>(OptionMemory.VolumeKey(OptionMemory.ChannelBgm), SetBGMVolume);
@@ -139,6 +141,9 @@ public class AudioManager : MonoSingleton<AudioManager>
         PlayEffectClip(isUnderArms ? _skillSounds[1] : _skillSounds[0], position, null);
 
     public void PlaySkillEffectSound(bool isUnderArms, Vector2 position) => PlaySkillEffectSound(isUnderArms, new Vector3(position, 0f));
+
+    /// <summary>The rising chime of a level gained, at the fighter's position.</summary>
+    public void PlayLevelUpSound(Vector3 position) => PlayEffectClip(_levelUpSound, position, null);
 
     /// <summary>A random clip of <paramref name="randomList"/> at a world position.</summary>
     public void PlayEffectSound(IReadOnlyList<AudioClip> randomList, Vector3 position) =>

@@ -10,7 +10,8 @@ namespace Game.Autoplay;
 /// In the arena: holds the joystick and slides the finger as <see cref="BattleTactics"/> decides
 /// (hunting monsters to grow, running from fighters whose weapon would beat it, going for those
 /// it can beat), and presses the weapon button to throw when the swing points at a target and to
-/// call the weapon back soon after. After <see cref="BoldAfter"/> seconds it stops running, so
+/// call the weapon back soon after; with <see cref="PilotStyle.Novice"/> it plays like a new
+/// player instead (<see cref="NoviceTactics"/>). After <see cref="BoldAfter"/> seconds it stops running, so
 /// that a match it keeps surviving still ends. At the end of the match it waits a moment and
 /// takes one of the two awards.
 /// </summary>
@@ -19,7 +20,7 @@ public sealed class BattlePilot : ScenePilot
     public const float EndScreenWait = 1.5f;
     public const float BoldAfter = 240f;
 
-    private BattleTactics? _tactics;
+    private IBattleTactics? _tactics;
     private Vector2 _stickCentre;
     private float? _endAt;
     private bool _awardTaken;
@@ -28,7 +29,7 @@ public sealed class BattlePilot : ScenePilot
     public Vector2 IntendedStick { get; private set; }
 
     /// <summary>The tactics of this match, once the pilot has looked at the arena.</summary>
-    public BattleTactics? Tactics => _tactics;
+    public IBattleTactics? Tactics => _tactics;
 
     public override void Update(Pilot pilot)
     {
@@ -53,7 +54,7 @@ public sealed class BattlePilot : ScenePilot
             IntendedStick = Vector2.Zero;
             return;
         }
-        _tactics ??= new BattleTactics(pilot.Random);
+        _tactics ??= pilot.Style == PilotStyle.Novice ? new NoviceTactics(pilot.Random) : new BattleTactics(pilot.Random);
         _tactics.Bold = t >= BoldAfter;
         var manager = GameManager.Instance;
         var (aim, press) = _tactics.Decide(player, PoolManager.Instance.RoleList, PoolManager.Instance.MonsterList, manager._mapMin, manager._mapMax, host.Time.DeltaTime);

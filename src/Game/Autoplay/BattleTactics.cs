@@ -10,7 +10,7 @@ namespace Game.Autoplay;
 /// goes for fighters whose weapon is smaller than its own, throws when the swing points at a
 /// target and calls the weapon back a little later.
 /// </summary>
-public sealed class BattleTactics
+public sealed class BattleTactics : IBattleTactics
 {
     /// <summary>How far (world units, past the weapons' reach) an outmatching fighter is fled from.</summary>
     public float FleeMargin { get; set; } = 14f;
@@ -321,7 +321,8 @@ public sealed class BattleTactics
         return away / d * strength * 2f;
     }
 
-    private static Vector2 WallPush(Vector2 me, Vector2 min, Vector2 max, float margin)
+    /// <summary>A push away from the walls for a point within <paramref name="margin"/> of the map's edge.</summary>
+    internal static Vector2 WallPush(Vector2 me, Vector2 min, Vector2 max, float margin)
     {
         var push = Vector2.Zero;
         if (me.X < min.X + margin)
@@ -343,5 +344,5 @@ public sealed class BattleTactics
         return push;
     }
 
-    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+    internal static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 }

@@ -28,6 +28,9 @@ public sealed class Pilot : Component
 
     public RandomSource Random => _random;
 
+    /// <summary>Who the pilot plays the arena like.</summary>
+    public PilotStyle Style { get; private set; }
+
     /// <summary>The pilot's own work (its touches and decisions), reported apart from the game's.</summary>
     public TetherArena.Engine.Diagnostics.CostMeter Cost { get; } = new();
 
@@ -40,11 +43,12 @@ public sealed class Pilot : Component
     /// <summary>Names given so far (one per run is enough, but a rename can be refused).</summary>
     internal int NamesTried { get; set; }
 
-    public static Pilot Attach(GameHost host)
+    public static Pilot Attach(GameHost host, PilotStyle style = PilotStyle.Skilled)
     {
         var obj = host.Scenes.Persistent.CreateObject(nameof(Pilot));
         var pilot = obj.AddComponent<Pilot>();
         pilot._random = new RandomSource(host.Settings.Seed ^ 0x5eed);
+        pilot.Style = style;
         return pilot;
     }
 

@@ -312,13 +312,7 @@ public class AIRole : Role, ICollisionHandler
         }
     }
 
-    private void UpdateName(float f)
-    {
-        if (text != null)
-        {
-            text.Text = string.Format(CultureInfo.InvariantCulture, "Lv.{0} {1}", Level, Name);
-        }
-    }
+    private void UpdateName(float f) => ShowLevelAndName();
 
     public void OnCollisionBegin(Collision c)
     {
@@ -331,10 +325,13 @@ public class AIRole : Role, ICollisionHandler
         {
             return;
         }
-        if (IsBeatenBy(striker))
+        var beaten = IsBeatenBy(striker);
+        ReportStruck(striker, beaten);
+        if (beaten)
         {
             _isBeaten = true;
             Statistics.BeatenBy = striker.Owner?.Name;
+            Statistics.BeatenByLevel = striker.Owner?.Level;
             Statistics.BeatenAt = Host.Time.FixedTime;
             PoolManager.Instance.ReleaseRole(this);
             PoolManager.Instance.ReleaseWeapon(_weapon);

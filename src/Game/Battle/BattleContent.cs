@@ -90,6 +90,12 @@ public static class BattleContent
         var sprite = root.AddComponent<SpriteRenderer>();
         sprite.Sprite = ResourceTool.Instance.LoadRoleSprite(data.sprite);
         sprite.SortingOrder = 20;
+        // A struck fighter flashes and is knocked back (the picture only).
+        var animator = root.AddComponent<Animator>();
+        animator.AddState("Idle", 0f, loop: true);
+        animator.AddState(AnimatorState.HitFlash(Feedback.StrikeReaction.HitState, 0.28f, new Color(1f, 0.45f, 0.45f), 0.12f));
+        animator.DefaultState = "Idle";
+        root.AddComponent<Feedback.StrikeReaction>();
         var hinge = root.AddComponent<HingeJoint>();
         hinge.AutoConfigureConnectedAnchor = false;
         hinge.Anchor = shape.Anchor;

@@ -13,6 +13,11 @@ namespace Game.Battle;
 /// </summary>
 public static class BattleInterface
 {
+    /// <summary>How opaque the stick's pad and dot are drawn.</summary>
+    public const float PadAlpha = 0.45f;
+
+    public const float DotAlpha = 0.7f;
+
     public static void Build(Scene scene)
     {
         var host = scene.Host;
@@ -34,6 +39,9 @@ public static class BattleInterface
         pad.RectTransform.AnchoredPosition = new Vector2(240, 240);
         var dot = UiFactory.Image(pad.SceneObject, "Dot", Vector2.Zero, new Vector2(128, 128), UiFactory.UiSprite(host, "JoystickDot"));
         dot.RaycastTarget = false;
+        // See-through, so that fighters passing in the lower left stay in sight under the stick.
+        pad.Color = new Color(1, 1, 1, PadAlpha);
+        dot.Color = new Color(1, 1, 1, DotAlpha);
         var stick = stickObject.AddComponent<JoyStick>();
         stick._pad = pad.RectTransform;
         stick._dot = dot.RectTransform;

@@ -29,6 +29,7 @@ public static class BattleScene
 
         BuildArena(scene, options);
         BattleInterface.Build(scene);
+        Feedback.BattleFeedback.Build(scene);
 
         var managerObject = scene.CreateObject("GameManager");
         var manager = managerObject.AddComponent<GameManager>();

@@ -14,11 +14,11 @@ internal static class BattleShapes
 {
     public const int MaxVerticesPerPiece = 8;
 
-    public static BattleShape Role(string sprite) => Find("Textures/Sprites/Role/bodies", sprite, DefaultRole);
+    public static BattleShape Role(string sprite) => Find(Files[0].Resource, sprite, DefaultRole);
 
-    public static BattleShape Weapon(string sprite) => Find("Textures/Sprites/Weapon/bodies", sprite, DefaultWeapon);
+    public static BattleShape Weapon(string sprite) => Find(Files[1].Resource, sprite, DefaultWeapon);
 
-    public static BattleShape Monster(string sprite) => Find("Textures/Sprites/Monster/bodies", sprite, DefaultMonster);
+    public static BattleShape Monster(string sprite) => Find(Files[2].Resource, sprite, DefaultMonster);
 
     // A fighter about 3 units across: an octagon a little inside the picture.
     public static BattleShape DefaultRole => new()
@@ -57,6 +57,37 @@ internal static class BattleShapes
         return points;
     }
 
+    /// <summary>The three files of shapes, each with the built-in shape of its kind.</summary>
+    private static readonly (string Resource, Func<BattleShape> Fallback)[] Files =
+    {
+        ("Textures/Sprites/Role/bodies", () => DefaultRole),
+        ("Textures/Sprites/Weapon/bodies", () => DefaultWeapon),
+        ("Textures/Sprites/Monster/bodies", () => DefaultMonster),
+    };
+
+    /// <summary>Reads every entry of every shapes file, so that a damaged one is found before play.</summary>
+    /// <exception cref="InvalidDataException">A file is not valid JSON or an entry is malformed; the message names the file (and the entry).</exception>
+    public static void CheckAll()
+    {
+        foreach (var (resource, fallback) in Files)
+        {
+            var text = Runtime.Host.Content.LoadText(resource);
+            if (text == null)
+            {
+                continue;
+            }
+            using var doc = Parse(resource, text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                throw new InvalidDataException($"{resource}: the top level is not an object.");
+            }
+            foreach (var entry in doc.RootElement.EnumerateObject())
+            {
+                ReadNamed(resource, entry.Name, entry.Value, fallback());
+            }
+        }
+    }
+
     private static BattleShape Find(string resource, string sprite, BattleShape fallback)
     {
         var text = Runtime.Host.Content.LoadText(resource);
@@ -64,12 +95,37 @@ internal static class BattleShapes
         {
             return fallback;
         }
-        using var doc = JsonDocument.Parse(text);
-        if (doc.RootElement.TryGetProperty(sprite, out var entry) || doc.RootElement.TryGetProperty("default", out entry))
+        using var doc = Parse(resource, text);
+        if (doc.RootElement.ValueKind == JsonValueKind.Object
+            && (doc.RootElement.TryGetProperty(sprite, out var entry) || doc.RootElement.TryGetProperty("default", out entry)))
+        {
+            return ReadNamed(resource, sprite, entry, fallback);
+        }
+        return fallback;
+    }
+
+    private static JsonDocument Parse(string resource, string text)
+    {
+        try
+        {
+            return JsonDocument.Parse(text, TetherArena.Engine.Storage.StrictJson.Options);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{resource}: the text is not valid JSON ({e.Message}).", e);
+        }
+    }
+
+    private static BattleShape ReadNamed(string resource, string name, JsonElement entry, BattleShape fallback)
+    {
+        try
         {
             return Read(entry, fallback);
         }
-        return fallback;
+        catch (Exception e) when (e is InvalidOperationException or IndexOutOfRangeException or FormatException or InvalidDataException)
+        {
+            throw new InvalidDataException($"{resource}: entry \"{name}\": {e.Message}", e);
+        }
     }
 
     private static BattleShape Read(JsonElement e, BattleShape fallback)

@@ -82,9 +82,10 @@ public static class BattleViewTemplates
         var backdrop = UiFactory.Panel(root, "Backdrop", Vector2.Zero, Vector2.Zero, null, new Color(0, 0, 0, 0.55f));
         backdrop.RectTransform.Stretch();
         var panel = UiFactory.Panel(root, "Panel", new Vector2(0, 0), new Vector2(760, 560), UiFactory.UiSprite(host, "Panel"));
-        MultiLanguage.Show(UiFactory.Text(panel.SceneObject, "Heading", string.Empty, new Vector2(0, 210), new Vector2(680, 60), 40, TextAlignment.MiddleCenter, new Color(0.75f, 0.85f, 0.9f)), "162");
-        var title = UiFactory.Text(panel.SceneObject, "Title", string.Empty, new Vector2(0, 130), new Vector2(680, 90), 72, TextAlignment.MiddleCenter, new Color(1f, 0.85f, 0.4f));
-        MultiLanguage.Show(UiFactory.Text(panel.SceneObject, "AwardCaption", string.Empty, new Vector2(0, 40), new Vector2(680, 50), 32, TextAlignment.MiddleCenter, new Color(0.75f, 0.85f, 0.9f)), "161");
+        MultiLanguage.Show(UiFactory.Text(panel.SceneObject, "Heading", string.Empty, new Vector2(0, 222), new Vector2(680, 56), 40, TextAlignment.MiddleCenter, new Color(0.75f, 0.85f, 0.9f)), "162");
+        var title = UiFactory.Text(panel.SceneObject, "Title", string.Empty, new Vector2(0, 150), new Vector2(680, 84), 68, TextAlignment.MiddleCenter, new Color(1f, 0.85f, 0.4f));
+        var beatenBy = UiFactory.Text(panel.SceneObject, "BeatenBy", string.Empty, new Vector2(0, 88), new Vector2(680, 40), 30, TextAlignment.MiddleCenter, new Color(1f, 0.6f, 0.55f));
+        MultiLanguage.Show(UiFactory.Text(panel.SceneObject, "AwardCaption", string.Empty, new Vector2(0, 36), new Vector2(680, 46), 32, TextAlignment.MiddleCenter, new Color(0.75f, 0.85f, 0.9f)), "161");
         var coin = UiFactory.Image(panel.SceneObject, "Coin", new Vector2(-100, -30), new Vector2(80, 80), UiFactory.UiSprite(host, "Coin"));
         coin.RaycastTarget = false;
         var money = UiFactory.Text(panel.SceneObject, "Money", "0", new Vector2(60, -30), new Vector2(200, 80), 60, TextAlignment.MiddleLeft);
@@ -94,6 +95,7 @@ public static class BattleViewTemplates
         var view = root.AddComponent<GameOverView>();
         view._title = title;
         view._money = money;
+        view._beatenBy = beatenBy;
         view._ok = ok;
         view._multipleAward = multiple;
         view._okText = ok.SceneObject.Find("Text")?.GetComponent<TetherArena.Engine.UI.Text>();

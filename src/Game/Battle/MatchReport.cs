@@ -46,6 +46,10 @@ public sealed class MatchReport
             DataDirectory = dataDirectory,
             ContentRoot = contentRoot,
         });
+        if (host.Storage.FolderInUse is { } inUse)
+        {
+            throw new IOException(inUse);
+        }
         try
         {
             Runtime.Attach(host);

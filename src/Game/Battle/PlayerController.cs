@@ -13,7 +13,8 @@ namespace Game.Battle;
 /// <summary>
 /// The player's fighter: steered by the joystick, throwing and recalling from the HUD button or
 /// the A and S keys, followed by the camera, which zooms out as the weapon grows. A strike it
-/// loses ends the match for the player, once.
+/// loses ends the match for the player, once. Its label reads "Lv.n name" like every fighter's,
+/// so the player can compare its level with the others' at a glance.
 /// </summary>
 public class PlayerController : Role, ICollisionHandler
 {
@@ -25,10 +26,7 @@ public class PlayerController : Role, ICollisionHandler
         set
         {
             base.Name = value;
-            if (text != null)
-            {
-                text.Text = value;
-            }
+            ShowLevelAndName();
         }
     }
 
@@ -50,6 +48,7 @@ public class PlayerController : Role, ICollisionHandler
     protected override void OnCreate()
     {
         base.OnCreate();
+        LevelUpEvent += _ => ShowLevelAndName();
         // A won clash writes the level alone, a lost strike halves it after clearing the
         // experience: the HUD hears of every level write too, not only of experience writes.
         LevelUpEvent += AnnounceLevel;
@@ -60,10 +59,7 @@ public class PlayerController : Role, ICollisionHandler
     public override void SetData(RoleData data)
     {
         base.SetData(data);
-        if (text != null)
-        {
-            text.Text = Name ?? string.Empty;
-        }
+        ShowLevelAndName();
     }
 
     protected override void OnUpdate() => Move();
@@ -117,12 +113,15 @@ public class PlayerController : Role, ICollisionHandler
         {
             return;
         }
-        if (IsBeatenBy(striker))
+        var beaten = IsBeatenBy(striker);
+        ReportStruck(striker, beaten);
+        if (beaten)
         {
             // The defeat runs once: a second strike in the same step, or any later one, must not
             // reopen the end screen, recount the rank or replay the jingle.
             _isBeaten = true;
             Statistics.BeatenBy = striker.Owner?.Name;
+            Statistics.BeatenByLevel = striker.Owner?.Level;
             Statistics.BeatenAt = Host.Time.FixedTime;
             ViewManager.Instance.GetView<GameView>()?.Close(null, null);
             ViewManager.Instance.GetView<GameOverView>()?.Show(null, Array.Empty<object>());

@@ -55,10 +55,16 @@ public class Role : Component
             {
                 return;
             }
+            var before = _level;
             _level = value;
             _fightingLevelData = FightingLevelDataStorage.Instance.GetDataByID(value.ToString());
             Statistics.NoteLevel(value);
             LevelUpEvent?.Invoke(_fightingLevelData.volume);
+            // The first level (given with the weapon) is no rise to show.
+            if (before > 0 && value > before)
+            {
+                BattleEvents.Instance.NoteLevelRise(this, value);
+            }
         }
     }
 
@@ -175,6 +181,18 @@ public class Role : Component
 
     /// <summary>Whether the struck fighter is beaten: its weapon is not larger than the striker's, or it is at level 1.</summary>
     internal bool IsBeatenBy(Weapon striker) => _weapon.ContactVolume <= striker.ContactVolume || _level == 1;
+
+    /// <summary>Tells whoever shows the battle's events that this fighter was struck (before a beaten one leaves).</summary>
+    protected void ReportStruck(Weapon striker, bool beaten) => BattleEvents.Instance.NoteStruck(this, striker, beaten);
+
+    /// <summary>The label's line: "Lv.{0} {1}" with the level and the name, for every fighter.</summary>
+    protected void ShowLevelAndName()
+    {
+        if (text != null)
+        {
+            text.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Lv.{0} {1}", Level, Name);
+        }
+    }
 
     /// <summary>The other side of a strike that did not beat this fighter: experience 0, then half the level.</summary>
     protected void LoseStrike()

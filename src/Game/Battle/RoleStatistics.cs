@@ -18,6 +18,9 @@ public sealed class RoleStatistics
     /// <summary>Name of the fighter whose weapon beat this one, or null while it is in the match.</summary>
     public string? BeatenBy { get; set; }
 
+    /// <summary>The level of the fighter whose weapon beat this one, as it stood at the strike, or null.</summary>
+    public int? BeatenByLevel { get; set; }
+
     /// <summary>Game seconds at the defeat, or null.</summary>
     public double? BeatenAt { get; set; }
 

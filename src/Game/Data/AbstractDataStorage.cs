@@ -43,6 +43,29 @@ public abstract class AbstractDataStorage<D, S>
         }
     }
 
+    /// <summary>
+    /// The table's ids in file order, or null when the table cannot be read. Unlike
+    /// <see cref="Instance"/> a failed read is not kept: the code that uses the table meets the
+    /// fault itself, in its own place, as it would without this look.
+    /// </summary>
+    public static IReadOnlyList<string>? KnownIds()
+    {
+        if (_instance == null)
+        {
+            var table = new S();
+            try
+            {
+                table.InitData();
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+            _instance = table;
+        }
+        return _instance._dataDic.Keys.ToList();
+    }
+
     /// <summary>The table's file name below "Config/".</summary>
     protected abstract string _fileName { get; }
 
@@ -63,6 +86,9 @@ public abstract class AbstractDataStorage<D, S>
         }
         return data;
     }
+
+    /// <summary>The table's own records in file order, for code that only reads them (copying one reads its names, which need the saved options).</summary>
+    internal IEnumerable<D> Records => _dataDic.Values;
 
     /// <summary>Copies of all records, in file order.</summary>
     public List<D> GetDataList() => Copy(new List<D>(_dataDic.Values))!;

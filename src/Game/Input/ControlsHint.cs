@@ -7,15 +7,21 @@ using TetherArena.Engine.UI;
 namespace Game.Input;
 
 /// <summary>
-/// The keys, shown once at the player's first battle: a small plate low in the middle of the
+/// The controls (keys, pad and mouse) and the clash rule in one line, shown once at the player's first battle: a small plate low in the middle of the
 /// screen that catches no presses, in the current language (it follows a change of language),
 /// and fades away by itself.
 /// </summary>
 /// <remarks>Lifecycle: built by <see cref="Build"/>; it waits <see cref="ShowSeconds"/>, fades out over <see cref="FadeSeconds"/> and destroys its object.</remarks>
 public sealed class ControlsHint : Component
 {
-    /// <summary>Text ids of the lines, in order (the first is the heading).</summary>
+    /// <summary>Text ids of the lines, in order (the first is the heading); the options dialog lists them too.</summary>
     public static readonly IReadOnlyList<string> Lines = new[] { "200", "201", "202", "203", "204" };
+
+    /// <summary>The clash rule in one line, in gold under the heading of the hint.</summary>
+    public const string RuleLine = "311";
+
+    /// <summary>The mouse's controls, the hint's last line.</summary>
+    public const string MouseLine = "310";
 
     /// <summary>Under the battle's screens: the HUD stays readable and every dialog covers the hint.</summary>
     public const int SortingOrder = -10;
@@ -40,9 +46,10 @@ public sealed class ControlsHint : Component
         group.BlocksRaycasts = false;
         group.Interactable = false;
 
-        const float width = 860;
+        const float width = 1080;
         var lineHeight = 36f;
-        var height = 28 + 46 + lineHeight * (Lines.Count - 1);
+        var lines = Lines.Skip(1).Append(MouseLine).ToList();
+        var height = 28 + 46 + lineHeight * (lines.Count + 1);
         var plate = UiObject.Create("Plate", root);
         UiKit.Place(UiKit.Rect(plate), new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(width, height), new Vector2(0.5f, 0f));
         var image = plate.AddComponent<Image>();
@@ -54,9 +61,11 @@ public sealed class ControlsHint : Component
         var y = height / 2 - 14 - 23;
         UiKit.LocalLabel(plate, "Heading", Lines[0], new Vector2(0, y), new Vector2(width - 40, 44), 30, UiKit.TitleColor);
         y -= 23 + lineHeight / 2;
-        for (var i = 1; i < Lines.Count; i++)
+        UiKit.LocalLabel(plate, "Rule", RuleLine, new Vector2(0, y), new Vector2(width - 40, lineHeight), 26, UiKit.TitleColor);
+        y -= lineHeight;
+        for (var i = 0; i < lines.Count; i++)
         {
-            UiKit.LocalLabel(plate, "Line" + i, Lines[i], new Vector2(0, y), new Vector2(width - 40, lineHeight), 24, UiKit.BodyColor.WithAlpha(0.9f));
+            UiKit.LocalLabel(plate, "Line" + (i + 1), lines[i], new Vector2(0, y), new Vector2(width - 40, lineHeight), 24, UiKit.BodyColor.WithAlpha(0.9f));
             y -= lineHeight;
         }
         var hint = root.AddComponent<ControlsHint>();

@@ -7,8 +7,8 @@ namespace Game.Input;
 
 /// <summary>
 /// Steering and the weapon without a pointer: the arrow keys and a gamepad's left stick steer
-/// the player's fighter by the joystick's 0-to-1 vector, and Space or the pad's A do what the
-/// HUD's weapon button does. It lives on the joystick's object; the player's steering reads it
+/// the player's fighter by the joystick's 0-to-1 vector, and Space, the pad's A or the right
+/// mouse button (a mouse player's left button holds the stick) do what the HUD's weapon button does. It lives on the joystick's object; the player's steering reads it
 /// through <see cref="Steer"/>.
 /// </summary>
 /// <remarks>
@@ -64,7 +64,7 @@ public sealed class KeyboardSteering : Component
             return;
         }
         var input = Host.Input;
-        if (input.WasPressed(Key.Space) || (input.Gamepad.IsConnected && input.Gamepad.WasPressed(GamepadButton.A)))
+        if (input.WasPressed(Key.Space) || input.SecondaryPressed || (input.Gamepad.IsConnected && input.Gamepad.WasPressed(GamepadButton.A)))
         {
             PressWeaponButton();
         }

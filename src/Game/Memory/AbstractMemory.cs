@@ -14,11 +14,15 @@ namespace Game.Memory;
 /// enciphered JSON of its public fields (in declaration order).
 /// </summary>
 /// <remarks>
-/// <see cref="LoadMemory"/>, in order: read and decipher the stored text, or (no entry, or an
-/// entry that does not decipher or parse) make a first-run record with <see cref="InitMemory"/>
-/// and store it at once; then <see cref="AfterLoad"/>. A damaged entry is kept under
-/// "&lt;class&gt;.damaged-&lt;time&gt;" and logged as an error, so a bad save never silently
-/// replaces the player's data. Members that a stored record lacks take their first-run values.
+/// <see cref="LoadMemory"/>, in order: read and decipher the stored text; an entry that does not
+/// decipher or parse is kept under "&lt;class&gt;.damaged-&lt;time&gt;" and logged as an error, so
+/// a bad save never silently replaces the player's data. A damaged or missing entry is then
+/// looked for in the earlier saves, newest first, and the first sound copy is taken (and stored
+/// at once); only when none is sound does a first run start (<see cref="InitMemory"/>, stored at
+/// once). Values the content no longer knows are repaired (<see cref="Repair"/>), the stored
+/// original kept under "&lt;class&gt;.original-&lt;time&gt;". Then <see cref="AfterLoad"/>. Members
+/// that a stored record lacks take their first-run values. What was restored, reset or repaired
+/// is told to the player on screen once. The deciphered text reaches the log only in a test build.
 /// </remarks>
 public abstract class AbstractMemory<T> where T : AbstractMemory<T>, new()
 {
@@ -29,17 +33,25 @@ public abstract class AbstractMemory<T> where T : AbstractMemory<T>, new()
         Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
     };
 
+    /// <summary>The storage key of the record.</summary>
+    public static string Key => typeof(T).Name;
+
     /// <summary>Fills a new record with first-run defaults.</summary>
     public abstract void InitMemory();
 
-    /// <summary>Writes the record to storage, and the storage to disk, now.</summary>
+    /// <summary>Writes the record to storage, and the storage to disk, now. A failed write is retried by the memory manager; nothing is thrown.</summary>
     public virtual void SaveMemory()
     {
+        PutInStorage();
+        MemoryManager.Instance.WriteStorage();
+    }
+
+    /// <summary>Puts the record's enciphered text into the storage, without writing the storage to disk.</summary>
+    public void PutInStorage()
+    {
         var json = ToJson();
-        Runtime.Log.Info(json);
-        var storage = Runtime.Host.Storage;
-        storage.Set(typeof(T).Name, DESEncrypt.Encrypt(json));
-        storage.Save();
+        LogRecordText(json);
+        Runtime.Host.Storage.Set(Key, DESEncrypt.Encrypt(json));
     }
 
     /// <summary>Runs after every load, whether the record was read from storage or freshly made.</summary>
@@ -51,36 +63,29 @@ public abstract class AbstractMemory<T> where T : AbstractMemory<T>, new()
     /// </summary>
     protected abstract void SetDefaultFields();
 
+    /// <summary>
+    /// Sets values the game cannot use (an id the content no longer has, a number out of range)
+    /// back to usable ones, announcing nothing; true when anything changed.
+    /// </summary>
+    protected virtual bool Repair() => false;
+
     /// <summary>The record's JSON text, as stored before enciphering.</summary>
     public string ToJson() => JsonSerializer.Serialize((T)this, Json);
 
     /// <summary>The loaded or freshly made record.</summary>
     public static T LoadMemory()
     {
-        var key = typeof(T).Name;
+        var key = Key;
         var storage = Runtime.Host.Storage;
         T? memory = null;
+        string? damaged = null;
         if (storage.HasKey(key))
         {
             Runtime.Log.Info("存档存在");
             var stored = storage.Get(key)!;
-            try
+            if (!TryRead(stored, out memory, out var why))
             {
-                var json = DESEncrypt.DecryptRecord(stored);
-                Runtime.Log.Info(json);
-                memory = FromJson(json);
-            }
-            catch (Exception e) when (e is FormatException or CryptographicException or JsonException or InvalidOperationException or DecoderFallbackException)
-            {
-                var stamp = key + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff");
-                var backup = stamp;
-                // Two damaged loads in one millisecond must not let the second backup replace the first.
-                for (var n = 2; storage.HasKey(backup); n++)
-                {
-                    backup = stamp + "-" + n;
-                }
-                storage.Set(backup, stored);
-                Runtime.Log.Error($"The saved record \"{key}\" could not be read ({e.Message}); it was kept as \"{backup}\" and a new record is started.");
+                damaged = $"The saved record \"{key}\" could not be read ({why}); it was kept as \"{KeepAside(storage, key, ".damaged-", stored)}\"";
             }
         }
         else
@@ -89,12 +94,95 @@ public abstract class AbstractMemory<T> where T : AbstractMemory<T>, new()
         }
         if (memory == null)
         {
+            foreach (var (file, older) in storage.OlderValues(key))
+            {
+                if (TryRead(older, out memory, out _))
+                {
+                    var restored = $"the record was restored from the earlier save '{Path.GetFileName(file)}'.";
+                    if (damaged != null)
+                    {
+                        Runtime.Log.Error($"{damaged} and {restored}");
+                    }
+                    else
+                    {
+                        Runtime.Log.Warning($"The saved record \"{key}\" was missing; {restored}");
+                    }
+                    MemoryManager.Instance.Tell(MemoryTexts.Restored);
+                    memory.SaveMemory();
+                    break;
+                }
+            }
+        }
+        if (memory == null)
+        {
+            if (damaged != null)
+            {
+                Runtime.Log.Error($"{damaged} and a new record is started.");
+                MemoryManager.Instance.Tell(MemoryTexts.Reset);
+            }
             memory = new T();
             memory.InitMemory();
             memory.SaveMemory();
         }
+        RepairLoaded(memory, storage);
         memory.AfterLoad();
         return memory;
+    }
+
+    private static void RepairLoaded(T memory, TetherArena.Engine.Storage.KeyValueStore storage)
+    {
+        // Before anything serialises the record: an infinite volume cannot even be written as JSON.
+        if (!memory.Repair())
+        {
+            return;
+        }
+        var original = storage.Get(Key);
+        var kept = original != null ? KeepAside(storage, Key, ".original-", original) : null;
+        Runtime.Log.Warning($"The saved record \"{Key}\" held values the game cannot use; they were set back to usable ones" + (kept != null ? $" and the original was kept as \"{kept}\"." : "."));
+        MemoryManager.Instance.Tell(MemoryTexts.Repaired);
+        memory.SaveMemory();
+    }
+
+    /// <summary>Deciphers and parses a stored value; false with the reason when it is damaged.</summary>
+    private static bool TryRead(string stored, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? memory, out string why)
+    {
+        try
+        {
+            var json = DESEncrypt.DecryptRecord(stored);
+            LogRecordText(json);
+            memory = FromJson(json);
+            why = string.Empty;
+            return true;
+        }
+        catch (Exception e) when (e is FormatException or CryptographicException or JsonException or InvalidOperationException or DecoderFallbackException)
+        {
+            memory = null;
+            why = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Stores <paramref name="value"/> under "key + kind + time" (with "-2", "-3", ... when taken) and returns that key.</summary>
+    private static string KeepAside(TetherArena.Engine.Storage.KeyValueStore storage, string key, string kind, string value)
+    {
+        var stamp = key + kind + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
+        var backup = stamp;
+        // Two damaged loads in one millisecond must not let the second backup replace the first.
+        for (var n = 2; storage.HasKey(backup); n++)
+        {
+            backup = stamp + "-" + n;
+        }
+        storage.Set(backup, value);
+        return backup;
+    }
+
+    // The deciphered record is the player's own data: a normal build never prints it.
+    private static void LogRecordText(string json)
+    {
+        if (MemoryManager.Instance.isTest)
+        {
+            Runtime.Log.Info(json);
+        }
     }
 
     /// <summary>A record from its JSON text, by member name; absent or null members take their first-run values, null list entries are dropped.</summary>

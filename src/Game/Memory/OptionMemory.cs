@@ -94,6 +94,33 @@ public class OptionMemory : AbstractMemory<OptionMemory>
     {
     }
 
+    /// <summary>A language the game does not have becomes the first-run language; a volume out of 0 to 1 is brought into it (one that is not a number at all becomes 1).</summary>
+    protected override bool Repair()
+    {
+        var changed = false;
+        if (!Enum.IsDefined(language))
+        {
+            language = MemoryManager.Instance.defaultLanguage;
+            changed = true;
+        }
+        changed |= RepairVolume(ref realAllVolume);
+        changed |= RepairVolume(ref realBGMVolume);
+        changed |= RepairVolume(ref realEffectSoundVolume);
+        changed |= RepairVolume(ref realOtherVolume);
+        return changed;
+    }
+
+    private static bool RepairVolume(ref float volume)
+    {
+        var repaired = float.IsNaN(volume) ? 1f : Math.Clamp(volume, 0f, 1f);
+        if (repaired.Equals(volume))
+        {
+            return false;
+        }
+        volume = repaired;
+        return true;
+    }
+
     protected override void SetDefaultFields()
     {
         language = MemoryManager.Instance.defaultLanguage;

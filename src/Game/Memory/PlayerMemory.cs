@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Game.Data;
 using Game.Framework;
 
 namespace Game.Memory;
@@ -38,6 +39,12 @@ public class PlayerMemory : AbstractMemory<PlayerMemory>
         }
     }
 
+    /// <summary>
+    /// Adds <paramref name="amount"/> (negative to spend) to <see cref="Money"/>, kept from 0 to
+    /// <see cref="int.MaxValue"/>: a sum beyond either end stops there instead of wrapping round.
+    /// </summary>
+    public void AddMoney(long amount) => Money = (int)Math.Clamp(money + amount, 0, int.MaxValue);
+
     /// <summary>Setting it announces <see cref="GameEvent.CHANGE_NAME"/> with the new name.</summary>
     [JsonIgnore]
     public string PlayerName
@@ -70,6 +77,42 @@ public class PlayerMemory : AbstractMemory<PlayerMemory>
         EventCenter.AddListener(nameof(GameEvent.MONEY_CHANGE), SaveMemory);
         EventCenter.AddListener(nameof(GameEvent.SELECTVIEW_GET_ROLE), SaveMemory);
         EventCenter.AddListener(nameof(GameEvent.SELECTVIEW_GET_WEAPON), SaveMemory);
+    }
+
+    /// <summary>
+    /// The fighter and weapon selections must name rows of the content that the player owns (an
+    /// update may have removed one); money below 0 becomes 0. An owned id the content no longer
+    /// has stays owned: it names nothing and is ignored until a later content brings it back.
+    /// </summary>
+    protected override bool Repair()
+    {
+        var changed = false;
+        if (money < 0)
+        {
+            money = 0;
+            changed = true;
+        }
+        changed |= RepairSelection(ref roleID, ownRoleIDList, RoleDataStorage.KnownIds(), FirstRoleID);
+        changed |= RepairSelection(ref weaponID, ownWeaponIDList, WeaponDataStorage.KnownIds(), FirstWeaponID);
+        return changed;
+    }
+
+    // A table that cannot be read repairs nothing: its own users report the fault.
+    private static bool RepairSelection(ref string selected, List<string> owned, IReadOnlyList<string>? known, string first)
+    {
+        if (known == null || known.Count == 0 || (known.Contains(selected) && owned.Contains(selected)))
+        {
+            return false;
+        }
+        var usable = owned.FirstOrDefault(known.Contains);
+        if (usable == null)
+        {
+            // Nothing owned is left: the first-run fighter or weapon (or the first row) is given back.
+            usable = known.Contains(first) ? first : known[0];
+            owned.Add(usable);
+        }
+        selected = usable;
+        return true;
     }
 
     protected override void SetDefaultFields()

@@ -1,6 +1,7 @@
 using Game.Audio;
 using Game.Battle;
 using TetherArena.Engine;
+using TetherArena.Engine.UI;
 
 namespace Game.UI;
 
@@ -28,6 +29,12 @@ public abstract class AbstractView : Component
     /// </summary>
     protected internal virtual bool IsModal => false;
 
+    /// <summary>
+    /// Whether the view is a screen or dialog the keys work on when it appears: a direction
+    /// held down before it showed does nothing on it until let go. Added by this game.
+    /// </summary>
+    protected internal virtual bool TakesTheKeys => IsModal;
+
     /// <summary>Unused by the manager, which derives template paths from the view's class name.</summary>
     public abstract string UIPath();
 
@@ -37,6 +44,10 @@ public abstract class AbstractView : Component
         if (!SceneObject.ActiveSelf)
         {
             SceneObject.SetActive(true);
+        }
+        if (TakesTheKeys)
+        {
+            Host.Module<EventSystem>().Navigator.ForgetHeldKeys();
         }
         if (IsUIEffectSound)
         {

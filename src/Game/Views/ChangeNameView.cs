@@ -29,12 +29,26 @@ public class ChangeNameView : AbstractView
         base.OnCreate();
         _confirm.AddOnClickListenerWithEffectSound(ChangeName);
         _cancel.AddOnClickListenerWithEffectSound(() => Close(null, null));
+        // The dialog opens editing its field, so Escape reaches the field first: there it backs
+        // out of the dialog in one press, as the cancel button would (when it may).
+        _nameField.OnEditCancelled.AddListener(() =>
+        {
+            if (_cancel.IsInteractable() && SceneObject.ActiveSelf)
+            {
+                _cancel.OnPointerClick(new PointerEventData());
+            }
+        });
     }
 
     public override void Show(Action? callBack, object[] args)
     {
         base.Show(callBack, args);
         _cancel.Interactable = !string.IsNullOrWhiteSpace(MemoryManager.Instance.playerMemory.PlayerName);
+        // The dialog is for typing: the focus (with the ring, when the keys are in use) starts
+        // in the name field, which takes the typing at once.
+        var navigator = Host.Module<EventSystem>().Navigator;
+        navigator.Focus(_nameField, showRing: navigator.RingVisible);
+        _nameField.ActivateInputField();
     }
 
     /// <summary>

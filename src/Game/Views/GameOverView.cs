@@ -26,6 +26,9 @@ public class GameOverView : AbstractView
     internal Button? _multipleAward;
     internal Text? _okText;
     internal Text? _multipleAwardText;
+
+    /// <summary>Who beat the player and at which level (text "301"); empty after a victory.</summary>
+    internal Text? _beatenBy;
     private int _rank;
     private int _award;
     private int _multiple;
@@ -48,6 +51,8 @@ public class GameOverView : AbstractView
     public bool HasShown => _hasShown;
 
     protected override bool IsUIEffectSound => false;
+
+    protected internal override bool TakesTheKeys => true;
 
     public override string UIPath() => string.Empty;
 
@@ -73,6 +78,7 @@ public class GameOverView : AbstractView
         {
             _money.Value = _award.ToString(CultureInfo.InvariantCulture);
         }
+        ShowWhoBeatThePlayer();
         var n = Runtime.Random.Range(0, 100);
         if (n >= 71)
         {
@@ -99,6 +105,19 @@ public class GameOverView : AbstractView
         }
     }
 
+    private void ShowWhoBeatThePlayer()
+    {
+        if (_beatenBy == null)
+        {
+            return;
+        }
+        var stats = GameManager.Instance.playerController?.Statistics;
+        if (stats is { IsBeaten: true, BeatenBy: { } winner })
+        {
+            MultiLanguage.Show(_beatenBy, "301", winner, stats.BeatenByLevel ?? 0);
+        }
+    }
+
     /// <summary>100 × (1 − (rank − 1) / bots)², in single precision step by step, truncated.</summary>
     internal static int ComputeAward(int rank, int aiRoleCount)
     {
@@ -117,7 +136,7 @@ public class GameOverView : AbstractView
 
     public void AdReward()
     {
-        MemoryManager.Instance.playerMemory.Money += _award * _multiple;
+        MemoryManager.Instance.playerMemory.AddMoney((long)_award * _multiple);
     }
 
     public override void UIEventRegester()
@@ -143,7 +162,7 @@ public class GameOverView : AbstractView
             return;
         }
         _credited = true;
-        MemoryManager.Instance.playerMemory.Money += _award;
+        MemoryManager.Instance.playerMemory.AddMoney(_award);
         Loading.Instance.LoadScene("SelectRole");
     }
 

@@ -4,6 +4,7 @@ using System.Numerics;
 using Game.Battle;
 using Game.Data;
 using Game.Framework;
+using Game.Input;
 using Game.UI;
 using TetherArena.Engine;
 using TetherArena.Engine.Rendering;
@@ -39,6 +40,15 @@ public class GameView : AbstractView
     private Vector2 directorPos;
     private Tween? _expTween;
 
+    // What the markers keep clear of, in screen pixels: the HUD's panels and button, the top
+    // bar's buttons, the stick's pad, and the markers placed before in the same frame.
+    private readonly List<RectTransform> _keepClear = new();
+    private readonly List<Rect> _obstacles = new();
+    private readonly MarkerClearance _clearance = new();
+
+    /// <summary>Half the size of a marker's dot and rank number, in reference units.</summary>
+    internal const float MarkerHalfSize = 56;
+
     // What each ranking line shows now: its text is rebuilt only when one of these changes.
     private readonly (Role? Role, int Level, string? Name)[] _rankShown = new (Role?, int, string?)[4];
 
@@ -72,6 +82,14 @@ public class GameView : AbstractView
             }
         }
         _weaponController = SceneObject.Find("Skills/WeaponController")?.GetComponent<Button>();
+        _keepClear.Clear();
+        foreach (var path in new[] { "RoleState", "RankView", "Skills/WeaponController" })
+        {
+            if (SceneObject.Find(path)?.Transform is RectTransform panel)
+            {
+                _keepClear.Add(panel);
+            }
+        }
         var root = SceneObject.Find("EnemyDirectors");
         _direactorRoot = root?.Transform as RectTransform;
         _direactorList.Clear();
@@ -191,10 +209,40 @@ public class GameView : AbstractView
         }
     }
 
+    private void CollectObstacles()
+    {
+        _obstacles.Clear();
+        foreach (var rect in _keepClear)
+        {
+            AddIfShown(rect);
+        }
+        var bar = ViewManager.Instance.GetView<OptionBarView>();
+        if (bar != null)
+        {
+            AddIfShown(bar._backButton);
+            AddIfShown(bar._optionButton);
+        }
+        AddIfShown(JoyStick.Instance._pad);
+    }
+
+    private void AddIfShown(Component? part) => AddIfShown(part?.Transform as RectTransform);
+
+    private void AddIfShown(RectTransform? rect)
+    {
+        if (rect != null && rect.SceneObject.ActiveInHierarchy)
+        {
+            _obstacles.Add(rect.WorldRect);
+        }
+    }
+
     private void UpdeteEnemyDirector()
     {
         var camera = Camera.Main(Runtime.Host);
         var player = Player;
+        CollectObstacles();
+        var input = Runtime.Host.Input;
+        var screenRect = new Rect(0, 0, input.ScreenWidth, input.ScreenHeight);
+        var half = new Vector2(MarkerHalfSize * MathF.Abs(_direactorRoot?.LossyScale.X ?? 1f));
         for (var i = 0; i < _direactorList.Count; i++)
         {
             var marker = _direactorList[i];
@@ -263,6 +311,9 @@ public class GameView : AbstractView
             var len = playerToEnemyVec.Length();
             var dir = len > 0 ? new Vector2(playerToEnemyVec.X, playerToEnemyVec.Y) / len : Vector2.Zero;
             directorPos = x0y0 + (len - 120 * _scaleFactor) * dir;
+            // Off the panels, the buttons and the markers already placed: never over the level.
+            directorPos = _clearance.Clear(directorPos, half, screenRect, _obstacles);
+            _obstacles.Add(new Rect(directorPos.X - half.X, directorPos.Y - half.Y, half.X * 2, half.Y * 2));
             if (_direactorRoot != null && _direactorRoot.ScreenPointToLocal(directorPos, out var local))
             {
                 marker.AnchoredPosition = local;

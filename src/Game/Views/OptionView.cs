@@ -8,7 +8,8 @@ namespace Game.Views;
 
 /// <summary>
 /// The options dialog: language and four volumes. Every edit takes effect at once; the save
-/// button keeps the edits, the back button restores the values found when the dialog opened.
+/// button keeps the edits and writes them to storage, the back button restores the values found
+/// when the dialog opened.
 /// </summary>
 public class OptionView : AbstractView
 {
@@ -78,8 +79,13 @@ public class OptionView : AbstractView
         _initOtherSoundVolume = options.realOtherVolume;
     }
 
-    /// <summary>Keeps the edits and closes; the record reaches storage when the program ends.</summary>
-    public void SaveOption() => Close(null, null);
+    /// <summary>Keeps the edits, writes them to storage now and closes.</summary>
+    public void SaveOption()
+    {
+        // An edit kept with "Save" must outlive a crash or a killed process, not wait for an orderly end.
+        Options.SaveMemory();
+        Close(null, null);
+    }
 
     /// <summary>Writes back every value that differs from what the dialog found on opening, then closes.</summary>
     public void CancelAndBack()

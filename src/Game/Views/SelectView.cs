@@ -35,6 +35,12 @@ public class SelectView : AbstractView
     internal Button _drawARole = null!;
     internal Button _drawAWeapon = null!;
 
+    /// <summary>The selected fighter's and weapon's descriptions and bars (none in a lobby built without them).</summary>
+    internal LobbyDetails? _details;
+
+    /// <summary>How the draw buttons look while the money is below <see cref="Price"/> (they still answer with the tip).</summary>
+    public const float UnaffordableAlpha = 0.45f;
+
     /// <summary>The centre image of the selected fighter.</summary>
     public Image role = null!;
 
@@ -61,6 +67,9 @@ public class SelectView : AbstractView
         UpdateMoney();
         UpdateCenterImage();
         InitList();
+        // What a player does next in the lobby is fight: the keys start there (a first run's
+        // rename dialog, opened by the name below, takes the focus into its field instead).
+        Host.Module<EventSystem>().Navigator.Focus(_start, showRing: false);
         FreshName(Player.PlayerName);
         AudioManager.Instance.PlayBGM(string.Empty);
         ViewManager.Instance.GetView<OptionBarView>()?.Show(null, Array.Empty<object>());
@@ -103,9 +112,13 @@ public class SelectView : AbstractView
         }
         ViewManager.Instance.GetView<ConfirmView>()?.Show(() =>
         {
+            if (!CanStillDraw(candidates, Player.ownRoleIDList, "12", "14"))
+            {
+                return;
+            }
             var id = candidates[Host.Random.Range(0, candidates.Count)].id;
             Player.ownRoleIDList.Add(id);
-            Player.Money -= Price;
+            Player.AddMoney(-Price);
             EventCenter.Broadcast(nameof(GameEvent.SELECTVIEW_GET_ROLE) + id);
         }, new object[] { Text("13") });
     }
@@ -126,11 +139,33 @@ public class SelectView : AbstractView
         }
         ViewManager.Instance.GetView<ConfirmView>()?.Show(() =>
         {
+            if (!CanStillDraw(candidates, Player.ownWeaponIDList, "15", "17"))
+            {
+                return;
+            }
             var id = candidates[Host.Random.Range(0, candidates.Count)].id;
             Player.ownWeaponIDList.Add(id);
-            Player.Money -= Price;
+            Player.AddMoney(-Price);
             EventCenter.Broadcast(nameof(GameEvent.SELECTVIEW_GET_WEAPON) + id);
         }, new object[] { Text("16") });
+    }
+
+    // The confirmation may come after the money or the candidates went (another draw confirmed
+    // in between): a draw is never paid without the money, and never yields an item owned already.
+    private static bool CanStillDraw<T>(List<T> candidates, List<string> owned, string tipMoney, string tipAll) where T : AbstractData
+    {
+        if (Player.Money < Price)
+        {
+            ShowTip(tipMoney);
+            return false;
+        }
+        candidates.RemoveAll(c => owned.Contains(c.id));
+        if (candidates.Count == 0)
+        {
+            ShowTip(tipAll);
+            return false;
+        }
+        return true;
     }
 
     // Every row, less the first row of each owned id (an owned id naming no row removes nothing).
@@ -155,12 +190,26 @@ public class SelectView : AbstractView
         _drawAWeapon.AddOnClickListenerWithEffectSound(DrawAWeapon);
     }
 
-    private void UpdateMoney() => _blackCardCount.Value = Player.Money.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private void UpdateMoney()
+    {
+        _blackCardCount.Value = Player.Money.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var alpha = Player.Money < Price ? UnaffordableAlpha : 1f;
+        foreach (var button in new[] { _drawARole, _drawAWeapon })
+        {
+            // Dimmed, not disabled: a press still explains why nothing can be drawn.
+            var group = button.GetComponent<CanvasGroup>() ?? button.SceneObject.AddComponent<CanvasGroup>();
+            group.Alpha = alpha;
+        }
+    }
+
+    /// <summary>The selected fighter's and weapon's descriptions and bars, after a selection.</summary>
+    internal void RefreshDetails() => _details?.Refresh();
 
     private void UpdateCenterImage()
     {
         role.Sprite = ResourceTool.Instance.LoadRoleSprite(RoleDataStorage.Instance.GetDataByID(Player.roleID).sprite);
         weapon.Sprite = ResourceTool.Instance.LoadWeaponSprite(WeaponDataStorage.Instance.GetDataByID(Player.weaponID).sprite);
+        RefreshDetails();
     }
 
     private void InitList()

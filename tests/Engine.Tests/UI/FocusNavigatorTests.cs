@@ -78,6 +78,75 @@ public sealed class FocusNavigatorTests : IDisposable
     }
 
     [Fact]
+    public void A_group_is_read_as_one_block_and_the_arrows_keep_to_it_while_it_has_a_control_that_way()
+    {
+        // A column of three on the left (a group), a lone button in the middle beside its
+        // second row, and one above them all.
+        UiFactory.Button(_ui.Root, "Top", "Top", new Vector2(0, 400), new Vector2(200, 100));
+        var column = UiFactory.Empty(_ui.Root, "Column", new Vector2(-500, 0), new Vector2(240, 700));
+        column.SceneObject.AddComponent<FocusGroup>();
+        foreach (var (name, y) in new[] { ("First", 230f), ("Second", 0f), ("Third", -230f) })
+        {
+            UiFactory.Button(column.SceneObject, name, name, new Vector2(0, y), new Vector2(200, 100));
+        }
+        UiFactory.Button(_ui.Root, "Middle", "Middle", new Vector2(0, 10), new Vector2(200, 100));
+        _ui.Host.Step();
+        var seen = new List<string?>();
+        for (var i = 0; i < 5; i++)
+        {
+            Tap(Key.Tab);
+            seen.Add(FocusedName);
+        }
+        Assert.Equal(new[] { "Top", "First", "Second", "Third", "Middle" }, seen);
+
+        Tap(Key.Tab);
+        Tap(Key.Tab);
+        Assert.Equal("First", FocusedName);
+        Tap(Key.Down);
+        Assert.Equal("Second", FocusedName);
+        // Nothing of the column lies to the right: the arrow leaves it.
+        Tap(Key.Right);
+        Assert.Equal("Middle", FocusedName);
+    }
+
+    [Fact]
+    public void A_direction_held_when_a_screen_appears_or_while_the_game_held_it_moves_nothing_until_let_go()
+    {
+        Grid(new List<string>());
+        Tap(Key.Tab);
+        var input = _ui.Host.Input;
+        foreach (var fromTheGame in new[] { false, true })
+        {
+            input.KeyDown(Key.Right);
+            if (fromTheGame)
+            {
+                Nav.ClaimGameKeys();
+            }
+            _ui.Host.Step();
+            input.BeginFrame();
+            if (fromTheGame)
+            {
+                Nav.ClaimGameKeys();
+                _ui.Host.Step();
+            }
+            else
+            {
+                Nav.ForgetHeldKeys();
+            }
+            var before = FocusedName;
+            _ui.Host.Step(90);
+            Assert.Equal(before, FocusedName);
+            input.KeyUp(Key.Right);
+            _ui.Host.Step();
+            input.BeginFrame();
+        }
+        Assert.Equal("Top middle", FocusedName);
+        // Pressed anew, it moves.
+        Tap(Key.Right);
+        Assert.Equal("Top right", FocusedName);
+    }
+
+    [Fact]
     public void Arrows_move_to_the_nearest_control_that_way_and_stop_at_the_edge()
     {
         Grid(new List<string>());

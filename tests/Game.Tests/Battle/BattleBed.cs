@@ -91,6 +91,34 @@ internal sealed class BattleBed : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
+    /// <summary>
+    /// In a bed made with one bot: the player strikes it and is the last one standing (rank 1,
+    /// award 100). The end-of-match screen, shown.
+    /// </summary>
+    public global::Game.Views.GameOverView WinAgainstTheOneBot()
+    {
+        Step();
+        var last = PoolManager.Instance.MatchRoles.OfType<AIRole>().Single();
+        Place(last, new System.Numerics.Vector2(20, 0));
+        Step();
+        Fling(Player, last);
+        Assert.True(RunUntil(() => EndScreen is { HasShown: true }, 60));
+        return EndScreen!;
+    }
+
+    /// <summary>A press and release on <paramref name="button"/>, a frame each, reported as the mouse and as finger 0, as the window does.</summary>
+    public void Tap(TetherArena.Engine.Component button)
+    {
+        var at = Views.ViewTestScene.ScreenCentre(button);
+        Host.Input.SetMouse(at, true);
+        Host.Input.SetTouches(new[] { new TetherArena.Engine.Input.Touch(0, at, TetherArena.Engine.Input.TouchPhase.Began) });
+        Step();
+        Host.Input.SetMouse(at, false);
+        Host.Input.SetTouches(new[] { new TetherArena.Engine.Input.Touch(0, at, TetherArena.Engine.Input.TouchPhase.Ended) });
+        Step();
+        Host.Input.ClearTouches();
+    }
+
     public bool RunUntil(Func<bool> condition, int maxFrames = 120) => Host.RunUntil(condition, maxFrames);
 
     public void Dispose() => Game.Dispose();

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Game.Memory;
 using Game.Views;
+using TetherArena.Engine.Input;
+using TetherArena.Engine.UI;
 
 namespace TetherArena.Game.Tests.Battle;
 
@@ -50,5 +52,39 @@ public class EndScreenTests
         var before = MemoryManager.Instance.playerMemory.Money;
         view._ok!.OnClick.Invoke();
         Assert.Equal(before, MemoryManager.Instance.playerMemory.Money);
+    }
+
+    [Fact]
+    public void An_arrow_held_when_the_player_is_beaten_moves_nothing_on_the_end_screen_until_it_is_let_go()
+    {
+        using var bed = new BattleBed();
+        var bot = bed.AddBot(new Vector2(-12, 0), name: "Striker");
+        bed.Step(2);
+        var nav = bed.Host.Module<EventSystem>().Navigator;
+        var input = bed.Host.Input;
+        // The player steers right with the arrow and keeps it down through the defeat.
+        input.KeyDown(Key.Right);
+        bed.Step();
+        input.BeginFrame();
+        BattleBed.Fling(bot, bed.Player);
+        Assert.True(bed.RunUntil(() => bed.EndScreen is { HasShown: true }, 60));
+        var end = bed.EndScreen!;
+        var focused = nav.Focused;
+        bed.Step(180);
+        Assert.Same(focused, nav.Focused);
+        Assert.False(nav.RingVisible);
+
+        // Let go and pressed again, the arrow works on the end screen.
+        input.KeyUp(Key.Right);
+        bed.Step();
+        input.BeginFrame();
+        input.KeyDown(Key.Right);
+        bed.Step();
+        input.KeyUp(Key.Right);
+        input.BeginFrame();
+        bed.Step();
+        Assert.True(nav.RingVisible);
+        Assert.Contains(nav.Focused, new Selectable?[] { end._ok, end._multipleAward });
+        Assert.Empty(bed.Game.Errors);
     }
 }

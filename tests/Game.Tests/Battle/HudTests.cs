@@ -136,4 +136,65 @@ public class HudTests
         bed.Host.Scenes.FindObjectsOfType<Text>().Select(t => t.Value).Where(v => v.Length > 0).ToList();
 
     private static bool HasChinese(string s) => s.Any(c => c >= 0x4E00 && c <= 0x9FFF);
+    /// <summary>
+    /// Leaders off screen in every direction, three at a time: no marker lies on the level
+    /// panel, the ranking, the weapon button, the top bar's buttons or the stick's pad, nor on
+    /// another marker, and every marker stays on the screen.
+    /// </summary>
+    [Theory]
+    [InlineData(1920, 1080, 135f)]
+    [InlineData(1920, 1080, 45f)]
+    [InlineData(1280, 720, 150f)]
+    [InlineData(1280, 720, 30f)]
+    [InlineData(1280, 720, 225f)]
+    [InlineData(1280, 720, 315f)]
+    [InlineData(800, 600, 120f)]
+    [InlineData(800, 600, 60f)]
+    public void Markers_keep_clear_of_the_panels_the_buttons_and_each_other(int width, int height, float degrees)
+    {
+        using var bed = new BattleBed(map: 200);
+        bed.Host.Input.SetScreenSize(width, height);
+        var bots = new List<AIRole>();
+        for (var i = 0; i < 3; i++)
+        {
+            // Three leaders side by side, far off in the same direction.
+            var angle = (degrees + (i - 1) * 4f) * MathF.PI / 180f;
+            var bot = bed.AddBot(new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 150f, name: "Far" + i);
+            bot.Level = 5 - i;
+            bots.Add(bot);
+        }
+        bed.Step(30);
+        var hud = bed.Host.Scenes.FindObjectOfType<GameView>()!;
+        var bar = global::Game.UI.ViewManager.Instance.GetView<OptionBarView>()!;
+        var panels = new (string Name, RectTransform Rect)[]
+        {
+            ("level panel", (RectTransform)hud.SceneObject.Find("RoleState")!.Transform),
+            ("ranking", (RectTransform)hud.SceneObject.Find("RankView")!.Transform),
+            ("weapon button", (RectTransform)hud.WeaponButton!.Transform),
+            ("back button", (RectTransform)bar._backButton.Transform),
+            ("options button", (RectTransform)bar._optionButton.Transform),
+            ("stick", global::Game.Input.JoyStick.Instance._pad!),
+        };
+        var shown = hud.Directors.Where(m => m.SceneObject.ActiveInHierarchy).ToList();
+        Assert.Equal(3, shown.Count);
+        var boxes = shown.Select(m =>
+        {
+            var c = m.LocalToScreenPoint(Vector2.Zero);
+            var half = GameView.MarkerHalfSize * m.LossyScale.X;
+            return new Rect(c.X - half, c.Y - half, half * 2, half * 2);
+        }).ToList();
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            var box = boxes[i];
+            Assert.True(box.X >= -0.5f && box.Y >= -0.5f && box.XMax <= width + 0.5f && box.YMax <= height + 0.5f, $"marker {i} {box} leaves the screen");
+            foreach (var (name, rect) in panels.Where(p => p.Rect.SceneObject.ActiveInHierarchy))
+            {
+                Assert.False(box.Overlaps(rect.WorldRect), $"marker {i} {box} covers the {name} {rect.WorldRect}");
+            }
+            for (var j = 0; j < i; j++)
+            {
+                Assert.False(box.Overlaps(boxes[j]), $"marker {i} {box} covers marker {j} {boxes[j]}");
+            }
+        }
+    }
 }

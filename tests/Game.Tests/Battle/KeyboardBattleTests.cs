@@ -59,6 +59,37 @@ public sealed class KeyboardBattleTests : IDisposable
     }
 
     [Fact]
+    public void The_right_mouse_button_throws_and_recalls_while_the_left_one_holds_the_stick()
+    {
+        _bed.Step(2);
+        var input = _bed.Host.Input;
+        var press = new Vector2(400, 400);
+        input.SetTouches(new[] { new Touch(0, press, TouchPhase.Began) });
+        _bed.Step();
+        input.SetTouches(new[] { new Touch(0, press + new Vector2(200, 0), TouchPhase.Moved) });
+        _bed.Step();
+        Assert.True(_bed.Player.Rig2D.Velocity.X > 0);
+
+        input.SetSecondaryButton(true);
+        _bed.Step();
+        Assert.False(_bed.Player.IsUnderArms);
+        // Still steered by the left button's drag.
+        Assert.True(_bed.Player.Rig2D.Velocity.X > 0);
+        // Held down it is one press, not one a frame.
+        input.BeginFrame();
+        input.SetSecondaryButton(true);
+        _bed.Step(5);
+        Assert.False(_bed.Player.IsCallWeapon);
+
+        input.SetSecondaryButton(false);
+        _bed.Step();
+        input.BeginFrame();
+        input.SetSecondaryButton(true);
+        _bed.Step();
+        Assert.True(_bed.Player.IsCallWeapon);
+    }
+
+    [Fact]
     public void Escape_in_the_match_asks_before_leaving_and_the_match_goes_on_after_cancel()
     {
         _bed.Step(2);

@@ -265,4 +265,52 @@ public sealed class LobbyTests : IDisposable
         Assert.Equal(SelectView.BattleSceneName, Loading.Instance.loadSceneName);
         Assert.Equal(Loading.LoadingSceneName, _game.Host.Scenes.Active.Name);
     }
+
+    [Fact]
+    public void The_lobby_describes_the_selected_fighter_and_weapon_in_the_current_language_with_bars()
+    {
+        MemoryManager.Instance.optionMemory.Language = LanguageType.ENGLISH;
+        var view = StartLobby(500, roles: AllRoles, weapons: AllWeapons);
+        var details = view._details!;
+        var rookie = RoleDataStorage.Instance.GetDataByID("0002");
+        Assert.Equal(rookie.description, details.RoleDescription);
+        Assert.Equal(WeaponDataStorage.Instance.GetDataByID("0000").description, details.WeaponDescription);
+
+        // The fastest and lightest fighter, then the heaviest weapon: the bars follow the table's range.
+        Click(view.RoleIcons.Single(i => i.ID == "0005").BoundToggle!);
+        Click(view.WeaponIcons.Single(i => i.ID == "0004").BoundToggle!);
+        var ninja = RoleDataStorage.Instance.GetDataByID("0005");
+        Assert.Equal(ninja.description, details.RoleDescription);
+        var bars = details.Bars;
+        Assert.Equal(1f, bars.Speed, 3);
+        Assert.True(bars.Mass < 0.2f, $"mass bar {bars.Mass}");
+        Assert.Equal(1f, bars.Weight, 3);
+        Assert.InRange(bars.Length, 0.15f, 1f);
+
+        MemoryManager.Instance.optionMemory.Language = LanguageType.SIMPLIFIED_CHINESE;
+        Assert.Equal(ninja.chineseDescription, details.RoleDescription);
+        Assert.NotEqual(ninja.description, details.RoleDescription);
+        Assert.Equal(WeaponDataStorage.Instance.GetDataByID("0004").chineseDescription, details.WeaponDescription);
+    }
+
+    [Theory]
+    [InlineData(776, true)]
+    [InlineData(777, false)]
+    public void Below_the_price_the_draw_buttons_look_disabled_and_a_press_still_tells_why(int money, bool dimmed)
+    {
+        var view = StartLobby(money);
+        foreach (var button in new[] { view._drawARole, view._drawAWeapon })
+        {
+            Assert.Equal(dimmed ? SelectView.UnaffordableAlpha : 1f, button.GetComponent<CanvasGroup>()!.Alpha);
+        }
+        if (!dimmed)
+        {
+            // Spending it dims them at once.
+            Player.Money = 10;
+            Assert.Equal(SelectView.UnaffordableAlpha, view._drawARole.GetComponent<CanvasGroup>()!.Alpha);
+            return;
+        }
+        Click(view._drawARole);
+        Assert.Equal(Text("12"), LastTip());
+    }
 }

@@ -11,7 +11,8 @@ namespace UnlimitedScrollRectIcon.SelectViewIcon;
 
 /// <summary>
 /// What a fighter entry and a weapon entry of the lobby share: bound to an entry it shows the
-/// row's picture, name and lock state; a tap on an owned entry selects the row for the next match.
+/// row's picture, name and lock state; a tap on an owned entry selects the row for the next match
+/// and saves the choice.
 /// The subclass names the row's table, its picture folder, its owned and selected ids and the
 /// centre image it fills.
 /// </summary>
@@ -57,6 +58,9 @@ public abstract class LobbyIcon : AbstractIcon
 
     /// <summary>Makes the row the player's selection.</summary>
     protected abstract void SelectRow();
+
+    /// <summary>The player's selection in this icon's list (the fighter or the weapon id).</summary>
+    protected abstract string SelectedId { get; }
 
     /// <summary>The text id of the tip that names a newly drawn row.</summary>
     protected abstract string ObtainedTextId { get; }
@@ -143,7 +147,14 @@ public abstract class LobbyIcon : AbstractIcon
             image.Sprite = LoadRowSprite();
             image.SetNativeSize();
         }
+        var before = SelectedId;
         SelectRow();
+        view?.RefreshDetails();
+        if (SelectedId != before)
+        {
+            // A choice is kept when it is made, not only at an orderly end of the program.
+            Player.SaveMemory();
+        }
         AudioManager.Instance.PlayUISound(UISoundType.Click);
     }
 

@@ -35,6 +35,8 @@ public class RoleIcon : LobbyIcon
 
     protected override void SelectRow() => Player.roleID = _rd.id;
 
+    protected override string SelectedId => Player.roleID;
+
     private void GetRole() => ShowObtained();
 
     private void ChangeRole(bool isOn) => SelectWhenOn(isOn);

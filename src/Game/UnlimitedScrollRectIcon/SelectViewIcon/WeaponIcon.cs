@@ -35,6 +35,8 @@ public class WeaponIcon : LobbyIcon
 
     protected override void SelectRow() => Player.weaponID = _wd.id;
 
+    protected override string SelectedId => Player.weaponID;
+
     private void GetWeapon() => ShowObtained();
 
     private void ChangeWeapon(bool isOn) => SelectWhenOn(isOn);

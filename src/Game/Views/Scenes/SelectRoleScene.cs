@@ -23,8 +23,8 @@ public static class SelectRoleScene
     public const float ListWidth = 600;
     public const float RoleIconScale = 0.48f;
     public const float WeaponIconScale = 0.3f;
-    public const float CentreRoleScale = 1.15f;
-    public const float CentreWeaponScale = 0.8f;
+    public const float CentreRoleScale = 0.95f;
+    public const float CentreWeaponScale = 0.52f;
 
     public static void Build(Scene scene)
     {
@@ -94,20 +94,33 @@ public static class SelectRoleScene
         _ = nameRect;
     }
 
-    private static void BuildCentre(GameHost host, SceneObject root, SelectView view)
+    // The centre column (the selected pair, the draws, the start), read by the keys as one
+    // block between the two lists: its box runs from the stage's top to the start's bottom.
+    private static readonly Vector2 CentreBox = new(640, 904);
+    private static readonly Vector2 CentreAt = new(0, -62);
+
+    private static void BuildCentre(GameHost host, SceneObject stageRoot, SelectView view)
     {
-        var stage = UiKit.Panel(host, root, new Vector2(0, 90), new Vector2(640, 600), "PanelDark");
+        var centre = UiObject.Create("Centre", stageRoot);
+        UiKit.Centre(UiKit.Rect(centre), CentreAt, CentreBox);
+        centre.AddComponent<FocusGroup>();
+        var root = centre;
+        // Places below are given from the stage's centre, as the rest of the lobby's are.
+        Vector2 At(float x, float y) => new Vector2(x, y) - CentreAt;
+
+        var stage = UiKit.Panel(host, root, At(0, 90), new Vector2(640, 600), "PanelDark");
         stage.SceneObject.Name = "Stage";
         stage.RaycastTarget = false;
 
-        view.role = CentreImage(host, stage.SceneObject, "Role", new Vector2(-80, -10), CentreRoleScale);
-        view.weapon = CentreImage(host, stage.SceneObject, "Weapon", new Vector2(190, 20), CentreWeaponScale);
+        view.role = CentreImage(host, stage.SceneObject, "Role", new Vector2(-150, 140), CentreRoleScale);
+        view.weapon = CentreImage(host, stage.SceneObject, "Weapon", new Vector2(160, 132), CentreWeaponScale);
         view.weapon.RectTransform.LocalAngle = -12f;
+        view._details = BuildDetails(host, stage.SceneObject);
 
         var draws = new (string Name, string TextId, float X)[] { ("DrawARole", "122", -160), ("DrawAWeapon", "123", 160) };
         foreach (var (name, textId, x) in draws)
         {
-            var button = UiKit.TextButton(host, root, name, textId, new Vector2(x, -296), new Vector2(300, 120));
+            var button = UiKit.TextButton(host, root, name, textId, At(x, -296), new Vector2(300, 120));
             SetCaptionSize(button, 34);
             var caption = button.SceneObject.Find("Text")!.GetComponent<Text>()!;
             caption.RectTransform.AnchoredPosition = new Vector2(0, 18);
@@ -126,8 +139,45 @@ public static class SelectRoleScene
             }
         }
 
-        view._start = UiKit.TextButton(host, root, "Start", "120", new Vector2(0, -452), new Vector2(520, 124), primary: true);
+        view._start = UiKit.TextButton(host, root, "Start", "120", At(0, -452), new Vector2(520, 124), primary: true);
         SetCaptionSize(view._start, 54);
+    }
+
+    /// <summary>Under the two pictures: each one's description and two bars (speed and weight; length and weight).</summary>
+    private static LobbyDetails BuildDetails(GameHost host, SceneObject stage)
+    {
+        var obj = UiObject.Create("Details", stage);
+        UiKit.Stretch(UiKit.Rect(obj));
+        var details = obj.AddComponent<LobbyDetails>();
+        const float column = 158;
+        details._roleDescription = Description(obj, "RoleDescription", -column);
+        details._weaponDescription = Description(obj, "WeaponDescription", column);
+        details._speedBar = Bar(host, obj, "Speed", "320", -column, -150);
+        details._massBar = Bar(host, obj, "Mass", "321", -column, -200);
+        details._lengthBar = Bar(host, obj, "Length", "322", column, -150);
+        details._weightBar = Bar(host, obj, "Weight", "323", column, -200);
+        return details;
+    }
+
+    private static Text Description(SceneObject parent, string name, float x)
+    {
+        var text = UiKit.Label(parent, name, string.Empty, new Vector2(x, -45), new Vector2(296, 120), 26, UiKit.BodyColor.WithAlpha(0.9f));
+        text.Wrap = true;
+        return text;
+    }
+
+    private static Image Bar(GameHost host, SceneObject parent, string name, string captionId, float x, float y)
+    {
+        var row = UiObject.Create(name, parent);
+        UiKit.Centre(UiKit.Rect(row), new Vector2(x, y), new Vector2(290, 40));
+        UiKit.LocalLabel(row, "Caption", captionId, new Vector2(-95, 0), new Vector2(100, 40), 24, UiKit.TitleColor.WithAlpha(0.85f), TextAlignment.MiddleRight);
+        var frame = UiKit.Picture(host, row, "Frame", "BarFrame", new Vector2(55, 0), new Vector2(180, 34));
+        frame.Type = ImageType.Sliced;
+        var fill = UiKit.Picture(host, row, "Bar", "BarFill", new Vector2(55, 0), new Vector2(172, 26));
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        return fill;
     }
 
     private static Image CentreImage(GameHost host, SceneObject parent, string name, Vector2 position, float scale)
@@ -149,6 +199,8 @@ public static class SelectRoleScene
         var x = left ? 36f : -36f;
         var frame = UiKit.Panel(host, root, Vector2.Zero, Vector2.One, "Panel");
         frame.SceneObject.Name = name;
+        // The keys walk a list's entries together, and the arrows keep to its grid.
+        frame.SceneObject.AddComponent<FocusGroup>();
         var frameRect = frame.RectTransform;
         frameRect.AnchorMin = new Vector2(anchorX, 0);
         frameRect.AnchorMax = new Vector2(anchorX, 1);

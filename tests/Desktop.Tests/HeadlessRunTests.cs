@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using TetherArena.Engine.Storage;
+
+namespace TetherArena.Desktop.Tests;
+
+/// <summary>The program run headless as a player's system runs it: ended by a signal, or started twice on one data folder.</summary>
+public sealed class HeadlessRunTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tetherarena-run-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir))
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+    }
+
+    private Process Start(params string[] args)
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "TetherArena.exe" : "TetherArena");
+        var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--headless", "--data-dir", _dir, "--seed", "1" }.Concat(args))
+        {
+            start.ArgumentList.Add(a);
+        }
+        return Process.Start(start)!;
+    }
+
+    [Theory]
+    [InlineData("HUP")]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void A_signal_to_end_finishes_the_frame_and_saves_in_order(string signal)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        using var game = Start("--scene", "SelectRole");
+        var save = Path.Combine(_dir, KeyValueStore.FileName);
+        var clock = Stopwatch.StartNew();
+        // The first run's records are on disk once the lobby has loaded them.
+        while (!File.Exists(save) && clock.Elapsed < TimeSpan.FromSeconds(30) && !game.HasExited)
+        {
+            Thread.Sleep(20);
+        }
+        Assert.True(File.Exists(save), game.HasExited ? game.StandardError.ReadToEnd() : "no save");
+        var backupsBefore = Directory.GetFiles(_dir, KeyValueStore.FileName + KeyValueStore.BackupSuffix + "*").Length;
+        using (var kill = Process.Start("kill", new[] { "-s", signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }))
+        {
+            kill.WaitForExit();
+        }
+        Assert.True(game.WaitForExit(30_000), "the run did not end");
+        var output = game.StandardOutput.ReadToEnd();
+        Assert.Equal(0, game.ExitCode);
+        Assert.Contains("frames headless; 0 error(s) logged.", output);
+        // The end of the run wrote the records once more.
+        Assert.True(Directory.GetFiles(_dir, KeyValueStore.FileName + KeyValueStore.BackupSuffix + "*").Length > backupsBefore);
+    }
+
+    [Fact]
+    public void A_second_copy_on_a_folder_in_use_says_so_in_one_line_and_ends_with_status_2()
+    {
+        using var held = KeyValueStore.OpenExclusive(_dir);
+        using var game = Start("--frames", "10", "--language", "en");
+        Assert.True(game.WaitForExit(30_000));
+        var errors = game.StandardError.ReadToEnd().TrimEnd('\n').Split('\n');
+        Assert.Equal(2, game.ExitCode);
+        var line = Assert.Single(errors);
+        Assert.StartsWith("TetherArena cannot start: another copy of TetherArena is using the data folder", line);
+        Assert.False(File.Exists(Path.Combine(_dir, KeyValueStore.FileName)));
+    }
+}

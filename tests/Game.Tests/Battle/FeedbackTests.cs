@@ -1,0 +1,194 @@
+using System.Numerics;
+using Game.Battle;
+using Game.Battle.Feedback;
+using Game.Data;
+using Game.Memory;
+using TetherArena.Engine;
+using TetherArena.Engine.Audio;
+using TetherArena.Engine.Rendering;
+
+namespace TetherArena.Game.Tests.Battle;
+
+public class FeedbackTests
+{
+    /// <summary>
+    /// Every label reads "Lv.n name" and is coloured as the player sees the threat: red for a
+    /// weapon that would beat the player's, green for one the player's would beat, white for
+    /// equals (the player's own label included); the colours follow later level changes.
+    /// </summary>
+    [Fact]
+    public void Labels_show_level_and_name_coloured_by_the_threat_to_the_player()
+    {
+        using var bed = new BattleBed();
+        var bigger = bed.AddBot(new Vector2(-30, 30), name: "Big");
+        var equal = bed.AddBot(new Vector2(30, 30), name: "Same");
+        var smaller = bed.AddBot(new Vector2(30, -30), name: "Small");
+        bed.Player.Name = "Me";
+        bed.Step(1);
+        bed.Player.Level = 5;
+        bigger.Level = 7;
+        equal.Level = 5;
+        smaller.Level = 2;
+        bed.Step(1);
+
+        var cases = new (Role Role, string Text, Color Colour)[]
+        {
+            (bed.Player, "Lv.5 Me", ThreatColors.Equal),
+            (bigger, "Lv.7 Big", ThreatColors.Danger),
+            (equal, "Lv.5 Same", ThreatColors.Equal),
+            (smaller, "Lv.2 Small", ThreatColors.Prey),
+        };
+        foreach (var (role, text, colour) in cases)
+        {
+            Assert.Equal(text, role.text!.Text);
+            Assert.Equal(colour, role.text.Color);
+        }
+        Assert.NotEqual(ThreatColors.Danger, ThreatColors.Prey);
+
+        // The player outgrows the big one: it turns green, the equal one too.
+        bed.Player.Level = 8;
+        bed.Step(1);
+        Assert.Equal("Lv.8 Me", bed.Player.text!.Text);
+        Assert.Equal(ThreatColors.Prey, bigger.text!.Color);
+        Assert.Equal(ThreatColors.Prey, equal.text!.Color);
+        Assert.Empty(bed.Game.Errors);
+    }
+
+    [Theory]
+    [InlineData(1.2f, 1.0f, "danger")]
+    [InlineData(1.0f, 1.0f, "equal")]
+    [InlineData(0.6f, 1.0f, "prey")]
+    public void The_threat_colour_follows_the_clash_rule_by_weapon_size(float theirs, float players, string expected)
+    {
+        var colour = ThreatColors.Of(theirs, players);
+        var want = expected switch { "danger" => ThreatColors.Danger, "prey" => ThreatColors.Prey, _ => ThreatColors.Equal };
+        Assert.Equal(want, colour);
+    }
+
+    [Fact]
+    public void A_struck_fighter_that_survives_flashes_and_is_knocked_back_and_a_blow_by_the_player_pauses_and_shakes()
+    {
+        using var bed = new BattleBed();
+        var struck = bed.AddBot(new Vector2(20, 0), name: "Tough");
+        bed.AddBot(new Vector2(40, -40), name: "Bystander");
+        bed.Step(2);
+        bed.Player.Level = 2;
+        struck.Level = 5;
+        var reaction = struck.GetComponent<StrikeReaction>()!;
+        var pause = bed.Host.Scenes.FindObjectOfType<HitPause>()!;
+        var camera = Camera.Main(bed.Host)!.GetComponent<CameraFollowing>()!;
+        BattleBed.Fling(bed.Player, struck);
+
+        Assert.True(bed.RunUntil(() => struck.Level != 5, 30), "the weapon never struck");
+        Assert.Equal(2, struck.Level);
+        // Knocked away from the blow, which came from the left; the body itself did not move for it.
+        Assert.True(reaction.Knock.X > 0.3f, $"knock {reaction.Knock}");
+        Assert.Equal(StrikeReaction.HitState, struck.GetComponent<Animator>()!.CurrentState);
+        Assert.True(pause.IsPausing);
+        Assert.True(bed.Host.Time.TimeScale < 0.1f);
+        bed.Step(1);
+        Assert.NotEqual(Vector3.Zero, camera.ShakeOffset);
+
+        bed.Step(40);
+        Assert.False(pause.IsPausing);
+        Assert.Equal(1f, bed.Host.Time.TimeScale);
+        Assert.Equal(Vector2.Zero, reaction.Knock);
+        Assert.Equal(Vector3.Zero, camera.ShakeOffset);
+        Assert.Empty(bed.Game.Errors);
+    }
+
+    [Fact]
+    public void A_blow_between_two_bots_neither_pauses_the_game_nor_shakes_the_camera()
+    {
+        using var bed = new BattleBed();
+        var striker = bed.AddBot(new Vector2(20, 20), name: "Thunder");
+        var struck = bed.AddBot(new Vector2(40, 20), name: "Stone");
+        bed.AddBot(new Vector2(-40, -40), name: "Bystander");
+        bed.Step(2);
+        striker.Level = 2;
+        struck.Level = 5;
+        BattleBed.Fling(striker, struck);
+
+        Assert.True(bed.RunUntil(() => struck.Level != 5, 30), "the weapon never struck");
+        Assert.True(struck.GetComponent<StrikeReaction>()!.Knock.X > 0.3f);
+        Assert.Equal(1f, bed.Host.Time.TimeScale);
+        bed.Step(1);
+        Assert.Equal(Vector3.Zero, Camera.Main(bed.Host)!.GetComponent<CameraFollowing>()!.ShakeOffset);
+    }
+
+    [Theory]
+    [InlineData(LanguageType.ENGLISH, "Thunder beat Stone")]
+    [InlineData(LanguageType.SIMPLIFIED_CHINESE, "Thunder 击败了 Stone")]
+    public void A_defeat_bursts_into_particles_and_gets_a_fading_line_in_the_current_language(LanguageType language, string line)
+    {
+        using var bed = new BattleBed();
+        MemoryManager.Instance.optionMemory.Language = language;
+        var striker = bed.AddBot(new Vector2(20, 20), name: "Thunder");
+        var struck = bed.AddBot(new Vector2(40, 20), name: "Stone");
+        bed.AddBot(new Vector2(-40, -40), name: "Bystander");
+        bed.Step(2);
+        BattleBed.Fling(striker, struck);
+
+        Assert.True(bed.RunUntil(() => !SceneObject.Exists(struck.SceneObject), 30), "the weapon never struck");
+        var feed = bed.Host.Scenes.FindObjectOfType<DefeatFeed>()!;
+        Assert.Equal(new[] { line }, feed.Lines);
+        if (language == LanguageType.ENGLISH)
+        {
+            // A line on screen follows a switch of language.
+            MemoryManager.Instance.optionMemory.Language = LanguageType.SIMPLIFIED_CHINESE;
+            Assert.Equal(new[] { "Thunder 击败了 Stone" }, feed.Lines);
+        }
+        bed.Step(2);
+        var burst = bed.Host.Scenes.FindObjectOfType<DefeatBurst>();
+        Assert.NotNull(burst);
+        Assert.True(burst!.ParticleCount > 20, $"{burst.ParticleCount} particles");
+
+        // The line fades out after a few seconds and the burst clears itself away.
+        bed.Step((int)((DefeatFeed.ShowSeconds + DefeatFeed.FadeSeconds) * 60) + 2);
+        Assert.Empty(feed.Lines);
+        Assert.Null(bed.Host.Scenes.FindObjectOfType<DefeatBurst>());
+        Assert.Empty(bed.Game.Errors);
+    }
+
+    [Fact]
+    public void The_end_screen_says_who_beat_the_player_and_at_which_level()
+    {
+        using var bed = new BattleBed();
+        MemoryManager.Instance.optionMemory.Language = LanguageType.ENGLISH;
+        var bot = bed.AddBot(new Vector2(-30, 30), name: "Thunder");
+        bed.AddBot(new Vector2(40, -40), name: "Bystander");
+        bed.Step(2);
+        bot.Level = 4;
+        bed.Player.Level = 3;
+        BattleBed.Fling(bot, bed.Player);
+
+        Assert.True(bed.RunUntil(() => bed.EndScreen is { HasShown: true }, 30));
+        var level = bed.Player.Statistics.BeatenByLevel;
+        Assert.True(level is 4 or 5, $"level {level}");
+        Assert.Equal($"Beaten by Thunder at Lv.{level}", bed.EndScreen!._beatenBy!.Value);
+    }
+
+    [Fact]
+    public void A_rising_level_shows_over_the_fighter_and_the_players_own_rings_a_sound()
+    {
+        using var bed = new BattleBed();
+        var bot = bed.AddBot(new Vector2(30, 30), name: "Bot");
+        bed.Step(1);
+        var device = bed.Host.Module<AudioModule>().Recording!;
+        device.Clear();
+
+        bed.Player.Level = 2;
+        bot.Level = 3;
+        bed.Step(1);
+        var markers = bed.Host.Scenes.FindObjectsOfType<LevelUpMarker>().ToList();
+        Assert.Contains(markers, m => m.SceneObject.Parent == bed.Player.SceneObject && m.Text == "Lv.2");
+        Assert.Contains(markers, m => m.SceneObject.Parent == bot.SceneObject && m.Text == "Lv.3");
+        Assert.Single(device.PlaysOf("LevelUp"));
+
+        // A halving is no rise: nothing shows.
+        bot.Level = 1;
+        bed.Step((int)(LevelUpMarker.Seconds * 60) + 2);
+        Assert.Empty(bed.Host.Scenes.FindObjectsOfType<LevelUpMarker>());
+        Assert.Empty(bed.Game.Errors);
+    }
+}

@@ -1,0 +1,181 @@
+using Game.Memory;
+using Game.UI;
+using Game.Views;
+using TetherArena.Engine;
+using TetherArena.Engine.Input;
+using TetherArena.Engine.UI;
+
+namespace TetherArena.Game.Tests.Input;
+
+/// <summary>The keys walk the screens as a person reads them, and start where a person goes next.</summary>
+public sealed class ReadingOrderTests : IDisposable
+{
+    private readonly GameFixture _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    private FocusNavigator Nav => _game.Host.Module<EventSystem>().Navigator;
+
+    private void Tap(Key key)
+    {
+        var input = _game.Host.Input;
+        input.KeyDown(key);
+        _game.Host.Step();
+        input.KeyUp(key);
+        input.BeginFrame();
+        _game.Host.Step();
+    }
+
+    // Fighters 0002, 0003 and 0006 fill the first rows; 0008 waits in the fourth, out of view.
+    private SelectView StartLobby(int width, int height, string name = "Tester")
+    {
+        var player = MemoryManager.Instance.playerMemory;
+        player.playerName = name;
+        player.ownRoleIDList = new List<string> { "0002", "0003", "0006", "0008" };
+        player.ownWeaponIDList = new List<string> { "0000", "0002" };
+        _game.Host.Input.SetScreenSize(width, height);
+        _game.Host.Start("SelectRole");
+        _game.Host.Step(2);
+        return ViewManager.Instance.GetView<SelectView>()!;
+    }
+
+    // What the focus is on, in words: a list entry by its item, a button by its object's name.
+    private static string Describe(SelectView view, Selectable? s)
+    {
+        if (s == null)
+        {
+            return "nothing";
+        }
+        foreach (var icon in view.RoleIcons)
+        {
+            if (icon.BoundToggle == s)
+            {
+                return "fighter " + icon.ID;
+            }
+        }
+        foreach (var icon in view.WeaponIcons)
+        {
+            if (icon.BoundToggle == s)
+            {
+                return "weapon " + icon.ID;
+            }
+        }
+        return s.SceneObject.Name;
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    public void Tab_reads_the_lobby_top_bar_then_the_fighters_then_the_centre_then_the_weapons(int width, int height)
+    {
+        var view = StartLobby(width, height);
+        var walked = new List<string>();
+        for (var i = 0; i < 12; i++)
+        {
+            Tap(Key.Tab);
+            walked.Add(Describe(view, Nav.Focused));
+        }
+        // From Fight!, where the keys start, round the whole lobby and back. The top bar's two
+        // buttons are read as they stand: on a 4:3 window the gear sits above the name.
+        var top = width * 9 == height * 16 ? new[] { "ChangeName", "OptionButton" } : new[] { "OptionButton", "ChangeName" };
+        var expected = new[]
+        {
+            "weapon 0000", "weapon 0002",
+            top[0], top[1],
+            "fighter 0002", "fighter 0003", "fighter 0006", "fighter 0008",
+            "DrawARole", "DrawAWeapon", "Start",
+            "weapon 0000",
+        };
+        Assert.Equal(expected, walked);
+        Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
+    public void The_arrows_keep_to_a_list_s_grid_scroll_it_to_an_entry_out_of_view_and_leave_it_at_its_edge()
+    {
+        var view = StartLobby(1280, 720);
+        var toggles = view.RoleIcons.ToDictionary(i => i.ID, i => i.BoundToggle!);
+        Nav.Focus(toggles["0002"]);
+        _game.Host.Step();
+
+        Tap(Key.Right);
+        Assert.Equal("fighter 0003", Describe(view, Nav.Focused));
+        Tap(Key.Left);
+        Tap(Key.Down);
+        Assert.Equal("fighter 0006", Describe(view, Nav.Focused));
+        Tap(Key.Down);
+        Assert.Equal("fighter 0008", Describe(view, Nav.Focused));
+        // The entry that was out of view is scrolled into it.
+        var viewport = view._roleList.Viewport!.WorldRect;
+        var entry = ((RectTransform)toggles["0008"].Transform).WorldRect;
+        Assert.True(entry.Y >= viewport.Y - 0.5f && entry.YMax <= viewport.YMax + 0.5f, $"{entry} lies outside {viewport}");
+        // Nothing of the list lies to the right of the first column's last fighter: the centre does.
+        Tap(Key.Right);
+        Assert.Contains(Describe(view, Nav.Focused), new[] { "DrawARole", "DrawAWeapon", "Start" });
+        Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
+    public void Back_in_the_lobby_after_a_match_the_keys_start_on_Fight()
+    {
+        MemoryManager.Instance.playerMemory.playerName = "Tester";
+        _game.Host.Start("Game");
+        _game.Host.Step(10);
+        Loading.Instance.LoadScene("SelectRole");
+        Assert.True(_game.Host.RunUntil(() => _game.Host.Scenes.Active.Name == "SelectRole", 1200));
+        _game.Host.Step(2);
+        var view = ViewManager.Instance.GetView<SelectView>()!;
+        Assert.Same(view._start, Nav.Focused);
+
+        // The first key shows where the focus is; Enter then fights.
+        Tap(Key.Down);
+        Assert.True(Nav.RingVisible);
+        Assert.Same(view._start, Nav.Focused);
+        Assert.Empty(_game.Errors);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_rename_dialog_opens_with_the_focus_in_the_name_field_taking_the_typing(bool byKeys)
+    {
+        var view = StartLobby(1280, 720);
+        // Once before, the dialog was left from its OK button.
+        var rename = ViewManager.Instance.GetView<ChangeNameView>()!;
+        rename.Show(null, Array.Empty<object>());
+        _game.Host.Step();
+        Nav.Focus(rename._confirm);
+        _game.Host.Step();
+        rename.Close(null, null);
+        _game.Host.Step();
+
+        if (byKeys)
+        {
+            Nav.Focus(view._changeName);
+            Tap(Key.Enter);
+        }
+        else
+        {
+            ViewTestSceneClick(view._changeName);
+        }
+        _game.Host.Step();
+        Assert.True(rename.SceneObject.ActiveSelf);
+        Assert.Same(rename._nameField, Nav.Focused);
+        Assert.Equal(byKeys, Nav.RingVisible);
+        Assert.True(rename._nameField.IsFocused);
+        _game.Host.Input.AddText("Kit");
+        _game.Host.Step();
+        _game.Host.Input.BeginFrame();
+        Assert.Equal("Kit", rename._nameField.Text);
+
+        // Escape, which reaches the field being edited, backs out of the dialog in one press.
+        _game.Host.Input.AddText("\u001b");
+        Tap(Key.Escape);
+        Assert.False(rename.SceneObject.ActiveSelf);
+        Assert.Equal("Tester", MemoryManager.Instance.playerMemory.PlayerName);
+        Assert.Empty(_game.Errors);
+    }
+
+    private void ViewTestSceneClick(Component c) => Views.ViewTestScene.Click(_game.Host, c);
+}
