@@ -154,6 +154,21 @@ public sealed class FocusNavigator : EngineModule
         _heldDirection = null;
     }
 
+    /// <summary>
+    /// A screen or dialog under <paramref name="root"/> opens afresh: the focus leaves the
+    /// controls of its last opening, and they leave the focus's history, so the focus starts
+    /// where its reading order starts (a question's safe answer), not on the button pressed
+    /// last time.
+    /// </summary>
+    public void ForgetFocusIn(SceneObject root)
+    {
+        _history.RemoveAll(h => !Component.Exists(h) || IsWithin(h.SceneObject, root));
+        if (Focused is { } focused && IsWithin(focused.SceneObject, root))
+        {
+            Events.SetSelected(null);
+        }
+    }
+
     /// <summary>Shows the ring as a navigation key would (the game does when a key opened or closed a dialog).</summary>
     public void ShowRing() => RingVisible = true;
 

@@ -135,6 +135,31 @@ public sealed class ReadingOrderTests : IDisposable
         Assert.Empty(_game.Errors);
     }
 
+    [Fact]
+    public void A_question_asked_again_starts_on_its_safe_answer_not_on_the_button_pressed_last_time()
+    {
+        var view = StartLobby(1280, 720);
+        MemoryManager.Instance.playerMemory.money = 5000;
+        var confirm = ViewManager.Instance.GetView<ConfirmView>()!;
+        Nav.Focus(view._drawARole);
+        Tap(Key.Enter);
+        Assert.Same(confirm._cancel, Nav.Focused);
+        Tap(Key.Tab);
+        Assert.Same(confirm._confirm, Nav.Focused);
+        Tap(Key.Enter);
+        Assert.False(confirm.SceneObject.ActiveSelf);
+        Assert.Equal(5000 - SelectView.Price, MemoryManager.Instance.playerMemory.Money);
+
+        // Back on the draw, Enter asks again: the ring is on cancel, so a second Enter spends nothing.
+        Assert.Same(view._drawARole, Nav.Focused);
+        Tap(Key.Enter);
+        Assert.True(confirm.SceneObject.ActiveSelf);
+        Assert.Same(confirm._cancel, Nav.Focused);
+        Tap(Key.Enter);
+        Assert.Equal(5000 - SelectView.Price, MemoryManager.Instance.playerMemory.Money);
+        Assert.Empty(_game.Errors);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
