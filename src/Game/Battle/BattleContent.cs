@@ -79,7 +79,7 @@ public static class BattleContent
         var shape = BattleShapes.Role(data.sprite);
         var root = new SceneObject("Role" + data.id) { Layer = RoleLayer, Tag = "Player" };
         // The player's fighter stays where its template puts it: the start below the spawn field
-        // of the match being set up.
+        // of the match being set up (bots are made at the far end, then moved to their spots).
         root.Transform.LocalPosition = new Vector3(StartOf(host), -1);
         var body = root.AddComponent<Rigidbody>();
         body.BodyType = RigidbodyType.Dynamic;
@@ -194,7 +194,7 @@ public static class BattleContent
     }
 
     private static Vector2 StartOf(GameHost host) =>
-        host.FindObjectOfType<GameManager>()?.PlayerStart ?? BattleSceneOptions.Default.PlayerStart;
+        host.FindObjectOfType<GameManager>()?.TemplateStand ?? BattleSceneOptions.Default.PlayerStart;
 
     private static PolygonCollider AddPolygon(SceneObject obj, BattleShape shape)
     {

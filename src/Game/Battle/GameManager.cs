@@ -35,8 +35,19 @@ public class GameManager : MonoSingleton<GameManager>
 
     public int AiRoleCount => _aiRoleCount;
 
-    /// <summary>Where the fighter templates of this match stand (the player's start).</summary>
+    /// <summary>Where the player's fighter starts: its template stands there while it is made.</summary>
     public Vector2 PlayerStart { get; set; }
+
+    /// <summary>
+    /// Where the fighter and weapon templates stand once the player's fighter is made. A bot
+    /// looks for its first target as its weapon is handed to it, before it is moved to its
+    /// spawn spot: from here, at the far end of the map, so that the bots do not all make for
+    /// the monster nearest the player at the start.
+    /// </summary>
+    public Vector2 BotStart { get; set; }
+
+    /// <summary>Where a fighter or weapon made now from its template stands.</summary>
+    public Vector2 TemplateStand { get; private set; }
 
     protected override void OnCreate()
     {
@@ -63,12 +74,14 @@ public class GameManager : MonoSingleton<GameManager>
         {
             Host.Destroy(_player);
         }
+        TemplateStand = PlayerStart;
         var memory = MemoryManager.Instance.playerMemory;
         var role = (PlayerController)PoolManager.Instance.GetRole(memory.roleID, true);
         playerController = role;
         role.Name = memory.PlayerName;
         _player = role.SceneObject;
         role.SetWeapon(PoolManager.Instance.GetWeapon(memory.weaponID));
+        TemplateStand = BotStart;
     }
 
     public Vector3 GetARandomPosition()
