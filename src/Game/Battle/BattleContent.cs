@@ -14,6 +14,9 @@ namespace Game.Battle;
 /// </summary>
 public static class BattleContent
 {
+    /// <summary>A layer that spawning monsters keep off (no object of the game lies on it; a template may put scenery there).</summary>
+    public const int KeepClearLayer = 1;
+
     public const int WallLayer = 3;
     public const int RoleLayer = 8;
     public const int WeaponLayer = 9;

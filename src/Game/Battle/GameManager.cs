@@ -21,6 +21,11 @@ public class GameManager : MonoSingleton<GameManager>
     // rectangle from hanging the set-up.
     private const int MaxSpawnDraws = 64;
 
+    // A spawn is drawn again while it touches what it must keep off: a monster the walls and
+    // the keep-clear layer, a bot the walls. Fighters, weapons and monsters are on neither.
+    private static readonly int MonsterSpawnBlockers = LayerMask.Of(BattleContent.KeepClearLayer, BattleContent.WallLayer);
+    private static readonly int BotSpawnBlockers = LayerMask.Of(BattleContent.WallLayer);
+
     public Vector2 _mapMax = new(90, 90);
     public Vector2 _mapMin = new(-90, -90);
     public int _monsterCount = 100;
@@ -104,7 +109,7 @@ public class GameManager : MonoSingleton<GameManager>
             {
                 BattlePlacement.PlaceAt(parent, GetARandomPosition());
             }
-            while (m.Collider != null && m.Collider.IsTouchingLayers(10) && ++draws < MaxSpawnDraws);
+            while (m.Collider != null && m.Collider.IsTouchingLayers(MonsterSpawnBlockers) && ++draws < MaxSpawnDraws);
         }
     }
 
@@ -151,7 +156,7 @@ public class GameManager : MonoSingleton<GameManager>
                 BattlePlacement.PlaceAt(bot.SceneObject, p);
                 BattlePlacement.PlaceAt(weapon.SceneObject, p);
             }
-            while (((body != null && body.IsTouchingLayers(8)) || NearAnotherFighter(bot, placed)) && ++draws < MaxSpawnDraws);
+            while (((body != null && body.IsTouchingLayers(BotSpawnBlockers)) || NearAnotherFighter(bot, placed)) && ++draws < MaxSpawnDraws);
             placed.Add(bot.Position2D);
         }
     }

@@ -77,7 +77,7 @@ public class SetUpTests
     public void A_run_s_counts_and_map_size_override_the_settings_and_more_bots_than_names_still_get_names_of_their_own()
     {
         using var game = new GameFixture();
-        game.Host.SetService(new LaunchOptions { Monsters = 5, Bots = 35, MapWidth = 300, MapHeight = 240 });
+        game.Host.SetService(new BattleOverrides { Monsters = 5, Bots = 35, MapWidth = 300, MapHeight = 240 });
         game.Host.Start("Game");
         game.Host.Step(2);
         var manager = GameManager.Instance;
