@@ -40,15 +40,13 @@ internal sealed class AutoplaySession
     public AllocationSampler? Sampler { get; set; }
 
     /// <summary>The game's own counts and map from its battle settings, the counts times the scale and the map grown by its root so the density stays.</summary>
-    public LaunchOptions Options()
+    public BattleOverrides Options()
     {
         var content = new ContentStore(ContentStore.Locate());
         var settings = BattleSceneSettings.Parse(content.LoadText(BattleSceneSettings.ResourcePath));
         var size = (settings.MapMax - settings.MapMin) * MathF.Sqrt(Scale);
-        return new LaunchOptions
+        return new BattleOverrides
         {
-            Autoplay = true,
-            Matches = Matches,
             Monsters = settings.MonsterCount * Scale,
             Bots = settings.AiRoleCount * Scale,
             MapWidth = size.X,

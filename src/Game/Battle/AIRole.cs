@@ -21,9 +21,14 @@ namespace Game.Battle;
 /// </remarks>
 public class AIRole : Role, ICollisionHandler
 {
-    public const int CloseRangeMask = 768;
-    public const int MonsterMask = 1024;
-    public const int FighterAndMonsterMask = 1280;
+    /// <summary>What the close-range check looks for: fighters and weapons.</summary>
+    public static readonly int CloseRangeMask = LayerMask.Of(BattleContent.RoleLayer, BattleContent.WeaponLayer);
+
+    /// <summary>What a search with a small weapon looks for: monsters.</summary>
+    public static readonly int MonsterMask = LayerMask.Of(BattleContent.MonsterLayer);
+
+    /// <summary>What a search with a grown weapon looks for: fighters and monsters.</summary>
+    public static readonly int FighterAndMonsterMask = LayerMask.Of(BattleContent.RoleLayer, BattleContent.MonsterLayer);
 
     private float _minOffset = -1;
     private float _maxOffset = 10;
