@@ -15,6 +15,11 @@ public static class Program
             Probe.Run(args);
             return;
         }
+        if (args.Length > 0 && args[0] == "floor")
+        {
+            Floor.FloorBench.Run(args);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, new BenchConfig());
     }
 }

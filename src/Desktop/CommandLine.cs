@@ -35,7 +35,7 @@ public sealed class CommandLine
           --matches N         end the run after N matches, back in the lobby
           --monsters N        monsters in a match (default: the battle's settings, 100)
           --bots N            computer-controlled fighters in a match (default: the settings, 10)
-          --map W|WxH         size of the map rectangle in world units (default: the settings, 90x90)
+          --map W|WxH         size of the map rectangle in world units (default: the settings, 130x130)
         """;
 
     /// <summary>--help was given: show the usage and do nothing else.</summary>

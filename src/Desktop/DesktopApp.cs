@@ -4,18 +4,21 @@ using TetherArena.Engine;
 namespace TetherArena.Desktop;
 
 /// <summary>
-/// What the desktop program puts into a host before its first scene: the launch options as a
-/// service, the sandbox scene, and every scene and template of the game.
+/// What the desktop program puts into a host before its first scene: the run's battle
+/// overrides as a service, the sandbox scene, and every scene and template of the game.
 /// </summary>
 public static class DesktopApp
 {
+    /// <summary>The program's name: its window's first title and its data folder's name under the user's data place.</summary>
+    public const string Name = "TetherArena";
+
     /// <summary>The sandbox scene's name (a look at the drawing parts).</summary>
     public const string SandboxScene = "Sandbox";
 
-    /// <summary>Prepares a host: the launch options as a service, the command line's settings over the settings file, the game, the sandbox.</summary>
+    /// <summary>Prepares a host: the battle's overrides as a service, the command line's settings over the settings file, the game, the sandbox.</summary>
     public static void Configure(GameHost host, LaunchOptions options)
     {
-        host.SetService(options);
+        host.SetService(BattleOverridesOf(options));
         GameSettings.ApplyOverrides(isTest: options.Test, defaultLanguage: GameSettings.ParseLanguage(options.Language));
         Game.GameRegistry.RegisterAll(host);
         Sandbox.SandboxScene.Register(host);
@@ -32,6 +35,15 @@ public static class DesktopApp
             host.SetService(Game.Autoplay.Pilot.Attach(host, options.Novice ? Game.Autoplay.PilotStyle.Novice : Game.Autoplay.PilotStyle.Skilled));
         }
     }
+
+    /// <summary>The command line's <c>--monsters</c>, <c>--bots</c> and <c>--map</c> as the battle reads them.</summary>
+    public static Game.Battle.BattleOverrides BattleOverridesOf(LaunchOptions options) => new()
+    {
+        Monsters = options.Monsters,
+        Bots = options.Bots,
+        MapWidth = options.MapWidth,
+        MapHeight = options.MapHeight,
+    };
 
     /// <summary>The scene to start: the one asked for, else the game's title scene if there is one, else the sandbox.</summary>
     public static string FirstScene(GameHost host, LaunchOptions options)

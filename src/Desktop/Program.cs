@@ -219,7 +219,7 @@ public static class Program
             Game.Battle.MatchReport report;
             try
             {
-                report = Game.Battle.MatchReport.Run(first + i, seconds, options.DataDirectory, configure: h => h.SetService(options));
+                report = Game.Battle.MatchReport.Run(first + i, seconds, options.DataDirectory, configure: h => h.SetService(DesktopApp.BattleOverridesOf(options)));
             }
             catch (IOException e)
             {
@@ -240,7 +240,7 @@ public static class Program
         var options = line.Options;
         return new WindowOptions
         {
-            Title = "TetherArena",
+            Title = DesktopApp.Name,
             Width = line.WindowWidth,
             Height = line.WindowHeight,
             VerticalSync = line.VerticalSync,

@@ -21,7 +21,7 @@ public static class StartupCheck
         }
         try
         {
-            dataDirectory = DataFolder.Resolve(options.DataDirectory);
+            dataDirectory = DataFolder.Resolve(options.DataDirectory, DesktopApp.Name);
         }
         catch (DataFolderException e)
         {

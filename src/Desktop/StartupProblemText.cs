@@ -12,12 +12,12 @@ public static class StartupProblemText
 {
     /// <summary>The console line.</summary>
     public static string Line(DataFolderProblem problem, LanguageType language) =>
-        language == LanguageType.ENGLISH ? "TetherArena cannot start: " + problem : "TetherArena 无法启动：" + Chinese(problem);
+        language == LanguageType.ENGLISH ? DesktopApp.Name + " cannot start: " + problem.Describe(DesktopApp.Name) : "TetherArena 无法启动：" + Chinese(problem);
 
     /// <summary>The window's text.</summary>
     public static string Screen(DataFolderProblem problem, LanguageType language) =>
         language == LanguageType.ENGLISH
-            ? $"The game cannot start.\n\n{Capitalised(problem.ToString())}\n\nClose the window to quit."
+            ? $"The game cannot start.\n\n{Capitalised(problem.Describe(DesktopApp.Name))}\n\nClose the window to quit."
             : $"游戏无法启动。\n\n{Chinese(problem)}\n\n关闭窗口即可退出。";
 
     private static string Capitalised(string text) => text.Length > 0 ? char.ToUpperInvariant(text[0]) + text[1..] : text;

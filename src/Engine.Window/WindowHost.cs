@@ -20,11 +20,6 @@ public sealed class WindowHost : GameHost
     private MonoGameLoop? _loop;
     private string? _pendingScreenshot;
 
-    public WindowHost(HostSettings settings, WindowOptions? options = null)
-        : this(settings, options, KeyValueStore.OpenExclusive(settings.DataDirectory ?? KeyValueStore.DefaultDirectory()))
-    {
-    }
-
     /// <summary>A window host over a store opened by the caller (which can then report a data folder that cannot be used before any window exists).</summary>
     public WindowHost(HostSettings settings, WindowOptions? options, KeyValueStore storage)
         : base(settings, storage)

@@ -3,7 +3,7 @@ namespace TetherArena.Engine.Window;
 /// <summary>How the window host opens and runs its window. Defaults suit the game on a desktop.</summary>
 public sealed class WindowOptions
 {
-    public string Title { get; set; } = "TetherArena";
+    public string Title { get; set; } = string.Empty;
 
     /// <summary>Width of the window's drawing area at start, in pixels.</summary>
     public int Width { get; set; } = 1280;

@@ -117,6 +117,12 @@ public abstract class Component
     /// </summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Host.Coroutines.Start(this, routine);
 
+    /// <summary>
+    /// Stops <paramref name="running"/> (if any) and starts <paramref name="routine"/> in its
+    /// place, on the same handle when it can (see <see cref="CoroutineScheduler.Restart"/>).
+    /// </summary>
+    public Coroutine RestartCoroutine(Coroutine? running, IEnumerator routine) => Host.Coroutines.Restart(running, this, routine);
+
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine != null)

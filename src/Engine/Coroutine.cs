@@ -13,7 +13,10 @@ public sealed class Coroutine
 
     internal Component Owner { get; }
 
-    internal IEnumerator Routine { get; }
+    internal IEnumerator Routine { get; set; }
+
+    /// <summary>The scheduler's list this handle waits in, if any.</summary>
+    internal List<Coroutine>? WaitingIn { get; set; }
 
     internal WaitKind Kind { get; set; }
 

@@ -35,6 +35,35 @@ public sealed class CoroutineScheduler
 
     public void Stop(Coroutine c) => c.IsRunning = false;
 
+    /// <summary>
+    /// Stops <paramref name="c"/> (if given) and starts <paramref name="routine"/>, exactly as
+    /// <see cref="Stop"/> then <see cref="Start"/> would, but on the same handle when it can:
+    /// a routine restarted every frame then allocates no handle. The new run waits at the end of
+    /// its phase's list, as a new routine would; while the phase that holds the old run is being
+    /// resumed, a new handle is made instead.
+    /// </summary>
+    public Coroutine Restart(Coroutine? c, Component owner, IEnumerator routine)
+    {
+        if (c == null || c.Owner != owner || ReferenceEquals(c.WaitingIn, _processing) || !owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
+        {
+            if (c != null)
+            {
+                Stop(c);
+            }
+            return Start(owner, routine);
+        }
+        if (c.WaitingIn != null)
+        {
+            c.WaitingIn.Remove(c);
+            c.WaitingIn = null;
+        }
+        c.Routine = routine;
+        c.Awaited = null;
+        c.IsRunning = true;
+        Step(c);
+        return c;
+    }
+
     public void StopAll(Component owner)
     {
         StopIn(_frame, owner);
@@ -86,11 +115,21 @@ public sealed class CoroutineScheduler
             };
             if (ready)
             {
+                c.WaitingIn = null;
                 Step(c);
             }
             else
             {
                 list.Add(c);
+                c.WaitingIn = list;
+            }
+        }
+        foreach (var c in _processing)
+        {
+            // Stopped ones and those resumed into another list leave this one.
+            if (ReferenceEquals(c.WaitingIn, _processing))
+            {
+                c.WaitingIn = null;
             }
         }
         _processing.Clear();
@@ -122,6 +161,12 @@ public sealed class CoroutineScheduler
         Schedule(c, c.Routine.Current);
     }
 
+    private static void Add(List<Coroutine> list, Coroutine c)
+    {
+        list.Add(c);
+        c.WaitingIn = list;
+    }
+
     private void Schedule(Coroutine c, object? instruction)
     {
         switch (instruction)
@@ -129,36 +174,36 @@ public sealed class CoroutineScheduler
             case null:
                 c.Kind = Coroutine.WaitKind.Frame;
                 c.ReadyFrame = _host.Time.FrameCount + 1;
-                _frame.Add(c);
+                Add(_frame, c);
                 break;
             case WaitSeconds s:
                 c.Kind = Coroutine.WaitKind.Seconds;
                 c.ResumeAt = _host.Time.Time + s.Duration;
-                _frame.Add(c);
+                Add(_frame, c);
                 break;
             case WaitNextFixedStep:
                 c.Kind = Coroutine.WaitKind.FixedStep;
                 c.ReadyFixedStep = _host.Time.FixedStepCount + 1;
-                _fixed.Add(c);
+                Add(_fixed, c);
                 break;
             case WaitEndOfFrame:
                 c.Kind = Coroutine.WaitKind.EndOfFrame;
-                _endOfFrame.Add(c);
+                Add(_endOfFrame, c);
                 break;
             case Coroutine other:
                 c.Kind = Coroutine.WaitKind.Routine;
                 c.Awaited = other;
-                _frame.Add(c);
+                Add(_frame, c);
                 break;
             case IEnumerator nested:
                 c.Kind = Coroutine.WaitKind.Routine;
                 c.Awaited = Start(c.Owner, nested);
-                _frame.Add(c);
+                Add(_frame, c);
                 break;
             default:
                 c.Kind = Coroutine.WaitKind.Frame;
                 c.ReadyFrame = _host.Time.FrameCount + 1;
-                _frame.Add(c);
+                Add(_frame, c);
                 break;
         }
     }

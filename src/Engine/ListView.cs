@@ -3,14 +3,14 @@ using System.Collections;
 namespace TetherArena.Engine;
 
 /// <summary>
-/// A read-only view of a list kept by the engine (an object's children or components, a
-/// scene's roots). A <c>foreach</c> over it allocates nothing, unlike one over the interface.
+/// A read-only view of a list kept by its owner (an object's children or components, a
+/// scene's roots, a match's fighters). A <c>foreach</c> over it allocates nothing, unlike one over the interface.
 /// </summary>
 public readonly struct ListView<T> : IReadOnlyList<T>
 {
     private readonly List<T> _items;
 
-    internal ListView(List<T> items) => _items = items;
+    public ListView(List<T> items) => _items = items;
 
     public int Count => _items.Count;
 

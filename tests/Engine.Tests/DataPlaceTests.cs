@@ -14,7 +14,7 @@ public sealed class DataPlaceTests : IDisposable
     [Fact]
     public void A_marker_beside_the_executable_keeps_the_save_beside_it_and_without_it_the_save_goes_to_the_users_place()
     {
-        var installed = KeyValueStore.DefaultDirectory(_program);
+        var installed = KeyValueStore.DefaultDirectoryFor("TetherArena", _program);
         Assert.False(installed.StartsWith(_program, StringComparison.Ordinal), installed);
         Assert.Equal("TetherArena", Path.GetFileName(installed));
         if (OperatingSystem.IsLinux())
@@ -26,6 +26,6 @@ public sealed class DataPlaceTests : IDisposable
         }
 
         File.WriteAllText(Path.Combine(_program, KeyValueStore.PortableMarker), "");
-        Assert.Equal(Path.Combine(_program, "data"), KeyValueStore.DefaultDirectory(_program));
+        Assert.Equal(Path.Combine(_program, "data"), KeyValueStore.DefaultDirectoryFor("TetherArena", _program));
     }
 }

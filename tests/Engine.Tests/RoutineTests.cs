@@ -45,6 +45,57 @@ public class RoutineTests
         }
     }
 
+    private sealed class Ticker : Component
+    {
+        public List<string>? Log { get; set; }
+
+        public IEnumerator Tick(string name)
+        {
+            while (true)
+            {
+                Log!.Add(name);
+                yield return Wait.NextFixedStep;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_restart_runs_like_a_stop_and_a_start_and_keeps_its_handle_when_it_waits_outside_the_phase_running(bool restart)
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        Ticker? a = null;
+        Ticker? b = null;
+        host.Scenes.Register("S", s =>
+        {
+            a = s.CreateObject("A").AddComponent<Ticker>();
+            b = s.CreateObject("B").AddComponent<Ticker>();
+        });
+        host.Start("S");
+        a!.Log = log;
+        b!.Log = log;
+        var handle = a.StartCoroutine(a.Tick("a1"));
+        b.StartCoroutine(b.Tick("b"));
+        host.Step(3);
+        log.Clear();
+
+        // From a frame's update (outside the fixed phase): the new run goes after b's.
+        var again = restart ? a.RestartCoroutine(handle, a.Tick("a2")) : Stopped(a, handle, a.Tick("a2"));
+        host.Step(2);
+        Assert.Equal(new[] { "a2", "b", "a2", "b", "a2" }, log.Take(5));
+        Assert.True(again.IsRunning);
+        Assert.Equal(restart, ReferenceEquals(handle, again));
+        Assert.True(restart || !handle.IsRunning);
+    }
+
+    private static Coroutine Stopped(Component owner, Coroutine running, IEnumerator next)
+    {
+        owner.StopCoroutine(running);
+        return owner.StartCoroutine(next);
+    }
+
     private static (HeadlessHost Host, Probe Probe) Start()
     {
         var host = new HeadlessHost();

@@ -36,14 +36,43 @@ public sealed class SmallFolder : IDisposable
         return view;
     }
 
+    /// <summary>Writes <paramref name="file"/> until the file system is full.</summary>
+    public static void Fill(string file)
+    {
+        var block = new byte[4096];
+        using var stream = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None, 1);
+        try
+        {
+            while (true)
+            {
+                stream.Write(block);
+            }
+        }
+        catch (IOException)
+        {
+            // Full. Single bytes may still fit in the last page: take them too.
+        }
+        try
+        {
+            for (var i = 0; i < block.Length; i++)
+            {
+                stream.WriteByte(0);
+            }
+        }
+        catch (IOException)
+        {
+        }
+    }
+
     public void Dispose()
     {
         if (_readOnly != null)
         {
-            Run("umount", _readOnly);
+            Run("umount", "-l", _readOnly);
             Directory.Delete(_readOnly);
         }
-        Run("umount", _dir);
+        // Lazily: a file still open (a failed test) must not leave the mount behind.
+        Run("umount", "-l", _dir);
     }
 
     private static bool Run(string file, params string[] args)

@@ -188,11 +188,14 @@ public sealed class StoreSafetyTests : IDisposable
         store.Set("k", "kept");
         store.Save();
         var before = File.ReadAllText(Main);
-        // More than the small folder holds: the temporary file cannot be written.
-        store.Set("k", new string('x', 200_000));
+        // Another file takes every free byte: the next save's temporary file cannot be written.
+        var filler = Path.Combine(_dir, "filler");
+        SmallFolder.Fill(filler);
+        store.Set("k", "lost");
         Assert.Throws<IOException>(store.Save);
         Assert.Equal(before, File.ReadAllText(Main));
         Assert.Empty(Directory.GetFiles(_dir, "*" + KeyValueStore.TempSuffix + "*"));
+        File.Delete(filler);
         store.Set("k", "fits");
         store.Save();
         Assert.Contains("\"fits\"", File.ReadAllText(Main));

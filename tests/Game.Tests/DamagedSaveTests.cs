@@ -325,6 +325,8 @@ public sealed class DamagedSaveTests : IDisposable
         Assert.Contains("could not be read", error);
         Assert.Contains(previousSave ? "were read from" : "starts empty", error);
         Assert.Single(Directory.GetFiles(dir, KeyValueStore.FileName + KeyValueStore.UnreadableSuffix + "*"));
+        // And the player is told on screen.
+        Assert.Equal(new[] { previousSave ? MemoryTexts.Restored : MemoryTexts.Reset }, manager.Notice!.Showing);
         // The next save writes a whole file again.
         manager.playerMemory.Money = 1000;
         Assert.Contains("PlayerMemory", File.ReadAllText(file));

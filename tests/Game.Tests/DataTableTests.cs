@@ -49,11 +49,11 @@ public sealed class DataTableTests : IDisposable
     {
         Assert.All(RoleDataStorage.Instance.GetDataList(), r =>
         {
-            Assert.InRange(r.velocity, 8f, 14f);
+            Assert.InRange(r.velocity, 20f, 35f);
             Assert.InRange(r.mass, 5f, 30f);
             Assert.Equal("Role" + r.id, r.sprite);
         });
-        Assert.All(WeaponDataStorage.Instance.GetDataList(), w => Assert.InRange(w.density, 0.1f, 1.2f));
+        Assert.All(WeaponDataStorage.Instance.GetDataList(), w => Assert.InRange(w.density, 0.05f, 0.6f));
         Assert.All(MonsterDataStorage.Instance.GetDataList(), m =>
         {
             Assert.True(m.minVolume <= m.maxVolume && m.minHP <= m.maxHP && m.minHP >= 1);

@@ -25,5 +25,8 @@ public sealed class MatchFigures
     /// <summary>The same for the bots' throws.</summary>
     public List<double> BotFlights { get; set; } = new();
 
+    /// <summary>The level of the fighter that beat the player, when one did.</summary>
+    public int? BeatenByLevel { get; set; }
+
     public int Errors { get; set; }
 }

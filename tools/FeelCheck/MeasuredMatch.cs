@@ -57,6 +57,8 @@ internal static class MeasuredMatch
                     figures.Ended = report.Ended;
                     figures.Rank = report.Rank ?? pool.RoleList.Count;
                     figures.Survival = now;
+                    var by = report.Fighters.FirstOrDefault(f => f.IsPlayer)?.BeatenBy;
+                    figures.BeatenByLevel = report.Fighters.FirstOrDefault(f => !f.IsPlayer && f.Name == by)?.Level;
                     // The pilot would take the award and leave; the bots' match is watched on.
                     if (pilot != null)
                     {

@@ -51,7 +51,6 @@ internal sealed class SoakRun : IMatchReportSink
         _host = new HeadlessHost(new HostSettings { Seed = _seed, DataDirectory = _dataDir });
         // A recording device would keep every play it hears: the soak measures the game, not it.
         _host.SetService<IAudioDevice>(new SilentAudioDevice());
-        _host.SetService(new LaunchOptions { Headless = true, Autoplay = true, Matches = _matches, Seed = _seed, DataDirectory = _dataDir, Test = _test ? true : null });
         if (_test)
         {
             GameSettings.ApplyOverrides(isTest: true);

@@ -1,9 +1,18 @@
 using TetherArena.Tools.SpriteGen;
 
 // Paints every sprite of the game from vector shapes and writes them under content/Textures/Sprites,
-// plus a contact sheet in docs/art. Same machine, same fonts: the same bytes every run.
+// plus a contact sheet in docs/art, and the game icon under src/Desktop/Icon (--icon-only: that alone). Same machine, same fonts: the same bytes every run.
 var root = FindRepositoryRoot(AppContext.BaseDirectory) ?? FindRepositoryRoot(Environment.CurrentDirectory)
     ?? throw new InvalidOperationException("TetherArena.sln not found above the tool or the current folder.");
+
+// The game icon (the window's, the executable's, the desktop entry's and the macOS bundle's).
+var iconFolder = Path.Combine(root, "src", "Desktop", "Icon");
+IconFiles.WriteAll(iconFolder);
+if (args.Contains("--icon-only"))
+{
+    Console.WriteLine($"icon written under {iconFolder}");
+    return 0;
+}
 
 var fonts = Fonts.Find();
 var set = new SpriteSet();

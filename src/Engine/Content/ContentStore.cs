@@ -48,12 +48,19 @@ public sealed class ContentStore
     }
 
     /// <summary>
-    /// Finds the content folder: beside the program (a published game), or else the nearest
-    /// "content" folder above it that holds a Config folder (a source checkout: tests, tools).
+    /// Finds the content folder: beside the program (a published game), in the Resources folder
+    /// of a macOS application bundle (the program in Contents/MacOS, the content in
+    /// Contents/Resources/content), or else the nearest "content" folder above it that holds a
+    /// Config folder (a source checkout: tests, tools).
     /// </summary>
     public static string Locate(string? startDirectory = null)
     {
         var start = startDirectory ?? AppContext.BaseDirectory;
+        var bundled = Path.GetFullPath(Path.Combine(start, "..", "Resources", "content"));
+        if (Path.GetFileName(Path.TrimEndingDirectorySeparator(start)) == "MacOS" && Directory.Exists(Path.Combine(bundled, "Config")))
+        {
+            return bundled;
+        }
         for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, "content");

@@ -21,7 +21,7 @@ public sealed class InputState
     public int ScreenHeight { get; private set; } = 1080;
 
     /// <summary>The current touches, in platform order.</summary>
-    public IReadOnlyList<Touch> Touches => _touches;
+    public ListView<Touch> Touches => new(_touches);
 
     public int TouchCount => _touches.Count;
 

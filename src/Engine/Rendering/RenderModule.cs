@@ -178,27 +178,7 @@ public sealed class RenderModule : EngineModule
         Cull(view, viewBounds);
         _resting.Collect(viewBounds, ++_stamp, _visible);
         var count = _visible.Count;
-        if (_keys.Length < count)
-        {
-            _keys = new DrawOrderKey[Math.Max(count, _keys.Length * 2)];
-        }
-        var keys = _keys.AsSpan(0, count);
-        var sorted = true;
-        for (var i = 0; i < count; i++)
-        {
-            var r = _visible[i];
-            r.IsVisible = true;
-            keys[i] = new DrawOrderKey(r, r.IsLabel, r.SortingOrder, r.Transform.Position.Z, r.BatchKey);
-            if (sorted && i > 0 && keys[i].CompareTo(keys[i - 1]) < 0)
-            {
-                sorted = false;
-            }
-        }
-        // Frames where nothing changed keep the order of the last one, which the walk gives again.
-        if (!sorted)
-        {
-            keys.Sort();
-        }
+        var keys = OrderVisible(count);
         for (var i = 0; i < count; i++)
         {
             var r = keys[i].Renderer;
@@ -212,9 +192,82 @@ public sealed class RenderModule : EngineModule
             }
             keys[i] = default;
         }
-        _lastVisible.Clear();
-        _lastVisible.AddRange(_visible);
         DrawnCount = count;
+    }
+
+    /// <summary>
+    /// The visible renderers in drawing order. They start in last frame's order (those still in
+    /// view), the newcomers after them, and an insertion sort puts them right: a frame like the
+    /// last costs one pass; when too much has changed for that, a full sort of the keys.
+    /// </summary>
+    private Span<DrawOrderKey> OrderVisible(int count)
+    {
+        if (_keys.Length < count)
+        {
+            _keys = new DrawOrderKey[Math.Max(count, _keys.Length * 2)];
+        }
+        var keys = _keys.AsSpan(0, count);
+        var stamp = _stamp;
+        foreach (var r in _visible)
+        {
+            r.IsVisible = true;
+            r.DrawnStamp = stamp;
+        }
+        var n = 0;
+        foreach (var r in _lastVisible)
+        {
+            if (r.DrawnStamp == stamp && r.PlacedStamp != stamp)
+            {
+                r.PlacedStamp = stamp;
+                keys[n++] = Key(r);
+            }
+        }
+        foreach (var r in _visible)
+        {
+            if (r.PlacedStamp != stamp)
+            {
+                r.PlacedStamp = stamp;
+                keys[n++] = Key(r);
+            }
+        }
+        if (!InsertionSort(keys, budget: 4 * count + 64))
+        {
+            keys.Sort();
+        }
+        _lastVisible.Clear();
+        foreach (var k in keys)
+        {
+            _lastVisible.Add(k.Renderer);
+        }
+        return keys;
+    }
+
+    private static DrawOrderKey Key(Renderer r) => new(r, r.IsLabel, r.SortingOrder, r.Transform.Position.Z, r.BatchKey);
+
+    /// <summary>Sorts in place by moving items back one place at a time; false (half done) once more than <paramref name="budget"/> moves were needed.</summary>
+    private static bool InsertionSort(Span<DrawOrderKey> keys, int budget)
+    {
+        for (var i = 1; i < keys.Length; i++)
+        {
+            if (keys[i].CompareTo(keys[i - 1]) >= 0)
+            {
+                continue;
+            }
+            var item = keys[i];
+            var j = i - 1;
+            while (j >= 0 && keys[j].CompareTo(item) > 0)
+            {
+                keys[j + 1] = keys[j];
+                j--;
+                if (--budget < 0)
+                {
+                    keys[j + 1] = item;
+                    return false;
+                }
+            }
+            keys[j + 1] = item;
+        }
+        return true;
     }
 
     /// <summary>

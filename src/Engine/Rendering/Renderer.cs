@@ -57,6 +57,11 @@ public abstract class Renderer : Component
 
     internal CellRange RestCells { get; set; }
 
+    /// <summary>The last frame this renderer was found in view, and the last it was given its place in the order.</summary>
+    internal int DrawnStamp { get; set; }
+
+    internal int PlacedStamp { get; set; }
+
     /// <summary>The last frame the grid's walk looked at this renderer (each is looked at once).</summary>
     internal int SeenStamp { get; set; }
 

@@ -11,9 +11,9 @@ namespace TetherArena.Engine.Storage;
 /// </remarks>
 public static class DataFolder
 {
-    /// <summary>The data folder of a run: the one given, else the user's default one.</summary>
+    /// <summary>The data folder of a run: the one given, else the user's default one for <paramref name="programName"/>.</summary>
     /// <exception cref="DataFolderException">None was given and the user's default cannot be found.</exception>
-    public static string Resolve(string? given) => given ?? KeyValueStore.DefaultDirectory();
+    public static string Resolve(string? given, string programName) => given ?? KeyValueStore.DefaultDirectoryFor(programName);
 
     /// <summary>Why <paramref name="directory"/> cannot hold the save file, or null when it can (made if missing).</summary>
     public static DataFolderProblem? Check(string directory)

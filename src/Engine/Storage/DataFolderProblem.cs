@@ -6,8 +6,8 @@ namespace TetherArena.Engine.Storage;
 /// </summary>
 public sealed record DataFolderProblem(DataFolderProblemKind Kind, string Path, string Detail)
 {
-    /// <summary>The problem in one English sentence.</summary>
-    public override string ToString() => Kind switch
+    /// <summary>The problem in one English sentence; <paramref name="programName"/> names the program where the sentence needs it.</summary>
+    public string Describe(string programName) => Kind switch
     {
         DataFolderProblemKind.NoHome => $"no data folder can be found: the home folder '{Path}' cannot be used{Because}. Give one with --data-dir DIR.",
         DataFolderProblemKind.FolderIsAFile => $"the data folder '{Path}' is a file, not a folder. Give another with --data-dir DIR.",
@@ -15,9 +15,12 @@ public sealed record DataFolderProblem(DataFolderProblemKind Kind, string Path, 
         DataFolderProblemKind.FolderCannotBeRead => $"the data folder '{Path}' cannot be read{Because}. Give another with --data-dir DIR.",
         DataFolderProblemKind.SaveCannotBeRead => $"the save file '{Path}' cannot be read{Because}. It was left as it is.",
         DataFolderProblemKind.FileCannotBeWritten => $"the report file '{Path}' cannot be written{Because}.",
-        DataFolderProblemKind.FolderInUse => $"another copy of TetherArena is using the data folder '{Path}'. Close it first, or give this one another folder with --data-dir DIR.",
+        DataFolderProblemKind.FolderInUse => $"another copy of {programName} is using the data folder '{Path}'. Close it first, or give this one another folder with --data-dir DIR.",
         _ => $"'{Path}' cannot be used{Because}.",
     };
+
+    /// <summary>The problem in one English sentence, the program called "the program".</summary>
+    public override string ToString() => Describe("the program");
 
     private string Because => Detail.Length > 0 ? $" ({Detail.TrimEnd('.')})" : string.Empty;
 }

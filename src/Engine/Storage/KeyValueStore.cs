@@ -246,7 +246,7 @@ public sealed class KeyValueStore : IDisposable
             {
                 Take(entries, FilePath);
                 // Saves that were cut short before their renames.
-                DeleteTemps(except: null);
+                DeleteTemps();
                 ReadOlder(backups);
                 return;
             }
@@ -266,9 +266,16 @@ public sealed class KeyValueStore : IDisposable
                 {
                     // It becomes the save file now: the next save writes a new temporary file,
                     // and a crash during that must not take the only copy of these entries with it.
-                    File.Move(candidate, FilePath, overwrite: true);
-                    DirectorySync.Flush(Path.GetDirectoryName(FilePath)!);
-                    DeleteTemps(except: null);
+                    try
+                    {
+                        File.Move(candidate, FilePath, overwrite: true);
+                        DirectorySync.Flush(Path.GetDirectoryName(FilePath)!);
+                        DeleteTemps();
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        // A read-only folder: the entries are read, and the file stays where it is.
+                    }
                     ReadOlder(backups);
                 }
                 else
@@ -300,14 +307,11 @@ public sealed class KeyValueStore : IDisposable
         }
     }
 
-    private void DeleteTemps(string? except)
+    private void DeleteTemps()
     {
         foreach (var temp in Temps())
         {
-            if (temp != except)
-            {
-                TryDelete(temp);
-            }
+            TryDelete(temp);
         }
     }
 
@@ -394,7 +398,7 @@ public sealed class KeyValueStore : IDisposable
             }
             return true;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException or DecoderFallbackException)
         {
             why = e.Message;
             return false;
@@ -419,15 +423,17 @@ public sealed class KeyValueStore : IDisposable
     public const string PortableFolder = "data";
 
     /// <summary>
-    /// The folder for the game's data: with a <see cref="PortableMarker"/> beside the executable,
-    /// its <see cref="PortableFolder"/>; else the platform's place for it, then "TetherArena":
-    /// the XDG data folder on Linux (XDG_DATA_HOME, else ~/.local/share), %APPDATA% on Windows,
-    /// ~/Library/Application Support on macOS.
+    /// The folder for a program's data: with a <see cref="PortableMarker"/> beside the executable,
+    /// its <see cref="PortableFolder"/>; else the platform's place for it, then
+    /// <paramref name="programName"/>: the XDG data folder on Linux (XDG_DATA_HOME, else
+    /// ~/.local/share), %APPDATA% on Windows, ~/Library/Application Support on macOS.
     /// </summary>
+    /// <param name="programName">The folder's name under the platform's place (the program names it; the runtime knows no game).</param>
     /// <param name="programDirectory">Where the executable is (the running program's folder when not given).</param>
     /// <exception cref="DataFolderException">The home folder cannot hold one (it cannot be made, or none is known).</exception>
-    public static string DefaultDirectory(string? programDirectory = null)
+    public static string DefaultDirectoryFor(string programName, string? programDirectory = null)
     {
+        ArgumentException.ThrowIfNullOrWhiteSpace(programName);
         var program = programDirectory ?? AppContext.BaseDirectory;
         if (File.Exists(Path.Combine(program, PortableMarker)))
         {
@@ -455,7 +461,7 @@ public sealed class KeyValueStore : IDisposable
             // Without a home folder the lookup gives a relative path: the save would land wherever the game was started from.
             throw new DataFolderException(new(DataFolderProblemKind.NoHome, HomeForMessage(), "no home folder is known"));
         }
-        return Path.Combine(baseDir, "TetherArena");
+        return Path.Combine(baseDir, programName);
     }
 
     private static string HomeForMessage() => Environment.GetEnvironmentVariable("HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);

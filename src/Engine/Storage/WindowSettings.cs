@@ -125,8 +125,17 @@ public sealed class WindowSettings
             {
                 Directory.CreateDirectory(dir);
             }
-            var temp = FilePath + ".tmp";
-            File.WriteAllText(temp, ToJson().ToJsonString(new JsonSerializerOptions { WriteIndented = true }), new UTF8Encoding(false));
+            // The process's own temporary file, private like the save beside it.
+            var temp = FilePath + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows())
+            {
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            }
+            using (var writer = new StreamWriter(temp, new UTF8Encoding(false), options))
+            {
+                writer.Write(ToJson().ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            }
             File.Move(temp, FilePath, overwrite: true);
             return true;
         }

@@ -98,6 +98,9 @@ public sealed class EventSystem : EngineModule
         }
     }
 
+    private readonly List<List<Component>> _executeBuffers = new();
+    private int _executeDepth;
+
     protected internal override void ProcessInput()
     {
         Canvases.UpdateLayout();
@@ -138,7 +141,7 @@ public sealed class EventSystem : EngineModule
         Navigator.Process();
     }
 
-    private void ProcessTouches(IReadOnlyList<Touch> touches)
+    private void ProcessTouches(ListView<Touch> touches)
     {
         foreach (var t in touches)
         {
@@ -378,19 +381,38 @@ public sealed class EventSystem : EngineModule
         {
             return;
         }
-        foreach (var c in obj.Components.ToArray())
+        // A copy, since a handler may add or remove components; one buffer per nesting depth
+        // (a handler may send another event), kept for the next event.
+        if (_executeDepth == _executeBuffers.Count)
         {
-            if (c is T handler && c.IsActiveAndEnabled)
+            _executeBuffers.Add(new List<Component>());
+        }
+        var components = _executeBuffers[_executeDepth++];
+        foreach (var c in obj.Components)
+        {
+            components.Add(c);
+        }
+        try
+        {
+            foreach (var c in components)
             {
-                try
+                if (c is T handler && c.IsActiveAndEnabled)
                 {
-                    call(handler, e);
-                }
-                catch (Exception ex)
-                {
-                    Host.Log.Exception(ex);
+                    try
+                    {
+                        call(handler, e);
+                    }
+                    catch (Exception ex)
+                    {
+                        Host.Log.Exception(ex);
+                    }
                 }
             }
+        }
+        finally
+        {
+            components.Clear();
+            _executeDepth--;
         }
     }
 

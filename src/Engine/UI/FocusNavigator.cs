@@ -154,6 +154,21 @@ public sealed class FocusNavigator : EngineModule
         _heldDirection = null;
     }
 
+    /// <summary>
+    /// A screen or dialog under <paramref name="root"/> opens afresh: the focus leaves the
+    /// controls of its last opening, and they leave the focus's history, so the focus starts
+    /// where its reading order starts (a question's safe answer), not on the button pressed
+    /// last time.
+    /// </summary>
+    public void ForgetFocusIn(SceneObject root)
+    {
+        _history.RemoveAll(h => !Component.Exists(h) || IsWithin(h.SceneObject, root));
+        if (Focused is { } focused && IsWithin(focused.SceneObject, root))
+        {
+            Events.SetSelected(null);
+        }
+    }
+
     /// <summary>Shows the ring as a navigation key would (the game does when a key opened or closed a dialog).</summary>
     public void ShowRing() => RingVisible = true;
 
@@ -299,7 +314,7 @@ public sealed class FocusNavigator : EngineModule
     }
 
     // The control nearest straight ahead of <paramref name="from"/> (of one group, when given).
-    private static Selectable? Nearest(List<Selectable> reachable, Selectable current, Vector2 from, Vector2 dir, FocusGroup? group)
+    private Selectable? Nearest(List<Selectable> reachable, Selectable current, Vector2 from, Vector2 dir, FocusGroup? group)
     {
         Selectable? best = null;
         var bestScore = float.MaxValue;
@@ -307,6 +322,12 @@ public sealed class FocusNavigator : EngineModule
         {
             if (s == current || (group != null && s.GetComponentInParent<FocusGroup>() != group))
             {
+                continue;
+            }
+            if (group == null && !IsUncovered(s.SceneObject))
+            {
+                // An entry scrolled out of its list is reached from inside the list (or by
+                // Tab), never by an arrow from elsewhere on the screen.
                 continue;
             }
             var offset = Centre(s) - from;

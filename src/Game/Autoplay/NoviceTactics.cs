@@ -22,7 +22,7 @@ public sealed class NoviceTactics : IBattleTactics
     public float AimError { get; set; } = 25f;
 
     /// <summary>How far past the two weapons' reach a threatening fighter makes the novice run.</summary>
-    public float FleeMargin { get; set; } = 6f;
+    public float FleeMargin { get; set; } = 12f;
 
     /// <summary>Seconds a thrown weapon stays out before the novice calls it back.</summary>
     public float RecallAfter { get; set; } = 1.2f;

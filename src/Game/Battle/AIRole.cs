@@ -21,9 +21,14 @@ namespace Game.Battle;
 /// </remarks>
 public class AIRole : Role, ICollisionHandler
 {
-    public const int CloseRangeMask = 768;
-    public const int MonsterMask = 1024;
-    public const int FighterAndMonsterMask = 1280;
+    /// <summary>What the close-range check looks for: fighters and weapons.</summary>
+    public static readonly int CloseRangeMask = LayerMask.Of(BattleContent.RoleLayer, BattleContent.WeaponLayer);
+
+    /// <summary>What a search with a small weapon looks for: monsters.</summary>
+    public static readonly int MonsterMask = LayerMask.Of(BattleContent.MonsterLayer);
+
+    /// <summary>What a search with a grown weapon looks for: fighters and monsters.</summary>
+    public static readonly int FighterAndMonsterMask = LayerMask.Of(BattleContent.RoleLayer, BattleContent.MonsterLayer);
 
     private float _minOffset = -1;
     private float _maxOffset = 10;
@@ -33,6 +38,7 @@ public class AIRole : Role, ICollisionHandler
     private Transform? _target;
     private float _throwTime = 2;
     private float _throwTimer;
+    private ThrowCountdown? _throwCountdown;
     private float _callBackTime = 2;
     private float _callBackTimer;
     private Coroutine? _throwWeaponCoroutine;
@@ -227,35 +233,70 @@ public class AIRole : Role, ICollisionHandler
         RestartThrowCountdown();
     }
 
+    // The countdown restarts every frame while someone is within reach: its routine object and
+    // its handle are reused, so a restart allocates nothing.
     private void RestartThrowCountdown()
     {
-        if (_throwWeaponCoroutine != null)
-        {
-            StopCoroutine(_throwWeaponCoroutine);
-        }
-        _throwWeaponCoroutine = StartCoroutine(ThrowWeaponTimer());
+        _throwCountdown = _throwCountdown == null || _throwCountdown.IsMoving ? new ThrowCountdown(this) : _throwCountdown;
+        _throwCountdown.Begin();
+        _throwWeaponCoroutine = RestartCoroutine(_throwWeaponCoroutine, _throwCountdown);
     }
 
-    private IEnumerator ThrowWeaponTimer()
+    /// <summary>
+    /// The throw countdown: counts the physics steps while the weapon is held and a target
+    /// lives, and throws once the time is up and the swing points at the target, then starts
+    /// the recall countdown.
+    /// </summary>
+    private sealed class ThrowCountdown(AIRole bot) : IEnumerator
     {
-        _throwTimer = 0;
-        while (true)
+        private bool _started;
+
+        /// <summary>Inside its own step (a restart from there takes a new countdown).</summary>
+        public bool IsMoving { get; private set; }
+
+        public object? Current => Wait.NextFixedStep;
+
+        public void Begin() => _started = false;
+
+        public bool MoveNext()
         {
-            _throwTimer += Host.Time.FixedDeltaTime;
-            yield return Wait.NextFixedStep;
-            if (!Exists(_target) || !IsUnderArms)
+            IsMoving = true;
+            try
             {
-                yield break;
+                return Step();
             }
-            var tp = _target!.Position;
-            var wp = _weapon.Transform.Position;
-            _throwDir = new Vector2(tp.X - wp.X, tp.Y - wp.Y);
-            if (_throwTimer > _throwTime && Vector2.Dot(Normalize(_throwDir), Normalize(_weapon.Rig2D.Velocity)) > 0.9f)
+            finally
             {
-                ThrowWeapon();
-                _throwWeaponCoroutine = StartCoroutine(CallBackTimer());
-                yield break;
+                IsMoving = false;
             }
+        }
+
+        public void Reset() => Begin();
+
+        private bool Step()
+        {
+            if (!_started)
+            {
+                _started = true;
+                bot._throwTimer = 0;
+                bot._throwTimer += bot.Host.Time.FixedDeltaTime;
+                return true;
+            }
+            if (!Exists(bot._target) || !bot.IsUnderArms)
+            {
+                return false;
+            }
+            var tp = bot._target!.Position;
+            var wp = bot._weapon.Transform.Position;
+            bot._throwDir = new Vector2(tp.X - wp.X, tp.Y - wp.Y);
+            if (bot._throwTimer > bot._throwTime && Vector2.Dot(Normalize(bot._throwDir), Normalize(bot._weapon.Rig2D.Velocity)) > 0.9f)
+            {
+                bot.ThrowWeapon();
+                bot._throwWeaponCoroutine = bot.StartCoroutine(bot.CallBackTimer());
+                return false;
+            }
+            bot._throwTimer += bot.Host.Time.FixedDeltaTime;
+            return true;
         }
     }
 

@@ -14,6 +14,9 @@ namespace Game.Battle;
 /// </summary>
 public static class BattleContent
 {
+    /// <summary>A layer that spawning monsters keep off (no object of the game lies on it; a template may put scenery there).</summary>
+    public const int KeepClearLayer = 1;
+
     public const int WallLayer = 3;
     public const int RoleLayer = 8;
     public const int WeaponLayer = 9;
@@ -79,7 +82,7 @@ public static class BattleContent
         var shape = BattleShapes.Role(data.sprite);
         var root = new SceneObject("Role" + data.id) { Layer = RoleLayer, Tag = "Player" };
         // The player's fighter stays where its template puts it: the start below the spawn field
-        // of the match being set up.
+        // of the match being set up (bots are made at the far end, then moved to their spots).
         root.Transform.LocalPosition = new Vector3(StartOf(host), -1);
         var body = root.AddComponent<Rigidbody>();
         body.BodyType = RigidbodyType.Dynamic;
@@ -194,7 +197,7 @@ public static class BattleContent
     }
 
     private static Vector2 StartOf(GameHost host) =>
-        host.FindObjectOfType<GameManager>()?.PlayerStart ?? BattleSceneOptions.Default.PlayerStart;
+        host.FindObjectOfType<GameManager>()?.TemplateStand ?? BattleSceneOptions.Default.PlayerStart;
 
     private static PolygonCollider AddPolygon(SceneObject obj, BattleShape shape)
     {

@@ -41,6 +41,7 @@ public static class BattleScene
         manager._playerClearance = options.PlayerClearance;
         manager._strikeRepeatTime = options.StrikeRepeatTime;
         manager.PlayerStart = options.PlayerStart;
+        manager.BotStart = options.BotStart;
     }
 
     private static void BuildArena(Scene scene, BattleSceneOptions options)

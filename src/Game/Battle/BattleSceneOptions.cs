@@ -10,10 +10,10 @@ namespace Game.Battle;
 public sealed record BattleSceneOptions
 {
     /// <summary>Lower-left corner of the spawn rectangle.</summary>
-    public Vector2 MapMin { get; init; } = new(-45, -45);
+    public Vector2 MapMin { get; init; } = new(-65, -65);
 
     /// <summary>Upper-right corner of the spawn rectangle.</summary>
-    public Vector2 MapMax { get; init; } = new(45, 45);
+    public Vector2 MapMax { get; init; } = new(65, 65);
 
     /// <summary>Room between the spawn rectangle and the inner face of the walls.</summary>
     public float WallMargin { get; init; } = 6f;
@@ -36,7 +36,7 @@ public sealed record BattleSceneOptions
     public float SpawnClearance { get; init; } = 14f;
 
     /// <summary>How far from the player a bot starts at least, so the player has a moment to look around.</summary>
-    public float PlayerClearance { get; init; } = 30f;
+    public float PlayerClearance { get; init; } = 90f;
 
     /// <summary>Whether the floor and wall pictures are laid (tests of the rules go without).</summary>
     public bool Decor { get; init; } = true;
@@ -47,7 +47,13 @@ public sealed record BattleSceneOptions
     /// </summary>
     public Vector2 PlayerStart => new((MapMin.X + MapMax.X) / 2, MapMin.Y - PlayerStartGap);
 
-    public float PlayerStartGap { get; init; } = 12f;
+    public float PlayerStartGap { get; init; } = 40f;
+
+    /// <summary>
+    /// Where the bots are made before they are moved to their spots, and so where their first
+    /// look for a target is made from: the middle of the spawn rectangle's far edge.
+    /// </summary>
+    public Vector2 BotStart => new((MapMin.X + MapMax.X) / 2, MapMax.Y);
 
     public static BattleSceneOptions Default { get; } = new();
 

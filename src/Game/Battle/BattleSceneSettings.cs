@@ -11,7 +11,7 @@ namespace Game.Battle;
 /// <c>{"monsterCount":100,"aiRoleCount":10,"mapMin":[-45,-45],"mapMax":[45,45]}</c>. A missing
 /// file or member keeps the default; a member of the wrong kind or out of range is logged and
 /// keeps the default. The command line's <c>--monsters</c>, <c>--bots</c> and <c>--map</c>
-/// (in <see cref="LaunchOptions"/>) override the file for one run.
+/// (a <see cref="BattleOverrides"/> service) override the file for one run.
 /// </summary>
 public static class BattleSceneSettings
 {
@@ -23,11 +23,11 @@ public static class BattleSceneSettings
     /// <summary>The widest map a settings file may ask for.</summary>
     public const float MaxMapSize = 100_000f;
 
-    /// <summary>The options of a match on <paramref name="host"/>: its content's settings file, then the launch options.</summary>
+    /// <summary>The options of a match on <paramref name="host"/>: its content's settings file, then the run's overrides.</summary>
     public static BattleSceneOptions Load(GameHost host)
     {
         var options = Parse(host.Content.LoadText(ResourcePath), host.Log.Error);
-        if (host.Service<LaunchOptions>() is { } launch)
+        if (host.Service<BattleOverrides>() is { } launch)
         {
             Vector2? size = launch.MapWidth is { } w ? new Vector2(w, launch.MapHeight ?? w) : null;
             options = options.WithOverrides(launch.Monsters, launch.Bots, size);

@@ -21,6 +21,11 @@ public class GameManager : MonoSingleton<GameManager>
     // rectangle from hanging the set-up.
     private const int MaxSpawnDraws = 64;
 
+    // A spawn is drawn again while it touches what it must keep off: a monster the walls and
+    // the keep-clear layer, a bot the walls. Fighters, weapons and monsters are on neither.
+    private static readonly int MonsterSpawnBlockers = LayerMask.Of(BattleContent.KeepClearLayer, BattleContent.WallLayer);
+    private static readonly int BotSpawnBlockers = LayerMask.Of(BattleContent.WallLayer);
+
     public Vector2 _mapMax = new(90, 90);
     public Vector2 _mapMin = new(-90, -90);
     public int _monsterCount = 100;
@@ -35,8 +40,19 @@ public class GameManager : MonoSingleton<GameManager>
 
     public int AiRoleCount => _aiRoleCount;
 
-    /// <summary>Where the fighter templates of this match stand (the player's start).</summary>
+    /// <summary>Where the player's fighter starts: its template stands there while it is made.</summary>
     public Vector2 PlayerStart { get; set; }
+
+    /// <summary>
+    /// Where the fighter and weapon templates stand once the player's fighter is made. A bot
+    /// looks for its first target as its weapon is handed to it, before it is moved to its
+    /// spawn spot: from here, at the far end of the map, so that the bots do not all make for
+    /// the monster nearest the player at the start.
+    /// </summary>
+    public Vector2 BotStart { get; set; }
+
+    /// <summary>Where a fighter or weapon made now from its template stands.</summary>
+    public Vector2 TemplateStand { get; private set; }
 
     protected override void OnCreate()
     {
@@ -63,12 +79,14 @@ public class GameManager : MonoSingleton<GameManager>
         {
             Host.Destroy(_player);
         }
+        TemplateStand = PlayerStart;
         var memory = MemoryManager.Instance.playerMemory;
         var role = (PlayerController)PoolManager.Instance.GetRole(memory.roleID, true);
         playerController = role;
         role.Name = memory.PlayerName;
         _player = role.SceneObject;
         role.SetWeapon(PoolManager.Instance.GetWeapon(memory.weaponID));
+        TemplateStand = BotStart;
     }
 
     public Vector3 GetARandomPosition()
@@ -91,7 +109,7 @@ public class GameManager : MonoSingleton<GameManager>
             {
                 BattlePlacement.PlaceAt(parent, GetARandomPosition());
             }
-            while (m.Collider != null && m.Collider.IsTouchingLayers(10) && ++draws < MaxSpawnDraws);
+            while (m.Collider != null && m.Collider.IsTouchingLayers(MonsterSpawnBlockers) && ++draws < MaxSpawnDraws);
         }
     }
 
@@ -138,7 +156,7 @@ public class GameManager : MonoSingleton<GameManager>
                 BattlePlacement.PlaceAt(bot.SceneObject, p);
                 BattlePlacement.PlaceAt(weapon.SceneObject, p);
             }
-            while (((body != null && body.IsTouchingLayers(8)) || NearAnotherFighter(bot, placed)) && ++draws < MaxSpawnDraws);
+            while (((body != null && body.IsTouchingLayers(BotSpawnBlockers)) || NearAnotherFighter(bot, placed)) && ++draws < MaxSpawnDraws);
             placed.Add(bot.Position2D);
         }
     }

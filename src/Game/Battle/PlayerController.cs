@@ -36,11 +36,11 @@ public class PlayerController : Role, ICollisionHandler
         set
         {
             base.Exp = value;
-            EventCenter.Broadcast(GameEvent.CONTEST_EXP_CHANGE.ToString());
+            EventCenter.Broadcast(nameof(GameEvent.CONTEST_EXP_CHANGE));
         }
     }
 
-    private static void AnnounceLevel(float volume) => EventCenter.Broadcast(GameEvent.CONTEST_EXP_CHANGE.ToString());
+    private static void AnnounceLevel(float volume) => EventCenter.Broadcast(nameof(GameEvent.CONTEST_EXP_CHANGE));
 
     /// <summary>True once the player's defeat has run; later strikes change nothing.</summary>
     public bool IsBeaten => _isBeaten;

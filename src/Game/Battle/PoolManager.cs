@@ -20,14 +20,14 @@ public class PoolManager : Singleton<PoolManager>
     // Every fighter made since the last ClearAll, released ones included: the match report reads it.
     private readonly List<Role> _matchRoles = new();
 
-    public IReadOnlyList<Role> RoleList => _roleList;
+    public ListView<Role> RoleList => new(_roleList);
 
     public IReadOnlyList<Weapon> WeaponList => _weaponList;
 
-    public IReadOnlyList<Monster> MonsterList => _monsterList;
+    public ListView<Monster> MonsterList => new(_monsterList);
 
     /// <summary>Every fighter of the current match in spawn order, also those already beaten.</summary>
-    public IReadOnlyList<Role> MatchRoles => _matchRoles;
+    public ListView<Role> MatchRoles => new(_matchRoles);
 
     public Role GetRole(string id, bool isPlayer)
     {

@@ -107,7 +107,7 @@ public class Role : Component
                 _weapon.Rig2D.Position = Position2D;
             }
             AudioManager.Instance.PlaySkillEffectSound(value, Transform.Position);
-            EventCenter.Broadcast(GameEvent.PLAYER_WEAPON_STATE_CHANGE.ToString());
+            EventCenter.Broadcast(nameof(GameEvent.PLAYER_WEAPON_STATE_CHANGE));
         }
     }
 

@@ -15,7 +15,7 @@ namespace Game.Battle;
 public sealed class StrikeMemory
 {
     /// <summary>Seconds after a strike during which the same weapon touching the same fighter is no new strike.</summary>
-    public const float DefaultRepeatTime = 0.5f;
+    public const float DefaultRepeatTime = 0.6f;
 
     private readonly Dictionary<Role, (long Step, double Time)> _last = new();
 

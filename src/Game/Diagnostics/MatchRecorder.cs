@@ -56,16 +56,23 @@ public sealed class MatchRecorder : Component
             var view = Game.UI.ViewManager.Instance.FindView<GameOverView>();
             if (view is { HasShown: true } && !ReferenceEquals(view, _hookedView))
             {
-                _hookedView = view;
-                // Added after the view's own listeners, so the award is credited when these run.
-                view._ok?.OnClick.AddListener(() => Report(view, 1));
-                view._multipleAward?.OnClick.AddListener(() => Report(view, view.Multiple));
+                Hook(view);
             }
         }
         else if (MatchLimit > 0 && MatchesDone >= MatchLimit && scene.Name == Login.LobbySceneName)
         {
             Host.RequestQuit();
         }
+    }
+
+    // Apart from the frame's update: a lambda's captured view would be allocated on every call
+    // of the method that holds it, hooked or not.
+    private void Hook(GameOverView view)
+    {
+        _hookedView = view;
+        // Added after the view's own listeners, so the award is credited when these run.
+        view._ok?.OnClick.AddListener(() => Report(view, 1));
+        view._multipleAward?.OnClick.AddListener(() => Report(view, view.Multiple));
     }
 
     private void Report(GameOverView view, int multiple)

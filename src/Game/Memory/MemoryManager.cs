@@ -55,6 +55,12 @@ public class MemoryManager : MonoSingleton<MemoryManager>
     {
         Runtime.Host.KeepAcrossScenes(SceneObject);
         _notice = SaveNotice.Create(Runtime.Host);
+        var storage = Runtime.Host.Storage;
+        if (storage.LoadProblem != null)
+        {
+            // The save file itself could not be read (the host logged why): an earlier save was taken, or none was left.
+            Tell(storage.LoadedFrom != null ? MemoryTexts.Restored : MemoryTexts.Reset);
+        }
         LoadMemory();
     }
 

@@ -47,7 +47,11 @@ public abstract class AbstractView : Component
         }
         if (TakesTheKeys)
         {
-            Host.Module<EventSystem>().Navigator.ForgetHeldKeys();
+            // Opened afresh for the keys: nothing held before counts, and the focus starts at
+            // the start of its reading order, not where it was left last time.
+            var navigator = Host.Module<EventSystem>().Navigator;
+            navigator.ForgetHeldKeys();
+            navigator.ForgetFocusIn(SceneObject);
         }
         if (IsUIEffectSound)
         {

@@ -70,12 +70,12 @@ public sealed class SaveNotice : Component
         // Over every scene's own canvases and dialogs.
         root.AddComponent<Canvas>().SortingOrder = 10_000;
         var panel = UiObject.Create("Panel", root);
-        UiKit.Place(UiKit.Rect(panel), new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(1600, 110), new Vector2(0.5f, 1f));
+        UiKit.Place(UiKit.Rect(panel), new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(1240, 84), new Vector2(0.5f, 1f));
         var backing = panel.AddComponent<Image>();
         backing.Sprite = UiKit.Sprite(host, "White");
         backing.Color = UiKit.DimColor;
         backing.RaycastTarget = false;
-        var text = UiKit.Label(panel, "Text", string.Empty, Vector2.Zero, new Vector2(1560, 100), 32, UiKit.TitleColor);
+        var text = UiKit.Label(panel, "Text", string.Empty, Vector2.Zero, new Vector2(1200, 80), 30, UiKit.TitleColor);
         text.Wrap = true;
         var notice = root.AddComponent<SaveNotice>();
         notice._panel = panel;

@@ -62,7 +62,13 @@ public class ViewManager : MonoSingleton<ViewManager>
 
     /// <summary>The view of type T if one was made in this scene, else null (none is made).</summary>
     public T? FindView<T>() where T : AbstractView =>
-        m_ViewDic.TryGetValue(typeof(T).Name, out var view) && Exists(view) ? view as T : null;
+        m_ViewDic.TryGetValue(ViewName<T>.Value, out var view) && Exists(view) ? view as T : null;
+
+    // A type's name is made anew on every read; a view looked up every frame reads it once.
+    private static class ViewName<T>
+    {
+        public static readonly string Value = typeof(T).Name;
+    }
 
     public void CloseView<T>() where T : AbstractView
     {

@@ -66,7 +66,8 @@ public class EndScreenTests
         input.KeyDown(Key.Right);
         bed.Step();
         input.BeginFrame();
-        BattleBed.Fling(bot, bed.Player);
+        // Thrown faster than the player runs away from it.
+        BattleBed.Fling(bot, bed.Player, speed: 60f);
         Assert.True(bed.RunUntil(() => bed.EndScreen is { HasShown: true }, 60));
         var end = bed.EndScreen!;
         var focused = nav.Focused;

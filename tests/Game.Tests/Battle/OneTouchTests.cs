@@ -34,15 +34,15 @@ public class OneTouchTests
     }
 
     /// <summary>
-    /// A bot carried into the player at full speed swings its spear into the player's body; the
-    /// strike bounces the spear off, the bot's own motion carries it back into the body a few
+    /// A bot carried into the player at full speed swings its club into the player's body; the
+    /// strike bounces the club off, the bot's own motion carries it back into the body a few
     /// steps later, and the physics reports that as a second contact.
     /// </summary>
     [Fact]
     public void A_swing_that_bounces_and_touches_again_strikes_once()
     {
         using var bed = new BattleBed();
-        var bot = bed.AddBot(new Vector2(-8, 2), weaponId: "0003", name: "Swinger");
+        var bot = bed.AddBot(new Vector2(-8, 0), name: "Swinger");
         bed.AddBot(new Vector2(40, -40), name: "Bystander");
         // The test steers the bot: straight at the player with a turn, so the spear swings in.
         bot.Enabled = false;
@@ -53,7 +53,7 @@ public class OneTouchTests
         for (var i = 0; i < 180 && (touches.Begins.Count == 0 || bed.Host.Time.FixedTime < touches.Begins[0] + 0.45); i++)
         {
             var d = bed.Player.Rig2D.Position - bot.Rig2D.Position;
-            bot.Rig2D.Velocity = Vector2.Normalize(d + new Vector2(-d.Y, d.X) * 0.5f) * 30f;
+            bot.Rig2D.Velocity = Vector2.Normalize(d + new Vector2(-d.Y, d.X) * 0.6f) * 30f;
             bed.Step();
         }
 

@@ -47,11 +47,37 @@ public class SetUpTests
         Assert.Empty(game.Errors);
     }
 
+    /// <summary>
+    /// A bot looks for its first target as its weapon is handed to it, before it is moved to its
+    /// spot. Made at the player's start, every bot made for the monster nearest the player; made
+    /// at the far end of the map, their first targets lie far from the player.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_bots_first_targets_lie_at_the_far_end_of_the_map_not_beside_the_player(int seed)
+    {
+        using var game = new GameFixture(seed: seed);
+        game.Host.Start("Game");
+        var manager = GameManager.Instance;
+        var start = manager.PlayerStart;
+        var height = manager._mapMax.Y - manager._mapMin.Y;
+
+        foreach (var bot in PoolManager.Instance.MatchRoles.OfType<AIRole>())
+        {
+            Assert.NotNull(bot.Target);
+            var target = new Vector2(bot.Target!.Position.X, bot.Target.Position.Y);
+            Assert.True(Vector2.Distance(target, start) > height * 0.75f, $"bot {bot.Name} makes for {target}, beside the player's start {start}");
+        }
+        Assert.Empty(game.Errors);
+    }
+
     [Fact]
     public void A_run_s_counts_and_map_size_override_the_settings_and_more_bots_than_names_still_get_names_of_their_own()
     {
         using var game = new GameFixture();
-        game.Host.SetService(new LaunchOptions { Monsters = 5, Bots = 35, MapWidth = 300, MapHeight = 240 });
+        game.Host.SetService(new BattleOverrides { Monsters = 5, Bots = 35, MapWidth = 300, MapHeight = 240 });
         game.Host.Start("Game");
         game.Host.Step(2);
         var manager = GameManager.Instance;

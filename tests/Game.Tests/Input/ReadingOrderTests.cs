@@ -96,6 +96,13 @@ public sealed class ReadingOrderTests : IDisposable
     {
         var view = StartLobby(1280, 720);
         var toggles = view.RoleIcons.ToDictionary(i => i.ID, i => i.BoundToggle!);
+        // Below Fight! lies nothing on the screen: the fighter scrolled out of its list below
+        // is not reached from there.
+        Nav.Focus(view._start);
+        _game.Host.Step();
+        Tap(Key.Down);
+        Assert.Same(view._start, Nav.Focused);
+
         Nav.Focus(toggles["0002"]);
         _game.Host.Step();
 
@@ -132,6 +139,31 @@ public sealed class ReadingOrderTests : IDisposable
         Tap(Key.Down);
         Assert.True(Nav.RingVisible);
         Assert.Same(view._start, Nav.Focused);
+        Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
+    public void A_question_asked_again_starts_on_its_safe_answer_not_on_the_button_pressed_last_time()
+    {
+        var view = StartLobby(1280, 720);
+        MemoryManager.Instance.playerMemory.money = 5000;
+        var confirm = ViewManager.Instance.GetView<ConfirmView>()!;
+        Nav.Focus(view._drawARole);
+        Tap(Key.Enter);
+        Assert.Same(confirm._cancel, Nav.Focused);
+        Tap(Key.Tab);
+        Assert.Same(confirm._confirm, Nav.Focused);
+        Tap(Key.Enter);
+        Assert.False(confirm.SceneObject.ActiveSelf);
+        Assert.Equal(5000 - SelectView.Price, MemoryManager.Instance.playerMemory.Money);
+
+        // Back on the draw, Enter asks again: the ring is on cancel, so a second Enter spends nothing.
+        Assert.Same(view._drawARole, Nav.Focused);
+        Tap(Key.Enter);
+        Assert.True(confirm.SceneObject.ActiveSelf);
+        Assert.Same(confirm._cancel, Nav.Focused);
+        Tap(Key.Enter);
+        Assert.Equal(5000 - SelectView.Price, MemoryManager.Instance.playerMemory.Money);
         Assert.Empty(_game.Errors);
     }
 

@@ -29,7 +29,7 @@ public sealed class SandboxIcon : AbstractIcon
     {
         base.SetIcon(entry);
         BindCount++;
-        var picture = entry.SceneObject.Find("Picture")?.GetComponent<Image>();
+        var picture = entry.SceneObject.Find("Sprite")?.GetComponent<Image>();
         if (picture != null)
         {
             picture.Sprite = ResourceTool.Instance.LoadRoleSprite(_role.sprite);
@@ -51,7 +51,7 @@ public sealed class SandboxIcon : AbstractIcon
 
     private void Refresh()
     {
-        var label = _currTransform?.SceneObject.Find("Label")?.GetComponent<Text>();
+        var label = _currTransform?.SceneObject.Find("Name")?.GetComponent<Text>();
         if (label != null)
         {
             label.Value = $"{_number + 1}. {_role.Name}";

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Game.Memory;
 using Game.UI;
 using Game.Views.Templates;
 using TetherArena.Engine;
@@ -18,14 +17,7 @@ public static class LoadingScene
     public static void Build(Scene scene)
     {
         var host = scene.Host;
-        // The records' owner comes first, as in the title: a first run started here (a scene
-        // chosen on the command line) creates the records before any screen reads or hears them.
-        // When the owner exists already, this one removes itself.
-        scene.Add(new SceneObject(nameof(MemoryManager))).AddComponent<MemoryManager>();
-        var canvasObj = UiObject.Create("Canvas");
-        scene.Add(canvasObj);
-        canvasObj.AddComponent<Canvas>();
-        SceneArt.Background(host, canvasObj);
+        var canvasObj = SceneArt.Open(scene);
         var manager = UiObject.Create(nameof(ViewManager), canvasObj);
         UiKit.Stretch(UiKit.Rect(manager));
         manager.AddComponent<ViewManager>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Memory;
 using Game.Views.Templates;
 using TetherArena.Engine;
 using TetherArena.Engine.Rendering;
@@ -6,11 +7,28 @@ using TetherArena.Engine.UI;
 
 namespace Game.Views.Scenes;
 
-/// <summary>Pieces the title, loading and lobby scenes share: the backdrop and a posed fighter.</summary>
+/// <summary>Pieces the title, loading and lobby scenes share: their opening, the backdrop and a posed fighter.</summary>
 internal static class SceneArt
 {
     public static readonly Color Night = new(0.07f, 0.09f, 0.16f);
     public static readonly Color Glow = new(0.13f, 0.2f, 0.33f, 0.55f);
+
+    /// <summary>
+    /// The start every screen scene shares: the records' owner, then a canvas over the backdrop
+    /// (returned). The owner comes first, so the records are loaded before anything reads them,
+    /// and a first run started in any of these scenes (a scene chosen on the command line)
+    /// creates the records before any screen reads or hears them. When the owner exists already,
+    /// this one removes itself.
+    /// </summary>
+    public static SceneObject Open(Scene scene)
+    {
+        scene.Add(new SceneObject(nameof(MemoryManager))).AddComponent<MemoryManager>();
+        var canvasObj = UiObject.Create("Canvas");
+        scene.Add(canvasObj);
+        canvasObj.AddComponent<Canvas>();
+        Background(scene.Host, canvasObj);
+        return canvasObj;
+    }
 
     /// <summary>A full-screen night-blue backdrop with a soft lighter band across the middle; catches no presses.</summary>
     public static void Background(GameHost host, SceneObject parent)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Game.Memory;
 using Game.UI;
 using Game.Views.Templates;
 using TetherArena.Engine;
@@ -29,14 +28,7 @@ public static class SelectRoleScene
     public static void Build(Scene scene)
     {
         var host = scene.Host;
-        // The records' owner comes first, as in the title: a first run started here (a scene
-        // chosen on the command line) creates the records before any screen reads or hears them.
-        // When the owner exists already, this one removes itself.
-        scene.Add(new SceneObject(nameof(MemoryManager))).AddComponent<MemoryManager>();
-        var canvasObj = UiObject.Create("Canvas");
-        scene.Add(canvasObj);
-        canvasObj.AddComponent<Canvas>();
-        SceneArt.Background(host, canvasObj);
+        var canvasObj = SceneArt.Open(scene);
 
         var manager = UiObject.Create(nameof(ViewManager), canvasObj);
         UiKit.Stretch(UiKit.Rect(manager));
@@ -190,6 +182,10 @@ public static class SelectRoleScene
         _ = host;
         return image;
     }
+
+    /// <summary>The lobby's fighter list, its pool of toggle entries under a heading, at the left or right edge of <paramref name="root"/> (the views sandbox shows one too).</summary>
+    internal static UnlimitedScrollRect BuildRoleList(GameHost host, SceneObject root, string name, bool left) =>
+        BuildList(host, root, name, "125", left, WeaponOrRole.Role);
 
     private static UnlimitedScrollRect BuildList(GameHost host, SceneObject root, string name, string headingId, bool left, WeaponOrRole kind)
     {

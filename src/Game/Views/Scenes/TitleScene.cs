@@ -1,7 +1,6 @@
 using System.Numerics;
 using Game.Diagnostics;
 using Game.Framework;
-using Game.Memory;
 using Game.Views.Templates;
 using TetherArena.Engine;
 using TetherArena.Engine.Rendering;
@@ -30,13 +29,7 @@ public static class TitleScene
     public static void Build(Scene scene)
     {
         var host = scene.Host;
-        // First in the scene, so the records are loaded before anything reads them.
-        scene.Add(new SceneObject(nameof(MemoryManager))).AddComponent<MemoryManager>();
-
-        var canvasObj = UiObject.Create("Canvas");
-        scene.Add(canvasObj);
-        canvasObj.AddComponent<Canvas>();
-        SceneArt.Background(host, canvasObj);
+        var canvasObj = SceneArt.Open(scene);
         var stage = FitToScreen.Create(canvasObj).SceneObject;
 
         SceneArt.Fighter(host, stage, "Role0005", "Weapon0001", new Vector2(-640, -170), -12f);

@@ -1,9 +1,10 @@
-namespace TetherArena.Engine;
+namespace TetherArena.Desktop;
 
 /// <summary>
-/// What the program was started with (its command line), offered to the game as the host
-/// service <c>host.Service&lt;LaunchOptions&gt;()</c>. Unset values are null: the game's own
-/// settings apply then.
+/// What the program was started with (its command line). The program reads it to pick a host
+/// and set the run up; the game sees only what the program hands it (the battle's
+/// <see cref="Game.Battle.BattleOverrides"/>, the settings' overrides). Unset values are null:
+/// the game's own settings apply then.
 /// </summary>
 public sealed class LaunchOptions
 {
