@@ -314,7 +314,7 @@ public sealed class FocusNavigator : EngineModule
     }
 
     // The control nearest straight ahead of <paramref name="from"/> (of one group, when given).
-    private static Selectable? Nearest(List<Selectable> reachable, Selectable current, Vector2 from, Vector2 dir, FocusGroup? group)
+    private Selectable? Nearest(List<Selectable> reachable, Selectable current, Vector2 from, Vector2 dir, FocusGroup? group)
     {
         Selectable? best = null;
         var bestScore = float.MaxValue;
@@ -322,6 +322,12 @@ public sealed class FocusNavigator : EngineModule
         {
             if (s == current || (group != null && s.GetComponentInParent<FocusGroup>() != group))
             {
+                continue;
+            }
+            if (group == null && !IsUncovered(s.SceneObject))
+            {
+                // An entry scrolled out of its list is reached from inside the list (or by
+                // Tab), never by an arrow from elsewhere on the screen.
                 continue;
             }
             var offset = Centre(s) - from;
@@ -664,13 +670,24 @@ public sealed class FocusNavigator : EngineModule
 
     private void ForgetReleasedKeys(InputState input, GamepadState pad)
     {
-        _staleKeys.RemoveWhere(k => !input.IsHeld(k));
-        _staleButtons.RemoveWhere(b => !pad.IsHeld(b));
+        // Every frame: the filters (a closure each) only when there is something to forget.
+        if (_staleKeys.Count > 0)
+        {
+            ForgetReleased(input);
+        }
+        if (_staleButtons.Count > 0)
+        {
+            ForgetReleased(pad);
+        }
         if (_staleStick && (!pad.IsConnected || pad.LeftStick.Length() < StickThreshold))
         {
             _staleStick = false;
         }
     }
+
+    private void ForgetReleased(InputState input) => _staleKeys.RemoveWhere(k => !input.IsHeld(k));
+
+    private void ForgetReleased(GamepadState pad) => _staleButtons.RemoveWhere(b => !pad.IsHeld(b));
 
     private bool PointerUsed(InputState input)
     {

@@ -96,6 +96,13 @@ public sealed class ReadingOrderTests : IDisposable
     {
         var view = StartLobby(1280, 720);
         var toggles = view.RoleIcons.ToDictionary(i => i.ID, i => i.BoundToggle!);
+        // Below Fight! lies nothing on the screen: the fighter scrolled out of its list below
+        // is not reached from there.
+        Nav.Focus(view._start);
+        _game.Host.Step();
+        Tap(Key.Down);
+        Assert.Same(view._start, Nav.Focused);
+
         Nav.Focus(toggles["0002"]);
         _game.Host.Step();
 
