@@ -28,7 +28,12 @@ public static class DesktopApp
         }
         if (options.ReportFile != null || options.Matches != null || options.Autoplay)
         {
-            Game.Diagnostics.MatchRecorder.Attach(host, options.Matches ?? 0);
+            var recorder = Game.Diagnostics.MatchRecorder.Attach(host, options.Matches ?? (options.UnattendedReport ? 1 : 0));
+            if (options.UnattendedReport)
+            {
+                recorder.Unattended = true;
+                recorder.MatchSeconds = options.Seconds ?? recorder.MatchSeconds;
+            }
         }
         if (options.Autoplay)
         {
@@ -51,6 +56,10 @@ public static class DesktopApp
         if (options.Scene != null)
         {
             return options.Scene;
+        }
+        if (options.UnattendedReport)
+        {
+            return Game.Battle.BattleContent.SceneName;
         }
         return host.Scenes.IsRegistered("Title") ? "Title" : SandboxScene;
     }

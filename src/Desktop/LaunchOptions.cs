@@ -41,6 +41,13 @@ public sealed class LaunchOptions
     /// <summary>File the game writes a run report to.</summary>
     public string? ReportFile { get; set; }
 
+    /// <summary>
+    /// A headless run that reports matches nobody plays (<c>--headless --report</c> without
+    /// <c>--autoplay</c>): it starts in the battle, each match lasts until its end screen or
+    /// <see cref="Seconds"/> (600 when not given), <see cref="Matches"/> of them (one when not given).
+    /// </summary>
+    public bool UnattendedReport => Headless && ReportFile != null && !Autoplay;
+
     /// <summary>The game plays itself.</summary>
     public bool Autoplay { get; set; }
 

@@ -40,13 +40,18 @@ public static class Program
             Seed = options.Seed ?? Environment.TickCount,
             LogToConsole = true,
         };
+        if (options.UnattendedReport && options.Scene is { } scene && scene != Game.Battle.BattleContent.SceneName)
+        {
+            Console.Error.WriteLine($"--report plays matches of the scene '{Game.Battle.BattleContent.SceneName}', not '{scene}'.");
+            return 2;
+        }
         try
         {
             // A headless match report keeps no save unless it is given a folder.
-            var matchReport = options.Headless && options.ReportFile != null && !options.Autoplay;
-            var problem = StartupCheck.Run(options, dataFolderNeeded: !matchReport || options.DataDirectory != null, out var dataDirectory);
-            KeyValueStore? storage = null;
-            if (problem == null && !matchReport)
+            var inMemory = options.UnattendedReport && options.DataDirectory == null;
+            var problem = StartupCheck.Run(options, dataFolderNeeded: !inMemory, out var dataDirectory);
+            KeyValueStore? storage = inMemory ? new KeyValueStore() : null;
+            if (problem == null && !inMemory)
             {
                 storage = StartupCheck.Open(dataDirectory, out problem);
             }
@@ -55,11 +60,7 @@ public static class Program
                 return Refuse(problem, settings, line);
             }
             // Headless runs keep their save where the window keeps it, unless told otherwise.
-            settings.DataDirectory = dataDirectory;
-            if (matchReport)
-            {
-                return RunMatchReport(options);
-            }
+            settings.DataDirectory = inMemory ? null : dataDirectory;
             return options.Headless ? RunHeadless(settings, storage!, options) : RunWindow(settings, storage!, line);
         }
         catch (DirectoryNotFoundException e) when (e.TargetSite?.DeclaringType == typeof(ContentStore))
@@ -164,7 +165,7 @@ public static class Program
                 host.Step();
             }
         }
-        else if (options.Seconds is { } seconds)
+        else if (options.Seconds is { } seconds && !options.UnattendedReport)
         {
             var count = (int)MathF.Ceiling(seconds / settings.FrameTime);
             for (var i = 1; i < count && !host.QuitRequested; i++)
@@ -192,46 +193,6 @@ public static class Program
         var ours = clock.Elapsed - pilot;
         Console.WriteLine(System.FormattableString.Invariant(
             $"Time: {clock.Elapsed.TotalSeconds:0.000} s, of which the physics library's step {library.TotalSeconds:0.000} s and the pilot {pilot.TotalSeconds:0.000} s; without the pilot {ours.TotalSeconds / Math.Max(library.TotalSeconds, 1e-9):0.00}x the library's step."));
-        return errors > 0 ? 1 : 0;
-    }
-
-    /// <summary>Plays matches of the battle scene headless and appends one JSON line per match to the report file.</summary>
-    private static int RunMatchReport(LaunchOptions options)
-    {
-        var scene = options.Scene ?? Game.Battle.BattleContent.SceneName;
-        if (scene != Game.Battle.BattleContent.SceneName)
-        {
-            Console.Error.WriteLine($"--report plays matches of the scene '{Game.Battle.BattleContent.SceneName}', not '{scene}'.");
-            return 2;
-        }
-        var contentProblems = Game.ContentCheck.RunAlone();
-        if (contentProblems.Count > 0)
-        {
-            Console.Error.WriteLine("TetherArena cannot start: its content is missing or damaged.\n" + string.Join("\n", contentProblems));
-            return 2;
-        }
-        var first = options.Seed ?? 1;
-        var seconds = options.Seconds ?? 600f;
-        var errors = 0;
-        using var writer = new StreamWriter(options.ReportFile!, append: true);
-        for (var i = 0; i < (options.Matches ?? 1); i++)
-        {
-            Game.Battle.MatchReport report;
-            try
-            {
-                report = Game.Battle.MatchReport.Run(first + i, seconds, options.DataDirectory, configure: h => h.SetService(DesktopApp.BattleOverridesOf(options)));
-            }
-            catch (IOException e)
-            {
-                // Another copy holds the data folder.
-                Console.Error.WriteLine("TetherArena cannot start: " + e.Message);
-                return 2;
-            }
-            writer.WriteLine(report.ToJson());
-            writer.Flush();
-            errors += report.LogErrors;
-            Console.WriteLine($"Match {first + i}: {report.Ended} after {report.Seconds:0.##} s" + (report.Rank is { } rank ? $", rank {rank}, award {report.Award}" : string.Empty));
-        }
         return errors > 0 ? 1 : 0;
     }
 

@@ -49,26 +49,6 @@ public static class ContentCheck
         return problems;
     }
 
-    /// <summary>
-    /// The same check on a host of its own over the content folder (found as usual when null),
-    /// for a program that makes its hosts later, one per run; the game's statics are left as they were found.
-    /// </summary>
-    public static IReadOnlyList<string> RunAlone(string? contentRoot = null)
-    {
-        GameStatics.ResetForTests();
-        using var host = new TetherArena.Engine.Hosting.HeadlessHost(new HostSettings { ContentRoot = contentRoot });
-        try
-        {
-            Runtime.Attach(host);
-            return Run(host);
-        }
-        finally
-        {
-            Runtime.Detach(host);
-            GameStatics.ResetForTests();
-        }
-    }
-
     private static IEnumerable<string> SpriteFolders(GameHost host)
     {
         const string root = "Textures/Sprites";

@@ -71,4 +71,28 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.StartsWith("TetherArena cannot start: another copy of TetherArena is using the data folder", line);
         Assert.False(File.Exists(Path.Combine(_dir, KeyValueStore.FileName)));
     }
+
+    [Fact]
+    public void A_report_of_matches_nobody_plays_has_the_same_lines_as_an_autoplaying_run_one_per_match()
+    {
+        var report = Path.Combine(_dir, "report.jsonl");
+        using var game = Start("--report", report, "--matches", "2", "--seconds", "20");
+        Assert.True(game.WaitForExit(120_000), "the run did not end");
+        Assert.Equal(0, game.ExitCode);
+
+        var lines = File.ReadAllLines(report);
+        Assert.Equal(2, lines.Length);
+        for (var i = 0; i < lines.Length; i++)
+        {
+            using var line = System.Text.Json.JsonDocument.Parse(lines[i]);
+            var keys = line.RootElement.EnumerateObject().Select(p => p.Name).ToArray();
+            Assert.Equal(
+                ["version", "seed", "seconds", "ended", "rank", "award", "logErrors", "fighters", "match", "moneyBefore", "moneyAfter", "multipleTaken", "lobbySpent"],
+                keys);
+            Assert.Equal(i + 1, line.RootElement.GetProperty("match").GetInt32());
+            // Nobody pressed an award: the money stays as it was.
+            Assert.Equal(0, line.RootElement.GetProperty("multipleTaken").GetInt32());
+            Assert.Equal(line.RootElement.GetProperty("moneyBefore").GetInt32(), line.RootElement.GetProperty("moneyAfter").GetInt32());
+        }
+    }
 }

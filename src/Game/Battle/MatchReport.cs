@@ -3,14 +3,14 @@ using System.Text.Json;
 using Game.Framework;
 using Game.Views;
 using TetherArena.Engine;
-using TetherArena.Engine.Hosting;
 
 namespace Game.Battle;
 
 /// <summary>
 /// One match played on a headless host and summed up as one JSON line: how it ended, the
-/// player's rank and award, and what every fighter did. The desktop app writes these with
-/// <c>--headless --scene Game --report FILE</c>.
+/// player's rank and award, and what every fighter did. The match recorder adds what the
+/// screens around the match did (the money before and after, the award taken) and hands the
+/// line to the report file.
 /// </summary>
 public sealed class MatchReport
 {
@@ -31,44 +31,6 @@ public sealed class MatchReport
     public string? FirstLogError { get; init; }
 
     public IReadOnlyList<FighterReport> Fighters { get; init; } = Array.Empty<FighterReport>();
-
-    /// <summary>
-    /// Plays one match: a fresh headless host on <paramref name="dataDirectory"/> (the saved or
-    /// first-run player record), the battle scene, frames until the match ends for the player or
-    /// <paramref name="seconds"/> of game time have passed.
-    /// </summary>
-    public static MatchReport Run(int seed, float seconds, string? dataDirectory = null, string? contentRoot = null, Action<GameHost>? configure = null)
-    {
-        GameStatics.ResetForTests();
-        using var host = new HeadlessHost(new HostSettings
-        {
-            Seed = seed,
-            DataDirectory = dataDirectory,
-            ContentRoot = contentRoot,
-        });
-        if (host.Storage.FolderInUse is { } inUse)
-        {
-            throw new IOException(inUse);
-        }
-        try
-        {
-            Runtime.Attach(host);
-            configure?.Invoke(host);
-            GameRegistry.RegisterAll(host);
-            host.Start(BattleContent.SceneName);
-            var frame = host.Settings.FrameTime;
-            while (host.Time.FixedTime < seconds && !IsOver(host))
-            {
-                host.RunFrame(frame);
-            }
-            return FromHost(host, seed);
-        }
-        finally
-        {
-            host.Shutdown();
-            Runtime.Detach(host);
-        }
-    }
 
     /// <summary>Whether the end-of-match screen has been shown on this host's battle scene.</summary>
     public static bool IsOver(GameHost host) => host.Scenes.FindObjectOfType<GameOverView>(includeInactive: true) is { HasShown: true };

@@ -11,7 +11,7 @@ namespace Game.Diagnostics;
 /// and when an award button of the end screen is pressed, reports the match (the battle's own
 /// summary plus <c>moneyBefore</c>, <c>moneyAfter</c>, <c>multipleTaken</c> and <c>lobbySpent</c>,
 /// the money spent on draws since the last match or the start of the run) to the host's
-/// <see cref="IMatchReportSink"/>. After the number of matches the launch options ask for, the run
+/// <see cref="IMatchReportSink"/>. After <see cref="MatchLimit"/> matches the run
 /// ends once the lobby is back.
 /// </summary>
 /// <remarks>Lifecycle: made once by <see cref="Attach"/>, kept across scenes, looks at the scene once per frame.</remarks>
@@ -31,6 +31,18 @@ public sealed class MatchRecorder : Component
 
     /// <summary>Ends the run once this many matches are done and the lobby is back; 0: never.</summary>
     public int MatchLimit { get; set; }
+
+    /// <summary>
+    /// Nobody plays the screens (a headless run of the battle scene without the pilot): a match
+    /// is reported when its end screen shows, or after <see cref="MatchSeconds"/>, with no award
+    /// taken (<c>multipleTaken</c> 0), and the next match is loaded until <see cref="MatchLimit"/>.
+    /// </summary>
+    public bool Unattended { get; set; }
+
+    /// <summary>The longest an unattended match runs, in game seconds.</summary>
+    public float MatchSeconds { get; set; } = 600f;
+
+    private bool _reportedThisBattle;
 
     public static MatchRecorder Attach(GameHost host, int matchLimit)
     {
@@ -52,9 +64,14 @@ public sealed class MatchRecorder : Component
                 _hookedView = null;
                 _moneyBefore = MemoryManager.Instance.playerMemory.Money;
                 _startedAt = Host.Time.FixedTime;
+                _reportedThisBattle = false;
             }
             var view = Game.UI.ViewManager.Instance.FindView<GameOverView>();
-            if (view is { HasShown: true } && !ReferenceEquals(view, _hookedView))
+            if (Unattended)
+            {
+                EndUnattended(view);
+            }
+            else if (view is { HasShown: true } && !ReferenceEquals(view, _hookedView))
             {
                 Hook(view);
             }
@@ -75,6 +92,24 @@ public sealed class MatchRecorder : Component
         view._multipleAward?.OnClick.AddListener(() => Report(view, view.Multiple));
     }
 
+    private void EndUnattended(GameOverView? view)
+    {
+        if (_reportedThisBattle || (view is not { HasShown: true } && Host.Time.FixedTime - _startedAt < MatchSeconds))
+        {
+            return;
+        }
+        _reportedThisBattle = true;
+        Write(multiple: 0);
+        if (MatchLimit > 0 && MatchesDone >= MatchLimit)
+        {
+            Host.RequestQuit();
+        }
+        else
+        {
+            Loading.Instance.LoadScene(BattleContent.SceneName);
+        }
+    }
+
     private void Report(GameOverView view, int multiple)
     {
         if (!ReferenceEquals(view, _hookedView))
@@ -82,6 +117,11 @@ public sealed class MatchRecorder : Component
             return;
         }
         _hookedView = null;
+        Write(multiple);
+    }
+
+    private void Write(int multiple)
+    {
         MatchesDone++;
         var node = JsonNode.Parse(MatchReport.FromHost(Host, Host.Settings.Seed, _startedAt).ToJson())!.AsObject();
         node["match"] = MatchesDone;

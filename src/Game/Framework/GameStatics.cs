@@ -11,7 +11,7 @@ internal static class GameStatics
 
     public static void Enrol(Action reset) => _resets.Add(reset);
 
-    /// <summary>Forgets every instance, listener and setting. Tests only: the game never calls it.</summary>
+    /// <summary>Forgets every instance, listener and setting: for tests, benchmarks and tools that make one host after another in one process. Nothing in the game or its program calls it.</summary>
     public static void ResetForTests()
     {
         EventCenter.ResetForTests();

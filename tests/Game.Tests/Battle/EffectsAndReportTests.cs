@@ -42,8 +42,8 @@ public class EffectsAndReportTests
         var dir = Path.Combine(Path.GetTempPath(), "tetherarena-tests-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var first = MatchReport.Run(3, 15, Path.Combine(dir, "a"), GameFixture.RepositoryContent).ToJson();
-            var second = MatchReport.Run(3, 15, Path.Combine(dir, "b"), GameFixture.RepositoryContent).ToJson();
+            var first = MatchRun.Play(3, 15, Path.Combine(dir, "a"), GameFixture.RepositoryContent).ToJson();
+            var second = MatchRun.Play(3, 15, Path.Combine(dir, "b"), GameFixture.RepositoryContent).ToJson();
             Assert.Equal(first, second);
             Assert.Contains("\"seed\":3", first, StringComparison.Ordinal);
             Assert.Contains("\"logErrors\":0", first, StringComparison.Ordinal);
