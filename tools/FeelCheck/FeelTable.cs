@@ -6,7 +6,7 @@ namespace TetherArena.FeelCheck;
 /// <summary>The figures of many matches per player summed up as one table.</summary>
 internal static class FeelTable
 {
-    public const string Header = "| player | matches | survival median (s) | beaten before 10 s | rank median | rank 5 or better | wins | match median (min) | first bot at top, median (min) | player throws a match | player throw flies (weapon lengths, median) | bot throw flies (median) | errors |";
+    public const string Header = "| player | matches | survival median (s) | beaten before 10 s | rank median | rank 5 or better | wins | match median (min) | first bot at top, median (min) | player throws a match | player throw flies (weapon lengths, median) | bot throw flies (median) | bots beaten in the first 10 s | errors |";
 
     public static string Row(PlayerKind kind, IReadOnlyList<MatchFigures> matches)
     {
@@ -25,6 +25,7 @@ internal static class FeelTable
         sb.Append(CultureInfo.InvariantCulture, $"| {matches.Average(m => (double)m.PlayerThrows):0.0} ");
         sb.Append(Flights(matches.SelectMany(m => m.PlayerFlights)));
         sb.Append(Flights(matches.SelectMany(m => m.BotFlights)));
+        sb.Append(CultureInfo.InvariantCulture, $"| {matches.Average(m => (double)m.BotsBeatenEarly):0.0} ");
         sb.Append(CultureInfo.InvariantCulture, $"| {matches.Sum(m => m.Errors)} |");
         return sb.ToString();
     }

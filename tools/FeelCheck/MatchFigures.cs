@@ -28,5 +28,8 @@ public sealed class MatchFigures
     /// <summary>The level of the fighter that beat the player, when one did.</summary>
     public int? BeatenByLevel { get; set; }
 
+    /// <summary>Bots beaten in the match's first 10 s (by anyone).</summary>
+    public int BotsBeatenEarly { get; set; }
+
     public int Errors { get; set; }
 }

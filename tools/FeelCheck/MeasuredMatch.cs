@@ -77,6 +77,7 @@ internal static class MeasuredMatch
                 }
             }
             flights.Finish(figures);
+            figures.BotsBeatenEarly = PoolManager.Instance.MatchRoles.Count(r => r is AIRole && r.Statistics.BeatenAt - start < 10);
             figures.Errors = host.Log.ErrorCount;
             return figures;
         }

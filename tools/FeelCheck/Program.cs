@@ -62,7 +62,7 @@ public static class Program
         var results = RunWorkers(players, seed, matches, maxSeconds);
         Console.WriteLine($"{matches} matches per player, seeds {seed} to {seed + matches - 1}, at most {maxSeconds:0} s each ({clock.Elapsed.TotalMinutes:0.0} min)");
         Console.WriteLine(FeelTable.Header);
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var kind in players)
         {
             Console.WriteLine(FeelTable.Row(kind, results[kind]));
