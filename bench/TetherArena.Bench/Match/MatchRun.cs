@@ -10,10 +10,11 @@ using TetherArena.Engine.Physics;
 namespace TetherArena.Bench.Match;
 
 /// <summary>
-/// The game's battle running on the headless host, seeded, with the default counts and map
-/// times a scale (the map grown so that the density stays), past its first
-/// <see cref="WarmUpSeconds"/> so that the set-up is over and the bots are busy. The player's
-/// fighter is flown by the game's automatic pilot. <see cref="SyntheticMatch"/> can stand in for it.
+/// The game's battle running on the headless host, seeded, with the counts and map of the
+/// game's own battle settings times a scale (the map grown by the scale's root so that the
+/// density stays), past its first <see cref="WarmUpSeconds"/> so that the set-up is over and the
+/// bots are busy. The player's fighter is flown by the game's automatic pilot unless asked
+/// otherwise. <see cref="SyntheticMatch"/> can stand in for it.
 /// </summary>
 internal sealed class MatchRun : IDisposable
 {
@@ -33,24 +34,19 @@ internal sealed class MatchRun : IDisposable
 
     public static BattleSceneOptions Options(int scale)
     {
-        var half = 60f * MathF.Sqrt(scale);
-        return new BattleSceneOptions
-        {
-            MonsterCount = 100 * scale,
-            AiRoleCount = 10 * scale,
-            MapMin = new Vector2(-half, -half),
-            MapMax = new Vector2(half, half),
-        };
+        var game = BattleSceneSettings.Parse(new ContentStore(ContentStore.Locate()).LoadText(BattleSceneSettings.ResourcePath));
+        var size = (game.MapMax - game.MapMin) * MathF.Sqrt(scale);
+        return game.WithOverrides(game.MonsterCount * scale, game.AiRoleCount * scale, size);
     }
 
-    public static MatchRun Start(int scale, bool synthetic = false, bool drawing = true)
+    public static MatchRun Start(int scale, bool synthetic = false, bool drawing = true, bool pilot = true)
     {
         var options = Options(scale);
         return StartScene(
             synthetic ? scene => SyntheticMatch.Build(scene, scale) : scene => BattleScene.Build(scene, options),
             drawing,
             WarmUpSeconds,
-            pilot: !synthetic);
+            pilot: pilot && !synthetic);
     }
 
     /// <summary>
@@ -64,7 +60,7 @@ internal sealed class MatchRun : IDisposable
         var host = new HeadlessHost(new HostSettings
         {
             Seed = 1234,
-            ContentRoot = BenchContent.Folder,
+            ContentRoot = ContentStore.Locate(),
             DataDirectory = data,
             Drawing = drawing,
         });

@@ -1,94 +1,93 @@
+using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 
 namespace TetherArena.Bench.Match;
 
 /// <summary>
-/// One second of game time of a running match on the headless host (60 frames: 50 physics
-/// steps and every component's updates, no drawing), against the same bodies, fixtures, hinges
-/// and velocities stepped 50 times by the physics library alone: the baseline writes, before each
-/// step, the velocities the game gave each body in that second (recorded from the same seeded
-/// match), so the library does the same work; a second library row keeps the copied velocities
-/// (nobody steers, so fewer contacts and fewer fast swings). Each measured second is the
-/// same second of the same seeded match: the match is built afresh before each iteration.
-/// Scale 1 is the default match; 4 and 10 multiply the monsters and bots and grow the map to
-/// keep the density. The frames have no drawing phase (the host's <c>Drawing</c> setting off);
-/// a third case builds the draw lists too, as the window's frames do. The allocated bytes are
-/// those of one second of play: ours against the library's own.
+/// One second of game time (60 frames, 50 physics steps) of a running match on the headless
+/// host, with the game's own counts and map times a scale (the map grown by the scale's root),
+/// the memory diagnoser counting what a second allocates. Before the runner's own warm-up, one
+/// match per case runs for <see cref="WarmMatchSeconds"/> game seconds so that the runtime has
+/// finished optimising the code (a first match is timed while it still is); then each iteration
+/// builds the same seeded match afresh and times its second second, when every fighter is still
+/// in it (the busiest part of a match). The player stands still (no pilot), so nobody's touches
+/// are counted. The library's own
+/// step inside the same seconds is timed around the step itself and printed with the whole
+/// second's time at the end of each case ("// floor: ..."), side by side from the same
+/// process; <c>-- floor</c> gives the same comparison over whole sessions from the title.
 /// </summary>
 [BenchmarkCategory("Match step")]
 [InvocationCount(1, 1)]
+[WarmupCount(20)]
+[IterationCount(20)]
 public class MatchStepBenchmarks
 {
-    private MatchRun? _match;
-    private RawAetherWorld? _raw;
+    public const float WarmMatchSeconds = 60f;
 
-    [Params(1, 4, 10)]
+    private readonly List<(double Whole, double Library)> _seconds = new();
+    private MatchRun? _match;
+    private bool _drawing;
+
+    [Params(1, 10)]
     public int Scale { get; set; }
 
-    [IterationSetup(Target = nameof(RawAether))]
-    public void SetupRaw()
+    [GlobalSetup(Target = nameof(Match))]
+    public void SetupMatch() => Setup(drawing: false);
+
+    [GlobalSetup(Target = nameof(MatchWithDrawList))]
+    public void SetupMatchWithDrawList() => Setup(drawing: true);
+
+    private void Setup(bool drawing)
     {
-        using (var match = MatchRun.Start(Scale, drawing: false))
+        _drawing = drawing;
+        using (var warm = MatchRun.Start(Scale, drawing: drawing, pilot: false))
         {
-            _raw = match.CopyWithReplayOfNextSecond();
+            warm.Host.RunSeconds(WarmMatchSeconds);
         }
-        Settle();
+        _seconds.Clear();
     }
 
-    [IterationSetup(Target = nameof(RawAetherStill))]
-    public void SetupRawStill()
-    {
-        using (var match = MatchRun.Start(Scale, drawing: false))
-        {
-            _raw = match.CopyToRawWorld();
-        }
-        Settle();
-    }
-
-    [IterationSetup(Target = nameof(Match))]
-    public void SetupMatch()
+    [IterationSetup]
+    public void FreshMatch()
     {
         _match?.Dispose();
-        _match = MatchRun.Start(Scale, drawing: false);
-        Settle();
-    }
-
-    [IterationSetup(Target = nameof(MatchWithDrawList))]
-    public void SetupMatchWithDrawList()
-    {
-        _match?.Dispose();
-        _match = MatchRun.Start(Scale);
-        Settle();
-    }
-
-    /// <summary>The set-up's garbage is collected before the measured second, not during it.</summary>
-    private static void Settle()
-    {
+        _match = MatchRun.Start(Scale, drawing: _drawing, pilot: false);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
     }
 
-    [IterationCleanup]
+    [GlobalCleanup]
     public void Cleanup()
     {
+        // The last iterations are the measured ones (the runner's warm-up comes first).
+        var measured = _seconds.TakeLast(20).ToList();
+        if (measured.Count > 0)
+        {
+            var whole = measured.Select(s => s.Whole).OrderBy(v => v).ToList();
+            var library = measured.Select(s => s.Library).OrderBy(v => v).ToList();
+            var ratios = measured.Select(s => s.Whole / s.Library).OrderBy(v => v).ToList();
+            Console.WriteLine(FormattableString.Invariant(
+                $"// floor: scale {Scale}, {measured.Count} seconds: whole second median {whole[whole.Count / 2]:F2} ms ({whole[0]:F2}-{whole[^1]:F2}), library step median {library[library.Count / 2]:F2} ms ({library[0]:F2}-{library[^1]:F2}), ratio median {ratios[ratios.Count / 2]:F2} ({ratios[0]:F2}-{ratios[^1]:F2}), ratio of sums {measured.Sum(s => s.Whole) / measured.Sum(s => s.Library):F2}"));
+        }
         _match?.Dispose();
         _match = null;
-        _raw = null;
     }
 
-    /// <summary>The copy stepped 50 times, each step with the velocities the game gave its bodies in that second.</summary>
-    [Benchmark(Description = "1 s: library world alone, 50 steps, game's velocities")]
-    public void RawAether() => _raw!.Replay();
-
-    /// <summary>The copy stepped 50 times keeping the velocities it was copied with (nobody steers).</summary>
-    [Benchmark(Baseline = true, Description = "1 s: library world alone, 50 steps, velocities kept")]
-    public void RawAetherStill() => _raw!.Step(50);
-
-    [Benchmark(Description = "1 s: match on the headless host, 60 frames")]
-    public void Match() => _match!.RunSecond();
+    [Benchmark(Description = "1 s: match on the headless host, 60 frames, no drawing")]
+    public void Match() => RunSecond();
 
     /// <summary>The same with the drawing phase: the draw list the window would paint, built headless.</summary>
     [Benchmark(Description = "1 s: match with its draw lists built")]
-    public void MatchWithDrawList() => _match!.RunSecond();
+    public void MatchWithDrawList() => RunSecond();
+
+    private void RunSecond()
+    {
+        var meter = _match!.Physics.LibraryStep;
+        var library = meter.Time;
+        var start = Stopwatch.GetTimestamp();
+        _match.RunSecond();
+        var whole = Stopwatch.GetElapsedTime(start);
+        _seconds.Add((whole.TotalMilliseconds, (meter.Time - library).TotalMilliseconds));
+    }
 }

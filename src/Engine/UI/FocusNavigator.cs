@@ -670,13 +670,24 @@ public sealed class FocusNavigator : EngineModule
 
     private void ForgetReleasedKeys(InputState input, GamepadState pad)
     {
-        _staleKeys.RemoveWhere(k => !input.IsHeld(k));
-        _staleButtons.RemoveWhere(b => !pad.IsHeld(b));
+        // Every frame: the filters (a closure each) only when there is something to forget.
+        if (_staleKeys.Count > 0)
+        {
+            ForgetReleased(input);
+        }
+        if (_staleButtons.Count > 0)
+        {
+            ForgetReleased(pad);
+        }
         if (_staleStick && (!pad.IsConnected || pad.LeftStick.Length() < StickThreshold))
         {
             _staleStick = false;
         }
     }
+
+    private void ForgetReleased(InputState input) => _staleKeys.RemoveWhere(k => !input.IsHeld(k));
+
+    private void ForgetReleased(GamepadState pad) => _staleButtons.RemoveWhere(b => !pad.IsHeld(b));
 
     private bool PointerUsed(InputState input)
     {

@@ -105,7 +105,8 @@ public sealed class SaveNotice : Component
     protected override void OnUpdate()
     {
         _clock += Host.Time.UnscaledDeltaTime;
-        if (_shown.RemoveAll(s => s.Until <= _clock) > 0)
+        // Looked at every frame: the filter (a delegate made per call) only when something shows.
+        if (_shown.Count > 0 && _shown.RemoveAll(s => s.Until <= _clock) > 0)
         {
             _changed = true;
         }

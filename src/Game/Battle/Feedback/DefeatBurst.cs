@@ -18,7 +18,19 @@ public sealed class DefeatBurst : Component
     private bool _emitted;
 
     /// <summary>Particles alive now, over both systems.</summary>
-    public int ParticleCount => _systems.Sum(s => s.ParticleCount);
+    public int ParticleCount
+    {
+        get
+        {
+            // Asked every frame while the burst lasts: a loop, no enumerator boxed.
+            var count = 0;
+            foreach (var s in _systems)
+            {
+                count += s.ParticleCount;
+            }
+            return count;
+        }
+    }
 
     /// <summary>Makes a burst at <paramref name="at"/> in the active scene.</summary>
     public static DefeatBurst Spawn(GameHost host, Vector2 at, Color colour)
