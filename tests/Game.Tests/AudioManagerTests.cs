@@ -253,4 +253,35 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Equal("ThrowWeapon", Device.Plays.Single().Clip.Name);
         Assert.Contains("Audio:Nothing 未找到", _game.Errors);
     }
+
+    [Fact]
+    public void No_more_than_two_voices_of_one_clip_sound_at_once_the_newest_taking_the_oldests_place()
+    {
+        var manager = AudioManager.Instance;
+        for (var i = 0; i < 4; i++)
+        {
+            manager.PlayEffectSound("RoleHit1", new Vector3(i, 0, 0));
+            _game.Host.Step();
+        }
+        var sounding = Device.PlayingVoices.Where(v => v.Clip.Name == "RoleHit1").ToList();
+        Assert.Equal(2, sounding.Count);
+        // The two newest (played at x = 2 and 3) are the ones heard.
+        Assert.Equal(new[] { 2f, 3f }, sounding.Select(v => v.Position.X).Order());
+        Assert.Equal(4, Device.PlaysOf("RoleHit1").Count());
+    }
+
+    [Fact]
+    public void The_music_sits_under_the_effects_and_keeps_its_level_while_they_give_way()
+    {
+        var manager = AudioManager.Instance;
+        manager.PlayBattleBGM(string.Empty);
+        Assert.True(manager.BgmSource.KeepsLevel);
+        Assert.Equal(MixLevels.Music, manager.BgmSource.MixLevel);
+        manager.PlayRoleHitEffectSound(Vector3.Zero);
+        manager.PlayMonsterHitEffectSound(Vector3.Zero);
+        var role = Device.PlayingVoices.Single(v => v.Clip.Name.StartsWith("RoleHit", StringComparison.Ordinal));
+        var monster = Device.PlayingVoices.Single(v => v.Clip.Name.StartsWith("MonsterHit", StringComparison.Ordinal));
+        // The many monster hits sit lower than the blows between fighters.
+        Assert.True(monster.OutputGain < role.OutputGain);
+    }
 }

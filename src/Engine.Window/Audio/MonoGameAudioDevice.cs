@@ -121,6 +121,7 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         private readonly MonoGameAudioDevice _device;
         private SoundEffectInstance? _instance;
         private float _volume = 1f;
+        private float _outputGain = 1f;
         private float _pan;
         private float _pitch = 1f;
         private bool _loop;
@@ -151,10 +152,25 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
             set
             {
                 _volume = Math.Clamp(value, 0f, 1f);
-                if (_instance != null)
-                {
-                    _instance.Volume = _volume;
-                }
+                ApplyVolume();
+            }
+        }
+
+        public float OutputGain
+        {
+            get => _outputGain;
+            set
+            {
+                _outputGain = Math.Clamp(value, 0f, 1f);
+                ApplyVolume();
+            }
+        }
+
+        private void ApplyVolume()
+        {
+            if (_instance != null)
+            {
+                _instance.Volume = _volume * _outputGain;
             }
         }
 

@@ -28,6 +28,9 @@ public sealed class AudioModule : EngineModule
     /// <summary>Scales every sound, 0 to 1.</summary>
     public float MasterVolume { get; set; } = 1f;
 
+    /// <summary>Keeps the sum of the voices under full scale.</summary>
+    public OutputLimiter Limiter { get; } = new();
+
     /// <summary>The listener heard: the first enabled one, or null.</summary>
     public AudioListener? Listener => _listeners.Count > 0 ? _listeners[0] : null;
 
@@ -147,9 +150,53 @@ public sealed class AudioModule : EngineModule
         var (gain, pan, doppler) = Spatialise(source, relativeVelocity);
         voice.SourceVolume = source.Volume * volumeScale;
         voice.Volume = source.Mute ? 0f : Math.Clamp(source.Volume * volumeScale * gain * MasterVolume, 0f, 1f);
+        voice.OutputGain = source.MixLevel * (source.KeepsLevel ? Limiter.KeptGain : Limiter.Gain);
         voice.Pan = pan;
         voice.Pitch = source.Pitch * doppler;
         voice.Position = source.Transform.Position;
+    }
+
+    /// <summary>A source's level after distance and the master volume, 0 to 1, for one of its voices.</summary>
+    internal float Level(AudioSource source, float volumeScale)
+    {
+        var (gain, _, _) = Spatialise(source, Vector3.Zero);
+        return Math.Clamp(source.Volume * volumeScale * gain * MasterVolume, 0f, 1f);
+    }
+
+    /// <summary>A voice is about to start: the limiter makes room for it before it sounds.</summary>
+    internal void Admit()
+    {
+        if (UpdateLimiter(0f))
+        {
+            foreach (var source in _sources)
+            {
+                source.Reapply();
+            }
+        }
+    }
+
+    private bool UpdateLimiter(float deltaTime)
+    {
+        var kept = 0f;
+        var other = 0f;
+        var window = Limiter.LookAheadSeconds;
+        foreach (var source in _sources)
+        {
+            if (source.IsDestroyed)
+            {
+                continue;
+            }
+            var demand = source.PeakDemand(this, window);
+            if (source.KeepsLevel)
+            {
+                kept += demand;
+            }
+            else
+            {
+                other += demand;
+            }
+        }
+        return Limiter.Update(kept, other, deltaTime);
     }
 
     /// <summary>Drawing phase, after the late updates: the listener and the camera have moved for this frame.</summary>
@@ -168,6 +215,7 @@ public sealed class AudioModule : EngineModule
             listener.LastPosition = p;
             listener.HasLastPosition = true;
         }
+        UpdateLimiter(dt);
         // A source may stop, and a game callback may add or remove sources, while we go.
         _advancing.Clear();
         _advancing.AddRange(_sources);
@@ -183,6 +231,10 @@ public sealed class AudioModule : EngineModule
 
     protected internal override void Shutdown()
     {
+        if (Limiter.SecondsRun > 0f && Device is not RecordingAudioDevice)
+        {
+            Host.Log.Info(Limiter.Summary());
+        }
         foreach (var source in _sources.ToArray())
         {
             source.ShutDown();

@@ -147,6 +147,23 @@ public sealed class AudioSource : Component
 
     public bool IsPaused => _state == PlayState.Paused;
 
+    /// <summary>
+    /// Where this source sits in the mix, 0 to 1, apart from <see cref="Volume"/> (which the
+    /// player's settings drive): a clip played often sits lower than a rare one.
+    /// </summary>
+    public float MixLevel
+    {
+        get => _mixLevel;
+        set
+        {
+            _mixLevel = Math.Clamp(value, 0f, 1f);
+            Refresh();
+        }
+    }
+
+    /// <summary>Left at its level by the output limiter while it fits (music): the other sounds give way to it.</summary>
+    public bool KeepsLevel { get; set; }
+
     /// <summary>How loud a positional sound is at <paramref name="distance"/> from the listener, 0 to 1, before <see cref="SpatialBlend"/>.</summary>
     public float DistanceGain(float distance)
     {
@@ -194,6 +211,7 @@ public sealed class AudioSource : Component
         _playFrame = Host.Time.FrameCount;
         _state = PlayState.Playing;
         _lastPosition = Transform.Position;
+        module.Admit();
         module.Apply(this, _voice, 1f, Vector3.Zero);
         _voice.Play();
         RefreshHold(module);
@@ -218,6 +236,7 @@ public sealed class AudioSource : Component
         {
             _lastPosition = Transform.Position;
         }
+        module.Admit();
         module.Apply(this, voice, shot.Scale, Vector3.Zero);
         voice.Play();
         RefreshHold(module);
@@ -386,6 +405,9 @@ public sealed class AudioSource : Component
         _time = 0f;
     }
 
+    /// <summary>Sets its voices' level, pan and pitch again (the limiter's gain changed).</summary>
+    internal void Reapply() => Refresh();
+
     private void Refresh()
     {
         var module = SceneObject?.Host?.FindModule<AudioModule>();
@@ -402,6 +424,27 @@ public sealed class AudioSource : Component
             module.Apply(this, shot.Voice, shot.Scale, Vector3.Zero);
         }
     }
+
+    /// <summary>The loudest this source's voices can play in the next <paramref name="seconds"/>, 0 to 1 and more, before the limiter.</summary>
+    internal float PeakDemand(AudioModule module, float seconds)
+    {
+        if (_voicesHeld || Mute)
+        {
+            return 0f;
+        }
+        var demand = 0f;
+        if (_voice != null && _clip != null && _state == PlayState.Playing)
+        {
+            demand += module.Level(this, 1f) * _mixLevel * _clip.PeakIn(_time, seconds, _loop);
+        }
+        foreach (var shot in _oneShots)
+        {
+            demand += module.Level(this, shot.Scale) * _mixLevel * shot.Voice.Clip.PeakIn(shot.Time, seconds, false);
+        }
+        return demand;
+    }
+
+    private float _mixLevel = 1f;
 
     private sealed class OneShot
     {

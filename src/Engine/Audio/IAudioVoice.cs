@@ -13,6 +13,12 @@ public interface IAudioVoice : IDisposable
     /// <summary>The level heard, 0 to 1, distance already applied.</summary>
     float Volume { get; set; }
 
+    /// <summary>
+    /// The mix's share on top of <see cref="Volume"/>, 0 to 1: the source's place in the mix times
+    /// the output limiter's gain. The device plays Volume × OutputGain.
+    /// </summary>
+    float OutputGain { get; set; }
+
     /// <summary>-1 (left) to 1 (right).</summary>
     float Pan { get; set; }
 

@@ -72,6 +72,8 @@ public sealed class RecordingAudioDevice : IAudioDevice
 
         public float Volume { get; set; } = 1f;
 
+        public float OutputGain { get; set; } = 1f;
+
         public float Pan { get; set; }
 
         public float Pitch { get; set; } = 1f;

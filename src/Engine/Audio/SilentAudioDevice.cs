@@ -17,6 +17,8 @@ public sealed class SilentAudioDevice : IAudioDevice
 
         public float Volume { get; set; }
 
+        public float OutputGain { get; set; } = 1f;
+
         public float Pan { get; set; }
 
         public float Pitch { get; set; } = 1f;

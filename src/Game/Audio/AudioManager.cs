@@ -34,6 +34,9 @@ public class AudioManager : MonoSingleton<AudioManager>
     // two volume setters that reach sounds already playing.
     private readonly HashSet<AudioSource> _uiSources = new();
 
+    // The sources sounding each clip now, oldest first, for the cap on voices of one clip.
+    private readonly Dictionary<AudioClip, List<AudioSource>> _playing = new();
+
     /// <summary>The music source (for the options screen and tests).</summary>
     internal AudioSource BgmSource => _bgmSource;
 
@@ -49,6 +52,9 @@ public class AudioManager : MonoSingleton<AudioManager>
         _bgmSource = GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
         _bgmSource.Loop = true;
         _bgmSource.Pitch = 1f;
+        // The music keeps its level under the battle; the effects make room for it.
+        _bgmSource.MixLevel = MixLevels.Music;
+        _bgmSource.KeepsLevel = true;
         _audioSourceList = new List<AudioSource>();
         _busyAudioSourceList = new List<AudioSource>();
 
@@ -124,11 +130,11 @@ public class AudioManager : MonoSingleton<AudioManager>
         StartCoroutine(PlayClipRecover(source));
     }
 
-    public void PlayWeaponHitEffectSound(Vector3 position) => PlayEffectSound(_weaponHitSoundEffects, position);
+    public void PlayWeaponHitEffectSound(Vector3 position) => PlayEffectClip(DrawClip(_weaponHitSoundEffects), position, null, MixLevels.WeaponHit);
 
-    public void PlayMonsterHitEffectSound(Vector3 position) => PlayEffectSound(_monsterHitSoundEffects, position);
+    public void PlayMonsterHitEffectSound(Vector3 position) => PlayEffectClip(DrawClip(_monsterHitSoundEffects), position, null, MixLevels.MonsterHit);
 
-    public void PlayRoleHitEffectSound(Vector3 position) => PlayEffectSound(_roleHitSoundEffects, position);
+    public void PlayRoleHitEffectSound(Vector3 position) => PlayEffectClip(DrawClip(_roleHitSoundEffects), position, null, MixLevels.RoleHit);
 
     public void PlayWeaponHitEffectSound(Vector2 position) => PlayWeaponHitEffectSound(new Vector3(position, 0f));
 
@@ -138,12 +144,12 @@ public class AudioManager : MonoSingleton<AudioManager>
 
     /// <summary>The call-back sound when <paramref name="isUnderArms"/> is true, the throw sound when false.</summary>
     public void PlaySkillEffectSound(bool isUnderArms, Vector3 position) =>
-        PlayEffectClip(isUnderArms ? _skillSounds[1] : _skillSounds[0], position, null);
+        PlayEffectClip(isUnderArms ? _skillSounds[1] : _skillSounds[0], position, null, MixLevels.Skill);
 
     public void PlaySkillEffectSound(bool isUnderArms, Vector2 position) => PlaySkillEffectSound(isUnderArms, new Vector3(position, 0f));
 
     /// <summary>The rising chime of a level gained, at the fighter's position.</summary>
-    public void PlayLevelUpSound(Vector3 position) => PlayEffectClip(_levelUpSound, position, null);
+    public void PlayLevelUpSound(Vector3 position) => PlayEffectClip(_levelUpSound, position, null, MixLevels.LevelUp);
 
     /// <summary>A random clip of <paramref name="randomList"/> at a world position.</summary>
     public void PlayEffectSound(IReadOnlyList<AudioClip> randomList, Vector3 position) =>
@@ -200,15 +206,26 @@ public class AudioManager : MonoSingleton<AudioManager>
         _bgmSource.Play();
     }
 
-    private void PlayEffectClip(AudioClip? clip, Vector3 position, Transform? parent)
+    private void PlayEffectClip(AudioClip? clip, Vector3 position, Transform? parent, float mixLevel = 1f)
     {
         if (clip == null)
         {
             return;
         }
+        if (_playing.TryGetValue(clip, out var sounding) && sounding.Count >= MixLevels.VoicesPerClip)
+        {
+            // The newest blow is the news: the oldest voice of the same clip, already fading, gives way.
+            var oldest = sounding[0];
+            sounding.RemoveAt(0);
+            if (Component.Exists(oldest))
+            {
+                oldest.Stop();
+            }
+        }
         var source = GetAudioSource();
         source.Clip = clip;
         source.Volume = Options.EffectSoundVolume;
+        source.MixLevel = mixLevel;
         // The battle's effects stand still with the match under a question; the interface's
         // sounds and the music go on (the options' sliders are heard as they move).
         source.PausesWithGame = true;
@@ -291,10 +308,17 @@ public class AudioManager : MonoSingleton<AudioManager>
 
     private IEnumerator PlayClipRecover(AudioSource source)
     {
-        if (source.Clip != null)
+        var clip = source.Clip;
+        if (clip != null)
         {
+            if (!_playing.TryGetValue(clip, out var sounding))
+            {
+                _playing[clip] = sounding = new List<AudioSource>();
+            }
+            sounding.Add(source);
             source.Play();
-            yield return Wait.Seconds(source.Clip.Length);
+            yield return Wait.Seconds(clip.Length);
+            sounding.Remove(source);
         }
         Release(source);
     }

@@ -15,13 +15,13 @@ internal sealed class AudioTestContent : IDisposable
     public string Root { get; }
 
     /// <summary>Writes a mono tone of the given length at content/&lt;path&gt;.wav.</summary>
-    public void AddTone(string resourcePath, float seconds, int rate = 22050, int channels = 1)
+    public void AddTone(string resourcePath, float seconds, int rate = 22050, int channels = 1, short amplitude = 8000)
     {
         var frames = (int)Math.Round(seconds * rate);
         var samples = new short[frames * channels];
         for (var i = 0; i < frames; i++)
         {
-            var v = (short)(8000 * Math.Sin(2 * Math.PI * 440 * i / rate));
+            var v = (short)(amplitude * Math.Sin(2 * Math.PI * 440 * i / rate));
             for (var c = 0; c < channels; c++)
             {
                 samples[i * channels + c] = v;
