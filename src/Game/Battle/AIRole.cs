@@ -52,7 +52,6 @@ public class AIRole : Role, ICollisionHandler
     private float _timer;
 
     private readonly List<PhysicsHit> _hits = new();
-    private bool _isBeaten;
 
     public override string Name
     {
@@ -355,33 +354,7 @@ public class AIRole : Role, ICollisionHandler
 
     private void UpdateName(float f) => ShowLevelAndName();
 
-    public void OnCollisionBegin(Collision c)
-    {
-        if (_isBeaten || c.Object.Tag != "Weapon" || _weapon == null || c.Object == _weapon.SceneObject)
-        {
-            return;
-        }
-        var striker = c.Object.GetComponent<Weapon>();
-        if (striker == null || !striker.IsNewStrikeOn(this))
-        {
-            return;
-        }
-        var beaten = IsBeatenBy(striker);
-        ReportStruck(striker, beaten);
-        if (beaten)
-        {
-            _isBeaten = true;
-            Statistics.BeatenBy = striker.Owner?.Name;
-            Statistics.BeatenByLevel = striker.Owner?.Level;
-            Statistics.BeatenAt = Host.Time.FixedTime;
-            PoolManager.Instance.ReleaseRole(this);
-            PoolManager.Instance.ReleaseWeapon(_weapon);
-        }
-        else
-        {
-            LoseStrike();
-        }
-    }
+    public void OnCollisionBegin(Collision c) => TakeStrike(c);
 
     private static Vector2 Normalize(Vector2 v)
     {

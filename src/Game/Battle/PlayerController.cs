@@ -18,7 +18,6 @@ namespace Game.Battle;
 /// </summary>
 public class PlayerController : Role, ICollisionHandler
 {
-    private bool _isBeaten;
 
     public override string Name
     {
@@ -43,7 +42,7 @@ public class PlayerController : Role, ICollisionHandler
     private static void AnnounceLevel(float volume) => EventCenter.Broadcast(nameof(GameEvent.CONTEST_EXP_CHANGE));
 
     /// <summary>True once the player's defeat has run; later strikes change nothing.</summary>
-    public bool IsBeaten => _isBeaten;
+    public bool IsBeaten => Statistics.IsBeaten;
 
     protected override void OnCreate()
     {
@@ -102,35 +101,14 @@ public class PlayerController : Role, ICollisionHandler
         }
     }
 
-    public void OnCollisionBegin(Collision c)
+    public void OnCollisionBegin(Collision c) => TakeStrike(c);
+
+    // The defeat runs once (the strike rule sees to it): the end screen is not reopened, the
+    // rank not recounted, the jingle not replayed.
+    protected override void OnBeaten()
     {
-        if (_isBeaten || c.Object.Tag != "Weapon" || _weapon == null || c.Object == _weapon.SceneObject)
-        {
-            return;
-        }
-        var striker = c.Object.GetComponent<Weapon>();
-        if (striker == null || !striker.IsNewStrikeOn(this))
-        {
-            return;
-        }
-        var beaten = IsBeatenBy(striker);
-        ReportStruck(striker, beaten);
-        if (beaten)
-        {
-            // The defeat runs once: a second strike in the same step, or any later one, must not
-            // reopen the end screen, recount the rank or replay the jingle.
-            _isBeaten = true;
-            Statistics.BeatenBy = striker.Owner?.Name;
-            Statistics.BeatenByLevel = striker.Owner?.Level;
-            Statistics.BeatenAt = Host.Time.FixedTime;
-            ViewManager.Instance.GetView<GameView>()?.Close(null, null);
-            ViewManager.Instance.GetView<GameOverView>()?.Show(null, Array.Empty<object>());
-            PoolManager.Instance.ReleaseRole(this);
-            PoolManager.Instance.ReleaseWeapon(_weapon);
-        }
-        else
-        {
-            LoseStrike();
-        }
+        ViewManager.Instance.GetView<GameView>()?.Close(null, null);
+        ViewManager.Instance.GetView<GameOverView>()?.Show(null, Array.Empty<object>());
+        base.OnBeaten();
     }
 }

@@ -182,6 +182,45 @@ public class Role : Component
     /// <summary>Whether the struck fighter is beaten: its weapon is not larger than the striker's, or it is at level 1.</summary>
     internal bool IsBeatenBy(Weapon striker) => _weapon.ContactVolume <= striker.ContactVolume || _level == 1;
 
+    /// <summary>
+    /// The strike rule, the one place that decides a struck fighter's fate: another fighter's
+    /// weapon began touching this one. A new strike (not the same weapon again within its
+    /// repeat time) is told to the battle's events, then either beats this fighter (see
+    /// <see cref="IsBeatenBy"/>), recorded once in <see cref="Statistics"/> and handed to
+    /// <see cref="OnBeaten"/>, or costs it its experience and half its level. A beaten fighter
+    /// takes no more strikes: a second one in the same step, or any later one, changes nothing.
+    /// </summary>
+    protected void TakeStrike(Collision c)
+    {
+        if (Statistics.IsBeaten || c.Object.Tag != "Weapon" || _weapon == null || c.Object == _weapon.SceneObject)
+        {
+            return;
+        }
+        var striker = c.Object.GetComponent<Weapon>();
+        if (striker == null || !striker.IsNewStrikeOn(this))
+        {
+            return;
+        }
+        var beaten = IsBeatenBy(striker);
+        ReportStruck(striker, beaten);
+        if (beaten)
+        {
+            Statistics.NoteBeaten(striker.Owner?.Name, striker.Owner?.Level, Host.Time.FixedTime);
+            OnBeaten();
+        }
+        else
+        {
+            LoseStrike();
+        }
+    }
+
+    /// <summary>What a beaten fighter does, once: it and its weapon leave the match (the player first opens the end screen).</summary>
+    protected virtual void OnBeaten()
+    {
+        PoolManager.Instance.ReleaseRole(this);
+        PoolManager.Instance.ReleaseWeapon(_weapon);
+    }
+
     /// <summary>Tells whoever shows the battle's events that this fighter was struck (before a beaten one leaves).</summary>
     protected void ReportStruck(Weapon striker, bool beaten) => BattleEvents.Instance.NoteStruck(this, striker, beaten);
 
