@@ -242,7 +242,9 @@ public sealed class RenderModule : EngineModule
         return keys;
     }
 
-    private static DrawOrderKey Key(Renderer r) => new(r, r.IsLabel, r.SortingOrder, r.Transform.Position.Z, r.BatchKey);
+    private static DrawOrderKey Key(Renderer r) => r.IsResting ? r.RestKey : NewKey(r);
+
+    private static DrawOrderKey NewKey(Renderer r) => new(r, r.IsLabel, r.SortingOrder, r.Transform.Position.Z, r.BatchKey);
 
     /// <summary>Sorts in place by moving items back one place at a time; false (half done) once more than <paramref name="budget"/> moves were needed.</summary>
     private static bool InsertionSort(Span<DrawOrderKey> keys, int budget)
@@ -320,6 +322,8 @@ public sealed class RenderModule : EngineModule
             return false;
         }
         r.SeenStamp = _stamp + 1;
+        r.RestKey = NewKey(r);
+        r.OnRest();
         for (var t = r.Transform; t != null; t = t.Parent)
         {
             t.WatchedByDrawing = true;

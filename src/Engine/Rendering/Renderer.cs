@@ -15,7 +15,21 @@ namespace TetherArena.Engine.Rendering;
 public abstract class Renderer : Component
 {
     /// <summary>Higher orders draw later, on top.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (value != _sortingOrder)
+            {
+                _sortingOrder = value;
+                // A resting renderer keeps its place in the order: it must be placed again.
+                Wake();
+            }
+        }
+    }
+
+    private int _sortingOrder;
 
     /// <summary>The world-space box this renderer covers now.</summary>
     public abstract Bounds Bounds { get; }
@@ -54,6 +68,14 @@ public abstract class Renderer : Component
 
     /// <summary>Filed in the module's grid of still renderers.</summary>
     internal bool IsResting { get; set; }
+
+    /// <summary>The place in the drawing order, kept while resting (nothing it depends on changes then).</summary>
+    internal DrawOrderKey RestKey { get; set; }
+
+    /// <summary>Called when the renderer comes to rest: what only moving renderers must work out anew each frame may be kept.</summary>
+    internal virtual void OnRest()
+    {
+    }
 
     internal CellRange RestCells { get; set; }
 

@@ -132,6 +132,19 @@ public sealed class SpriteRenderer : Renderer
 
     internal override int BatchKey => Sprite?.TextureKey ?? 0;
 
+    // While resting, its transforms do not change: their world values are read once.
+    private Vector3 _restPosition;
+    private Vector3 _restScale;
+    private float _restAngle;
+
+    internal override void OnRest()
+    {
+        var t = Transform;
+        _restPosition = t.Position;
+        _restScale = t.LossyScale;
+        _restAngle = t.Angle;
+    }
+
     internal override void AddCommands(in RenderView view, DrawList list, int layer)
     {
         var sprite = Sprite;
@@ -145,7 +158,8 @@ public sealed class SpriteRenderer : Renderer
             return;
         }
         var t = Transform;
-        var scale = t.LossyScale;
+        var resting = IsResting;
+        var scale = resting ? _restScale : t.LossyScale;
         var size = sprite.WorldSize * AnimationScale * new Vector2(scale.X, scale.Y);
         var flipX = FlipX ^ (size.X < 0);
         var flipY = FlipY ^ (size.Y < 0);

@@ -83,5 +83,16 @@ public class RestingGridTests
         var drawn = Enumerable.Range(0, host.DrawList.Count).Select(i => host.DrawList[i].Position).ToList();
         host.Step();
         Assert.Equal(drawn, Enumerable.Range(0, host.DrawList.Count).Select(i => host.DrawList[i].Position));
+
+        // A resting tile raised above the others is drawn last, where it stands.
+        host.Step(RenderModule.RestAfterFrames + 2);
+        var raised = tiles.First(t => t.IsVisible && t != mover && t != far);
+        var before = host.DrawList[host.DrawList.Count - 1].Position;
+        raised.SortingOrder = 10;
+        host.Step();
+        var last = host.DrawList[host.DrawList.Count - 1].Position;
+        Assert.NotEqual(before, last);
+        Assert.Contains(last, drawn);
+        Assert.Equal(drawn.Count, host.DrawList.Count);
     }
 }
