@@ -58,6 +58,8 @@ public class GameView : AbstractView
 
     protected override bool IsUIEffectSound => false;
 
+    protected internal override int ActionLayer => TetherArena.Engine.Input.ActionLayer.Screen;
+
     public override string UIPath() => string.Empty;
 
     internal IReadOnlyList<Text> RankTexts => _rankTextList;
