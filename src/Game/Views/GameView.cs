@@ -2,6 +2,7 @@ using Game.Audio;
 using System.Globalization;
 using System.Numerics;
 using Game.Battle;
+using Game.Battle.Feedback;
 using Game.Data;
 using Game.Framework;
 using Game.Input;
@@ -45,6 +46,9 @@ public class GameView : AbstractView
     private readonly List<RectTransform> _keepClear = new();
     private readonly List<Rect> _obstacles = new();
     private readonly MarkerClearance _clearance = new();
+
+    // The lines of the defeats in the upper left corner, which the markers keep clear of too.
+    private DefeatFeed? _feed;
 
     /// <summary>Half the size of a marker's dot and rank number, in reference units.</summary>
     internal const float MarkerHalfSize = 56;
@@ -241,6 +245,14 @@ public class GameView : AbstractView
             AddIfShown(bar._optionButton);
         }
         AddIfShown(JoyStick.Instance._pad);
+        _feed ??= Host.Scenes.FindObjectOfType<DefeatFeed>();
+        if (_feed != null && Component.Exists(_feed))
+        {
+            foreach (var row in _feed.ShownRows)
+            {
+                AddIfShown(row);
+            }
+        }
     }
 
     private void AddIfShown(Component? part) => AddIfShown(part?.Transform as RectTransform);

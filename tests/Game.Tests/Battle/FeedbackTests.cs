@@ -191,4 +191,39 @@ public class FeedbackTests
         Assert.Empty(bed.Host.Scenes.FindObjectsOfType<LevelUpMarker>());
         Assert.Empty(bed.Game.Errors);
     }
+
+    [Theory]
+    [InlineData(1280, 720, 150f)]
+    [InlineData(1920, 1080, 165f)]
+    [InlineData(1280, 720, 180f)]
+    public void The_enemy_markers_keep_clear_of_the_defeat_lines(int width, int height, float degrees)
+    {
+        using var bed = new BattleBed(map: 200);
+        bed.Host.Input.SetScreenSize(width, height);
+        for (var i = 0; i < 3; i++)
+        {
+            var angle = (degrees + (i - 1) * 4f) * MathF.PI / 180f;
+            var bot = bed.AddBot(new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 150f, name: "Far" + i);
+            bot.Level = 5 - i;
+        }
+        var feed = bed.Host.Scenes.FindObjectOfType<DefeatFeed>()!;
+        for (var i = 0; i < DefeatFeed.MaxLines; i++)
+        {
+            feed.Add("Winner" + i, "Loser" + i);
+        }
+        bed.Step(30);
+
+        var rows = feed.ShownRows.Select(r => r.WorldRect).ToList();
+        Assert.Equal(DefeatFeed.MaxLines, rows.Count);
+        var hud = bed.Host.Scenes.FindObjectOfType<global::Game.Views.GameView>()!;
+        var shown = hud.Directors.Where(m => m.SceneObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(shown);
+        foreach (var marker in shown)
+        {
+            var c = marker.LocalToScreenPoint(Vector2.Zero);
+            var half = global::Game.Views.GameView.MarkerHalfSize * marker.LossyScale.X;
+            var box = new TetherArena.Engine.UI.Rect(c.X - half, c.Y - half, half * 2, half * 2);
+            Assert.All(rows, row => Assert.False(box.Overlaps(row), $"marker {box} covers the line {row}"));
+        }
+    }
 }
