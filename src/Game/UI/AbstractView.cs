@@ -61,7 +61,10 @@ public abstract class AbstractView : Component, IActionHandler<GameAction>
         return true;
     }
 
-    bool IActionHandler<GameAction>.OnAction(GameAction action) => action == GameAction.Back && OnBack();
+    /// <summary>The view's answer to a game action while it shows: Back goes to <see cref="OnBack"/>, others are left to the views below.</summary>
+    protected virtual bool OnGameAction(GameAction action) => action == GameAction.Back && OnBack();
+
+    bool IActionHandler<GameAction>.OnAction(GameAction action) => OnGameAction(action);
 
     /// <summary>Unused by the manager, which derives template paths from the view's class name.</summary>
     public abstract string UIPath();

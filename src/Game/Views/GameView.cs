@@ -72,6 +72,22 @@ public class GameView : AbstractView
 
     internal Button? WeaponButton => _weaponController;
 
+    // The battle answers Weapon (from the keys and the pad) as a press of its weapon button:
+    // the button's own checks and listeners decide.
+    protected override bool OnGameAction(GameAction action)
+    {
+        if (action != GameAction.Weapon)
+        {
+            return base.OnGameAction(action);
+        }
+        if (_weaponController == null || !_weaponController.SceneObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+        _weaponController.OnPointerClick(new PointerEventData());
+        return true;
+    }
+
     public override void InitView()
     {
         AudioManager.Instance.PlayBattleBGM(string.Empty);

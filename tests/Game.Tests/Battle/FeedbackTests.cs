@@ -85,13 +85,13 @@ public class FeedbackTests
         Assert.True(reaction.Knock.X > 0.3f, $"knock {reaction.Knock}");
         Assert.Equal(StrikeReaction.HitState, struck.GetComponent<Animator>()!.CurrentState);
         Assert.True(pause.IsPausing);
-        Assert.True(bed.Host.Time.TimeScale < 0.1f);
+        Assert.True(bed.Host.Time.EffectiveScale < 0.1f);
         bed.Step(1);
         Assert.NotEqual(Vector3.Zero, camera.ShakeOffset);
 
         bed.Step(40);
         Assert.False(pause.IsPausing);
-        Assert.Equal(1f, bed.Host.Time.TimeScale);
+        Assert.Equal(1f, bed.Host.Time.EffectiveScale);
         Assert.Equal(Vector2.Zero, reaction.Knock);
         Assert.Equal(Vector3.Zero, camera.ShakeOffset);
         Assert.Empty(bed.Game.Errors);
@@ -111,7 +111,7 @@ public class FeedbackTests
 
         Assert.True(bed.RunUntil(() => struck.Level != 5, 30), "the weapon never struck");
         Assert.True(struck.GetComponent<StrikeReaction>()!.Knock.X > 0.3f);
-        Assert.Equal(1f, bed.Host.Time.TimeScale);
+        Assert.Equal(1f, bed.Host.Time.EffectiveScale);
         bed.Step(1);
         Assert.Equal(Vector3.Zero, Camera.Main(bed.Host)!.GetComponent<CameraFollowing>()!.ShakeOffset);
     }
@@ -225,5 +225,30 @@ public class FeedbackTests
             var box = new TetherArena.Engine.UI.Rect(c.X - half, c.Y - half, half * 2, half * 2);
             Assert.All(rows, row => Assert.False(box.Overlaps(row), $"marker {box} covers the line {row}"));
         }
+    }
+
+    [Fact]
+    public void A_dialog_that_holds_the_game_during_a_hit_pause_gives_back_normal_speed_when_it_lets_go()
+    {
+        using var bed = new BattleBed();
+        bed.Step(2);
+        var pause = bed.Host.Scenes.FindObjectOfType<HitPause>()!;
+        pause.Trigger();
+        var dialog = new object();
+        bed.Host.HoldGame(dialog);
+        bed.Step(10);
+        Assert.False(pause.IsPausing);
+        Assert.Equal(0f, bed.Host.Time.EffectiveScale);
+
+        bed.Host.ReleaseGame(dialog);
+        Assert.Equal(1f, bed.Host.Time.EffectiveScale);
+
+        // Held the other way round: the pause ends under the hold and leaves it alone.
+        bed.Host.HoldGame(dialog);
+        pause.Trigger();
+        bed.Step(10);
+        Assert.Equal(0f, bed.Host.Time.EffectiveScale);
+        bed.Host.ReleaseGame(dialog);
+        Assert.Equal(1f, bed.Host.Time.EffectiveScale);
     }
 }
