@@ -77,7 +77,7 @@ public sealed class ControlsHintTests : IDisposable
 
         var plate = (RectTransform)Hint!.SceneObject.Find("Plate")!.Transform;
         var pad = host.FindObjectOfType<JoyStick>()!._pad!;
-        var button = host.Scenes.FindObjectsOfType<Button>().First(b => b.SceneObject.Name == KeyboardSteering.WeaponButtonName).SceneObject;
+        var button = host.Scenes.FindObjectsOfType<Button>().First(b => b.SceneObject.Name == "WeaponController").SceneObject;
         var r = plate.WorldRect;
         foreach (var (what, other) in new[] { ("stick's pad", pad.WorldRect), ("weapon button", ((RectTransform)button.Transform).WorldRect) })
         {
