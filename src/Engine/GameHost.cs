@@ -384,7 +384,7 @@ public abstract class GameHost : IDisposable
         Lifecycle.RunPendingStarts();
         t = profile.Lap(FramePhase.Starts, t);
 
-        Time.Accumulator += realDelta * Time.TimeScale;
+        Time.Accumulator += realDelta * Time.EffectiveScale;
         var steps = 0;
         while (Time.Accumulator >= Time.FixedDeltaTime - 1e-6f)
         {

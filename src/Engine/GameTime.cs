@@ -14,6 +14,15 @@ public sealed class GameTime
     /// <summary>Scales game time; 0 pauses the game's clocks (and with them the fixed steps).</summary>
     public float TimeScale { get; set; } = 1f;
 
+    /// <summary>
+    /// A second factor on game time, for a moment's slow motion (a hit pause), apart from
+    /// <see cref="TimeScale"/>, which pauses and holds own: the two never undo each other.
+    /// </summary>
+    public float SlowMotion { get; set; } = 1f;
+
+    /// <summary>How fast game time runs against real time: <see cref="TimeScale"/> × <see cref="SlowMotion"/>.</summary>
+    public float EffectiveScale => TimeScale * SlowMotion;
+
     /// <summary>The current frame's game-time length, or the fixed step length inside a fixed step.</summary>
     public float DeltaTime => InFixedStep ? FixedDeltaTime : _frameDelta;
 
@@ -41,7 +50,7 @@ public sealed class GameTime
     {
         FrameCount++;
         UnscaledDeltaTime = realDelta;
-        _frameDelta = realDelta * TimeScale;
+        _frameDelta = realDelta * EffectiveScale;
         Time += _frameDelta;
     }
 

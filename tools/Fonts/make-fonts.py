@@ -102,7 +102,7 @@ def cut(source, face, target, points):
     subsetter.subset(font)
     font.save(target)
     kept = len(font.getBestCmap())
-    print(f"{target.relative_to(REPO)}: {kept} characters, {target.stat().st_size // 1024} KB")
+    print(f"{target}: {kept} characters, {target.stat().st_size // 1024} KB")
     return set(font.getBestCmap())
 
 

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Game.Data;
 using Game.Framework;
+using Game.Input;
 using Game.UI;
 using Game.Memory;
 using Game.Views;
 using TetherArena.Engine;
+using TetherArena.Engine.Input;
 using TetherArena.Engine.Physics;
 
 namespace Game.Battle;
@@ -15,7 +17,7 @@ namespace Game.Battle;
 /// map rectangle, and opens the battle HUD and the top bar.
 /// </summary>
 /// <remarks>Lifecycle: the creation hook registers the manager and runs the whole set-up; it lives with its scene.</remarks>
-public class GameManager : MonoSingleton<GameManager>
+public class GameManager : MonoSingleton<GameManager>, IActionHandler<GameAction>
 {
     // A spawn spot is drawn again while it overlaps a wall; the cap keeps a badly placed map
     // rectangle from hanging the set-up.
@@ -61,6 +63,8 @@ public class GameManager : MonoSingleton<GameManager>
         {
             return;
         }
+        // Under every view: Back reaches the match only when no dialog or bar took it.
+        GameActions.Of(Host).Add(this, ActionLayer.World);
         PoolManager.Instance.ClearAll();
         InitPlayer();
         InitMonster();
@@ -71,6 +75,38 @@ public class GameManager : MonoSingleton<GameManager>
 
     public override void Init()
     {
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (SceneObject.Host is { } host)
+        {
+            GameActions.Of(host).Remove(this);
+        }
+    }
+
+    /// <summary>
+    /// Back in a match that no view took (no top bar to press): the same question the top
+    /// bar's back button asks (text "18", the lobby through the loading scene on confirm); not
+    /// once the end screen shows.
+    /// </summary>
+    bool IActionHandler<GameAction>.OnAction(GameAction action)
+    {
+        if (action != GameAction.Back || Host.Scenes.FindObjectOfType<GameOverView>() != null)
+        {
+            return false;
+        }
+        var confirm = Host.Scenes.FindObjectOfType<ConfirmView>(includeInactive: true) ?? ViewManager.Instance.GetView<ConfirmView>();
+        if (confirm == null)
+        {
+            return false;
+        }
+        Audio.AudioManager.Instance.PlayUISound(Audio.UISoundType.Click);
+        confirm.Show(
+            () => Loading.Instance.LoadScene("SelectRole"),
+            new object[] { LanguageDataStorage.Instance.GetText("18", Array.Empty<object>()) });
+        return true;
     }
 
     public void InitPlayer()

@@ -44,6 +44,8 @@ public class PlayerController : Role, ICollisionHandler
     /// <summary>True once the player's defeat has run; later strikes change nothing.</summary>
     public bool IsBeaten => Statistics.IsBeaten;
 
+    private KeyboardSteering? _steering;
+
     protected override void OnCreate()
     {
         base.OnCreate();
@@ -62,6 +64,32 @@ public class PlayerController : Role, ICollisionHandler
     }
 
     protected override void OnUpdate() => Move();
+
+    // The keys and the pad steer this fighter from its start to its defeat (its release). The
+    // joystick is looked up once, at the start: later (at a scene's end) it may be gone.
+    protected override void OnStart()
+    {
+        _steering = JoyStick.Instance.GetComponent<KeyboardSteering>();
+        OnEnabled();
+    }
+
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        if (_steering != null && Exists(_steering))
+        {
+            _steering.InUse = true;
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        if (_steering != null && Exists(_steering))
+        {
+            _steering.InUse = false;
+        }
+    }
 
     protected override void Move()
     {

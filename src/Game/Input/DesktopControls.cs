@@ -1,8 +1,4 @@
-using Game.Audio;
 using Game.Battle;
-using Game.Data;
-using Game.UI;
-using Game.Views;
 using TetherArena.Engine;
 using TetherArena.Engine.UI;
 
@@ -10,8 +6,9 @@ namespace Game.Input;
 
 /// <summary>
 /// The game's side of playing with a keyboard or a gamepad: the back keys (Escape, the pad's B
-/// and Back) close the dialog on top, or in battle ask before leaving exactly as the top bar's
-/// back button does; and the first battle shows the controls once.
+/// and Back) become the Back action, which the views and the match answer themselves (the
+/// dialog on top cancels, the top bar goes back, a match asks before leaving); and the first
+/// battle shows the controls once.
 /// </summary>
 /// <remarks>
 /// Registered once per host (a host service), it listens to the interface's back request and
@@ -22,9 +19,6 @@ public sealed class DesktopControls
 {
     public const string HintShownFlag = "controlsHintShown";
     public const string BattleScene = "Game";
-
-    /// <summary>Names of the buttons that back out of a dialog, whatever the dialog.</summary>
-    private static readonly string[] BackButtonNames = { "Cancel", "Back", "Close" };
 
     private readonly GameHost _host;
 
@@ -53,101 +47,11 @@ public sealed class DesktopControls
     }
 
     /// <summary>
-    /// Presses the back-out button of the dialog on top (the one a pointer could reach), else
-    /// the top bar's back button when it shows; false when there was nothing to back out of.
+    /// Hands Back to the topmost view or match willing to take it (<see cref="GameActions"/>:
+    /// the dialog on top presses its own cancel, else the top bar its back button, else a match
+    /// asks before leaving); false when nothing took it.
     /// </summary>
-    public bool GoBack()
-    {
-        var navigator = _host.Module<EventSystem>().Navigator;
-        Button? target = null;
-        foreach (var view in _host.Scenes.FindObjectsOfType<AbstractView>())
-        {
-            if (view is OptionBarView)
-            {
-                continue;
-            }
-            foreach (var button in BackButtonsOf(view))
-            {
-                if (navigator.IsReachable(button))
-                {
-                    // Later views lie over earlier ones.
-                    target = button;
-                }
-            }
-        }
-        if (target == null)
-        {
-            foreach (var bar in _host.Scenes.FindObjectsOfType<OptionBarView>())
-            {
-                if (bar._backButton != null && navigator.IsReachable(bar._backButton))
-                {
-                    target = bar._backButton;
-                }
-            }
-        }
-        if (target == null)
-        {
-            return AskBeforeLeavingBattle();
-        }
-        target.OnPointerClick(new PointerEventData());
-        return true;
-    }
-
-    /// <summary>
-    /// In a match without a top bar to press, the same question the top bar's back button asks
-    /// (text "18", the lobby through the loading scene on confirm); not once the end screen shows.
-    /// </summary>
-    private bool AskBeforeLeavingBattle()
-    {
-        if (!InBattle(_host.Scenes.Active) || _host.Scenes.FindObjectOfType<GameOverView>() != null)
-        {
-            return false;
-        }
-        var confirm = FindOrMakeDialog<ConfirmView>();
-        if (confirm == null)
-        {
-            return false;
-        }
-        AudioManager.Instance.PlayUISound(UISoundType.Click);
-        confirm.Show(
-            () => Loading.Instance.LoadScene("SelectRole"),
-            new object[] { LanguageDataStorage.Instance.GetText("18", Array.Empty<object>()) });
-        return true;
-    }
-
-    /// <summary>The scene's dialog of type T: the one it has, else one from the scene's view manager.</summary>
-    private T? FindOrMakeDialog<T>() where T : AbstractView
-    {
-        var scenes = _host.Scenes;
-        if (scenes.FindObjectOfType<T>(includeInactive: true) is { } existing)
-        {
-            return existing;
-        }
-        return scenes.FindObjectOfType<ViewManager>()?.GetView<T>();
-    }
-
-    private static IEnumerable<Button> BackButtonsOf(AbstractView view)
-    {
-        switch (view)
-        {
-            case ConfirmView confirm when confirm._cancel != null:
-                yield return confirm._cancel;
-                break;
-            case ChangeNameView rename when rename._cancel != null:
-                yield return rename._cancel;
-                break;
-            case OptionView options when options._back != null:
-                yield return options._back;
-                break;
-        }
-        foreach (var button in view.SceneObject.GetComponentsInChildren<Button>())
-        {
-            if (Array.IndexOf(BackButtonNames, button.SceneObject.Name) >= 0)
-            {
-                yield return button;
-            }
-        }
-    }
+    public bool GoBack() => GameActions.Of(_host).Deliver(GameAction.Back);
 
     private void OnSceneLoaded(Scene scene)
     {

@@ -78,6 +78,11 @@ public class JoyStick : MonoSingleton<JoyStick>, IPointerDownHandler, IPointerUp
     protected override void OnCreate()
     {
         base.OnCreate();
+        // The keys' and the pad's steering sits beside the stick from the start, whoever steers by it.
+        if (GetComponent<KeyboardSteering>() == null)
+        {
+            SceneObject.AddComponent<KeyboardSteering>();
+        }
         if (_dot != null)
         {
             _initDotPosition = new Vector2(_dot.LocalPosition.X, _dot.LocalPosition.Y);

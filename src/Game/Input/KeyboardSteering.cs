@@ -8,93 +8,76 @@ namespace Game.Input;
 /// <summary>
 /// Steering and the weapon without a pointer: the arrow keys and a gamepad's left stick steer
 /// the player's fighter by the joystick's 0-to-1 vector, and Space, the pad's A or the right
-/// mouse button (a mouse player's left button holds the stick) do what the HUD's weapon button does. It lives on the joystick's object; the player's steering reads it
-/// through <see cref="Steer"/>.
+/// mouse button (a mouse player's left button holds the stick) hand the Weapon action to the
+/// battle (the HUD answers it as its weapon button's press). It lives on the joystick's object,
+/// made with the joystick; the fighter that steers by it says so (<see cref="InUse"/>) and reads
+/// it through <see cref="Steer"/>.
 /// </summary>
 /// <remarks>
-/// The keys belong to the fight only while the arena can be pressed, that is while a press on
-/// the joystick's area would reach it: with a dialog over the battle they drive the dialog. While
+/// The devices are read at one stated moment of the frame, right after they were polled and
+/// before the interface's events (<see cref="GameHost.InputPolled"/>), so nothing depends on
+/// the order of the components' updates. The keys belong to the fight only while a fighter
+/// steers by this joystick and the arena can be pressed, that is while a press on the
+/// joystick's area would reach it: with a dialog over the battle they drive the dialog. While
 /// they belong to the fight the arrows and the pad's A are claimed from the interface's focus
 /// navigation (Tab, Enter and Escape still work there). A pointer held on the joystick wins.
 /// </remarks>
 public sealed class KeyboardSteering : Component
 {
-    /// <summary>The HUD's throw / recall button, by its object name.</summary>
-    public const string WeaponButtonName = "WeaponController";
-
-    private long _steeredFrame = -10;
+    private Vector2 _devices;
     private bool _keysOwned;
-    private Button? _weaponButton;
+    private GameHost? _listening;
+
+    /// <summary>Whether a fighter steers by this joystick now (the player's fighter, from its start to its defeat).</summary>
+    public bool InUse { get; set; }
 
     /// <summary>The vector the fighter steered by in the last frame.</summary>
     public Vector2 LastVector { get; private set; }
 
     /// <summary>
-    /// The player's steering hook: the vector to steer by this frame given the joystick's own
-    /// value. Called every frame by the player's fighter; the first call puts the component on
-    /// the joystick's object.
+    /// The steering fighter's read: the vector to steer by this frame given the joystick's own
+    /// value (the joystick's value alone when it has no keyboard steering).
     /// </summary>
-    public static Vector2 Steer(Component joystick, Vector2 joystickValue)
-    {
-        var steering = joystick.GetComponent<KeyboardSteering>() ?? joystick.SceneObject.AddComponent<KeyboardSteering>();
-        return steering.Apply(joystickValue);
-    }
+    public static Vector2 Steer(Component joystick, Vector2 joystickValue) =>
+        joystick.GetComponent<KeyboardSteering>() is { } steering ? steering.Apply(joystickValue) : joystickValue;
 
     /// <summary>The joystick's value, or the keys' and pad's when no pointer drives the joystick.</summary>
     public Vector2 Apply(Vector2 joystickValue)
     {
-        var events = Host.Module<EventSystem>();
-        _steeredFrame = Host.Time.FrameCount;
-        _keysOwned = events.Navigator.IsUncovered(SceneObject);
-        var devices = Vector2.Zero;
-        if (_keysOwned)
-        {
-            events.Navigator.ClaimGameKeys();
-            devices = SteeringInput.FromDevices(Host.Input);
-        }
-        LastVector = SteeringInput.Combine(joystickValue, PointerOnJoystick(events), devices);
+        var devices = _keysOwned ? _devices : Vector2.Zero;
+        LastVector = SteeringInput.Combine(joystickValue, Host.Module<EventSystem>().IsHeldByPointer(SceneObject), devices);
         return LastVector;
     }
 
-    protected override void OnUpdate()
+    protected override void OnCreate()
     {
-        // Only while a fighter steers by this joystick (its defeat ends the calls).
-        if (Host.Time.FrameCount - _steeredFrame > 1 || !_keysOwned)
+        _listening = Host;
+        _listening.InputPolled += Read;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_listening != null)
+        {
+            _listening.InputPolled -= Read;
+            _listening = null;
+        }
+    }
+
+    private void Read(InputState input)
+    {
+        var navigator = Host.Module<EventSystem>().Navigator;
+        _keysOwned = InUse && SceneObject.ActiveInHierarchy && navigator.IsUncovered(SceneObject);
+        _devices = Vector2.Zero;
+        if (!_keysOwned)
         {
             return;
         }
-        var input = Host.Input;
+        navigator.ClaimGameKeys();
+        _devices = SteeringInput.FromDevices(input);
         if (input.WasPressed(Key.Space) || input.SecondaryPressed || (input.Gamepad.IsConnected && input.Gamepad.WasPressed(GamepadButton.A)))
         {
-            PressWeaponButton();
+            GameActions.Of(Host).Deliver(GameAction.Weapon);
         }
     }
-
-    private void PressWeaponButton()
-    {
-        if (_weaponButton == null || !Exists(_weaponButton))
-        {
-            _weaponButton = Host.Scenes.FindObjectOfType<Views.GameView>(includeInactive: true)?.WeaponButton;
-        }
-        if (_weaponButton == null)
-        {
-            foreach (var b in Host.Scenes.FindObjectsOfType<Button>())
-            {
-                if (b.SceneObject.Name == WeaponButtonName)
-                {
-                    _weaponButton = b;
-                    break;
-                }
-            }
-        }
-        var button = _weaponButton;
-        if (button != null && button.SceneObject.ActiveInHierarchy)
-        {
-            // As a click would: the button's own checks and listeners decide.
-            button.OnPointerClick(new PointerEventData());
-        }
-    }
-
-    // The joystick takes the press and the drag of the pointer that drives it.
-    private bool PointerOnJoystick(EventSystem events) => events.IsHeldByPointer(SceneObject);
 }

@@ -1,6 +1,8 @@
 using Game.Audio;
 using Game.Battle;
+using Game.Input;
 using TetherArena.Engine;
+using TetherArena.Engine.Input;
 using TetherArena.Engine.UI;
 
 namespace Game.UI;
@@ -18,7 +20,7 @@ namespace Game.UI;
 /// for as long as it shows (<see cref="GameHost.HoldGame"/>): nothing moves, strikes or times out
 /// under a question, and the match goes on where it was when the view closes.
 /// </remarks>
-public abstract class AbstractView : Component
+public abstract class AbstractView : Component, IActionHandler<GameAction>
 {
     /// <summary>Whether showing and closing this view play the interface sounds.</summary>
     protected abstract bool IsUIEffectSound { get; }
@@ -34,6 +36,35 @@ public abstract class AbstractView : Component
     /// held down before it showed does nothing on it until let go. Added by this game.
     /// </summary>
     protected internal virtual bool TakesTheKeys => IsModal;
+
+    /// <summary>
+    /// Where the view stands when the game's actions are handed out while it shows: a dialog
+    /// (the default) over the screens. Added by this game.
+    /// </summary>
+    protected internal virtual int ActionLayer => TetherArena.Engine.Input.ActionLayer.Dialog;
+
+    /// <summary>
+    /// The view's answer to Back while it shows: true when it took it (a dialog presses its own
+    /// cancel). The default takes none. Added by this game.
+    /// </summary>
+    protected virtual bool OnBack() => false;
+
+    /// <summary>Presses the view's own back-out button as a click would, when a pointer could reach it now; true when it did.</summary>
+    protected bool PressToGoBack(Button? button)
+    {
+        if (button == null || !Host.Module<EventSystem>().Navigator.IsReachable(button))
+        {
+            return false;
+        }
+        // The button's own checks and listeners decide, sound included.
+        button.OnPointerClick(new PointerEventData());
+        return true;
+    }
+
+    /// <summary>The view's answer to a game action while it shows: Back goes to <see cref="OnBack"/>, others are left to the views below.</summary>
+    protected virtual bool OnGameAction(GameAction action) => action == GameAction.Back && OnBack();
+
+    bool IActionHandler<GameAction>.OnAction(GameAction action) => OnGameAction(action);
 
     /// <summary>Unused by the manager, which derives template paths from the view's class name.</summary>
     public abstract string UIPath();
@@ -77,19 +108,34 @@ public abstract class AbstractView : Component
     protected override void OnDestroyed()
     {
         SceneObject.Host?.ReleaseGame(this);
+        LeaveActions();
         UIEventRemove();
     }
 
-    // A modal view shows exactly while its object is active, whoever activates it.
+    // A modal view shows exactly while its object is active, whoever activates it; so does
+    // every view take the game's actions exactly while it is active.
     protected override void OnEnabled()
     {
+        GameActions.Of(Host).Add(this, ActionLayer);
         if (IsModal && InMatch())
         {
             Host.HoldGame(this);
         }
     }
 
-    protected override void OnDisabled() => SceneObject.Host?.ReleaseGame(this);
+    protected override void OnDisabled()
+    {
+        SceneObject.Host?.ReleaseGame(this);
+        LeaveActions();
+    }
+
+    private void LeaveActions()
+    {
+        if (SceneObject.Host is { } host)
+        {
+            GameActions.Of(host).Remove(this);
+        }
+    }
 
     // A match is running: the battle's manager is there and the end screen has not shown.
     private bool InMatch()

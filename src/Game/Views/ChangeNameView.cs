@@ -20,6 +20,9 @@ public class ChangeNameView : AbstractView
 
     protected override bool IsUIEffectSound => true;
 
+    // Back presses the view's own way out, as a click on it would.
+    protected override bool OnBack() => PressToGoBack(_cancel);
+
     protected internal override bool IsModal => true;
 
     public override string UIPath() => string.Empty;

@@ -15,6 +15,9 @@ public class ConfirmView : AbstractView
 
     protected override bool IsUIEffectSound => true;
 
+    // Back presses the view's own way out, as a click on it would.
+    protected override bool OnBack() => PressToGoBack(_cancel);
+
     protected internal override bool IsModal => true;
 
     public override string UIPath() => string.Empty;

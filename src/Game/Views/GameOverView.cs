@@ -52,6 +52,8 @@ public class GameOverView : AbstractView
 
     protected override bool IsUIEffectSound => false;
 
+    protected internal override int ActionLayer => TetherArena.Engine.Input.ActionLayer.Screen;
+
     protected internal override bool TakesTheKeys => true;
 
     public override string UIPath() => string.Empty;

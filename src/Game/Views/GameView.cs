@@ -2,6 +2,7 @@ using Game.Audio;
 using System.Globalization;
 using System.Numerics;
 using Game.Battle;
+using Game.Battle.Feedback;
 using Game.Data;
 using Game.Framework;
 using Game.Input;
@@ -46,6 +47,9 @@ public class GameView : AbstractView
     private readonly List<Rect> _obstacles = new();
     private readonly MarkerClearance _clearance = new();
 
+    // The lines of the defeats in the upper left corner, which the markers keep clear of too.
+    private DefeatFeed? _feed;
+
     /// <summary>Half the size of a marker's dot and rank number, in reference units.</summary>
     internal const float MarkerHalfSize = 56;
 
@@ -53,6 +57,8 @@ public class GameView : AbstractView
     private readonly (Role? Role, int Level, string? Name)[] _rankShown = new (Role?, int, string?)[4];
 
     protected override bool IsUIEffectSound => false;
+
+    protected internal override int ActionLayer => TetherArena.Engine.Input.ActionLayer.Screen;
 
     public override string UIPath() => string.Empty;
 
@@ -65,6 +71,22 @@ public class GameView : AbstractView
     internal Text? LevelText => _playerLevel;
 
     internal Button? WeaponButton => _weaponController;
+
+    // The battle answers Weapon (from the keys and the pad) as a press of its weapon button:
+    // the button's own checks and listeners decide.
+    protected override bool OnGameAction(GameAction action)
+    {
+        if (action != GameAction.Weapon)
+        {
+            return base.OnGameAction(action);
+        }
+        if (_weaponController == null || !_weaponController.SceneObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+        _weaponController.OnPointerClick(new PointerEventData());
+        return true;
+    }
 
     public override void InitView()
     {
@@ -223,6 +245,14 @@ public class GameView : AbstractView
             AddIfShown(bar._optionButton);
         }
         AddIfShown(JoyStick.Instance._pad);
+        _feed ??= Host.Scenes.FindObjectOfType<DefeatFeed>();
+        if (_feed != null && Component.Exists(_feed))
+        {
+            foreach (var row in _feed.ShownRows)
+            {
+                AddIfShown(row);
+            }
+        }
     }
 
     private void AddIfShown(Component? part) => AddIfShown(part?.Transform as RectTransform);

@@ -15,6 +15,12 @@ public class OptionBarView : AbstractView
 
     protected override bool IsUIEffectSound => false;
 
+    // A bar, not a dialog: dialogs opened over it answer Back first.
+    protected internal override int ActionLayer => TetherArena.Engine.Input.ActionLayer.Screen;
+
+    // Back presses the view's own way out, as a click on it would.
+    protected override bool OnBack() => PressToGoBack(_backButton);
+
     public override string UIPath() => string.Empty;
 
     /// <summary>Shows the bar; <paramref name="args"/> is empty or holds one boolean asking for the back button.</summary>

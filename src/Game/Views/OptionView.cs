@@ -32,6 +32,9 @@ public class OptionView : AbstractView
 
     protected override bool IsUIEffectSound => true;
 
+    // Back presses the view's own way out, as a click on it would.
+    protected override bool OnBack() => PressToGoBack(_back);
+
     protected internal override bool IsModal => true;
 
     private static OptionMemory Options => MemoryManager.Instance.optionMemory;

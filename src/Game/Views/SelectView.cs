@@ -52,6 +52,8 @@ public class SelectView : AbstractView
 
     protected override bool IsUIEffectSound => false;
 
+    protected internal override int ActionLayer => TetherArena.Engine.Input.ActionLayer.Screen;
+
     private static PlayerMemory Player => MemoryManager.Instance.playerMemory;
 
     public IReadOnlyList<RoleIcon> RoleIcons => _roleIcons;

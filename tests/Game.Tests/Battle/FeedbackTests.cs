@@ -85,13 +85,13 @@ public class FeedbackTests
         Assert.True(reaction.Knock.X > 0.3f, $"knock {reaction.Knock}");
         Assert.Equal(StrikeReaction.HitState, struck.GetComponent<Animator>()!.CurrentState);
         Assert.True(pause.IsPausing);
-        Assert.True(bed.Host.Time.TimeScale < 0.1f);
+        Assert.True(bed.Host.Time.EffectiveScale < 0.1f);
         bed.Step(1);
         Assert.NotEqual(Vector3.Zero, camera.ShakeOffset);
 
         bed.Step(40);
         Assert.False(pause.IsPausing);
-        Assert.Equal(1f, bed.Host.Time.TimeScale);
+        Assert.Equal(1f, bed.Host.Time.EffectiveScale);
         Assert.Equal(Vector2.Zero, reaction.Knock);
         Assert.Equal(Vector3.Zero, camera.ShakeOffset);
         Assert.Empty(bed.Game.Errors);
@@ -111,7 +111,7 @@ public class FeedbackTests
 
         Assert.True(bed.RunUntil(() => struck.Level != 5, 30), "the weapon never struck");
         Assert.True(struck.GetComponent<StrikeReaction>()!.Knock.X > 0.3f);
-        Assert.Equal(1f, bed.Host.Time.TimeScale);
+        Assert.Equal(1f, bed.Host.Time.EffectiveScale);
         bed.Step(1);
         Assert.Equal(Vector3.Zero, Camera.Main(bed.Host)!.GetComponent<CameraFollowing>()!.ShakeOffset);
     }
@@ -190,5 +190,65 @@ public class FeedbackTests
         bed.Step((int)(LevelUpMarker.Seconds * 60) + 2);
         Assert.Empty(bed.Host.Scenes.FindObjectsOfType<LevelUpMarker>());
         Assert.Empty(bed.Game.Errors);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 150f)]
+    [InlineData(1920, 1080, 165f)]
+    [InlineData(1280, 720, 180f)]
+    public void The_enemy_markers_keep_clear_of_the_defeat_lines(int width, int height, float degrees)
+    {
+        using var bed = new BattleBed(map: 200);
+        bed.Host.Input.SetScreenSize(width, height);
+        for (var i = 0; i < 3; i++)
+        {
+            var angle = (degrees + (i - 1) * 4f) * MathF.PI / 180f;
+            var bot = bed.AddBot(new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 150f, name: "Far" + i);
+            bot.Level = 5 - i;
+        }
+        var feed = bed.Host.Scenes.FindObjectOfType<DefeatFeed>()!;
+        for (var i = 0; i < DefeatFeed.MaxLines; i++)
+        {
+            feed.Add("Winner" + i, "Loser" + i);
+        }
+        bed.Step(30);
+
+        var rows = feed.ShownRows.Select(r => r.WorldRect).ToList();
+        Assert.Equal(DefeatFeed.MaxLines, rows.Count);
+        var hud = bed.Host.Scenes.FindObjectOfType<global::Game.Views.GameView>()!;
+        var shown = hud.Directors.Where(m => m.SceneObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(shown);
+        foreach (var marker in shown)
+        {
+            var c = marker.LocalToScreenPoint(Vector2.Zero);
+            var half = global::Game.Views.GameView.MarkerHalfSize * marker.LossyScale.X;
+            var box = new TetherArena.Engine.UI.Rect(c.X - half, c.Y - half, half * 2, half * 2);
+            Assert.All(rows, row => Assert.False(box.Overlaps(row), $"marker {box} covers the line {row}"));
+        }
+    }
+
+    [Fact]
+    public void A_dialog_that_holds_the_game_during_a_hit_pause_gives_back_normal_speed_when_it_lets_go()
+    {
+        using var bed = new BattleBed();
+        bed.Step(2);
+        var pause = bed.Host.Scenes.FindObjectOfType<HitPause>()!;
+        pause.Trigger();
+        var dialog = new object();
+        bed.Host.HoldGame(dialog);
+        bed.Step(10);
+        Assert.False(pause.IsPausing);
+        Assert.Equal(0f, bed.Host.Time.EffectiveScale);
+
+        bed.Host.ReleaseGame(dialog);
+        Assert.Equal(1f, bed.Host.Time.EffectiveScale);
+
+        // Held the other way round: the pause ends under the hold and leaves it alone.
+        bed.Host.HoldGame(dialog);
+        pause.Trigger();
+        bed.Step(10);
+        Assert.Equal(0f, bed.Host.Time.EffectiveScale);
+        bed.Host.ReleaseGame(dialog);
+        Assert.Equal(1f, bed.Host.Time.EffectiveScale);
     }
 }

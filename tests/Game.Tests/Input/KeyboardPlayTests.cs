@@ -35,10 +35,12 @@ public sealed class KeyboardPlayTests : IDisposable
             rect.SizeDelta = new Vector2(640, 720);
             area.AddComponent<Image>().Color = new TetherArena.Engine.Rendering.Color(1, 1, 1, 0);
             _stick = area.AddComponent<StickStandIn>();
+            area.AddComponent<KeyboardSteering>().InUse = true;
             _fighter = parent.AddComponent<FighterStandIn>();
             _fighter.Stick = _stick;
-            var weapon = UiFactory.Button(parent, KeyboardSteering.WeaponButtonName, "W", new Vector2(700, -350), new Vector2(160, 160));
+            var weapon = UiFactory.Button(parent, "WeaponController", "W", new Vector2(700, -350), new Vector2(160, 160));
             weapon.OnClick.AddListener(() => _weaponPresses++);
+            weapon.SceneObject.AddComponent<WeaponStandIn>();
         });
         _game.Host.Step();
         return manager;
@@ -209,6 +211,24 @@ public sealed class KeyboardPlayTests : IDisposable
         public void OnDrag(PointerEventData e)
         {
         }
+    }
+
+    /// <summary>The HUD's part: the battle answers Weapon with a press of its weapon button.</summary>
+    private sealed class WeaponStandIn : Component, IActionHandler<GameAction>
+    {
+        public bool OnAction(GameAction action)
+        {
+            if (action != GameAction.Weapon)
+            {
+                return false;
+            }
+            GetComponent<Button>()!.OnPointerClick(new PointerEventData());
+            return true;
+        }
+
+        protected override void OnEnabled() => GameActions.Of(Host).Add(this, ActionLayer.Screen);
+
+        protected override void OnDisabled() => GameActions.Of(Host).Remove(this);
     }
 
     private sealed class FighterStandIn : Component

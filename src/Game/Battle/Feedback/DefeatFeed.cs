@@ -32,6 +32,9 @@ public sealed class DefeatFeed : Component
     private readonly List<(string, string)?> _shown = new();
     private readonly List<(string Winner, string Loser, float Age)> _lines = new();
 
+    /// <summary>The rows that show a line now (the enemy markers keep clear of them).</summary>
+    public IEnumerable<RectTransform> ShownRows => _rows.Take(_lines.Count).Select(r => (RectTransform)r.Row.Transform);
+
     /// <summary>The lines shown now, newest first.</summary>
     public IEnumerable<string> Lines => _rows.Take(_lines.Count).Select(r => r.Text.Value);
 

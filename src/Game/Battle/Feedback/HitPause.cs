@@ -4,9 +4,8 @@ namespace Game.Battle.Feedback;
 
 /// <summary>
 /// A short hit pause: game time all but stops for a few hundredths of a second of real time, so
-/// a blow that involves the player lands with weight. It slows time rather than stopping it and
-/// gives back normal speed only if nothing else changed the time scale meanwhile (a pause
-/// screen that stops the game keeps it stopped).
+/// a blow that involves the player lands with weight. It works through the clock's slow-motion
+/// factor, apart from the time scale that pauses and dialogs hold, so neither undoes the other.
 /// </summary>
 public sealed class HitPause : Component
 {
@@ -22,14 +21,8 @@ public sealed class HitPause : Component
 
     public void Trigger()
     {
-        var time = Host.Time;
-        if (_left <= 0f && time.TimeScale != 1f)
-        {
-            // Already slowed or stopped by something else: leave it alone.
-            return;
-        }
         _left = Seconds;
-        time.TimeScale = Scale;
+        Host.Time.SlowMotion = Scale;
     }
 
     protected override void OnUpdate()
@@ -50,9 +43,9 @@ public sealed class HitPause : Component
     private void Release()
     {
         _left = 0f;
-        if (Host.Time.TimeScale == Scale)
+        if (SceneObject.Host is { } host)
         {
-            Host.Time.TimeScale = 1f;
+            host.Time.SlowMotion = 1f;
         }
     }
 }
