@@ -40,6 +40,7 @@ public abstract class GameHost : IDisposable
         Settings = settings;
         Log = new Log { WriteToConsole = settings.LogToConsole };
         Random = new RandomSource(settings.Seed);
+        EffectsRandom = new RandomSource(settings.Seed ^ EffectsSeedMask);
         Content = new ContentStore(settings.ContentRoot ?? ContentStore.Locate());
         Storage = storage;
         WindowSettings = WindowSettings.ForStore(storage, Log);
@@ -69,6 +70,15 @@ public abstract class GameHost : IDisposable
     public Log Log { get; }
 
     public RandomSource Random { get; }
+
+    /// <summary>
+    /// Random numbers for what is only seen or heard (particles, a picked clip, a loading
+    /// picture). Kept apart from <see cref="Random"/> so drawing on or off, a window's size or a
+    /// sound device never changes what the game itself draws: a match plays the same either way.
+    /// </summary>
+    public RandomSource EffectsRandom { get; }
+
+    private const int EffectsSeedMask = 0x5EFF_EC75;
 
     public SceneManager Scenes { get; }
 

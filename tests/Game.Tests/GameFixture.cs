@@ -18,11 +18,13 @@ public sealed class GameFixture : IDisposable
     private readonly string? _contentRoot;
     private readonly Action<GameSettings>? _configure;
     private readonly int _seed;
+    private readonly bool _drawing;
     private bool _ownsDataDirectory;
 
-    public GameFixture(string? contentRoot = null, Action<GameSettings>? configure = null, string? dataDirectory = null, int seed = 1234)
+    public GameFixture(string? contentRoot = null, Action<GameSettings>? configure = null, string? dataDirectory = null, int seed = 1234, bool drawing = true)
     {
         _seed = seed;
+        _drawing = drawing;
         _contentRoot = contentRoot;
         _configure = configure;
         _ownsDataDirectory = dataDirectory == null;
@@ -70,6 +72,7 @@ public sealed class GameFixture : IDisposable
             ContentRoot = _contentRoot ?? RepositoryContent,
             DataDirectory = DataDirectory,
             Seed = _seed,
+            Drawing = _drawing,
         });
         host.Log.MessageLogged += (message, _, kind) => Messages.Add((message, kind));
         Runtime.Attach(host);

@@ -9,7 +9,8 @@ namespace TetherArena.Engine.Rendering;
 /// <see cref="SpreadAngle"/>, keeps the <see cref="StartRotation"/> it was emitted with, and
 /// blends from <see cref="StartColor"/> to <see cref="EndColor"/> and from
 /// <see cref="StartSize"/> to <see cref="StartSize"/> × <see cref="EndSizeFactor"/> over its
-/// life. Random choices use the host's random numbers, so a seeded run repeats exactly.
+/// life. Random choices use the host's effects random numbers (seeded, so a seeded run repeats
+/// exactly, and apart from the game's, so drawing on or off never changes a match).
 /// </summary>
 /// <remarks>
 /// Lifecycle as for every <see cref="Renderer"/>: each frame in the drawing phase the system
@@ -266,7 +267,7 @@ public sealed class ParticleSystem : Renderer
         {
             Array.Resize(ref _particles, Math.Min(_particles.Length * 2, Math.Max(_maxParticles, 16)));
         }
-        var random = Host.Random;
+        var random = Host.EffectsRandom;
         var local = SimulationSpace == ParticleSimulationSpace.Local;
         var spread = (random.Value - 0.5f) * SpreadAngle;
         var offset = Vector2.Zero;

@@ -202,7 +202,7 @@ public class AudioManager : MonoSingleton<AudioManager>
             return;
         }
         var clip = string.IsNullOrEmpty(audioName) ? null : ByName(clips, audioName);
-        _bgmSource.Clip = clip ?? clips[Runtime.Random.Range(0, clips.Count)];
+        _bgmSource.Clip = clip ?? clips[Runtime.EffectsRandom.Range(0, clips.Count)];
         _bgmSource.Play();
     }
 
@@ -304,7 +304,7 @@ public class AudioManager : MonoSingleton<AudioManager>
     }
 
     private static AudioClip? DrawClip(IReadOnlyList<AudioClip> randomList) =>
-        randomList.Count == 0 ? null : randomList[Runtime.Random.Range(0, randomList.Count)];
+        randomList.Count == 0 ? null : randomList[Runtime.EffectsRandom.Range(0, randomList.Count)];
 
     private IEnumerator PlayClipRecover(AudioSource source)
     {

@@ -20,6 +20,9 @@ public static class Runtime
 
     public static RandomSource Random => Host.Random;
 
+    /// <summary>Random numbers for what is only seen or heard: they never change a match.</summary>
+    public static RandomSource EffectsRandom => Host.EffectsRandom;
+
     /// <summary>Makes <paramref name="host"/> the game's host. Tests call it with a fresh host for every run.</summary>
     public static void Attach(GameHost host) => _host = host;
 

@@ -33,7 +33,7 @@ public class WaitingView : AbstractView
         _roleList ??= RoleDataStorage.Instance.GetDataList();
         if (_roleList.Count > 0)
         {
-            var record = _roleList[Host.Random.Range(0, _roleList.Count)];
+            var record = _roleList[Host.EffectsRandom.Range(0, _roleList.Count)];
             _sprite.Sprite = ResourceTool.Instance.LoadRoleSprite(record.sprite);
             _sprite.SetNativeSize();
         }

@@ -161,6 +161,9 @@ public class HudTests
             var angle = (degrees + (i - 1) * 4f) * MathF.PI / 180f;
             var bot = bed.AddBot(new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 150f, name: "Far" + i);
             bot.Level = 5 - i;
+            // They stand where they were put: the test is about their markers, and three bots
+            // this close would otherwise fight it out, however the random numbers fall.
+            bot.Enabled = false;
             bots.Add(bot);
         }
         bed.Step(30);
