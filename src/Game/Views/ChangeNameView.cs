@@ -49,6 +49,12 @@ public class ChangeNameView : AbstractView
         _cancel.Interactable = !string.IsNullOrWhiteSpace(MemoryManager.Instance.playerMemory.PlayerName);
         // The dialog is for typing: the focus (with the ring, when the keys are in use) starts
         // in the name field, which takes the typing at once.
+        TypeInTheField();
+    }
+
+    /// <summary>Puts the focus in the name field (the ring too, when the keys are in use) and starts its edit.</summary>
+    private void TypeInTheField()
+    {
         var navigator = Host.Module<EventSystem>().Navigator;
         navigator.Focus(_nameField, showRing: navigator.RingVisible);
         _nameField.ActivateInputField();
@@ -66,6 +72,8 @@ public class ChangeNameView : AbstractView
         {
             _nameField.Text = string.Empty;
             ViewManager.Instance.GetView<TipView>()?.Show(null, new object[] { LanguageDataStorage.Instance.GetText("11", Array.Empty<object>()) });
+            // The emptied field is where the next try goes, not the OK button just pressed.
+            TypeInTheField();
             return;
         }
         MemoryManager.Instance.playerMemory.PlayerName = s;
