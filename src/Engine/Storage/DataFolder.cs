@@ -41,7 +41,10 @@ public static class DataFolder
             return new(DataFolderProblemKind.FolderCannotBeRead, directory, e.Message);
         }
         var save = Path.Combine(directory, KeyValueStore.FileName);
-        foreach (var file in new[] { save, save + KeyValueStore.TempSuffix, save + KeyValueStore.BackupSuffix })
+        // The lock file too: with a folder in its place no copy could hold the folder, and two
+        // copies would both run on it and write over each other's progress.
+        var files = new[] { save, save + KeyValueStore.TempSuffix, save + KeyValueStore.BackupSuffix, Path.Combine(directory, DataFolderLock.FileName) };
+        foreach (var file in files)
         {
             if (CheckReadable(file) is { } problem)
             {
@@ -56,7 +59,7 @@ public static class DataFolder
     {
         if (Directory.Exists(file))
         {
-            return new(DataFolderProblemKind.FileCannotBeWritten, file, "it is a folder");
+            return new(DataFolderProblemKind.FileCannotBeWritten, file, DataFolderProblem.IsAFolder);
         }
         try
         {
@@ -79,7 +82,7 @@ public static class DataFolder
     {
         if (Directory.Exists(file))
         {
-            return new(DataFolderProblemKind.SaveCannotBeRead, file, "it is a folder");
+            return new(DataFolderProblemKind.SaveCannotBeRead, file, DataFolderProblem.IsAFolder);
         }
         if (!File.Exists(file))
         {
