@@ -41,10 +41,15 @@ public static class DataFolder
             return new(DataFolderProblemKind.FolderCannotBeRead, directory, e.Message);
         }
         var save = Path.Combine(directory, KeyValueStore.FileName);
-        // The lock file too: with a folder in its place no copy could hold the folder, and two
-        // copies would both run on it and write over each other's progress.
-        var files = new[] { save, save + KeyValueStore.TempSuffix, save + KeyValueStore.BackupSuffix, Path.Combine(directory, DataFolderLock.FileName) };
-        foreach (var file in files)
+        // With a folder in the lock file's place no copy could hold the folder, and two copies
+        // would both run on it and write over each other's progress. (The file itself is not
+        // opened here: a running copy holds it, and the store says so in its own words.)
+        var lockFile = Path.Combine(directory, DataFolderLock.FileName);
+        if (Directory.Exists(lockFile))
+        {
+            return new(DataFolderProblemKind.SaveCannotBeRead, lockFile, DataFolderProblem.IsAFolder);
+        }
+        foreach (var file in new[] { save, save + KeyValueStore.TempSuffix, save + KeyValueStore.BackupSuffix })
         {
             if (CheckReadable(file) is { } problem)
             {
