@@ -98,6 +98,59 @@ public sealed class BadEnvironmentTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void A_report_file_that_cannot_take_a_line_ends_the_run_with_one_clear_error(bool autoplay)
+    {
+        // A device that is always full: the start-up check can open it, every write fails.
+        const string full = "/dev/full";
+        if (!File.Exists(full))
+        {
+            return;
+        }
+        var args = autoplay
+            ? new List<string> { "--headless", "--autoplay", "--matches", "3", "--data-dir", Path.Combine(_root, "data"), "--report", full }
+            : new List<string> { "--headless", "--scene", "Game", "--seconds", "20", "--report", full };
+
+        var (status, output, error) = Run(args, null);
+
+        // Ended (an unattended run used to play on for ever), with the one error counted.
+        Assert.Equal(1, status);
+        Assert.Contains("1 error(s) logged", output);
+        Assert.Contains($"The report file '{full}' cannot be written (", error);
+        Assert.DoesNotContain("Unhandled", output + error);
+        Assert.DoesNotContain("System.IO.IOException", output + error);
+    }
+
+    [Fact]
+    public void A_home_folder_given_as_a_relative_path_is_refused_and_leaves_nothing_in_the_working_folder()
+    {
+        var working = Path.Combine(_root, "working");
+        Directory.CreateDirectory(working);
+
+        var (status, _, error) = Run(["--headless", "--frames", "2", "--language", "en"], "relative/home", workingDirectory: working);
+
+        Assert.Equal(2, status);
+        Assert.StartsWith("TetherArena cannot start: no data folder can be found: the home folder 'relative/home' cannot be used", error);
+        Assert.Empty(Directory.GetFileSystemEntries(working));
+    }
+
+    [Fact]
+    public void A_data_folder_the_program_makes_is_its_owners_alone()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        var data = Path.Combine(_root, "new-data");
+
+        var (status, _, _) = Run(["--headless", "--frames", "2", "--data-dir", data], null);
+
+        Assert.Equal(0, status);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(data));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void Broken_content_is_printed_and_a_headless_run_ends_with_status_2_instead_of_running_forever(bool matchReport)
     {
         var program = ProgramWithItsOwnContent();
@@ -174,13 +227,14 @@ public sealed class BadEnvironmentTests : IDisposable
         }
     }
 
-    private static (int Status, string Output, string Error) Run(IEnumerable<string> args, string? home, string? program = null)
+    private static (int Status, string Output, string Error) Run(IEnumerable<string> args, string? home, string? program = null, string? workingDirectory = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+            WorkingDirectory = workingDirectory ?? string.Empty,
         };
         start.ArgumentList.Add(Path.Combine(program ?? AppContext.BaseDirectory, "TetherArena.dll"));
         foreach (var arg in args)

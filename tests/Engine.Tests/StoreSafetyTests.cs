@@ -195,7 +195,7 @@ public sealed class StoreSafetyTests : IDisposable
         Assert.Throws<IOException>(store.Save);
         Assert.Equal(before, File.ReadAllText(Main));
         Assert.Empty(Directory.GetFiles(_dir, "*" + KeyValueStore.TempSuffix + "*"));
-        File.Delete(filler);
+        SmallFolder.Free(filler);
         store.Set("k", "fits");
         store.Save();
         Assert.Contains("\"fits\"", File.ReadAllText(Main));

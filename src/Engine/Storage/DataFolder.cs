@@ -24,7 +24,8 @@ public static class DataFolder
         }
         try
         {
-            Directory.CreateDirectory(directory);
+            // Made here, before the store opens it: the folder must be made private here too.
+            KeyValueStore.CreateFolder(directory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
