@@ -20,6 +20,7 @@ public sealed class BadEnvironmentTests : IDisposable
         { "data folder cannot be created", "the data folder '{root}/file/sub' cannot be created" },
         { "save file is a folder", "the save file '{root}/data/save.json' cannot be read (it is a folder)" },
         { "previous save is a folder", "the save file '{root}/data/save.json.bak' cannot be read (it is a folder)" },
+        { "lock file is a folder", "the save file '{root}/data/save.lock' cannot be read (it is a folder)" },
         { "home folder is a file", "no data folder can be found: the home folder '{root}/file' cannot be used" },
         { "report path is a folder", "the report file '{root}/data' cannot be written (it is a folder)" },
         { "report path cannot be made", "the report file '{root}/file/report.jsonl' cannot be written" },
@@ -51,6 +52,10 @@ public sealed class BadEnvironmentTests : IDisposable
                 Directory.CreateDirectory(Path.Combine(data, "save.json.bak"));
                 args.AddRange(["--data-dir", data]);
                 break;
+            case "lock file is a folder":
+                Directory.CreateDirectory(Path.Combine(data, "save.lock"));
+                args.AddRange(["--data-dir", data]);
+                break;
             case "home folder is a file":
                 home = Path.Combine(_root, "file");
                 break;
@@ -75,6 +80,18 @@ public sealed class BadEnvironmentTests : IDisposable
         // Nothing was started: no save was written anywhere the run could reach.
         Assert.False(File.Exists(Path.Combine(_root, "ok", "save.json")));
         Assert.False(File.Exists(Path.Combine(data, "save.json")) && kind != "save file is a folder");
+    }
+
+    [Fact]
+    public void The_line_is_all_in_chinese_when_the_game_speaks_chinese()
+    {
+        var data = Path.Combine(_root, "data");
+        Directory.CreateDirectory(Path.Combine(data, "save.json"));
+
+        var (status, _, error) = Run(["--headless", "--frames", "2", "--language", "zh", "--data-dir", data], null);
+
+        Assert.Equal(2, status);
+        Assert.Equal($"TetherArena 无法启动：无法读取存档文件“{data}/save.json”（这是一个文件夹）。该文件保持原样。", error.Trim());
     }
 
     [Fact]

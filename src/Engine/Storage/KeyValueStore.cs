@@ -251,8 +251,17 @@ public sealed class KeyValueStore : IDisposable
                 return;
             }
             var aside = FilePath + UnreadableSuffix + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
-            File.Move(FilePath, aside, overwrite: true);
-            problem = $"The save file '{FilePath}' could not be read ({why}); it was moved to '{aside}'.";
+            try
+            {
+                File.Move(FilePath, aside, overwrite: true);
+                problem = $"The save file '{FilePath}' could not be read ({why}); it was moved to '{aside}'.";
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A read-only folder: the earlier saves are read all the same, and the file stays
+                // where it is (a later save, once one can be written, keeps it as the previous save).
+                problem = $"The save file '{FilePath}' could not be read ({why}); it could not be moved aside ({e.Message}).";
+            }
         }
         var temps = Temps();
         var candidates = temps.Concat(backups).ToList();
