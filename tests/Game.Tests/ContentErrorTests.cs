@@ -81,6 +81,8 @@ public sealed class ContentErrorTests : IDisposable
         { "bot name without English", "Config/BotName: bot name \"01\" needs both \"chineseName\" and \"englishName\"." },
         { "text without English", "Config/Language: text \"101\" needs both \"chinese\" and \"english\"; \"english\" is missing or empty." },
         { "text the code shows is missing", "Config/Language: there is no \"19\", a text the game shows." },
+        { "text a label shows is missing", "Config/Language: there is no \"100\", a text the game shows." },
+        { "text of the save notice is missing", "Config/Language: there is no \"24\", a text the game shows." },
         { "first fighter missing", "Config/Role: there is no \"0002\", the fighter every player starts with." },
         { "weapon of density 0", "Config/Weapon: weapon \"0000\": \"density\" is 0; it must be a number above 0." },
     };
@@ -107,6 +109,8 @@ public sealed class ContentErrorTests : IDisposable
             case "no bot names for the bots": EditTable("BotName", rows => rows.Clear()); break;
             case "bot name without English": EditTable("BotName", rows => rows[0]!.AsObject().Remove("englishName")); break;
             case "text without English": EditTable("Language", rows => rows.First(r => (string)r!["id"]! == "101")!["english"] = ""); break;
+            case "text a label shows is missing": EditTable("Language", rows => rows.Remove(rows.First(r => (string)r!["id"]! == "100"))); break;
+            case "text of the save notice is missing": EditTable("Language", rows => rows.Remove(rows.First(r => (string)r!["id"]! == "24"))); break;
             case "text the code shows is missing": EditTable("Language", rows => rows.Remove(rows.First(r => (string)r!["id"]! == "19"))); break;
             case "first fighter missing": EditTable("Role", rows => rows.Remove(rows.First(r => (string)r!["id"]! == "0002"))); break;
             case "weapon of density 0": EditTable("Weapon", rows => rows[0]!["density"] = 0); break;
@@ -129,6 +133,15 @@ public sealed class ContentErrorTests : IDisposable
         Assert.Empty(global::Game.ContentCheck.Run(_game!.Host));
         // Checking reads no saved record and writes none: broken content must leave the save alone.
         Assert.Empty(_game.Host.Storage.Keys);
+    }
+
+    [Fact]
+    public void The_check_asks_for_every_text_of_the_shipped_table()
+    {
+        // A text added to the table (and shown by a new screen) must be added to the check's list too.
+        var shipped = JsonNode.Parse(File.ReadAllText(Path.Combine(GameFixture.RepositoryContent, "Config", "Language.json")))!.AsArray()
+            .Select(r => (string)r!["id"]!).Order(StringComparer.Ordinal);
+        Assert.Equal(shipped, global::Game.ContentCheck.GameTextIds.Order(StringComparer.Ordinal));
     }
 
     [Fact]

@@ -18,6 +18,14 @@ public static class BattleInterface
 
     public const float DotAlpha = 0.7f;
 
+    /// <summary>Where the pad rests (its centre, from the lower left corner) and its size, in canvas units.</summary>
+    public const float PadRest = 240f;
+
+    public const float PadSize = 256f;
+
+    /// <summary>How far from the left edge of the screen the resting pad reaches, in canvas units.</summary>
+    public const float PadReach = PadRest + PadSize / 2;
+
     public static void Build(Scene scene)
     {
         var host = scene.Host;
@@ -32,11 +40,11 @@ public static class BattleInterface
         area.OffsetMax = new Vector2(640, 720);
         var touchArea = stickObject.AddComponent<Image>();
         touchArea.Color = new Color(1, 1, 1, 0);
-        var pad = UiFactory.Image(stickObject, "Pad", Vector2.Zero, new Vector2(256, 256), UiFactory.UiSprite(host, "JoystickPad"));
+        var pad = UiFactory.Image(stickObject, "Pad", Vector2.Zero, new Vector2(PadSize, PadSize), UiFactory.UiSprite(host, "JoystickPad"));
         pad.RaycastTarget = false;
         pad.RectTransform.SetAnchor(Vector2.Zero);
         pad.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
-        pad.RectTransform.AnchoredPosition = new Vector2(240, 240);
+        pad.RectTransform.AnchoredPosition = new Vector2(PadRest, PadRest);
         var dot = UiFactory.Image(pad.SceneObject, "Dot", Vector2.Zero, new Vector2(128, 128), UiFactory.UiSprite(host, "JoystickDot"));
         dot.RaycastTarget = false;
         // See-through, so that fighters passing in the lower left stay in sight under the stick.

@@ -10,6 +10,16 @@ namespace Game.Battle;
 /// <summary>The templates of the battle HUD and the end-of-match screen ("Prefabs/UI/" + class name).</summary>
 public static class BattleViewTemplates
 {
+    /// <summary>The weapon button's box: its size and its gap to the lower right corner, in canvas units.</summary>
+    private const float SkillsBox = 260f;
+
+    private const float SkillsInset = 60f;
+
+    private const float WeaponButtonSize = 220f;
+
+    /// <summary>How far from the right edge of the screen the weapon button reaches, in canvas units.</summary>
+    public const float WeaponButtonReach = SkillsInset + (SkillsBox + WeaponButtonSize) / 2;
+
     public static void Register(GameHost host)
     {
         host.Templates.Register("Prefabs/UI/" + nameof(GameView), BuildGameView);
@@ -51,10 +61,10 @@ public static class BattleViewTemplates
         }
 
         // Lower right: throw or recall.
-        var skills = UiFactory.Empty(root, "Skills", Vector2.Zero, new Vector2(260, 260));
+        var skills = UiFactory.Empty(root, "Skills", Vector2.Zero, new Vector2(SkillsBox, SkillsBox));
         skills.SetAnchor(new Vector2(1, 0));
-        skills.AnchoredPosition = new Vector2(-60, 60);
-        var button = UiFactory.Button(skills.SceneObject, "WeaponController", string.Empty, Vector2.Zero, new Vector2(220, 220), UiFactory.UiSprite(host, "ThrowWeapon"));
+        skills.AnchoredPosition = new Vector2(-SkillsInset, SkillsInset);
+        var button = UiFactory.Button(skills.SceneObject, "WeaponController", string.Empty, Vector2.Zero, new Vector2(WeaponButtonSize, WeaponButtonSize), UiFactory.UiSprite(host, "ThrowWeapon"));
         button.SceneObject.Find("Text")?.SetActive(false);
 
         // Markers toward the leaders off screen; each turns its arrow (child 0) toward its fighter.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Battle;
 using Game.Views.Templates;
 using TetherArena.Engine;
 using TetherArena.Engine.Rendering;
@@ -29,7 +30,15 @@ public sealed class ControlsHint : Component
     public const float ShowSeconds = 9f;
     public const float FadeSeconds = 1.5f;
 
+    /// <summary>The plate's width where the screen leaves room for it, in canvas units.</summary>
+    public const float PlateWidth = 1080f;
+
+    /// <summary>Room kept between the plate and the stick's pad or the weapon button, in canvas units.</summary>
+    private const float Margin = 16f;
+
     private CanvasGroup? _group;
+    private RectTransform? _plate;
+    private RectTransform? _canvasRect;
     private float _clock;
 
     /// <summary>Seconds shown so far (game time stops with the host's pause).</summary>
@@ -46,7 +55,7 @@ public sealed class ControlsHint : Component
         group.BlocksRaycasts = false;
         group.Interactable = false;
 
-        const float width = 1080;
+        const float width = PlateWidth;
         var lineHeight = 36f;
         var lines = Lines.Skip(1).Append(MouseLine).ToList();
         var height = 28 + 46 + lineHeight * (lines.Count + 1);
@@ -70,11 +79,37 @@ public sealed class ControlsHint : Component
         }
         var hint = root.AddComponent<ControlsHint>();
         hint._group = group;
+        hint._plate = UiKit.Rect(plate);
+        hint._canvasRect = canvas.RectTransform;
+        hint.FitBetweenTheControls();
         return hint;
+    }
+
+    /// <summary>
+    /// Sits the plate in the gap between the resting stick's pad and the weapon button, shrunk to
+    /// that gap where the screen is too narrow for its whole width (a 4:3 window), so the three
+    /// never lie over one another; it follows a resize while it shows.
+    /// </summary>
+    private void FitBetweenTheControls()
+    {
+        if (_plate == null || _canvasRect == null)
+        {
+            return;
+        }
+        var left = BattleInterface.PadReach + Margin;
+        var right = _canvasRect.SizeDelta.X - BattleViewTemplates.WeaponButtonReach - Margin;
+        var scale = Math.Clamp((right - left) / PlateWidth, 0.1f, 1f);
+        _plate.LocalScale = new Vector3(scale, scale, 1f);
+        // Centred on the screen when it fits there, else on the gap.
+        var centre = _canvasRect.SizeDelta.X / 2;
+        var half = PlateWidth * scale / 2;
+        centre = Math.Clamp(centre, left + half, Math.Max(left + half, right - half));
+        _plate.AnchoredPosition = new Vector2(centre - _canvasRect.SizeDelta.X / 2, _plate.AnchoredPosition.Y);
     }
 
     protected override void OnUpdate()
     {
+        FitBetweenTheControls();
         _clock += Host.Time.DeltaTime;
         if (_group == null)
         {

@@ -16,6 +16,12 @@ public class ChangeNameView : AbstractView
 
     internal InputField _nameField = null!;
     internal Button _confirm = null!;
+
+    /// <summary>The confirming button, as the dialog shows it (for a pilot that plays through the screen).</summary>
+    public Button ConfirmButton => _confirm;
+
+    /// <summary>The name field, as the dialog shows it.</summary>
+    public InputField NameField => _nameField;
     internal Button _cancel = null!;
 
     protected override bool IsUIEffectSound => true;
@@ -49,6 +55,12 @@ public class ChangeNameView : AbstractView
         _cancel.Interactable = !string.IsNullOrWhiteSpace(MemoryManager.Instance.playerMemory.PlayerName);
         // The dialog is for typing: the focus (with the ring, when the keys are in use) starts
         // in the name field, which takes the typing at once.
+        TypeInTheField();
+    }
+
+    /// <summary>Puts the focus in the name field (the ring too, when the keys are in use) and starts its edit.</summary>
+    private void TypeInTheField()
+    {
         var navigator = Host.Module<EventSystem>().Navigator;
         navigator.Focus(_nameField, showRing: navigator.RingVisible);
         _nameField.ActivateInputField();
@@ -66,6 +78,8 @@ public class ChangeNameView : AbstractView
         {
             _nameField.Text = string.Empty;
             ViewManager.Instance.GetView<TipView>()?.Show(null, new object[] { LanguageDataStorage.Instance.GetText("11", Array.Empty<object>()) });
+            // The emptied field is where the next try goes, not the OK button just pressed.
+            TypeInTheField();
             return;
         }
         MemoryManager.Instance.playerMemory.PlayerName = s;

@@ -54,6 +54,43 @@ public sealed class ControlsHintTests : IDisposable
         Assert.DoesNotContain(DesktopControls.HintShownFlag, _game.Host.Storage.Keys);
     }
 
+    /// <summary>
+    /// The plate lies between the stick's pad and the weapon button at every window size (at
+    /// 800x600 the three used to overlap), also after a resize while it shows, and its lines stay on it.
+    /// </summary>
+    [Theory]
+    [InlineData(800, 600, 800, 600)]
+    [InlineData(1024, 768, 1024, 768)]
+    [InlineData(1280, 720, 1280, 720)]
+    [InlineData(1920, 1080, 1920, 1080)]
+    [InlineData(1920, 1080, 800, 600)]
+    public void The_hint_keeps_clear_of_the_stick_and_the_weapon_button(int width, int height, int laterWidth, int laterHeight)
+    {
+        var host = _game.Host;
+        host.Input.SetScreenSize(width, height);
+        host.Service<DesktopControls>()!.ShowHintHeadless = true;
+        MemoryManager.Instance.playerMemory.playerName = "Tester";
+        host.Start(DesktopControls.BattleScene);
+        host.Step(3);
+        host.Input.SetScreenSize(laterWidth, laterHeight);
+        host.Step(3);
+
+        var plate = (RectTransform)Hint!.SceneObject.Find("Plate")!.Transform;
+        var pad = host.FindObjectOfType<JoyStick>()!._pad!;
+        var button = host.Scenes.FindObjectsOfType<Button>().First(b => b.SceneObject.Name == "WeaponController").SceneObject;
+        var r = plate.WorldRect;
+        foreach (var (what, other) in new[] { ("stick's pad", pad.WorldRect), ("weapon button", ((RectTransform)button.Transform).WorldRect) })
+        {
+            Assert.False(r.Overlaps(other), $"the hint ({r}) lies over the {what} ({other}) at {laterWidth}x{laterHeight}");
+        }
+        foreach (var text in plate.SceneObject.GetComponentsInChildren<Text>())
+        {
+            var t = text.RectTransform.WorldRect;
+            Assert.True(t.X >= r.X - 0.5f && t.XMax <= r.XMax + 0.5f, $"{text.SceneObject.Name} leaves the plate at {laterWidth}x{laterHeight}");
+        }
+        Assert.Empty(_game.Errors);
+    }
+
     [Fact]
     public void Without_the_settings_file_the_hint_comes_again()
     {

@@ -71,6 +71,28 @@ public sealed class DialogTests : IDisposable
         Assert.Equal(LanguageDataStorage.Instance.GetText("11", Array.Empty<object>()), Assert.Single(tips.BusyList).Value);
     }
 
+    /// <summary>
+    /// A refused name empties the field, which takes the typing again at once: the next letters
+    /// (no press on the field first) and the focus ring go there, not to the OK button just pressed.
+    /// </summary>
+    [Fact]
+    public void After_a_refused_name_the_field_takes_the_typing_again()
+    {
+        var manager = ViewTestScene.Start(_game.Host);
+        var rename = manager.GetView<ChangeNameView>()!;
+        rename.Show(null, Array.Empty<object>());
+        Type(rename._nameField, "Ace");
+        // The typed letters are gone by the next frame, as the window's devices read them.
+        _game.Host.Input.BeginFrame();
+        ViewTestScene.Click(_game.Host, rename._confirm);
+        Assert.Equal(string.Empty, rename._nameField.Text);
+
+        _game.Host.Input.AddText("Wanderer");
+        _game.Host.Step();
+        Assert.Equal("Wanderer", rename._nameField.Text);
+        Assert.Same(rename._nameField, _game.Host.Module<EventSystem>().Navigator.Focused);
+    }
+
     [Fact]
     public void Rename_takes_the_name_trimmed_up_to_twelve_characters_and_announces_it()
     {
