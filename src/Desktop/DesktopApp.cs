@@ -24,7 +24,7 @@ public static class DesktopApp
         Sandbox.SandboxScene.Register(host);
         if (options.ReportFile != null)
         {
-            host.SetService<Game.Diagnostics.IMatchReportSink>(new ReportWriter(options.ReportFile));
+            host.SetService<Game.Diagnostics.IMatchReportSink>(new ReportWriter(options.ReportFile, host.Log, host.RequestQuit));
         }
         if (options.ReportFile != null || options.Matches != null || options.Autoplay)
         {

@@ -195,7 +195,7 @@ public sealed class StoreSafetyTests : IDisposable
         Assert.Throws<IOException>(store.Save);
         Assert.Equal(before, File.ReadAllText(Main));
         Assert.Empty(Directory.GetFiles(_dir, "*" + KeyValueStore.TempSuffix + "*"));
-        File.Delete(filler);
+        SmallFolder.Free(filler);
         store.Set("k", "fits");
         store.Save();
         Assert.Contains("\"fits\"", File.ReadAllText(Main));
@@ -223,5 +223,33 @@ public sealed class StoreSafetyTests : IDisposable
         again.Set("k", "lost");
         Assert.Throws<IOException>(again.Save);
         Assert.Equal(before, File.ReadAllText(Main));
+    }
+
+    [Fact]
+    public void A_read_only_folder_with_a_damaged_save_loads_the_previous_one()
+    {
+        using var mount = SmallFolder.TryMount(_dir);
+        if (mount == null)
+        {
+            _output.WriteLine("no small folder could be mounted here");
+            return;
+        }
+        using (var store = KeyValueStore.OpenExclusive(_dir))
+        {
+            store.Set("k", "previous");
+            store.Save();
+            store.Set("k", "current");
+            store.Save();
+        }
+        File.WriteAllText(Main, "{\"format\":\"TetherArena.KeyValueStore\",\"ver");
+        var readOnly = mount.ReadOnlyView();
+
+        // Moving the damaged file aside fails here; the start must not.
+        using var again = KeyValueStore.OpenExclusive(readOnly);
+
+        Assert.Equal("previous", again.Get("k"));
+        Assert.Equal(Path.Combine(readOnly, KeyValueStore.FileName + KeyValueStore.BackupSuffix), again.LoadedFrom);
+        Assert.Contains("could not be moved aside", again.LoadProblem);
+        Assert.Throws<IOException>(again.Save);
     }
 }

@@ -24,6 +24,12 @@ public class GameOverView : AbstractView
     internal Text? _money;
     internal Button? _ok;
     internal Button? _multipleAward;
+
+    /// <summary>The plain award's button, as the screen shows it (for a pilot that plays through the screen).</summary>
+    public Button? TakeAwardButton => _ok;
+
+    /// <summary>The multiplied award's button, as the screen shows it.</summary>
+    public Button? MultipleAwardButton => _multipleAward;
     internal Text? _okText;
     internal Text? _multipleAwardText;
 

@@ -102,7 +102,8 @@ public sealed class BattleTactics : IBattleTactics
             var blade = Flat(theirs.Transform.Position);
             // Equal weapons beat each other; at the top of the ladder there is nothing left to
             // grow by, so an equal is fought rather than run from.
-            var dangerous = !Bold && (theirs.Volume > myVolume || (theirs.Volume == myVolume && !atTop) || player.Level == 1);
+            var fightsAnEqual = atTop && theirs.Volume == myVolume && player.Level != 1;
+            var dangerous = !Bold && player.WouldBeBeatenBy(role) && !fightsAnEqual;
             if (dangerous)
             {
                 anyDanger = true;
