@@ -49,6 +49,7 @@ public static class ContentCheck
         foreach (var folder in SpriteFolders(host))
         {
             Try(() => host.Sprites.LoadFolder(folder));
+            Try(() => host.Sprites.CheckWhole(folder));
         }
         Try(BattleShapes.CheckAll);
         return problems;

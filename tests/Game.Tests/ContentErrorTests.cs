@@ -63,6 +63,13 @@ public sealed class ContentErrorTests : IDisposable
 
     private void Write(string relative, string text) => File.WriteAllText(Path.Combine(_content.Root, relative), text);
 
+    // A copy that stopped half way: the header and the first bytes stay.
+    private void CutShort(string relative, int length)
+    {
+        using var file = new FileStream(Path.Combine(_content.Root, relative), FileMode.Open);
+        file.SetLength(length);
+    }
+
     public static TheoryData<string, string> BrokenContent => new()
     {
         { "truncated fighter table", "Config/Role: the text is not valid JSON" },
@@ -72,6 +79,7 @@ public sealed class ContentErrorTests : IDisposable
         { "shape entry of the wrong kind", "Textures/Sprites/Weapon/bodies: entry \"default\":" },
         { "picture of 12000 pixels", "Textures/Sprites/Monster/Huge.png: the picture is 12000×12000 pixels; it must be 1 to 4096 pixels on a side." },
         { "picture that is no PNG", "Monster/NotAPicture.png' is not a PNG file." },
+        { "picture cut short", "Textures/Sprites/Role/Role0002.png: the picture is damaged (its IDAT chunk runs past the end of the file)." },
         { "level ladder with a gap", "Config/FightingLevel: element 4 has the id \"6\"; the ladder must run \"1\", \"2\", \"3\"... without gaps, so it must be \"5\"." },
         { "level of size 0", "Config/FightingLevel: level \"3\": \"volume\" is 0; it must be a number above 0." },
         { "empty level ladder", "Config/FightingLevel: the level ladder has no levels." },
@@ -100,6 +108,7 @@ public sealed class ContentErrorTests : IDisposable
             case "truncated shapes": Write("Textures/Sprites/Role/bodies.json", "{\"default\": {\"pieces\": [[[1, 0],"); break;
             case "shape entry of the wrong kind": Write("Textures/Sprites/Weapon/bodies.json", "{\"default\": {\"anchor\": \"top\"}}"); break;
             case "picture of 12000 pixels": _content.Png("Textures/Sprites/Monster", "Huge.png", 12000, 12000); break;
+            case "picture cut short": CutShort("Textures/Sprites/Role/Role0002.png", 1000); break;
             case "picture that is no PNG": Write("Textures/Sprites/Monster/NotAPicture.png", "GIF89a and more"); break;
             case "level ladder with a gap": EditTable("FightingLevel", rows => rows.RemoveAt(4)); break;
             case "level of size 0": EditTable("FightingLevel", rows => rows[2]!["volume"] = 0); break;

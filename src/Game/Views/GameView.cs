@@ -158,18 +158,11 @@ public class GameView : AbstractView
     private void WeaponController()
     {
         var player = Player;
-        if (player == null)
+        if (player == null || !Replays.BattleInputs.Of(Host).TakeWeaponPress())
         {
             return;
         }
-        if (player.IsUnderArms)
-        {
-            player.ThrowWeapon();
-        }
-        else
-        {
-            player.WeaponComeBack();
-        }
+        player.PressWeapon();
     }
 
     private void ChangeWeaponControllerIcon()
