@@ -28,6 +28,7 @@ public static class DesktopApp
         }
         // Every match is recorded, in the window and by the pilot, into the folder beside the save.
         var replays = Game.Replays.ReplayRecorder.Attach(host, Game.Replays.ReplayFolder.BesideSave(host.Storage.FilePath));
+        Game.History.MatchHistory.Attach(host);
         if (options.ReportFile != null || options.Matches != null || options.Autoplay)
         {
             // A match's report goes with its replay too, which a re-run's report is held against.
