@@ -28,7 +28,7 @@ public sealed class ReplayFolder
     public string Keep(Replay replay)
     {
         Directory.CreateDirectory(Path);
-        var name = replay.Header.PlayedAt.ToUniversalTime().ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        var name = NameOf(replay);
         var file = System.IO.Path.Combine(Path, name + ReplayFile.Extension);
         for (var n = 2; File.Exists(file); n++)
         {
@@ -40,6 +40,9 @@ public sealed class ReplayFolder
         Prune();
         return file;
     }
+
+    /// <summary>A replay's file name without extension: when it was played (a second one of the same moment gets "-2").</summary>
+    public static string NameOf(Replay replay) => replay.Header.PlayedAt.ToUniversalTime().ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
 
     /// <summary>The replays kept, newest first.</summary>
     public IReadOnlyList<string> List() =>

@@ -27,6 +27,9 @@ public sealed class ReplayRecorder : Component
     /// <summary>Where the replays go; null keeps none on disk.</summary>
     public ReplayFolder? Folder { get; set; }
 
+    /// <summary>The name the match being recorded will be kept under (see <see cref="ReplayFolder.NameOf"/>); null between matches.</summary>
+    public string? CurrentName => _current == null ? null : ReplayFolder.NameOf(_current);
+
     /// <summary>The last replay finished in this run.</summary>
     public Replay? Last { get; private set; }
 

@@ -171,6 +171,7 @@ public class GameOverView : AbstractView
         }
         _credited = true;
         MemoryManager.Instance.playerMemory.AddMoney(_award);
+        Host.Service<History.MatchHistory>()?.NoteAwardTaken(this, 1);
         Loading.Instance.LoadScene("SelectRole");
     }
 
@@ -182,6 +183,7 @@ public class GameOverView : AbstractView
         }
         _credited = true;
         AdReward();
+        Host.Service<History.MatchHistory>()?.NoteAwardTaken(this, _multiple);
         Loading.Instance.LoadScene("SelectRole");
     }
 
