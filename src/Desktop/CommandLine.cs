@@ -29,6 +29,9 @@ public sealed class CommandLine
           --language zh|en    language of a first run (afterwards the saved option holds)
           --report FILE       one JSON line per match: the battle's summary plus moneyBefore,
                               moneyAfter, multipleTaken and lobbySpent (the file is written anew)
+          --replay FILE       play a recorded match again (kept in the replays folder beside the
+                              save); with --headless and --report OUT: re-simulate it and write
+                              its report, the same as the original's
           --autoplay          the game plays itself through the screens, as a person would
           --novice            with --autoplay: in the arena it plays like a new player (slow to
                               react, a rough thumb, only what is on the screen)
@@ -156,6 +159,9 @@ public sealed class CommandLine
                     break;
                 case "--report":
                     o.ReportFile = NonEmpty(arg, Value());
+                    break;
+                case "--replay":
+                    o.ReplayFile = NonEmpty(arg, Value());
                     break;
                 case "--autoplay":
                     NoValue();

@@ -24,10 +24,15 @@ public static class DesktopApp
         Sandbox.SandboxScene.Register(host);
         if (options.ReportFile != null)
         {
-            host.SetService<Game.Diagnostics.IMatchReportSink>(new ReportWriter(options.ReportFile));
+            host.SetService<Game.Diagnostics.IMatchReportSink>(new ReportWriter(options.ReportFile, host.Log, host.RequestQuit));
         }
+        // Every match is recorded, in the window and by the pilot, into the folder beside the save.
+        var replays = Game.Replays.ReplayRecorder.Attach(host, Game.Replays.ReplayFolder.BesideSave(host.Storage.FilePath));
+        Game.History.MatchHistory.Attach(host);
         if (options.ReportFile != null || options.Matches != null || options.Autoplay)
         {
+            // A match's report goes with its replay too, which a re-run's report is held against.
+            host.SetService<Game.Diagnostics.IMatchReportSink>(new ReplayNotingSink(host.Service<Game.Diagnostics.IMatchReportSink>(), replays));
             var recorder = Game.Diagnostics.MatchRecorder.Attach(host, options.Matches ?? (options.UnattendedReport ? 1 : 0));
             if (options.UnattendedReport)
             {

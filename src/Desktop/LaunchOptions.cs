@@ -38,6 +38,9 @@ public sealed class LaunchOptions
     /// <summary>The interface language, "zh" or "en"; null: the saved or default one.</summary>
     public string? Language { get; set; }
 
+    /// <summary>A recorded match to play again (<c>--replay</c>).</summary>
+    public string? ReplayFile { get; set; }
+
     /// <summary>File the game writes a run report to.</summary>
     public string? ReportFile { get; set; }
 
@@ -46,7 +49,7 @@ public sealed class LaunchOptions
     /// <c>--autoplay</c>): it starts in the battle, each match lasts until its end screen or
     /// <see cref="Seconds"/> (600 when not given), <see cref="Matches"/> of them (one when not given).
     /// </summary>
-    public bool UnattendedReport => Headless && ReportFile != null && !Autoplay;
+    public bool UnattendedReport => Headless && ReportFile != null && !Autoplay && ReplayFile == null;
 
     /// <summary>The game plays itself.</summary>
     public bool Autoplay { get; set; }

@@ -35,6 +35,10 @@ public static class Program
             return 0;
         }
         var options = line.Options;
+        if (options.ReplayFile != null)
+        {
+            return ReplayRun.Run(options);
+        }
         var settings = new HostSettings
         {
             Seed = options.Seed ?? Environment.TickCount,

@@ -24,7 +24,9 @@ public static class StartupProblemText
 
     private static string Chinese(DataFolderProblem problem)
     {
-        var because = problem.Detail.Length > 0 ? $"（{problem.Detail.TrimEnd('.')}）" : string.Empty;
+        // The system's own words come in English; the game's own are said in Chinese too.
+        var detail = problem.Detail == DataFolderProblem.IsAFolder ? "这是一个文件夹" : problem.Detail;
+        var because = detail.Length > 0 ? $"（{detail.TrimEnd('.')}）" : string.Empty;
         var path = problem.Path;
         return problem.Kind switch
         {

@@ -46,6 +46,21 @@ public sealed class GameTime
 
     internal float Accumulator { get; set; }
 
+    /// <summary>The clocks as they stand (between frames).</summary>
+    public GameClockState Capture() => new(Time, FixedTime, Accumulator, FrameCount, FixedStepCount, TimeScale, SlowMotion);
+
+    /// <summary>Sets the clocks to a captured state: a re-run then steps exactly as the captured run did.</summary>
+    public void Restore(GameClockState state)
+    {
+        Time = state.Time;
+        FixedTime = state.FixedTime;
+        Accumulator = state.Accumulator;
+        FrameCount = state.FrameCount;
+        FixedStepCount = state.FixedStepCount;
+        TimeScale = state.TimeScale;
+        SlowMotion = state.SlowMotion;
+    }
+
     internal void BeginFrame(float realDelta)
     {
         FrameCount++;

@@ -23,6 +23,18 @@ public sealed class RandomSource
         }
     }
 
+    /// <summary>The generator's state: <see cref="SetState"/> with it goes on with the same numbers.</summary>
+    public uint[] GetState() => new[] { _s0, _s1, _s2, _s3 };
+
+    public void SetState(IReadOnlyList<uint> state)
+    {
+        if (state.Count != 4 || (state[0] | state[1] | state[2] | state[3]) == 0)
+        {
+            throw new ArgumentException("A random state is four numbers, not all zero.", nameof(state));
+        }
+        (_s0, _s1, _s2, _s3) = (state[0], state[1], state[2], state[3]);
+    }
+
     public uint NextUInt()
     {
         var result = RotateLeft(_s1 * 5, 7) * 9;

@@ -15,9 +15,14 @@ namespace Game;
 /// </summary>
 public static class ContentCheck
 {
-    /// <summary>The text ids the game's code fetches (labels carry their own).</summary>
-    public static readonly IReadOnlyList<string> CodeTextIds =
-        Enumerable.Range(11, 13).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+    /// <summary>
+    /// Every text id the game shows, fetched by its code or carried by its screens' labels: a
+    /// row that a careless update of the text table dropped would give a blank label, or stop
+    /// the screen that asks for it. Kept equal to the ids of the shipped table by a test.
+    /// </summary>
+    public static readonly IReadOnlyList<string> GameTextIds = Ranges(
+        (11, 28), (100, 102), (110, 111), (120, 128), (130, 138), (140, 144), (150, 154), (160, 162),
+        (200, 204), (300, 301), (310, 311), (320, 323));
 
     /// <summary>Every problem found in the content of the host the game is attached to, in the order met; empty when there is none.</summary>
     public static IReadOnlyList<string> Run(GameHost host)
@@ -44,6 +49,7 @@ public static class ContentCheck
         foreach (var folder in SpriteFolders(host))
         {
             Try(() => host.Sprites.LoadFolder(folder));
+            Try(() => host.Sprites.CheckWhole(folder));
         }
         Try(BattleShapes.CheckAll);
         return problems;
@@ -161,11 +167,14 @@ public static class ContentCheck
                 problems.Add($"{table.ResourcePath}: text \"{text.id}\" needs both \"chinese\" and \"english\"; {(string.IsNullOrWhiteSpace(text.english) ? "\"english\"" : "\"chinese\"")} is missing or empty.");
             }
         }
-        foreach (var id in CodeTextIds)
+        foreach (var id in GameTextIds)
         {
             Has(problems, table.ResourcePath, texts.Select(t => t.id), id, "a text the game shows");
         }
     }
+
+    private static string[] Ranges(params (int First, int Last)[] ranges) =>
+        ranges.SelectMany(r => Enumerable.Range(r.First, r.Last - r.First + 1)).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     private static void Positive(List<string> problems, string file, string subject, string member, float value)
     {

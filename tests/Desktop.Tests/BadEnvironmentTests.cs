@@ -20,6 +20,7 @@ public sealed class BadEnvironmentTests : IDisposable
         { "data folder cannot be created", "the data folder '{root}/file/sub' cannot be created" },
         { "save file is a folder", "the save file '{root}/data/save.json' cannot be read (it is a folder)" },
         { "previous save is a folder", "the save file '{root}/data/save.json.bak' cannot be read (it is a folder)" },
+        { "lock file is a folder", "the save file '{root}/data/save.lock' cannot be read (it is a folder)" },
         { "home folder is a file", "no data folder can be found: the home folder '{root}/file' cannot be used" },
         { "report path is a folder", "the report file '{root}/data' cannot be written (it is a folder)" },
         { "report path cannot be made", "the report file '{root}/file/report.jsonl' cannot be written" },
@@ -51,6 +52,10 @@ public sealed class BadEnvironmentTests : IDisposable
                 Directory.CreateDirectory(Path.Combine(data, "save.json.bak"));
                 args.AddRange(["--data-dir", data]);
                 break;
+            case "lock file is a folder":
+                Directory.CreateDirectory(Path.Combine(data, "save.lock"));
+                args.AddRange(["--data-dir", data]);
+                break;
             case "home folder is a file":
                 home = Path.Combine(_root, "file");
                 break;
@@ -78,6 +83,18 @@ public sealed class BadEnvironmentTests : IDisposable
     }
 
     [Fact]
+    public void The_line_is_all_in_chinese_when_the_game_speaks_chinese()
+    {
+        var data = Path.Combine(_root, "data");
+        Directory.CreateDirectory(Path.Combine(data, "save.json"));
+
+        var (status, _, error) = Run(["--headless", "--frames", "2", "--language", "zh", "--data-dir", data], null);
+
+        Assert.Equal(2, status);
+        Assert.Equal($"TetherArena 无法启动：无法读取存档文件“{data}/save.json”（这是一个文件夹）。该文件保持原样。", error.Trim());
+    }
+
+    [Fact]
     public void A_save_file_that_repeats_a_member_is_moved_aside_reported_and_the_game_starts()
     {
         var data = Path.Combine(_root, "data");
@@ -93,6 +110,59 @@ public sealed class BadEnvironmentTests : IDisposable
         Assert.DoesNotContain("Unhandled", output + error);
         Assert.Single(Directory.GetFiles(data, "save.json.unreadable-*"));
         Assert.True(File.Exists(Path.Combine(data, "save.json")));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_report_file_that_cannot_take_a_line_ends_the_run_with_one_clear_error(bool autoplay)
+    {
+        // A device that is always full: the start-up check can open it, every write fails.
+        const string full = "/dev/full";
+        if (!File.Exists(full))
+        {
+            return;
+        }
+        var args = autoplay
+            ? new List<string> { "--headless", "--autoplay", "--matches", "3", "--data-dir", Path.Combine(_root, "data"), "--report", full }
+            : new List<string> { "--headless", "--scene", "Game", "--seconds", "20", "--report", full };
+
+        var (status, output, error) = Run(args, null);
+
+        // Ended (an unattended run used to play on for ever), with the one error counted.
+        Assert.Equal(1, status);
+        Assert.Contains("1 error(s) logged", output);
+        Assert.Contains($"The report file '{full}' cannot be written (", error);
+        Assert.DoesNotContain("Unhandled", output + error);
+        Assert.DoesNotContain("System.IO.IOException", output + error);
+    }
+
+    [Fact]
+    public void A_home_folder_given_as_a_relative_path_is_refused_and_leaves_nothing_in_the_working_folder()
+    {
+        var working = Path.Combine(_root, "working");
+        Directory.CreateDirectory(working);
+
+        var (status, _, error) = Run(["--headless", "--frames", "2", "--language", "en"], "relative/home", workingDirectory: working);
+
+        Assert.Equal(2, status);
+        Assert.StartsWith("TetherArena cannot start: no data folder can be found: the home folder 'relative/home' cannot be used", error);
+        Assert.Empty(Directory.GetFileSystemEntries(working));
+    }
+
+    [Fact]
+    public void A_data_folder_the_program_makes_is_its_owners_alone()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        var data = Path.Combine(_root, "new-data");
+
+        var (status, _, _) = Run(["--headless", "--frames", "2", "--data-dir", data], null);
+
+        Assert.Equal(0, status);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(data));
     }
 
     [Theory]
@@ -174,13 +244,14 @@ public sealed class BadEnvironmentTests : IDisposable
         }
     }
 
-    private static (int Status, string Output, string Error) Run(IEnumerable<string> args, string? home, string? program = null)
+    private static (int Status, string Output, string Error) Run(IEnumerable<string> args, string? home, string? program = null, string? workingDirectory = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+            WorkingDirectory = workingDirectory ?? string.Empty,
         };
         start.ArgumentList.Add(Path.Combine(program ?? AppContext.BaseDirectory, "TetherArena.dll"));
         foreach (var arg in args)

@@ -28,7 +28,7 @@ public sealed class ReleaseLayoutTests : IDisposable
         }
     }
 
-    /// <summary>A published folder: the program, a library, its deps file and the game's content.</summary>
+    /// <summary>A published folder: the program, a library, the runtime's helper program and the game's content.</summary>
     private string FakePublish(string executable)
     {
         var publish = Path.Combine(_work, "publish");
@@ -36,6 +36,12 @@ public sealed class ReleaseLayoutTests : IDisposable
         File.WriteAllText(Path.Combine(publish, executable), "program");
         File.WriteAllText(Path.Combine(publish, "TetherArena.dll"), "assembly");
         File.WriteAllText(Path.Combine(publish, "content", "Config", "Role.json"), "[]");
+        var helper = Path.Combine(publish, "createdump");
+        File.WriteAllText(helper, "another program");
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(helper, File.GetUnixFileMode(helper) | UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute);
+        }
         return publish;
     }
 
@@ -111,8 +117,25 @@ public sealed class ReleaseLayoutTests : IDisposable
         var top = platform.BaseName(ReleaseBuilder.Version) + "/";
         Assert.All(entries.Keys, name => Assert.StartsWith(top, name, StringComparison.Ordinal));
         Assert.NotEqual(0, (int)(entries[top + "TetherArena.app/Contents/MacOS/TetherArena"] & Execute));
+        if (!OperatingSystem.IsWindows())
+        {
+            // Every program the publish made stays one, not only the game's.
+            Assert.NotEqual(0, (int)(entries[top + "TetherArena.app/Contents/MacOS/createdump"] & Execute));
+        }
         Assert.Equal(0, (int)(entries[top + "TetherArena.app/Contents/Info.plist"] & Execute));
         Assert.Contains(top + "TetherArena.app/Contents/Resources/content/Config/Role.json", entries.Keys);
+    }
+
+    /// <summary>Runs the staged Linux folder's desktop entry installer with its data folder at <paramref name="data"/>.</summary>
+    private static (int Status, string Error) InstallDesktopEntry(string stage, string data)
+    {
+        var start = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(stage, "install-desktop-entry.sh"));
+        start.Environment["XDG_DATA_HOME"] = data;
+        using var p = Process.Start(start)!;
+        var error = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, error);
     }
 
     [Fact]
@@ -125,23 +148,68 @@ public sealed class ReleaseLayoutTests : IDisposable
         var stage = Stage(ReleasePlatform.Find("linux-x64"));
         Assert.NotEqual(0, (int)(File.GetUnixFileMode(Path.Combine(stage, "TetherArena")) & Execute));
         var data = Path.Combine(_work, "home data");
-        var start = new ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(stage, "install-desktop-entry.sh"));
-        start.Environment["XDG_DATA_HOME"] = data;
-        using (var p = Process.Start(start)!)
-        {
-            var error = p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            Assert.True(p.ExitCode == 0, error);
-        }
+        var (status, error) = InstallDesktopEntry(stage, data);
+        Assert.True(status == 0, error);
         foreach (var size in new[] { 16, 24, 32, 48, 64, 128, 256, 512 })
         {
             Assert.True(File.Exists(Path.Combine(data, "icons", "hicolor", $"{size}x{size}", "apps", "tetherarena.png")), $"{size} px icon");
         }
+        // No icon cache of its own: one the user never had would hide icons other programs add later.
+        Assert.False(File.Exists(Path.Combine(data, "icons", "hicolor", "icon-theme.cache")));
         var entry = File.ReadAllLines(Path.Combine(data, "applications", "tetherarena.desktop"));
         Assert.Equal("[Desktop Entry]", entry[0]);
         Assert.Contains($"Exec=\"{Path.Combine(stage, "TetherArena")}\"", entry);
         Assert.Contains("Icon=tetherarena", entry);
         Assert.Contains(entry, l => l.StartsWith("Name=", StringComparison.Ordinal) && l.Length > 5 && !l.Contains('@'));
+    }
+
+    [Theory]
+    [InlineData("100% fun")] // a menu would look for the program under "100%% fun" and hide the entry
+    [InlineData("say \"hi\"")]
+    [InlineData("line\nbreak")]
+    public void The_desktop_entry_installer_refuses_a_folder_path_an_entry_cannot_name(string folder)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        var staged = Stage(ReleasePlatform.Find("linux-x64"));
+        var stage = Path.Combine(_work, folder, Path.GetFileName(staged));
+        Directory.CreateDirectory(Path.GetDirectoryName(stage)!);
+        Directory.Move(staged, stage);
+        var data = Path.Combine(_work, "data");
+        var (status, error) = InstallDesktopEntry(stage, data);
+        Assert.NotEqual(0, status);
+        Assert.Contains("move it to a plainer path", error);
+        Assert.False(Directory.Exists(data));
+    }
+
+    [Fact]
+    public void The_runtime_licences_are_those_of_the_runtime_pack_the_program_ships()
+    {
+        var publish = FakePublish("TetherArena");
+        File.WriteAllText(Path.Combine(publish, "TetherArena.deps.json"), """
+            { "libraries": {
+                "NVorbis/0.10.4": { "type": "package" },
+                "runtimepack.Microsoft.NETCore.App.Runtime.linux-x64/10.0.9": { "type": "runtimepack" } } }
+            """);
+        var packages = Path.Combine(_work, "packages");
+        Directory.CreateDirectory(Path.Combine(packages, "nvorbis", "0.10.4"));
+        File.WriteAllText(Path.Combine(packages, "nvorbis", "0.10.4", "LICENSE"), "NVorbis licence");
+        var pack = Path.Combine(packages, "microsoft.netcore.app.runtime.linux-x64", "10.0.9");
+        Directory.CreateDirectory(pack);
+        File.WriteAllText(Path.Combine(pack, "LICENSE.TXT"), "runtime licence 10.0.9");
+        File.WriteAllText(Path.Combine(pack, "THIRD-PARTY-NOTICES.TXT"), "runtime notices 10.0.9");
+
+        var target = Path.Combine(_work, "licenses");
+        Licences.Collect(Path.Combine(_root, "packaging", "licenses"), publish, target, packages);
+        Assert.Equal("runtime licence 10.0.9", File.ReadAllText(Path.Combine(target, "dotnet-LICENSE.txt")));
+        Assert.Equal("runtime notices 10.0.9", File.ReadAllText(Path.Combine(target, "dotnet-ThirdPartyNotices.txt")));
+        Assert.Equal("NVorbis licence", File.ReadAllText(Path.Combine(target, "NVorbis.txt")));
+        Assert.True(File.Exists(Path.Combine(target, "MS-PL.txt")));
+
+        // A runtime whose pack is not to be found stops the release rather than ship without its notices.
+        Directory.Delete(pack, recursive: true);
+        Assert.ThrowsAny<IOException>(() => Licences.Collect(Path.Combine(_root, "packaging", "licenses"), publish, target, packages));
     }
 }

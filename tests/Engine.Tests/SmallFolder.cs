@@ -64,6 +64,20 @@ public sealed class SmallFolder : IDisposable
         }
     }
 
+    /// <summary>
+    /// Gives back the space <paramref name="file"/> takes, then deletes it. Cut to nothing first:
+    /// a process started elsewhere in the test run (a font lookup, a mount) holds a copy of every
+    /// open descriptor from its fork until its exec, and a file deleted while such a copy is open
+    /// keeps its pages until the copy goes. The next write would then find the folder still full.
+    /// </summary>
+    public static void Free(string file)
+    {
+        using (new FileStream(file, FileMode.Truncate, FileAccess.Write))
+        {
+        }
+        File.Delete(file);
+    }
+
     public void Dispose()
     {
         if (_readOnly != null)

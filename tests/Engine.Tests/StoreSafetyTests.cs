@@ -25,6 +25,17 @@ public sealed class StoreSafetyTests : IDisposable
 
     private string Main => Path.Combine(_dir, KeyValueStore.FileName);
 
+    /// <summary>A small memory file system on the test's folder, or null (said in the output) where none can be mounted.</summary>
+    private SmallFolder? Mount()
+    {
+        var mount = SmallFolder.TryMount(_dir);
+        if (mount == null)
+        {
+            _output.WriteLine("no small folder could be mounted here");
+        }
+        return mount;
+    }
+
     [Fact]
     public void A_second_store_on_a_held_folder_reads_and_writes_nothing_until_the_first_lets_go()
     {
@@ -177,11 +188,10 @@ public sealed class StoreSafetyTests : IDisposable
     [Fact]
     public void A_full_folder_fails_the_save_and_keeps_the_last_one()
     {
-        using var mount = SmallFolder.TryMount(_dir);
+        // Mounting needs root; the folder-in-the-way case above takes the same path.
+        using var mount = Mount();
         if (mount == null)
         {
-            // Mounting needs root; the folder-in-the-way case above takes the same path.
-            _output.WriteLine("no small folder could be mounted here");
             return;
         }
         using var store = KeyValueStore.OpenExclusive(_dir);
@@ -195,7 +205,7 @@ public sealed class StoreSafetyTests : IDisposable
         Assert.Throws<IOException>(store.Save);
         Assert.Equal(before, File.ReadAllText(Main));
         Assert.Empty(Directory.GetFiles(_dir, "*" + KeyValueStore.TempSuffix + "*"));
-        File.Delete(filler);
+        SmallFolder.Free(filler);
         store.Set("k", "fits");
         store.Save();
         Assert.Contains("\"fits\"", File.ReadAllText(Main));
@@ -204,10 +214,9 @@ public sealed class StoreSafetyTests : IDisposable
     [Fact]
     public void A_read_only_folder_loads_its_save_and_fails_each_write_without_touching_it()
     {
-        using var mount = SmallFolder.TryMount(_dir);
+        using var mount = Mount();
         if (mount == null)
         {
-            _output.WriteLine("no small folder could be mounted here");
             return;
         }
         using (var store = KeyValueStore.OpenExclusive(_dir))
@@ -223,5 +232,32 @@ public sealed class StoreSafetyTests : IDisposable
         again.Set("k", "lost");
         Assert.Throws<IOException>(again.Save);
         Assert.Equal(before, File.ReadAllText(Main));
+    }
+
+    [Fact]
+    public void A_read_only_folder_with_a_damaged_save_loads_the_previous_one()
+    {
+        using var mount = Mount();
+        if (mount == null)
+        {
+            return;
+        }
+        using (var store = KeyValueStore.OpenExclusive(_dir))
+        {
+            store.Set("k", "previous");
+            store.Save();
+            store.Set("k", "current");
+            store.Save();
+        }
+        File.WriteAllText(Main, "{\"format\":\"TetherArena.KeyValueStore\",\"ver");
+        var readOnly = mount.ReadOnlyView();
+
+        // Moving the damaged file aside fails here; the start must not.
+        using var again = KeyValueStore.OpenExclusive(readOnly);
+
+        Assert.Equal("previous", again.Get("k"));
+        Assert.Equal(Path.Combine(readOnly, KeyValueStore.FileName + KeyValueStore.BackupSuffix), again.LoadedFrom);
+        Assert.Contains("could not be moved aside", again.LoadProblem);
+        Assert.Throws<IOException>(again.Save);
     }
 }

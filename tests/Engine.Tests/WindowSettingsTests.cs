@@ -15,6 +15,29 @@ public sealed class WindowSettingsTests : IDisposable
     private string File_ => Path.Combine(_dir, WindowSettings.FileName);
 
     [Fact]
+    public void A_write_that_fails_is_logged_and_leaves_no_temporary_file_behind()
+    {
+        // A folder where the file goes: the temporary file is written, its rename fails.
+        Directory.CreateDirectory(File_);
+        var settings = WindowSettings.Load(File_);
+        var log = new Log();
+        var warnings = new List<string>();
+        log.MessageLogged += (message, _, kind) =>
+        {
+            if (kind == LogKind.Warning)
+            {
+                warnings.Add(message);
+            }
+        };
+        settings.Width = 1600;
+
+        Assert.False(settings.Save(log));
+
+        Assert.Contains(warnings, w => w.Contains("could not be written", StringComparison.Ordinal));
+        Assert.Equal(new[] { File_ }, Directory.GetFileSystemEntries(_dir));
+    }
+
+    [Fact]
     public void Size_position_fullscreen_sync_cap_and_markers_come_back_after_a_restart()
     {
         using (var host = new HeadlessHost(new HostSettings { DataDirectory = _dir }))

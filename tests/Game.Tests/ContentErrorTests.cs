@@ -63,6 +63,13 @@ public sealed class ContentErrorTests : IDisposable
 
     private void Write(string relative, string text) => File.WriteAllText(Path.Combine(_content.Root, relative), text);
 
+    // A copy that stopped half way: the header and the first bytes stay.
+    private void CutShort(string relative, int length)
+    {
+        using var file = new FileStream(Path.Combine(_content.Root, relative), FileMode.Open);
+        file.SetLength(length);
+    }
+
     public static TheoryData<string, string> BrokenContent => new()
     {
         { "truncated fighter table", "Config/Role: the text is not valid JSON" },
@@ -72,6 +79,7 @@ public sealed class ContentErrorTests : IDisposable
         { "shape entry of the wrong kind", "Textures/Sprites/Weapon/bodies: entry \"default\":" },
         { "picture of 12000 pixels", "Textures/Sprites/Monster/Huge.png: the picture is 12000×12000 pixels; it must be 1 to 4096 pixels on a side." },
         { "picture that is no PNG", "Monster/NotAPicture.png' is not a PNG file." },
+        { "picture cut short", "Textures/Sprites/Role/Role0002.png: the picture is damaged (its IDAT chunk runs past the end of the file)." },
         { "level ladder with a gap", "Config/FightingLevel: element 4 has the id \"6\"; the ladder must run \"1\", \"2\", \"3\"... without gaps, so it must be \"5\"." },
         { "level of size 0", "Config/FightingLevel: level \"3\": \"volume\" is 0; it must be a number above 0." },
         { "empty level ladder", "Config/FightingLevel: the level ladder has no levels." },
@@ -81,6 +89,8 @@ public sealed class ContentErrorTests : IDisposable
         { "bot name without English", "Config/BotName: bot name \"01\" needs both \"chineseName\" and \"englishName\"." },
         { "text without English", "Config/Language: text \"101\" needs both \"chinese\" and \"english\"; \"english\" is missing or empty." },
         { "text the code shows is missing", "Config/Language: there is no \"19\", a text the game shows." },
+        { "text a label shows is missing", "Config/Language: there is no \"100\", a text the game shows." },
+        { "text of the save notice is missing", "Config/Language: there is no \"24\", a text the game shows." },
         { "first fighter missing", "Config/Role: there is no \"0002\", the fighter every player starts with." },
         { "weapon of density 0", "Config/Weapon: weapon \"0000\": \"density\" is 0; it must be a number above 0." },
     };
@@ -98,6 +108,7 @@ public sealed class ContentErrorTests : IDisposable
             case "truncated shapes": Write("Textures/Sprites/Role/bodies.json", "{\"default\": {\"pieces\": [[[1, 0],"); break;
             case "shape entry of the wrong kind": Write("Textures/Sprites/Weapon/bodies.json", "{\"default\": {\"anchor\": \"top\"}}"); break;
             case "picture of 12000 pixels": _content.Png("Textures/Sprites/Monster", "Huge.png", 12000, 12000); break;
+            case "picture cut short": CutShort("Textures/Sprites/Role/Role0002.png", 1000); break;
             case "picture that is no PNG": Write("Textures/Sprites/Monster/NotAPicture.png", "GIF89a and more"); break;
             case "level ladder with a gap": EditTable("FightingLevel", rows => rows.RemoveAt(4)); break;
             case "level of size 0": EditTable("FightingLevel", rows => rows[2]!["volume"] = 0); break;
@@ -107,6 +118,8 @@ public sealed class ContentErrorTests : IDisposable
             case "no bot names for the bots": EditTable("BotName", rows => rows.Clear()); break;
             case "bot name without English": EditTable("BotName", rows => rows[0]!.AsObject().Remove("englishName")); break;
             case "text without English": EditTable("Language", rows => rows.First(r => (string)r!["id"]! == "101")!["english"] = ""); break;
+            case "text a label shows is missing": EditTable("Language", rows => rows.Remove(rows.First(r => (string)r!["id"]! == "100"))); break;
+            case "text of the save notice is missing": EditTable("Language", rows => rows.Remove(rows.First(r => (string)r!["id"]! == "24"))); break;
             case "text the code shows is missing": EditTable("Language", rows => rows.Remove(rows.First(r => (string)r!["id"]! == "19"))); break;
             case "first fighter missing": EditTable("Role", rows => rows.Remove(rows.First(r => (string)r!["id"]! == "0002"))); break;
             case "weapon of density 0": EditTable("Weapon", rows => rows[0]!["density"] = 0); break;
@@ -129,6 +142,15 @@ public sealed class ContentErrorTests : IDisposable
         Assert.Empty(global::Game.ContentCheck.Run(_game!.Host));
         // Checking reads no saved record and writes none: broken content must leave the save alone.
         Assert.Empty(_game.Host.Storage.Keys);
+    }
+
+    [Fact]
+    public void The_check_asks_for_every_text_of_the_shipped_table()
+    {
+        // A text added to the table (and shown by a new screen) must be added to the check's list too.
+        var shipped = JsonNode.Parse(File.ReadAllText(Path.Combine(GameFixture.RepositoryContent, "Config", "Language.json")))!.AsArray()
+            .Select(r => (string)r!["id"]!).Order(StringComparer.Ordinal);
+        Assert.Equal(shipped, global::Game.ContentCheck.GameTextIds.Order(StringComparer.Ordinal));
     }
 
     [Fact]

@@ -68,7 +68,7 @@ public sealed class DataTableTests : IDisposable
     }
 
     [Fact]
-    public void Fighter_names_follow_the_option_language_and_bot_names_the_default_language()
+    public void Fighter_names_and_bot_names_follow_the_option_language()
     {
         MemoryManager.Instance.optionMemory.Language = LanguageType.ENGLISH;
         var role = RoleDataStorage.Instance.GetDataByID("0005");
@@ -77,8 +77,9 @@ public sealed class DataTableTests : IDisposable
 
         var bots = BotNameDataStorage.Instance;
         bots.InitNameList();
-        var chinese = BotNameDataStorage.Instance.GetDataList().Select(b => b.chineseName).ToHashSet();
-        Assert.Contains(bots.GetBotName(), chinese);
+        // One language at a time: the bots' names are drawn in the language on screen too.
+        var english = BotNameDataStorage.Instance.GetDataList().Select(b => b.englishName).ToHashSet();
+        Assert.Contains(bots.GetBotName(), english);
 
         MemoryManager.Instance.optionMemory.Language = LanguageType.SIMPLIFIED_CHINESE;
         Assert.Equal("忍者", role.Name);

@@ -11,7 +11,7 @@ public static class Archive
 
     private const UnixFileMode Plain = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
 
-    /// <summary>Files whose execute bit the archive keeps (set on the staged file).</summary>
+    /// <summary>Files marked executable; on a Unix build machine the staged files' own modes count too.</summary>
     private static readonly HashSet<string> Executables = new(StringComparer.Ordinal);
 
     public static void MarkExecutable(string file)
@@ -22,6 +22,12 @@ public static class Archive
             File.SetUnixFileMode(file, Executable);
         }
     }
+
+    // A published folder holds more programs than the game (the runtime's crash-dump helper): on
+    // Unix each file keeps the execute bit the publish gave it; Windows has no such bits to read.
+    private static bool IsExecutable(string path) =>
+        Executables.Contains(Path.GetFullPath(path))
+        || (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(path) & (UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute)) != 0);
 
     /// <summary>Packs <paramref name="folder"/> (the archive holds it as its one top folder) into <paramref name="archive"/>.</summary>
     public static void Pack(string folder, string archive, ReleasePlatform platform)
@@ -50,7 +56,7 @@ public static class Archive
             using var data = File.OpenRead(path);
             tar.WriteEntry(new PaxTarEntry(TarEntryType.RegularFile, name)
             {
-                Mode = Executables.Contains(Path.GetFullPath(path)) ? Executable : Plain,
+                Mode = IsExecutable(path) ? Executable : Plain,
                 ModificationTime = File.GetLastWriteTimeUtc(path),
                 DataStream = data,
             });

@@ -14,6 +14,7 @@ public sealed class ReleaseBuilder
 {
     private readonly string _root;
     private readonly string _output;
+    private readonly Lazy<string> _packages = new(Licences.PackagesFolder);
 
     public ReleaseBuilder(string repositoryRoot, string outputDirectory)
     {
@@ -75,7 +76,7 @@ public sealed class ReleaseBuilder
         File.WriteAllText(Path.Combine(stage, platform.Zip ? "README.txt" : "README"),
             File.ReadAllText(Path.Combine(packaging, os, "README.txt")).Replace("@VERSION@", Version, StringComparison.Ordinal));
         File.Copy(Path.Combine(_root, "LICENSE"), Path.Combine(stage, platform.Zip ? "LICENSE.txt" : "LICENSE"));
-        Licences.Collect(Path.Combine(packaging, "licenses"), publish, Path.Combine(stage, "licenses"));
+        Licences.Collect(Path.Combine(packaging, "licenses"), publish, Path.Combine(stage, "licenses"), _packages.Value);
         if (!platform.MacBundle)
         {
             Archive.MarkExecutable(Path.Combine(stage, platform.ExecutableName));

@@ -9,7 +9,8 @@ namespace TetherArena.Bench.Floor;
 /// and the same matches. The session is played again until three successive plays take the
 /// same time within 5 % (the runtime's tiered compilation has settled; at most
 /// <see cref="MaxPlays"/> plays), and the three settled plays are reported: the whole session,
-/// the match frames alone, each match's average, the busiest second, the pilot's own cost apart,
+/// the match frames alone, each match's average, the busiest second after a match's first (the
+/// first holds the set-up, given apart), the pilot's own cost apart,
 /// and the bytes our code allocates in a steady frame (a match's frames after its first second;
 /// the library's step and the pilot apart).
 /// </summary>
@@ -57,8 +58,8 @@ internal static class FloorBench
         var settled = plays.TakeLast(3).ToList();
         Console.WriteLine(Settled(settled) ? "Settled: the last three plays agree within 5 %." : $"NOT settled after {MaxPlays} plays: the figures below are of the last three.");
         Console.WriteLine();
-        Console.WriteLine("| play | frames | session: game s | library s | ratio | pilot s | match frames: game ms/frame | library ms/frame | ratio | per-match ratio median (range) | busiest second: game ms | library ms | ratio | own bytes per steady frame: median / p99 / max / mean | library bytes per steady frame | pilot bytes per steady frame |");
-        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---|---:|---:|---:|---|---:|---:|");
+        Console.WriteLine("| play | frames | session: game s | library s | ratio | pilot s | match frames: game ms/frame | library ms/frame | ratio | per-match ratio median (range) | busiest second after the first: game ms | library ms | ratio | slowest first second (set-up) ms | own bytes per steady frame: median / p99 / max / mean | library bytes per steady frame | pilot bytes per steady frame |");
+        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---|---:|---:|---:|---:|---|---:|---:|");
         for (var i = 0; i < settled.Count; i++)
         {
             Console.WriteLine(Row(plays.Count - settled.Count + i + 1, settled[i]));
@@ -82,16 +83,19 @@ internal static class FloorBench
         var perMatch = inMatch.GroupBy(s => s.Match)
             .Select(g => Ratio(g.Sum(s => s.GameTicks), g.Sum(s => s.LibraryTicks)))
             .OrderBy(r => r).ToList();
-        var busiest = inMatch.GroupBy(s => (s.Match, s.MatchSecond))
+        // A match's first second holds its set-up (the scene built, everyone spawned).
+        var busiest = inMatch.Where(s => s.MatchSecond >= 1).GroupBy(s => (s.Match, s.MatchSecond))
             .Where(g => g.Count() == 60)
             .Select(g => (Game: g.Sum(s => s.GameTicks), Library: g.Sum(s => s.LibraryTicks)))
             .OrderByDescending(g => g.Game).First();
+        var setUp = inMatch.Where(s => s.MatchSecond == 0).GroupBy(s => s.Match)
+            .Select(g => g.Sum(s => s.GameTicks)).Max();
         var steady = inMatch.Where(s => s.MatchSecond >= 1).ToList();
         var own = steady.Select(s => s.OwnBytes).OrderBy(b => b).ToList();
         return string.Join(string.Empty, $"| {play} | {samples.Count} | {Seconds(game):F3} | {Seconds(library):F3} | {Ratio(game, library):F2} | {Seconds(pilot):F3} | ",
             $"{Milliseconds(matchGame) / inMatch.Count:F4} | {Milliseconds(matchLibrary) / inMatch.Count:F4} | {Ratio(matchGame, matchLibrary):F2} | ",
             $"{perMatch[perMatch.Count / 2]:F2} ({perMatch[0]:F2}–{perMatch[^1]:F2}) | ",
-            $"{Milliseconds(busiest.Game):F2} | {Milliseconds(busiest.Library):F2} | {Ratio(busiest.Game, busiest.Library):F2} | ",
+            $"{Milliseconds(busiest.Game):F2} | {Milliseconds(busiest.Library):F2} | {Ratio(busiest.Game, busiest.Library):F2} | {Milliseconds(setUp):F1} | ",
             $"{Percentile(own, 0.5)} / {Percentile(own, 0.99)} / {own[^1]} / {own.Average():F1} | ",
             $"{steady.Average(s => s.LibraryBytes):F0} | {steady.Average(s => s.PilotBytes):F0} |");
     }

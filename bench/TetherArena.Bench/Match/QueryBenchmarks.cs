@@ -10,7 +10,9 @@ namespace TetherArena.Bench.Match;
 /// (every hit of a circle of radius 100 swept 999 units, on fighters and monsters) and the
 /// close-range check (every fighter or weapon within three weapon lengths). Each is set against
 /// the library's own box query over the same box (rough candidates only, no exact test, no
-/// order), the least any answer built on the library could cost.
+/// order), the least any answer built on the library could cost. The bots now ask the close-range
+/// question as "the nearest one that is not me or my weapon" (one pass, no sort of them all);
+/// the row that lists them all in order stays for comparison.
 /// </summary>
 [BenchmarkCategory("Queries")]
 public class QueryBenchmarks
@@ -84,6 +86,14 @@ public class QueryBenchmarks
     {
         var (p, _) = NextBot();
         return _physics.CircleCastAll(p, CloseRadius, Vector2.Zero, 0, CloseMask, _hits);
+    }
+
+    [Benchmark(Description = "close range: nearest other, one pass")]
+    [BenchmarkCategory("Close range")]
+    public bool CloseRangeNearest()
+    {
+        var (p, _) = NextBot();
+        return _physics.OverlapCircleFirst(p, CloseRadius, CloseMask, default) != null;
     }
 
     private (Vector2 Position, Vector2 Direction) NextBot()

@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld
             var t = c.Transform;
             body.Position = AetherMath.ToAether(AetherMath.Xy(t.Position));
             body.Rotation = t.Angle * AetherMath.DegToRad;
+            FreshWorldIfEmpty();
             _world.Add(body);
             c.ImplicitBody = body;
             c.OwnerBody = body;

@@ -27,7 +27,7 @@ namespace TetherArena.Engine.Physics;
 /// </remarks>
 public sealed partial class PhysicsWorld : EngineModule
 {
-    private readonly World _world = new(AVector2.Zero);
+    private World _world = new(AVector2.Zero);
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<HingeJoint> _joints = new();
@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld : EngineModule
     private readonly List<Collider> _scratchColliders = new();
     private readonly uint[] _layerMatrix = new uint[32];
     private readonly ContactTracker _contacts;
-    private readonly CircleCaster _caster;
+    private CircleCaster _caster;
     private Body? _ground;
     private int _nextColliderId;
 
@@ -218,6 +218,24 @@ public sealed partial class PhysicsWorld : EngineModule
 
     // ----- registration -----
 
+    /// <summary>
+    /// An empty world (the last scene's bodies gone, none kept) is replaced by a new one before
+    /// its next body: the library's world keeps recycled proxy ids and lists from earlier
+    /// bodies, which order the pairs of the next ones differently, so the same scene built in
+    /// a fresh run and after other scenes would not step alike.
+    /// </summary>
+    private void FreshWorldIfEmpty()
+    {
+        if (_world.BodyList.Count > 0 || _world.JointList.Count > 0 || _world.IsLocked)
+        {
+            return;
+        }
+        var gravity = _world.Gravity;
+        _world = new World(gravity);
+        _world.ContactManager.ContactFilter = FilterContact;
+        _caster = new CircleCaster(_world);
+    }
+
     internal void Register(Rigidbody rb)
     {
         if (rb.World == this)
@@ -236,6 +254,7 @@ public sealed partial class PhysicsWorld : EngineModule
         var t = rb.Transform;
         rb.Body.Position = AetherMath.ToAether(AetherMath.Xy(t.Position));
         rb.Body.Rotation = t.Angle * AetherMath.DegToRad;
+        FreshWorldIfEmpty();
         _world.Add(rb.Body);
         rb.SyncedVersion = t.HierarchyVersion;
 

@@ -66,6 +66,57 @@ public sealed class SpriteLibrary
         return null;
     }
 
+    /// <summary>
+    /// Reads every picture of a folder to its end, chunk by chunk (no pixel is decoded): a PNG
+    /// cut short (a copy that stopped half way) has a sound header, passes <see cref="LoadFolder"/>
+    /// and would only fail when drawn, as a blank sprite.
+    /// </summary>
+    /// <exception cref="InvalidDataException">A picture is damaged (the message names the file).</exception>
+    public void CheckWhole(string resourceFolder)
+    {
+        foreach (var file in _content.ListFiles(resourceFolder, ".png"))
+        {
+            if (PngDamage(file) is { } why)
+            {
+                throw new InvalidDataException($"{resourceFolder}/{Path.GetFileName(file)}: the picture is damaged ({why}).");
+            }
+        }
+    }
+
+    private static ReadOnlySpan<byte> PngSignature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+
+    // What is wrong with a PNG file's layout of chunks (length, type, data, check sum), or null.
+    private static string? PngDamage(string file)
+    {
+        using var fs = File.OpenRead(file);
+        Span<byte> head = stackalloc byte[8];
+        if (fs.Read(head) != 8 || !head.SequenceEqual(PngSignature))
+        {
+            return "it is not a PNG file";
+        }
+        var hasData = false;
+        while (true)
+        {
+            if (fs.Length - fs.Position < 12)
+            {
+                return "it ends before its last chunk";
+            }
+            fs.ReadExactly(head);
+            var size = BinaryPrimitives.ReadUInt32BigEndian(head);
+            var type = System.Text.Encoding.ASCII.GetString(head[4..]);
+            if (size > fs.Length - fs.Position - 4)
+            {
+                return $"its {type} chunk runs past the end of the file";
+            }
+            if (type == "IEND")
+            {
+                return hasData ? null : "it holds no picture data";
+            }
+            hasData |= type == "IDAT";
+            fs.Seek(size + 4, SeekOrigin.Current);
+        }
+    }
+
     /// <summary>Width and height from a PNG file's header.</summary>
     public static (int Width, int Height) ReadPngSize(string file)
     {

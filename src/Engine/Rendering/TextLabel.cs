@@ -15,6 +15,8 @@ public sealed class TextLabel : Renderer
     private const float ReferencePixels = 100f;
 
     private string _text = string.Empty;
+    private float _fontSize = 1f;
+    private TextAlignment _alignment = TextAlignment.MiddleCenter;
     private string[] _lines = { string.Empty };
 
     // The block measured at the reference size, kept until the text or the measurer changes:
@@ -51,6 +53,7 @@ public sealed class TextLabel : Renderer
             _text = v;
             _lines = v.Split('\n');
             _measuredWith = null;
+            Wake();
         }
     }
 
@@ -58,11 +61,37 @@ public sealed class TextLabel : Renderer
     /// The font size in world units (before the object's scale): the height of one line, as
     /// for every text of the engine (the em is the size ÷ 1.2 for every face).
     /// </summary>
-    public float FontSize { get; set; } = 1f;
+    public float FontSize
+    {
+        get => _fontSize;
+        set
+        {
+            if (value != _fontSize)
+            {
+                _fontSize = value;
+                Wake();
+            }
+        }
+    }
 
     public Color Color { get; set; } = Color.White;
 
-    public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
+    public TextAlignment Alignment
+    {
+        get => _alignment;
+        set
+        {
+            if (value != _alignment)
+            {
+                _alignment = value;
+                Wake();
+            }
+        }
+    }
+
+    // Its box follows its transforms, its text, size and alignment (all of which wake it) and
+    // the host's measurer, which does not change while it is drawn.
+    internal override bool CanRest => true;
 
     /// <summary>The text block's size in world units (object scale included).</summary>
     public Vector2 Size => ReferenceSize() / ReferencePixels * WorldFontSize;

@@ -24,7 +24,8 @@ public static class DataFolder
         }
         try
         {
-            Directory.CreateDirectory(directory);
+            // Made here, before the store opens it: the folder must be made private here too.
+            KeyValueStore.CreateFolder(directory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -40,6 +41,14 @@ public static class DataFolder
             return new(DataFolderProblemKind.FolderCannotBeRead, directory, e.Message);
         }
         var save = Path.Combine(directory, KeyValueStore.FileName);
+        // With a folder in the lock file's place no copy could hold the folder, and two copies
+        // would both run on it and write over each other's progress. (The file itself is not
+        // opened here: a running copy holds it, and the store says so in its own words.)
+        var lockFile = Path.Combine(directory, DataFolderLock.FileName);
+        if (Directory.Exists(lockFile))
+        {
+            return new(DataFolderProblemKind.SaveCannotBeRead, lockFile, DataFolderProblem.IsAFolder);
+        }
         foreach (var file in new[] { save, save + KeyValueStore.TempSuffix, save + KeyValueStore.BackupSuffix })
         {
             if (CheckReadable(file) is { } problem)
@@ -55,7 +64,7 @@ public static class DataFolder
     {
         if (Directory.Exists(file))
         {
-            return new(DataFolderProblemKind.FileCannotBeWritten, file, "it is a folder");
+            return new(DataFolderProblemKind.FileCannotBeWritten, file, DataFolderProblem.IsAFolder);
         }
         try
         {
@@ -78,7 +87,7 @@ public static class DataFolder
     {
         if (Directory.Exists(file))
         {
-            return new(DataFolderProblemKind.SaveCannotBeRead, file, "it is a folder");
+            return new(DataFolderProblemKind.SaveCannotBeRead, file, DataFolderProblem.IsAFolder);
         }
         if (!File.Exists(file))
         {

@@ -6,6 +6,9 @@ namespace TetherArena.Engine.Storage;
 /// </summary>
 public sealed record DataFolderProblem(DataFolderProblemKind Kind, string Path, string Detail)
 {
+    /// <summary>The detail of a path that names a folder where a file belongs (the game's own words, so they can be said in any language).</summary>
+    public const string IsAFolder = "it is a folder";
+
     /// <summary>The problem in one English sentence; <paramref name="programName"/> names the program where the sentence needs it.</summary>
     public string Describe(string programName) => Kind switch
     {

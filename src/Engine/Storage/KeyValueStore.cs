@@ -251,8 +251,17 @@ public sealed class KeyValueStore : IDisposable
                 return;
             }
             var aside = FilePath + UnreadableSuffix + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
-            File.Move(FilePath, aside, overwrite: true);
-            problem = $"The save file '{FilePath}' could not be read ({why}); it was moved to '{aside}'.";
+            try
+            {
+                File.Move(FilePath, aside, overwrite: true);
+                problem = $"The save file '{FilePath}' could not be read ({why}); it was moved to '{aside}'.";
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A read-only folder: the earlier saves are read all the same, and the file stays
+                // where it is (a later save, once one can be written, keeps it as the previous save).
+                problem = $"The save file '{FilePath}' could not be read ({why}); it could not be moved aside ({e.Message}).";
+            }
         }
         var temps = Temps();
         var candidates = temps.Concat(backups).ToList();
@@ -346,7 +355,8 @@ public sealed class KeyValueStore : IDisposable
         }
     }
 
-    private static void CreateFolder(string directory)
+    /// <summary>Makes <paramref name="directory"/> if it is missing; on Unix-like systems a folder made here is its owner's alone (0700).</summary>
+    internal static void CreateFolder(string directory)
     {
         if (OperatingSystem.IsWindows() || Directory.Exists(directory))
         {
@@ -442,24 +452,26 @@ public sealed class KeyValueStore : IDisposable
         // Windows keeps a user's application data in the roaming folder; elsewhere the local one
         // is the XDG data folder (Linux) or Application Support (macOS).
         var folder = OperatingSystem.IsWindows() ? Environment.SpecialFolder.ApplicationData : Environment.SpecialFolder.LocalApplicationData;
-        string baseDir;
-        try
+        var baseDir = Environment.GetFolderPath(folder, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(baseDir))
         {
-            baseDir = Environment.GetFolderPath(folder, Environment.SpecialFolderOption.Create);
-            if (string.IsNullOrEmpty(baseDir))
-            {
-                baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A HOME that names a file or a place that cannot be written makes the system's own lookup throw.
-            throw new DataFolderException(new(DataFolderProblemKind.NoHome, HomeForMessage(), e.Message), e);
+            baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), ".local", "share");
         }
         if (!Path.IsPathRooted(baseDir))
         {
-            // Without a home folder the lookup gives a relative path: the save would land wherever the game was started from.
+            // Without a usable home folder the lookup gives a relative path: the save would land
+            // wherever the game was started from. Checked before anything is made, so that a
+            // refused start leaves no folders behind in the working folder.
             throw new DataFolderException(new(DataFolderProblemKind.NoHome, HomeForMessage(), "no home folder is known"));
+        }
+        try
+        {
+            Directory.CreateDirectory(baseDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A HOME that names a file or a place that cannot be written.
+            throw new DataFolderException(new(DataFolderProblemKind.NoHome, HomeForMessage(), e.Message), e);
         }
         return Path.Combine(baseDir, programName);
     }

@@ -118,6 +118,8 @@ public sealed class WindowSettings
         {
             return true;
         }
+        // The process's own temporary file, private like the save beside it.
+        var temp = FilePath + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
@@ -125,8 +127,6 @@ public sealed class WindowSettings
             {
                 Directory.CreateDirectory(dir);
             }
-            // The process's own temporary file, private like the save beside it.
-            var temp = FilePath + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
             var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
             if (!OperatingSystem.IsWindows())
             {
@@ -142,6 +142,14 @@ public sealed class WindowSettings
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log?.Warning($"The window settings could not be written to '{FilePath}': {e.Message}");
+            // A full disk or a folder in the way: no half-written file stays behind, one per run.
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception other) when (other is IOException or UnauthorizedAccessException)
+            {
+            }
             return false;
         }
     }

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Game.Data;
 using Game.Framework;
+using Game.Memory;
 using TetherArena.Engine;
 using TetherArena.Engine.Physics;
 
@@ -53,13 +54,50 @@ public class AIRole : Role, ICollisionHandler
 
     private readonly List<PhysicsHit> _hits = new();
 
+    // The drawn name (none for a bot named by hand) and the language it is shown in.
+    private BotName? _botName;
+    private LanguageType _nameLanguage;
+
     public override string Name
     {
         get => base.Name;
         set
         {
-            base.Name = value;
-            UpdateName(0);
+            // A name given by hand stays as given.
+            _botName = null;
+            ShowName(value);
+        }
+    }
+
+    private void ShowName(string value)
+    {
+        base.Name = value;
+        UpdateName(0);
+    }
+
+    /// <summary>
+    /// Takes a drawn name, shown in the language on screen and renamed when the language changes
+    /// (in battle too), so the labels, the ranking and the end screen speak one language.
+    /// </summary>
+    public void SetBotName(BotName name)
+    {
+        _botName = name;
+        _nameLanguage = MemoryManager.Instance.optionMemory.Language;
+        ShowName(name.In(_nameLanguage));
+    }
+
+    // Renames the bot when the language on screen is no longer the one its name was given in.
+    private void FollowLanguage()
+    {
+        if (_botName is not { } name)
+        {
+            return;
+        }
+        var language = MemoryManager.Instance.optionMemory.Language;
+        if (language != _nameLanguage)
+        {
+            _nameLanguage = language;
+            ShowName(name.In(language));
         }
     }
 
@@ -108,6 +146,8 @@ public class AIRole : Role, ICollisionHandler
 
     protected override void OnUpdate()
     {
+        // Before the pause check: the language is switched in the options dialog, which holds the match.
+        FollowLanguage();
         // Under a question the match stands still: a bot neither steers nor picks a target.
         if (Host.IsGameHeld)
         {

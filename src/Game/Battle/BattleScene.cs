@@ -18,6 +18,8 @@ public static class BattleScene
 
     public static void Build(Scene scene, BattleSceneOptions options)
     {
+        // A recording notes, and a replay sets, the state the match starts from.
+        Replays.BattleInputs.Of(scene.Host).NoteBattleBuilding();
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Transform.LocalPosition = new Vector3(options.PlayerStart, -10);
         var camera = cameraObject.AddComponent<Camera>();

@@ -180,7 +180,7 @@ public class GameManager : MonoSingleton<GameManager>, IActionHandler<GameAction
             var roleRecord = roles[Runtime.Random.Range(0, roles.Count)];
             var bot = (AIRole)PoolManager.Instance.GetRole(roleRecord.id, false);
             bot.SceneObject.Name = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            bot.Name = BotNameDataStorage.Instance.GetBotName();
+            bot.SetBotName(BotNameDataStorage.Instance.DrawBotName());
             var weaponRecord = weapons[Runtime.Random.Range(0, weapons.Count)];
             var weapon = PoolManager.Instance.GetWeapon(weaponRecord.id);
             bot.SetWeapon(weapon);

@@ -2,6 +2,7 @@ using Game.Data;
 using Game.Framework;
 using Game.UI;
 using Game.Input;
+using Game.Replays;
 using Game.Views;
 using TetherArena.Engine;
 using TetherArena.Engine.Input;
@@ -45,6 +46,21 @@ public class PlayerController : Role, ICollisionHandler
     public bool IsBeaten => Statistics.IsBeaten;
 
     private KeyboardSteering? _steering;
+
+    private BattleInputs Inputs => BattleInputs.Of(Host);
+
+    /// <summary>The weapon button's press: throws a held weapon, recalls one that is out.</summary>
+    public void PressWeapon()
+    {
+        if (IsUnderArms)
+        {
+            ThrowWeapon();
+        }
+        else
+        {
+            WeaponComeBack();
+        }
+    }
 
     protected override void OnCreate()
     {
@@ -95,7 +111,8 @@ public class PlayerController : Role, ICollisionHandler
     {
         base.Move();
         // The keys and a gamepad steer by the same vector while no pointer drives the stick.
-        var stick = KeyboardSteering.Steer(JoyStick.Instance, JoyStick.Instance.Value2D);
+        // What the fighter moves by passes through the battle's inputs: a replay records it there.
+        var stick = Inputs.Steer(KeyboardSteering.Steer(JoyStick.Instance, JoyStick.Instance.Value2D));
         _rig2D.Velocity = stick * _roleData.velocity;
     }
 
@@ -108,8 +125,7 @@ public class PlayerController : Role, ICollisionHandler
             camera.OrthographicSize = size + (_weapon.TargetOrthographicSize - size) * 0.1f;
         }
 
-        var input = Host.Input;
-        if (input.WasPressed(Key.A))
+        if (Inputs.KeyPressed(Key.A))
         {
             Runtime.Log.Info("按下A isunderarms:" + (IsUnderArms ? "True" : "False"));
             if (IsUnderArms)
@@ -118,7 +134,7 @@ public class PlayerController : Role, ICollisionHandler
                 ThrowWeapon();
             }
         }
-        if (input.WasPressed(Key.S))
+        if (Inputs.KeyPressed(Key.S))
         {
             Runtime.Log.Info("按下S isunderarms:" + (IsUnderArms ? "True" : "False"));
             if (!IsUnderArms)

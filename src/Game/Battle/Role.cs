@@ -117,7 +117,8 @@ public class Role : Component
         set => _isCallWeapon = value;
     }
 
-    internal System.Numerics.Vector2 Position2D => new(Transform.Position.X, Transform.Position.Y);
+    /// <summary>Where the fighter stands in the arena (what a player sees of it).</summary>
+    public System.Numerics.Vector2 Position2D => new(Transform.Position.X, Transform.Position.Y);
 
     protected override void OnCreate()
     {
@@ -180,7 +181,17 @@ public class Role : Component
     }
 
     /// <summary>Whether the struck fighter is beaten: its weapon is not larger than the striker's, or it is at level 1.</summary>
-    internal bool IsBeatenBy(Weapon striker) => _weapon.ContactVolume <= striker.ContactVolume || _level == 1;
+    internal bool IsBeatenBy(Weapon striker) => ClashBeats(striker.ContactVolume, _weapon.ContactVolume, _level);
+
+    /// <summary>
+    /// Whether a strike by <paramref name="other"/>'s weapon would beat this fighter as both
+    /// weapons are sized now (what a player sees before a clash); false when either is unarmed.
+    /// </summary>
+    public bool WouldBeBeatenBy(Role other) =>
+        _weapon != null && other.Weapon != null && ClashBeats(other.Weapon.Volume, _weapon.Volume, _level);
+
+    /// <summary>The clash rule: a weapon at least as large as the struck fighter's, or any at level 1, beats it.</summary>
+    private static bool ClashBeats(float strikerVolume, float struckVolume, int struckLevel) => struckVolume <= strikerVolume || struckLevel == 1;
 
     /// <summary>
     /// The strike rule, the one place that decides a struck fighter's fate: another fighter's

@@ -11,9 +11,9 @@ public class BotNameData : AbstractData
     public string englishName = string.Empty;
 
     /// <summary>
-    /// The name in the game's default language, not the player's chosen one: bots keep their
-    /// names whatever language the options pick.
+    /// The name in the language on screen, as every other text: one language at a time, the
+    /// bots' names included.
     /// </summary>
     [JsonIgnore]
-    public string Name => MemoryManager.Instance.defaultLanguage.Pick(englishName, chineseName);
+    public string Name => MemoryManager.Instance.optionMemory.Language.Pick(englishName, chineseName);
 }

@@ -29,11 +29,15 @@ public class BotNameDataStorage : AbstractDataStorage<BotNameData, BotNameDataSt
     }
 
     /// <summary>
-    /// Draws a name not yet drawn, in the default language; once every name has been drawn, the
+    /// Draws a name not yet drawn, in the language on screen; once every name has been drawn, the
     /// names again with the round's number after them.
     /// </summary>
     /// <exception cref="InvalidOperationException">The table has no names at all.</exception>
-    public string GetBotName()
+    public string GetBotName() => DrawBotName().Text;
+
+    /// <summary>Draws a name as <see cref="GetBotName"/> does, kept as its record so that it can follow a change of language.</summary>
+    /// <exception cref="InvalidOperationException">The table has no names at all.</exception>
+    public BotName DrawBotName()
     {
         if (_nameDataList.Count == 0)
         {
@@ -45,9 +49,9 @@ public class BotNameDataStorage : AbstractDataStorage<BotNameData, BotNameDataSt
             Refill();
         }
         var index = Runtime.Random.Range(0, _nameDataList.Count);
-        var name = _nameDataList[index].Name;
+        var record = _nameDataList[index];
         _nameDataList.RemoveAt(index);
-        return _round == 1 ? name : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{name} {_round}");
+        return new BotName(record, _round);
     }
 
     private void Refill()

@@ -16,6 +16,12 @@ public class ChangeNameView : AbstractView
 
     internal InputField _nameField = null!;
     internal Button _confirm = null!;
+
+    /// <summary>The confirming button, as the dialog shows it (for a pilot that plays through the screen).</summary>
+    public Button ConfirmButton => _confirm;
+
+    /// <summary>The name field, as the dialog shows it.</summary>
+    public InputField NameField => _nameField;
     internal Button _cancel = null!;
 
     protected override bool IsUIEffectSound => true;

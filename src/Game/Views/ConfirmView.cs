@@ -10,6 +10,9 @@ namespace Game.Views;
 public class ConfirmView : AbstractView
 {
     internal Button _confirm = null!;
+
+    /// <summary>The confirming button, as the dialog shows it (for a pilot that plays through the screen).</summary>
+    public Button ConfirmButton => _confirm;
     internal Button _cancel = null!;
     internal Text _description = null!;
 

@@ -24,6 +24,12 @@ public class GameOverView : AbstractView
     internal Text? _money;
     internal Button? _ok;
     internal Button? _multipleAward;
+
+    /// <summary>The plain award's button, as the screen shows it (for a pilot that plays through the screen).</summary>
+    public Button? TakeAwardButton => _ok;
+
+    /// <summary>The multiplied award's button, as the screen shows it.</summary>
+    public Button? MultipleAwardButton => _multipleAward;
     internal Text? _okText;
     internal Text? _multipleAwardText;
 
@@ -165,6 +171,7 @@ public class GameOverView : AbstractView
         }
         _credited = true;
         MemoryManager.Instance.playerMemory.AddMoney(_award);
+        Host.Service<History.MatchHistory>()?.NoteAwardTaken(this, 1);
         Loading.Instance.LoadScene("SelectRole");
     }
 
@@ -176,6 +183,7 @@ public class GameOverView : AbstractView
         }
         _credited = true;
         AdReward();
+        Host.Service<History.MatchHistory>()?.NoteAwardTaken(this, _multiple);
         Loading.Instance.LoadScene("SelectRole");
     }
 

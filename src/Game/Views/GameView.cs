@@ -70,7 +70,8 @@ public class GameView : AbstractView
 
     internal Text? LevelText => _playerLevel;
 
-    internal Button? WeaponButton => _weaponController;
+    /// <summary>The throw / recall button, as the HUD shows it.</summary>
+    public Button? WeaponButton => _weaponController;
 
     // The battle answers Weapon (from the keys and the pad) as a press of its weapon button:
     // the button's own checks and listeners decide.
@@ -157,18 +158,11 @@ public class GameView : AbstractView
     private void WeaponController()
     {
         var player = Player;
-        if (player == null)
+        if (player == null || !Replays.BattleInputs.Of(Host).TakeWeaponPress())
         {
             return;
         }
-        if (player.IsUnderArms)
-        {
-            player.ThrowWeapon();
-        }
-        else
-        {
-            player.WeaponComeBack();
-        }
+        player.PressWeapon();
     }
 
     private void ChangeWeaponControllerIcon()

@@ -35,6 +35,21 @@ public class SelectView : AbstractView
     internal Button _drawARole = null!;
     internal Button _drawAWeapon = null!;
 
+    /// <summary>The fighter list as the lobby shows it (for a pilot that plays through the screen).</summary>
+    public UnlimitedScrollRect RoleList => _roleList;
+
+    /// <summary>The weapon list as the lobby shows it.</summary>
+    public UnlimitedScrollRect WeaponList => _weaponList;
+
+    /// <summary>The start button.</summary>
+    public Button StartButton => _start;
+
+    /// <summary>The fighter draw's button.</summary>
+    public Button DrawRoleButton => _drawARole;
+
+    /// <summary>The weapon draw's button.</summary>
+    public Button DrawWeaponButton => _drawAWeapon;
+
     /// <summary>The selected fighter's and weapon's descriptions and bars (none in a lobby built without them).</summary>
     internal LobbyDetails? _details;
 

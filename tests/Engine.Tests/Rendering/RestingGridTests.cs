@@ -95,4 +95,32 @@ public class RestingGridTests
         Assert.Contains(last, drawn);
         Assert.Equal(drawn.Count, host.DrawList.Count);
     }
+
+    [Fact]
+    public void A_resting_label_wakes_when_its_text_or_size_changes()
+    {
+        using var host = Host();
+        var camera = Camera(host, new Vector3(0, 0, -10), 5);
+        var obj = host.CreateObject("Hp");
+        // Just right of the view: a short text stays out of it.
+        obj.Transform.Position = new Vector3(11f, 0, 0);
+        var label = obj.AddComponent<TextLabel>();
+        label.Text = "3";
+        label.Alignment = TextAlignment.MiddleLeft;
+        var view = camera.View(host.TextMeasurer).ViewBounds;
+        host.Step(RenderModule.RestAfterFrames + 2);
+        Assert.Equal(1, host.Module<RenderModule>().RestingCount);
+        Assert.False(label.IsVisible);
+
+        label.Alignment = TextAlignment.MiddleRight;
+        label.Text = "a long line of text";
+        host.Step();
+        Assert.Equal(label.Bounds.Intersects(view), label.IsVisible);
+        Assert.True(label.IsVisible);
+        host.Step(RenderModule.RestAfterFrames + 2);
+        label.FontSize = 0.01f;
+        host.Step();
+        Assert.Equal(label.Bounds.Intersects(view), label.IsVisible);
+        Assert.False(label.IsVisible);
+    }
 }

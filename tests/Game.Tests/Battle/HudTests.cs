@@ -132,6 +132,33 @@ public class HudTests
         Assert.Empty(bed.Game.Errors);
     }
 
+    /// <summary>
+    /// Bots are named in the language on screen: a match set up in English has English names,
+    /// and a switch in the middle of the match renames every bot, its label and its ranking line
+    /// at once (no "Lv.3 闪电" in an English HUD, no "Panther" in a Chinese one).
+    /// </summary>
+    [Fact]
+    public void Bots_are_named_in_the_language_on_screen_and_follow_a_switch_in_battle()
+    {
+        using var bed = new BattleBed(bots: 6, map: 40);
+        var options = MemoryManager.Instance.optionMemory;
+        var records = BotNameDataStorage.Instance.GetDataList();
+        var bots = bed.Host.Scenes.FindObjectsOfType<AIRole>().ToList();
+        Assert.Equal(6, bots.Count);
+        Assert.All(bots, b => Assert.Contains(b.Name, records.Select(r => r.chineseName)));
+
+        options.Language = LanguageType.ENGLISH;
+        bed.Step(2);
+        Assert.All(bots, b => Assert.Contains(b.Name, records.Select(r => r.englishName)));
+        Assert.DoesNotContain(ShownTexts(bed), HasChinese);
+
+        options.Language = LanguageType.SIMPLIFIED_CHINESE;
+        bed.Step(2);
+        Assert.All(bots, b => Assert.Contains(b.Name, records.Select(r => r.chineseName)));
+        Assert.DoesNotContain(ShownTexts(bed), t => t.StartsWith("Lv.", StringComparison.Ordinal) && t.Any(char.IsAsciiLetterLower) && !t.EndsWith(bed.Player.Name, StringComparison.Ordinal));
+        Assert.Empty(bed.Game.Errors);
+    }
+
     private static List<string> ShownTexts(BattleBed bed) =>
         bed.Host.Scenes.FindObjectsOfType<Text>().Select(t => t.Value).Where(v => v.Length > 0).ToList();
 

@@ -28,10 +28,11 @@ public sealed class BattleTactics : IBattleTactics
     public float ThrowPause { get; set; } = 2.5f;
 
     private readonly RandomSource _random;
+    private State _state = State.Roam;
     private Monster? _prey;
     private float _preyTimer;
     private float _thrownFor;
-    private float _sinceThrow = 10f;
+    private float _sinceThrow = Tune.SinceThrowAtStart;
     private float _orbitSense = 1f;
     private float _orbitTimer;
     private bool _lastPressRecalled;
@@ -60,18 +61,23 @@ public sealed class BattleTactics : IBattleTactics
     }
 
     /// <summary>What the last decision was, for the log and tests: "flee", "fight", "hunt" or "roam".</summary>
-    public string Mode { get; private set; } = "roam";
+    public string Mode => _state switch
+    {
+        State.Flee => "flee",
+        State.Fight => "fight",
+        State.Hunt => "hunt",
+        _ => "roam",
+    };
 
     /// <summary>
     /// Decides one frame: the stick's value (length 0 to 1) and whether to press the weapon
-    /// button now.
+    /// button now. A jammed fighter frees itself first; otherwise the frame's state is chosen
+    /// from what is around (<see cref="Choose"/>), and the weapon is thrown or called back as
+    /// that state wants (<see cref="Press"/>).
     /// </summary>
     public (Vector2 Stick, bool PressWeapon) Decide(PlayerController player, IReadOnlyList<Role> roles, IReadOnlyList<Monster> monsters, Vector2 mapMin, Vector2 mapMax, float dt)
     {
         var me = player.Position2D;
-        var weapon = player.Weapon;
-        var myVolume = weapon.Volume;
-        var reach = weapon.WeaponLength;
         _sinceThrow += dt;
         _preyTimer -= dt;
         if (Unstick(player, me, dt) is { } free)
@@ -81,10 +87,24 @@ public sealed class BattleTactics : IBattleTactics
         _orbitTimer -= dt;
         if (_orbitTimer <= 0)
         {
-            _orbitTimer = _random.Range(1.5f, 4f);
+            _orbitTimer = _random.Range(Tune.OrbitTurnMin, Tune.OrbitTurnMax);
             _orbitSense = _random.Value < 0.5f ? -1f : 1f;
         }
 
+        var (flee, quarry) = Assess(player, roles, me);
+        var (goal, throwAt) = Choose(player.Weapon.WeaponLength, me, flee, quarry, monsters, mapMin, mapMax);
+        var press = Press(player, throwAt, dt);
+        var stick = goal.LengthSquared() > Tune.StickRest ? Vector2.Normalize(goal) : Vector2.Zero;
+        return (stick, press);
+    }
+
+    // Who is around: the push away from every fighter whose weapon would win (the threats are
+    // kept for choosing prey), and the nearest fighter worth going for.
+    private (Vector2 Flee, Role? Quarry) Assess(PlayerController player, IReadOnlyList<Role> roles, Vector2 me)
+    {
+        var weapon = player.Weapon;
+        var myVolume = weapon.Volume;
+        var reach = weapon.WeaponLength;
         var atTop = player.Level.ToString(System.Globalization.CultureInfo.InvariantCulture) == Game.Data.FightingLevelDataStorage.Instance.MaxLevel;
         _threats.Clear();
         var flee = Vector2.Zero;
@@ -102,17 +122,18 @@ public sealed class BattleTactics : IBattleTactics
             var blade = Flat(theirs.Transform.Position);
             // Equal weapons beat each other; at the top of the ladder there is nothing left to
             // grow by, so an equal is fought rather than run from.
-            var dangerous = !Bold && (theirs.Volume > myVolume || (theirs.Volume == myVolume && !atTop) || player.Level == 1);
+            var fightsAnEqual = atTop && theirs.Volume == myVolume && player.Level != 1;
+            var dangerous = !Bold && player.WouldBeBeatenBy(role) && !fightsAnEqual;
             if (dangerous)
             {
                 anyDanger = true;
                 _threats.Add(body);
-                var radius = theirs.WeaponLength + reach * 0.5f + FleeMargin;
+                var radius = theirs.WeaponLength + reach * Tune.FleeBladeShare + FleeMargin;
                 flee += Repel(me, body, radius) + Repel(me, blade, radius);
                 // Fighters dash far faster than they walk: step off the line a dash will take.
                 var velocity = role.Rig2D.Velocity;
                 var speed2 = velocity.LengthSquared();
-                if (speed2 > 1f)
+                if (speed2 > Tune.DashSpeedSquared)
                 {
                     var soon = Math.Clamp(Vector2.Dot(me - body, velocity) / speed2, 0f, DashLookAhead);
                     flee += Repel(me, body + velocity * soon, radius);
@@ -134,57 +155,61 @@ public sealed class BattleTactics : IBattleTactics
         {
             quarry = null;
         }
+        return (flee, quarry);
+    }
+
+    // The state machine of one frame: flee while anything pushes hard enough, else fight a
+    // fighter worth it, else hunt a monster, else roam to the middle. Each state gives the way
+    // to go and, but for fleeing and roaming, what a throw should point at.
+    private (Vector2 Goal, Vector2? ThrowAt) Choose(float reach, Vector2 me, Vector2 flee, Role? quarry, IReadOnlyList<Monster> monsters, Vector2 mapMin, Vector2 mapMax)
+    {
         // Running, a wall is a trap to keep clear of; going for something, only the last
         // stretch before the wall is avoided, or a target in a corner could never be reached.
-        var wall = WallPush(me, mapMin, mapMax, reach + 4f);
-        var nearWall = WallPush(me, mapMin, mapMax, 6f) * 0.5f;
-        Vector2 goal;
-        Vector2? throwAt = null;
-        if (flee.LengthSquared() > 0.04f)
+        var wall = WallPush(me, mapMin, mapMax, reach + Tune.WallMarginPastReach);
+        var nearWall = WallPush(me, mapMin, mapMax, Tune.NearWallMargin) * Tune.NearWallWeight;
+        if (flee.LengthSquared() > Tune.FleeThreshold)
         {
-            Mode = "flee";
-            goal = flee + wall * 1.5f;
+            _state = State.Flee;
+            return (flee + wall * Tune.FleeWallWeight, null);
         }
-        else if (quarry != null)
+        if (quarry != null)
         {
-            Mode = "fight";
+            _state = State.Fight;
             var at = quarry.Position2D;
-            goal = Around(me, at, reach * 0.55f) + nearWall;
-            throwAt = at;
+            return (Around(me, at, reach * Tune.FightOrbit) + nearWall, at);
         }
-        else
+        var prey = ChoosePrey(me, monsters);
+        if (prey != null)
         {
-            var prey = ChoosePrey(me, monsters);
-            if (prey != null)
-            {
-                Mode = "hunt";
-                var at = Flat(prey.Transform.Position);
-                goal = Around(me, at, reach * 0.45f) + nearWall;
-                throwAt = at;
-            }
-            else
-            {
-                Mode = "roam";
-                goal = (mapMin + mapMax) / 2 - me + wall;
-            }
+            _state = State.Hunt;
+            var at = Flat(prey.Transform.Position);
+            return (Around(me, at, reach * Tune.HuntOrbit) + nearWall, at);
         }
+        _state = State.Roam;
+        return ((mapMin + mapMax) / 2 - me + wall, null);
+    }
 
-        var press = false;
+    // The weapon in the chosen state: a held one is thrown when its swing points at the target
+    // (never while fleeing), a thrown one called back after a while, at once while fleeing.
+    private bool Press(PlayerController player, Vector2? throwAt, float dt)
+    {
+        var weapon = player.Weapon;
+        var reach = weapon.WeaponLength;
         if (player.IsUnderArms)
         {
             _thrownFor = 0;
-            if (throwAt is { } target && _sinceThrow > ThrowPause && Mode != "flee")
+            if (throwAt is { } target && _sinceThrow > ThrowPause && _state != State.Flee)
             {
                 var from = Flat(weapon.Transform.Position);
                 var to = target - from;
                 var v = weapon.Rig2D.Velocity;
                 var distance = to.Length();
-                if (distance > reach * 0.8f && distance < reach * 4f && v.Length() > 4f
-                    && Vector2.Dot(Vector2.Normalize(to), Vector2.Normalize(v)) > 0.9f)
+                if (distance > reach * Tune.ThrowNearest && distance < reach * Tune.ThrowFarthest && v.Length() > Tune.ThrowSwingSpeed
+                    && Vector2.Dot(Vector2.Normalize(to), Vector2.Normalize(v)) > Tune.ThrowAim)
                 {
-                    press = true;
                     _lastPressRecalled = false;
                     _sinceThrow = 0;
+                    return true;
                 }
             }
         }
@@ -192,16 +217,14 @@ public sealed class BattleTactics : IBattleTactics
         {
             _thrownFor += dt;
             // Called back sooner when threatened: the held weapon is the only shield.
-            if (_thrownFor > RecallAfter || Mode == "flee")
+            if (_thrownFor > RecallAfter || _state == State.Flee)
             {
-                press = true;
                 _lastPressRecalled = true;
-                _thrownFor = -1000f;
+                _thrownFor = Tune.RecalledMark;
+                return true;
             }
         }
-
-        var stick = goal.LengthSquared() > 1e-6f ? Vector2.Normalize(goal) : Vector2.Zero;
-        return (stick, press);
+        return false;
     }
 
     // A fighter pushing with all its might and going nowhere is jammed (its weapon caught
@@ -213,19 +236,19 @@ public sealed class BattleTactics : IBattleTactics
             _unstickFor -= dt;
             return (_unstickAim, false);
         }
-        if (Vector2.Distance(me, _stuckFrom) > 1f)
+        if (Vector2.Distance(me, _stuckFrom) > Tune.StuckDistance)
         {
             _stuckFrom = me;
             _stuckFor = 0;
             return null;
         }
         _stuckFor += dt;
-        if (_stuckFor < 2f)
+        if (_stuckFor < Tune.StuckSeconds)
         {
             return null;
         }
         _stuckFor = 0;
-        _unstickFor = 1f;
+        _unstickFor = Tune.UnstickSeconds;
         var angle = _random.Range(0f, MathF.PI * 2f);
         _unstickAim = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
         var throwIt = player.IsUnderArms;
@@ -239,7 +262,7 @@ public sealed class BattleTactics : IBattleTactics
 
     private Monster? ChoosePrey(Vector2 me, IReadOnlyList<Monster> monsters)
     {
-        if (_prey != null && Component.Exists(_prey) && _preyTimer > 0 && Vector2.Distance(me, Flat(_prey.Transform.Position)) < 60f && !NearThreat(Flat(_prey.Transform.Position)))
+        if (_prey != null && Component.Exists(_prey) && _preyTimer > 0 && Vector2.Distance(me, Flat(_prey.Transform.Position)) < Tune.KeepPreyWithin && !NearThreat(Flat(_prey.Transform.Position)))
         {
             return _prey;
         }
@@ -255,13 +278,13 @@ public sealed class BattleTactics : IBattleTactics
             var d = Vector2.Distance(me, at);
             // Near ones first, with a little taste for those that pop in one touch, and none
             // beside a fighter that would win.
-            var score = d + m.Hp * 2f;
+            var score = d + m.Hp * Tune.PreyHpWeight;
             foreach (var threat in _threats)
             {
                 var near = Vector2.Distance(at, threat);
-                if (near < 25f)
+                if (near < Tune.ThreatShadow)
                 {
-                    score += (25f - near) * 3f;
+                    score += (Tune.ThreatShadow - near) * Tune.ThreatShadowWeight;
                 }
             }
             if (score < bestScore)
@@ -271,7 +294,7 @@ public sealed class BattleTactics : IBattleTactics
             }
         }
         _prey = best;
-        _preyTimer = _random.Range(3f, 6f);
+        _preyTimer = _random.Range(Tune.PreyKeptMin, Tune.PreyKeptMax);
         return best;
     }
 
@@ -279,7 +302,7 @@ public sealed class BattleTactics : IBattleTactics
     {
         foreach (var threat in _threats)
         {
-            if (Vector2.Distance(at, threat) < 15f)
+            if (Vector2.Distance(at, threat) < Tune.PreyClearOfThreat)
             {
                 return true;
             }
@@ -298,9 +321,9 @@ public sealed class BattleTactics : IBattleTactics
         }
         var dir = to / d;
         var side = new Vector2(-dir.Y, dir.X) * _orbitSense;
-        if (d > radius * 2.5f)
+        if (d > radius * Tune.OrbitFar)
         {
-            return dir + side * 0.25f;
+            return dir + side * Tune.OrbitDrift;
         }
         return dir * ((d - radius) / radius) + side;
     }
@@ -318,7 +341,7 @@ public sealed class BattleTactics : IBattleTactics
             return new Vector2(0, 1);
         }
         var strength = (radius - d) / radius;
-        return away / d * strength * 2f;
+        return away / d * strength * Tune.RepelStrength;
     }
 
     /// <summary>A push away from the walls for a point within <paramref name="margin"/> of the map's edge.</summary>
@@ -345,4 +368,55 @@ public sealed class BattleTactics : IBattleTactics
     }
 
     internal static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    private enum State
+    {
+        Roam,
+        Flee,
+        Fight,
+        Hunt,
+    }
+
+    /// <summary>The tactics' tuned numbers, in one place (distances in world units, times in seconds).</summary>
+    private static class Tune
+    {
+        // Steering.
+        public const float OrbitTurnMin = 1.5f;      // the orbit's sense is drawn again after this long ...
+        public const float OrbitTurnMax = 4f;        // ... at most this long
+        public const float FleeBladeShare = 0.5f;    // of the pilot's reach added to a threat's flee radius
+        public const float DashSpeedSquared = 1f;    // a threat moving faster than this (squared) is dashing
+        public const float FleeThreshold = 0.04f;    // squared push above which the pilot flees
+        public const float WallMarginPastReach = 4f; // a fleeing pilot keeps its reach plus this off the walls
+        public const float NearWallMargin = 6f;      // a pilot going for something keeps only this off them
+        public const float NearWallWeight = 0.5f;
+        public const float FleeWallWeight = 1.5f;
+        public const float FightOrbit = 0.55f;       // of the reach: the circle around a fighter gone for
+        public const float HuntOrbit = 0.45f;        // of the reach: the circle around a monster
+        public const float OrbitFar = 2.5f;          // beyond this many orbit radii the pilot heads straight in
+        public const float OrbitDrift = 0.25f;       // sideways share while heading in
+        public const float RepelStrength = 2f;
+        public const float StickRest = 1e-6f;        // a squared way shorter than this leaves the stick at rest
+
+        // Throwing and recalling.
+        public const float ThrowNearest = 0.8f;      // of the reach: a target nearer is swung at, not thrown at
+        public const float ThrowFarthest = 4f;       // of the reach: a target farther is out of range
+        public const float ThrowSwingSpeed = 4f;     // the swing must be at least this fast
+        public const float ThrowAim = 0.9f;          // cosine between the swing and the target
+        public const float RecalledMark = -1000f;    // the thrown time once the recall is pressed (no second press)
+        public const float SinceThrowAtStart = 10f;
+
+        // Getting unstuck.
+        public const float StuckDistance = 1f;       // moving less than this ...
+        public const float StuckSeconds = 2f;        // ... for this long is jammed
+        public const float UnstickSeconds = 1f;      // pull another way this long
+
+        // Choosing prey.
+        public const float KeepPreyWithin = 60f;
+        public const float PreyHpWeight = 2f;
+        public const float ThreatShadow = 25f;       // monsters this near a threat are scored down ...
+        public const float ThreatShadowWeight = 3f;  // ... by this much per unit nearer
+        public const float PreyKeptMin = 3f;         // a chosen monster is kept this long ...
+        public const float PreyKeptMax = 6f;         // ... at most this long
+        public const float PreyClearOfThreat = 15f;  // a kept monster this near a threat is dropped
+    }
 }

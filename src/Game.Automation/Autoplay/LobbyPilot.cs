@@ -52,7 +52,7 @@ public sealed class LobbyPilot : ScenePilot
         }
         if (manager.GetViewIsShow<ConfirmView>())
         {
-            pilot.Tap(manager.GetView<ConfirmView>()!._confirm);
+            pilot.Tap(manager.GetView<ConfirmView>()!.ConfirmButton);
             return;
         }
         if (!_planned)
@@ -86,15 +86,15 @@ public sealed class LobbyPilot : ScenePilot
         _planned = true;
         if (pilot.Random.Value < DrawChance)
         {
-            _plan.AddLast((p, v) => DrawIfAffordable(p, v._drawARole));
+            _plan.AddLast((p, v) => DrawIfAffordable(p, v.DrawRoleButton));
         }
         if (pilot.Random.Value < DrawChance)
         {
-            _plan.AddLast((p, v) => DrawIfAffordable(p, v._drawAWeapon));
+            _plan.AddLast((p, v) => DrawIfAffordable(p, v.DrawWeaponButton));
         }
-        _plan.AddLast((p, v) => PickOwned(p, v._roleList, v.RoleIcons.Where(i => Player.ownRoleIDList.Contains(i.ID)), scrolled: false));
-        _plan.AddLast((p, v) => PickOwned(p, v._weaponList, v.WeaponIcons.Where(i => Player.ownWeaponIDList.Contains(i.ID)), scrolled: false));
-        _plan.AddLast((p, v) => p.Tap(v._start));
+        _plan.AddLast((p, v) => PickOwned(p, v.RoleList, v.RoleIcons.Where(i => Player.ownRoleIDList.Contains(i.ID)), scrolled: false));
+        _plan.AddLast((p, v) => PickOwned(p, v.WeaponList, v.WeaponIcons.Where(i => Player.ownWeaponIDList.Contains(i.ID)), scrolled: false));
+        _plan.AddLast((p, v) => p.Tap(v.StartButton));
     }
 
     private static PlayerMemory Player => MemoryManager.Instance.playerMemory;
@@ -135,7 +135,7 @@ public sealed class LobbyPilot : ScenePilot
         switch (_renameStage)
         {
             case 0:
-                pilot.Tap(rename._nameField);
+                pilot.Tap(rename.NameField);
                 _renameStage = 1;
                 break;
             case 1:
@@ -144,7 +144,7 @@ public sealed class LobbyPilot : ScenePilot
                 _renameStage = 2;
                 break;
             default:
-                pilot.Tap(rename._confirm);
+                pilot.Tap(rename.ConfirmButton);
                 _renameStage = 0;
                 break;
         }

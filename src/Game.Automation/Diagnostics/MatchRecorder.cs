@@ -88,8 +88,8 @@ public sealed class MatchRecorder : Component
     {
         _hookedView = view;
         // Added after the view's own listeners, so the award is credited when these run.
-        view._ok?.OnClick.AddListener(() => Report(view, 1));
-        view._multipleAward?.OnClick.AddListener(() => Report(view, view.Multiple));
+        view.TakeAwardButton?.OnClick.AddListener(() => Report(view, 1));
+        view.MultipleAwardButton?.OnClick.AddListener(() => Report(view, view.Multiple));
     }
 
     private void EndUnattended(GameOverView? view)

@@ -120,7 +120,7 @@ public sealed class NoviceTactics : IBattleTactics
             }
             var body = role.Position2D;
             var d = Vector2.Distance(me, body);
-            if (role.Weapon.Volume >= weapon.Volume || player.Level == 1)
+            if (player.WouldBeBeatenBy(role))
             {
                 var radius = role.Weapon.WeaponLength + reach + FleeMargin;
                 if (d < radius)

@@ -43,7 +43,7 @@ public sealed class BattlePilot : ScenePilot
             _endAt ??= t + EndScreenWait;
             if (!_awardTaken && t >= _endAt)
             {
-                _awardTaken = pilot.Tap(pilot.Random.Value < 0.5f ? end._ok : end._multipleAward);
+                _awardTaken = pilot.Tap(pilot.Random.Value < 0.5f ? end.TakeAwardButton : end.MultipleAwardButton);
             }
             return;
         }

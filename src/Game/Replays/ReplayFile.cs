@@ -1,0 +1,266 @@
+using System.IO.Compression;
+using System.Numerics;
+using System.Text;
+
+namespace Game.Replays;
+
+/// <summary>
+/// The replay file: "TAREPLAY", a format number, the length of the compressed body (header,
+/// report, frames), the body and its checksum. A frame that repeats the last one's step or
+/// stick writes only its flags byte, so a three-minute match comes to tens of kilobytes.
+/// </summary>
+public static class ReplayFile
+{
+    public const string Extension = ".replay";
+
+    /// <summary>The format written; a file of another format is refused.</summary>
+    public const int FormatVersion = 1;
+
+    // A day of frames is far less: a larger length is damage, not a match.
+    private const int MaxBodyBytes = 64 << 20;
+
+    private static readonly byte[] Magic = Encoding.ASCII.GetBytes("TAREPLAY");
+
+    // Bits above the frame's own flags: the step or the stick follows.
+    private const byte NewStep = 0x40;
+    private const byte NewStick = 0x80;
+
+    public static byte[] ToBytes(Replay replay)
+    {
+        using var stream = new MemoryStream();
+        Write(stream, replay);
+        return stream.ToArray();
+    }
+
+    public static void Write(Stream stream, Replay replay)
+    {
+        var body = new MemoryStream();
+        using (var zip = new ZLibStream(body, CompressionLevel.SmallestSize, leaveOpen: true))
+        using (var w = new BinaryWriter(zip, Encoding.UTF8, leaveOpen: true))
+        {
+            WriteBody(w, replay);
+        }
+        var bytes = body.ToArray();
+        stream.Write(Magic);
+        stream.WriteByte(FormatVersion);
+        stream.Write(BitConverter.GetBytes(bytes.Length));
+        stream.Write(bytes);
+        stream.Write(Checksum(bytes));
+    }
+
+    // The first bytes of the body's SHA-256: a cut or changed byte anywhere is found before reading.
+    private static byte[] Checksum(ReadOnlySpan<byte> body) => System.Security.Cryptography.SHA256.HashData(body)[..ChecksumLength];
+
+    private const int ChecksumLength = 8;
+
+    private static void WriteBody(BinaryWriter w, Replay replay)
+    {
+        var h = replay.Header;
+        w.Write(h.GameVersion);
+        w.Write(h.ContentHash);
+        w.Write(h.Seed);
+        w.Write(h.PlayedAt.ToUniversalTime().Ticks);
+        foreach (var n in h.RandomState)
+        {
+            w.Write(n);
+        }
+        var c = h.Clock;
+        w.Write(c.Time);
+        w.Write(c.FixedTime);
+        w.Write(c.Accumulator);
+        w.Write(c.FrameCount);
+        w.Write(c.FixedStepCount);
+        w.Write(c.TimeScale);
+        w.Write(c.SlowMotion);
+        w.Write(h.RoleId);
+        w.Write(h.WeaponId);
+        w.Write(h.PlayerName);
+        w.Write(h.Language);
+        WriteOptional(w, h.Monsters);
+        WriteOptional(w, h.Bots);
+        WriteOptional(w, h.MapWidth);
+        WriteOptional(w, h.MapHeight);
+        w.Write(h.LogErrorsBefore);
+        w.Write(replay.Report ?? string.Empty);
+        w.Write(replay.ReportFrames);
+        w.Write(replay.Frames.Count);
+        var step = float.NaN;
+        var stick = Vector2.Zero;
+        foreach (var f in replay.Frames)
+        {
+            var flags = (byte)f.Flags;
+            // Bit-for-bit: a replay must step by exactly the recorded numbers.
+            var newStep = BitConverter.SingleToInt32Bits(f.Step) != BitConverter.SingleToInt32Bits(step);
+            var newStick = BitConverter.SingleToInt32Bits(f.Stick.X) != BitConverter.SingleToInt32Bits(stick.X)
+                || BitConverter.SingleToInt32Bits(f.Stick.Y) != BitConverter.SingleToInt32Bits(stick.Y);
+            w.Write((byte)(flags | (newStep ? NewStep : 0) | (newStick ? NewStick : 0)));
+            if (newStep)
+            {
+                w.Write(f.Step);
+                step = f.Step;
+            }
+            if (newStick)
+            {
+                w.Write(f.Stick.X);
+                w.Write(f.Stick.Y);
+                stick = f.Stick;
+            }
+        }
+    }
+
+    /// <summary>Reads a replay; a file that is not one, is damaged or cut short raises <see cref="ReplayFormatException"/>.</summary>
+    public static Replay Read(Stream stream)
+    {
+        var magic = new byte[Magic.Length];
+        if (stream.ReadAtLeast(magic, magic.Length, throwOnEndOfStream: false) < magic.Length || !magic.AsSpan().SequenceEqual(Magic))
+        {
+            throw new ReplayFormatException("This is not a replay file.");
+        }
+        var format = stream.ReadByte();
+        if (format != FormatVersion)
+        {
+            throw new ReplayFormatException(format < 0
+                ? "The replay file is cut short."
+                : $"The replay file has format {format}; this build reads format {FormatVersion}.");
+        }
+        var lengthBytes = new byte[4];
+        if (stream.ReadAtLeast(lengthBytes, 4, throwOnEndOfStream: false) < 4)
+        {
+            throw new ReplayFormatException("The replay file is cut short.");
+        }
+        var length = BitConverter.ToInt32(lengthBytes);
+        if (length <= 0 || length > MaxBodyBytes)
+        {
+            throw new ReplayFormatException("The replay file is damaged: its length is wrong.");
+        }
+        var body = new byte[length];
+        var sum = new byte[ChecksumLength];
+        if (stream.ReadAtLeast(body, length, throwOnEndOfStream: false) < length || stream.ReadAtLeast(sum, ChecksumLength, throwOnEndOfStream: false) < ChecksumLength)
+        {
+            throw new ReplayFormatException("The replay file is cut short.");
+        }
+        if (!sum.AsSpan().SequenceEqual(Checksum(body)))
+        {
+            throw new ReplayFormatException("The replay file is damaged: its checksum does not match.");
+        }
+        if (stream.ReadByte() != -1)
+        {
+            throw new ReplayFormatException("The replay file is damaged: it goes on after its end.");
+        }
+        try
+        {
+            using var zip = new ZLibStream(new MemoryStream(body), CompressionMode.Decompress);
+            using var r = new BinaryReader(zip, Encoding.UTF8, leaveOpen: true);
+            var h = new ReplayHeader
+            {
+                GameVersion = r.ReadString(),
+                ContentHash = r.ReadString(),
+                Seed = r.ReadInt32(),
+                PlayedAt = new DateTime(r.ReadInt64(), DateTimeKind.Utc),
+                RandomState = new[] { r.ReadUInt32(), r.ReadUInt32(), r.ReadUInt32(), r.ReadUInt32() },
+                Clock = new TetherArena.Engine.GameClockState(r.ReadDouble(), r.ReadDouble(), r.ReadSingle(), r.ReadInt64(), r.ReadInt64(), r.ReadSingle(), r.ReadSingle()),
+                RoleId = r.ReadString(),
+                WeaponId = r.ReadString(),
+                PlayerName = r.ReadString(),
+                Language = r.ReadInt32(),
+                Monsters = ReadOptionalInt(r),
+                Bots = ReadOptionalInt(r),
+                MapWidth = ReadOptionalFloat(r),
+                MapHeight = ReadOptionalFloat(r),
+                LogErrorsBefore = r.ReadInt32(),
+            };
+            var report = r.ReadString();
+            var reportFrames = r.ReadInt32();
+            var count = r.ReadInt32();
+            if (count < 0 || reportFrames < 0 || reportFrames > count)
+            {
+                throw new ReplayFormatException("The replay file is damaged: its frame count is wrong.");
+            }
+            var frames = new List<ReplayFrame>(Math.Min(count, 1 << 20));
+            var step = 0f;
+            var stick = Vector2.Zero;
+            for (var i = 0; i < count; i++)
+            {
+                var b = r.ReadByte();
+                if ((b & NewStep) != 0)
+                {
+                    step = r.ReadSingle();
+                }
+                else if (i == 0)
+                {
+                    throw new ReplayFormatException("The replay file is damaged: its first frame has no length.");
+                }
+                if ((b & NewStick) != 0)
+                {
+                    stick = new Vector2(r.ReadSingle(), r.ReadSingle());
+                }
+                if (!float.IsFinite(step) || step < 0f || !float.IsFinite(stick.X) || !float.IsFinite(stick.Y))
+                {
+                    throw new ReplayFormatException($"The replay file is damaged: frame {i} is not a frame.");
+                }
+                frames.Add(new ReplayFrame(step, stick, (ReplayFrameFlags)(b & 0x0F)));
+            }
+            // The checksum is checked when the compressed body is read to its end.
+            if (zip.ReadByte() != -1)
+            {
+                throw new ReplayFormatException("The replay file is damaged: it goes on after its last frame.");
+            }
+            return new Replay
+            {
+                Header = h,
+                Frames = frames,
+                Report = report.Length == 0 ? null : report,
+                ReportFrames = reportFrames,
+            };
+        }
+        catch (EndOfStreamException e)
+        {
+            throw new ReplayFormatException("The replay file is cut short.", e);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new ReplayFormatException("The replay file is damaged: " + e.Message, e);
+        }
+        catch (ArgumentException e)
+        {
+            throw new ReplayFormatException("The replay file is damaged: " + e.Message, e);
+        }
+        catch (IOException e) when (e is not FileNotFoundException)
+        {
+            throw new ReplayFormatException("The replay file is damaged: " + e.Message, e);
+        }
+    }
+
+    /// <summary>Reads a replay file from disk, refusing it with <see cref="ReplayFormatException"/> as <see cref="Read(Stream)"/> does.</summary>
+    public static Replay Read(string path)
+    {
+        using var file = File.OpenRead(path);
+        return Read(file);
+    }
+
+    private static void WriteOptional(BinaryWriter w, int? value)
+    {
+        w.Write(value.HasValue);
+        w.Write(value ?? 0);
+    }
+
+    private static void WriteOptional(BinaryWriter w, float? value)
+    {
+        w.Write(value.HasValue);
+        w.Write(value ?? 0f);
+    }
+
+    private static int? ReadOptionalInt(BinaryReader r)
+    {
+        var has = r.ReadBoolean();
+        var v = r.ReadInt32();
+        return has ? v : null;
+    }
+
+    private static float? ReadOptionalFloat(BinaryReader r)
+    {
+        var has = r.ReadBoolean();
+        var v = r.ReadSingle();
+        return has ? v : null;
+    }
+}

@@ -1,0 +1,74 @@
+using System.Globalization;
+
+namespace Game.Replays;
+
+/// <summary>
+/// The replays folder beside the save: one file per match, named by when it was played. The
+/// newest <see cref="KeepCount"/> are kept, and every one the player pinned; older ones go as
+/// a new one comes.
+/// </summary>
+public sealed class ReplayFolder
+{
+    public const string FolderName = "replays";
+
+    /// <summary>A pinned replay's name ends so: it is never removed to make room.</summary>
+    public const string PinnedMark = "-pinned";
+
+    public const int KeepCount = 30;
+
+    public ReplayFolder(string path) => Path = path;
+
+    public string Path { get; }
+
+    /// <summary>The replays folder beside a save file.</summary>
+    public static ReplayFolder? BesideSave(string? saveFile) =>
+        saveFile == null ? null : new ReplayFolder(System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(saveFile))!, FolderName));
+
+    /// <summary>Writes the replay (through a temporary file, so a cut write leaves no half replay) and makes room; returns its file.</summary>
+    public string Keep(Replay replay)
+    {
+        Directory.CreateDirectory(Path);
+        var name = NameOf(replay);
+        var file = System.IO.Path.Combine(Path, name + ReplayFile.Extension);
+        for (var n = 2; File.Exists(file); n++)
+        {
+            file = System.IO.Path.Combine(Path, name + "-" + n.ToString(CultureInfo.InvariantCulture) + ReplayFile.Extension);
+        }
+        var temp = file + ".tmp";
+        File.WriteAllBytes(temp, ReplayFile.ToBytes(replay));
+        File.Move(temp, file);
+        Prune();
+        return file;
+    }
+
+    /// <summary>A replay's file name without extension: when it was played (a second one of the same moment gets "-2").</summary>
+    public static string NameOf(Replay replay) => replay.Header.PlayedAt.ToUniversalTime().ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+
+    /// <summary>The replays kept, newest first.</summary>
+    public IReadOnlyList<string> List() =>
+        Directory.Exists(Path)
+            ? Directory.GetFiles(Path, "*" + ReplayFile.Extension).OrderByDescending(f => System.IO.Path.GetFileName(f), StringComparer.Ordinal).ToList()
+            : Array.Empty<string>();
+
+    public static bool IsPinned(string file) => System.IO.Path.GetFileNameWithoutExtension(file).EndsWith(PinnedMark, StringComparison.Ordinal);
+
+    /// <summary>Pins a replay (it is kept whatever comes after); returns its new file.</summary>
+    public static string Pin(string file)
+    {
+        if (IsPinned(file))
+        {
+            return file;
+        }
+        var pinned = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(file)!, System.IO.Path.GetFileNameWithoutExtension(file) + PinnedMark + ReplayFile.Extension);
+        File.Move(file, pinned);
+        return pinned;
+    }
+
+    private void Prune()
+    {
+        foreach (var old in List().Where(f => !IsPinned(f)).Skip(KeepCount))
+        {
+            File.Delete(old);
+        }
+    }
+}

@@ -1,0 +1,135 @@
+using Game.Battle;
+using Game.Data;
+using Game.Memory;
+using TetherArena.Engine;
+
+namespace Game.Replays;
+
+/// <summary>
+/// Plays a replay on a host the game is registered on: sets the match up from the replay's
+/// header (fighter, weapon, name and language as copies, never saved; the run's overrides; the
+/// random numbers and clocks as they were when the battle was built), then runs every recorded
+/// frame with its recorded length and inputs. The same code then plays the same match.
+/// </summary>
+public sealed class ReplayPlayer
+{
+    private readonly GameHost _host;
+    private readonly Replay _replay;
+    private readonly object _holder = new();
+    private int _next;
+
+    private ReplayPlayer(GameHost host, Replay replay)
+    {
+        _host = host;
+        _replay = replay;
+    }
+
+    public Replay Replay => _replay;
+
+    /// <summary>Frames played so far.</summary>
+    public int FramesPlayed => _next;
+
+    /// <summary>Whether every frame up to the report has been played.</summary>
+    public bool IsDone => _next >= _replay.ReportFrames;
+
+    /// <summary>The host's fixed-step time when the match's first frame had run: where the report counts its times from.</summary>
+    public double StartedAt { get; private set; }
+
+    /// <summary>
+    /// Why <paramref name="replay"/> cannot be played on <paramref name="host"/>'s build and
+    /// content, in words for the player; null when it can.
+    /// </summary>
+    public static string? Refusal(GameHost host, Replay replay)
+    {
+        var version = Framework.GameVersion.Current;
+        if (replay.Header.GameVersion != version)
+        {
+            return $"This replay was recorded with version {replay.Header.GameVersion} of the game; this is version {version}. It is not played: another version plays another match.";
+        }
+        var content = ContentHash.Of(host.Content.RootDirectory);
+        if (replay.Header.ContentHash != content)
+        {
+            return $"This replay was recorded with other content (content {replay.Header.ContentHash}, here {content}). It is not played: other content plays another match.";
+        }
+        return null;
+    }
+
+    /// <summary>Sets the match up and builds the battle; refuses with <see cref="ReplayFormatException"/> what <see cref="Refusal"/> refuses.</summary>
+    public static ReplayPlayer Start(GameHost host, Replay replay)
+    {
+        if (Refusal(host, replay) is { } refusal)
+        {
+            throw new ReplayFormatException(refusal);
+        }
+        var player = new ReplayPlayer(host, replay);
+        var h = replay.Header;
+        var memory = MemoryManager.Instance;
+        // Copies for the match's set-up to read; nothing here saves them.
+        memory.playerMemory.roleID = h.RoleId;
+        memory.playerMemory.weaponID = h.WeaponId;
+        memory.playerMemory.playerName = h.PlayerName;
+        memory.optionMemory.language = (LanguageType)h.Language;
+        host.SetService(new BattleOverrides { Monsters = h.Monsters, Bots = h.Bots, MapWidth = h.MapWidth, MapHeight = h.MapHeight });
+        var inputs = BattleInputs.Of(host);
+        inputs.BattleBuilding += player.Restore;
+        inputs.Play(null);
+        try
+        {
+            host.Start(BattleContent.SceneName);
+        }
+        finally
+        {
+            inputs.BattleBuilding -= player.Restore;
+        }
+        return player;
+    }
+
+    /// <summary>Plays the next recorded frame; false when none is left.</summary>
+    public bool Step()
+    {
+        if (IsDone || _host.IsShutDown)
+        {
+            Stop();
+            return false;
+        }
+        var frame = _replay.Frames[_next];
+        // A dialog held the match in this frame: the replay holds it the same way.
+        if (frame.Has(ReplayFrameFlags.Held))
+        {
+            _host.HoldGame(_holder);
+        }
+        else
+        {
+            _host.ReleaseGame(_holder);
+        }
+        BattleInputs.Of(_host).Play(frame);
+        _host.RunFrame(frame.Step);
+        if (_next == 0)
+        {
+            StartedAt = _host.Time.FixedTime;
+        }
+        _next++;
+        return true;
+    }
+
+    /// <summary>Plays every frame up to the report.</summary>
+    public void PlayToEnd()
+    {
+        while (Step())
+        {
+        }
+    }
+
+    /// <summary>Gives the inputs back to the devices.</summary>
+    public void Stop()
+    {
+        _host.ReleaseGame(_holder);
+        BattleInputs.Of(_host).StopPlaying();
+    }
+
+    private void Restore()
+    {
+        _host.Random.SetState(_replay.Header.RandomState);
+        _host.Time.Restore(_replay.Header.Clock);
+    }
+}

@@ -1,0 +1,191 @@
+using Game.Battle;
+using Game.Framework;
+using Game.Memory;
+using TetherArena.Engine;
+
+namespace Game.Replays;
+
+/// <summary>
+/// Records every match of the run as a replay, whoever plays it: when the battle is built it
+/// notes how the match starts (the random numbers, the clocks, the run's overrides), then each
+/// frame's length and the player's inputs as the battle took them (<see cref="BattleInputs"/>),
+/// until the report is written or the battle is left; then it keeps the replay in its
+/// <see cref="ReplayFolder"/> (none: only <see cref="Last"/>). It reads the saved records and
+/// never writes them.
+/// </summary>
+/// <remarks>Lifecycle: made once by <see cref="Attach"/>, kept across scenes; a match still open when the run ends is kept then.</remarks>
+public sealed class ReplayRecorder : Component
+{
+    private Replay? _current;
+    private long _builtInFrame = -1;
+    private long _lastRecorded = -1;
+    private bool _heldAtStart;
+    private bool _playerNoted;
+    private bool _reported;
+    private GameHost? _listening;
+
+    /// <summary>Where the replays go; null keeps none on disk.</summary>
+    public ReplayFolder? Folder { get; set; }
+
+    /// <summary>The name the match being recorded will be kept under (see <see cref="ReplayFolder.NameOf"/>); null between matches.</summary>
+    public string? CurrentName => _current == null ? null : ReplayFolder.NameOf(_current);
+
+    /// <summary>The last replay finished in this run.</summary>
+    public Replay? Last { get; private set; }
+
+    /// <summary>The file <see cref="Last"/> was kept in, if any.</summary>
+    public string? LastFile { get; private set; }
+
+    public static ReplayRecorder Attach(GameHost host, ReplayFolder? folder)
+    {
+        var obj = host.Scenes.Persistent.CreateObject(nameof(ReplayRecorder));
+        var recorder = obj.AddComponent<ReplayRecorder>();
+        recorder.Folder = folder;
+        return recorder;
+    }
+
+    protected override void OnCreate()
+    {
+        _listening = Host;
+        BattleInputs.Of(Host).BattleBuilding += Begin;
+        Host.FrameEnded += OnFrameEnded;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_listening != null)
+        {
+            BattleInputs.Of(_listening).BattleBuilding -= Begin;
+            _listening.FrameEnded -= OnFrameEnded;
+            _listening = null;
+        }
+        Finish();
+    }
+
+    /// <summary>
+    /// The match's report line, written as the award is taken: kept with the replay, which then
+    /// ends with the frame that wrote it.
+    /// </summary>
+    public void NoteReport(string line)
+    {
+        if (_current == null || _reported)
+        {
+            return;
+        }
+        _current.Report = line;
+        _reported = true;
+        if (Host.Time.FrameCount == _lastRecorded)
+        {
+            // Written between frames: the match ends with the last frame recorded.
+            _current.ReportFrames = _current.Frames.Count;
+            Finish();
+        }
+    }
+
+    private void Begin()
+    {
+        var host = Host;
+        if (BattleInputs.Of(host).IsPlaying)
+        {
+            return;
+        }
+        Finish();
+        var overrides = host.Service<BattleOverrides>();
+        _current = new Replay
+        {
+            Header = new ReplayHeader
+            {
+                GameVersion = Framework.GameVersion.Current,
+                Seed = host.Settings.Seed,
+                PlayedAt = DateTime.UtcNow,
+                RandomState = host.Random.GetState(),
+                Clock = host.Time.Capture(),
+                Monsters = overrides?.Monsters,
+                Bots = overrides?.Bots,
+                MapWidth = overrides?.MapWidth,
+                MapHeight = overrides?.MapHeight,
+                LogErrorsBefore = host.Log.ErrorCount,
+            },
+        };
+        // Built at a frame's end, the battle's first frame is the next one; built between
+        // frames (a run that starts in the battle), the next frame too.
+        _builtInFrame = host.Time.FrameCount;
+        _heldAtStart = host.IsGameHeld;
+        _playerNoted = false;
+        _reported = false;
+        // What the battle took in before it was built is not the match's.
+        BattleInputs.Of(host).TakeFrame();
+    }
+
+    private void OnFrameEnded()
+    {
+        var host = Host;
+        if (_current == null || host.Time.FrameCount == _builtInFrame)
+        {
+            return;
+        }
+        if (!_playerNoted)
+        {
+            NotePlayer(_current.Header);
+        }
+        var (stick, flags) = BattleInputs.Of(host).TakeFrame();
+        if (_heldAtStart)
+        {
+            flags |= ReplayFrameFlags.Held;
+        }
+        _current.Frames.Add(new ReplayFrame(host.Time.UnscaledDeltaTime, stick, flags));
+        _heldAtStart = host.IsGameHeld;
+        _lastRecorded = host.Time.FrameCount;
+        if (_reported)
+        {
+            _current.ReportFrames = _current.Frames.Count;
+            Finish();
+        }
+        else if (host.Scenes.FindObjectOfType<GameManager>() == null)
+        {
+            // The battle went at this frame's end: the frame was still the match's.
+            Finish();
+        }
+    }
+
+    // The fighter, weapon, name and language the match was played with, once its set-up read them.
+    private void NotePlayer(ReplayHeader header)
+    {
+        _playerNoted = true;
+        var memory = MemoryManager.Instance;
+        header.RoleId = memory.playerMemory.roleID;
+        header.WeaponId = memory.playerMemory.weaponID;
+        header.PlayerName = memory.playerMemory.playerName;
+        header.Language = (int)memory.optionMemory.language;
+        header.ContentHash = ContentHash.Of(Host.Content.RootDirectory);
+    }
+
+    private void Finish()
+    {
+        var replay = _current;
+        _current = null;
+        if (replay == null || replay.Frames.Count == 0)
+        {
+            return;
+        }
+        if (!_reported || replay.ReportFrames == 0)
+        {
+            replay.ReportFrames = replay.Frames.Count;
+        }
+        Last = replay;
+        LastFile = null;
+        if (Folder == null)
+        {
+            return;
+        }
+        try
+        {
+            LastFile = Folder.Keep(replay);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A replay is a keepsake: the run goes on without it.
+            Runtime.Log.Error("Replay not kept: " + e.Message);
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using Game.Battle;
+using Game.History;
+using Game.Replays;
+using TetherArena.Engine.Diagnostics;
+
+namespace TetherArena.Game.Tests.History;
+
+/// <summary>The history beside the save: a line per award taken; damaged lines skipped with a warning. And the replays folder's room.</summary>
+public sealed class MatchHistoryTests
+{
+    [Fact]
+    public void Taking_the_award_appends_the_match_and_damaged_lines_are_skipped_with_a_warning()
+    {
+        using var game = new GameFixture(seed: 12);
+        var host = game.Host;
+        host.SetService(new BattleOverrides { Monsters = 30, Bots = 3, MapWidth = 70 });
+        var history = MatchHistory.Attach(host)!;
+        host.Start(BattleContent.SceneName);
+        for (var i = 0; i < 4000 && !MatchReport.IsOver(host); i++)
+        {
+            DeterminismTests.ScriptInput(host.Input, i);
+            host.RunFrame(1f / 60f);
+        }
+        var view = host.Scenes.FindObjectOfType<global::Game.Views.GameOverView>()!;
+        Assert.True(view.HasShown);
+        var stats = GameManager.Instance.playerController!.Statistics;
+        view.TakeAwardButton!.OnClick.Invoke();
+        // A second press is no second match.
+        view.MultipleAwardButton!.OnClick.Invoke();
+
+        var entry = Assert.Single(history.Read());
+        Assert.Equal((view.Rank, view.Award, 1, stats.BeatenBy, stats.MaxLevel), (entry.Rank, entry.Award, entry.Multiple, entry.BeatenBy, entry.TopLevel));
+        Assert.Equal(global::Game.Memory.PlayerMemory.FirstRoleID, entry.Fighter);
+        Assert.InRange(entry.Survival, 1, 4000 / 60.0);
+
+        var good = File.ReadAllLines(history.Path)[0];
+        File.WriteAllLines(history.Path, new[] { good, "{\"date\":\"2026-", "not json at all", "{}", good, "" });
+        Assert.Equal(2, history.Read().Count);
+        Assert.Equal(3, game.Messages.Count(m => m.Kind == LogKind.Warning && m.Message.Contains("is damaged and skipped", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_replays_folder_keeps_the_newest_thirty_and_every_pinned_one()
+    {
+        var folder = new ReplayFolder(Path.Combine(Path.GetTempPath(), "tetherarena-replayfolder-" + Guid.NewGuid().ToString("N")));
+        try
+        {
+            var start = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+            Replay Match(int n) => new() { Header = new ReplayHeader { PlayedAt = start.AddMinutes(n), RandomState = new uint[] { 1, 2, 3, 4 } }, Frames = { new ReplayFrame(0.02f, default, ReplayFrameFlags.None) } };
+            var first = ReplayFolder.Pin(folder.Keep(Match(0)));
+            for (var n = 1; n <= 35; n++)
+            {
+                folder.Keep(Match(n));
+            }
+            var kept = folder.List();
+            Assert.Equal(31, kept.Count);
+            Assert.Contains(first, kept);
+            Assert.Equal(30, kept.Count(f => !ReplayFolder.IsPinned(f)));
+            // The newest stay.
+            Assert.Equal(ReplayFolder.NameOf(Match(35)), Path.GetFileNameWithoutExtension(kept[0]));
+            Assert.Single(ReplayFile.Read(first).Frames);
+        }
+        finally
+        {
+            if (Directory.Exists(folder.Path))
+            {
+                Directory.Delete(folder.Path, recursive: true);
+            }
+        }
+    }
+}

@@ -1,0 +1,151 @@
+using Game.Battle;
+using Game.Replays;
+
+namespace TetherArena.Game.Tests.Replays;
+
+/// <summary>
+/// A match played with scripted hands at the window's uneven frame steps is recorded, written,
+/// read back and replayed on a fresh host: the replay ends where the match ended.
+/// </summary>
+public sealed class ReplayTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tetherarena-replays-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    private static readonly BattleOverrides Small = new() { Monsters = 30, Bots = 3, MapWidth = 70 };
+
+    /// <summary>Plays a seeded match by the scripted hands until it is over (and a little after) or the frames run out; its report and replay.</summary>
+    /// <param name="before">Frames of an earlier match in the same run, from the lobby (0: the run starts in the recorded match).</param>
+    private (string Report, Replay Replay, string? File) PlayOriginal(int seed, int stepsSeed, int frames = 2400, int before = 0)
+    {
+        using var game = new GameFixture(seed: seed);
+        var host = game.Host;
+        host.SetService(Small);
+        var recorder = ReplayRecorder.Attach(host, new ReplayFolder(_folder));
+        if (before > 0)
+        {
+            host.Start(global::Game.Views.Login.LobbySceneName);
+            host.Step(30);
+            global::Game.Views.Loading.Instance.LoadScene(BattleContent.SceneName);
+            Assert.True(host.RunUntil(() => host.Scenes.Active.Name == BattleContent.SceneName, 600));
+            for (var i = 0; i < before; i++)
+            {
+                DeterminismTests.ScriptInput(host.Input, i);
+                host.RunFrame(1f / 50f);
+            }
+            global::Game.Views.Loading.Instance.LoadScene(BattleContent.SceneName);
+            Assert.True(host.RunUntil(() => host.Scenes.Active.Name == "Loading", 60));
+            Assert.True(host.RunUntil(() => host.Scenes.Active.Name == BattleContent.SceneName, 600));
+        }
+        else
+        {
+            host.Start(BattleContent.SceneName);
+        }
+        var steps = stepsSeed == 0 ? Enumerable.Repeat(1f / 60f, frames).ToArray() : DeterminismTests.FrameSteps(stepsSeed, frames);
+        double startedAt = 0;
+        var overAt = -1;
+        for (var i = 0; i < frames && (overAt < 0 || i < overAt + 30); i++)
+        {
+            DeterminismTests.ScriptInput(host.Input, i);
+            host.RunFrame(steps[i]);
+            if (i == 0)
+            {
+                startedAt = host.Time.FixedTime;
+            }
+            if (overAt < 0 && MatchReport.IsOver(host))
+            {
+                overAt = i;
+            }
+        }
+        Assert.Empty(game.Errors);
+        var report = MatchReport.FromHost(host, seed, startedAt).ToJson();
+        recorder.NoteReport(report);
+        return (report, recorder.Last!, recorder.LastFile);
+    }
+
+    private static string Replayed(int seed, Replay replay)
+    {
+        using var game = new GameFixture(seed: 999);
+        var player = ReplayPlayer.Start(game.Host, replay);
+        player.PlayToEnd();
+        Assert.Empty(game.Errors);
+        return MatchReport.FromHost(game.Host, seed, player.StartedAt).ToJson();
+    }
+
+    [Theory]
+    [InlineData(11, 0, 0)]
+    [InlineData(12, 3, 0)]
+    [InlineData(13, 4, 900)]
+    public void A_replayed_match_writes_the_report_of_the_original(int seed, int stepsSeed, int before)
+    {
+        var (report, replay, file) = PlayOriginal(seed, stepsSeed, before: before);
+        // Something to compare: fighters were beaten on the way.
+        Assert.Contains("\"beatenAt\":", report.Replace("\"beatenAt\":null", string.Empty, StringComparison.Ordinal), StringComparison.Ordinal);
+        Assert.NotNull(file);
+        var read = ReplayFile.Read(file!);
+        Assert.Equal(report, Replayed(seed, read));
+    }
+
+    [Fact]
+    public void A_replay_file_reads_back_as_written_and_stays_small()
+    {
+        var (report, replay, file) = PlayOriginal(21, 5, frames: 600);
+        var bytes = File.ReadAllBytes(file!);
+        var read = ReplayFile.Read(new MemoryStream(bytes));
+        Assert.Equal(replay.Frames, read.Frames);
+        Assert.Equal(report, read.Report);
+        Assert.Equal(replay.ReportFrames, read.ReportFrames);
+        Assert.Equal(replay.Header.RandomState, read.Header.RandomState);
+        Assert.Equal(replay.Header.Clock, read.Header.Clock);
+        Assert.Equal(
+            (replay.Header.GameVersion, replay.Header.ContentHash, replay.Header.Seed, replay.Header.RoleId, replay.Header.WeaponId, replay.Header.PlayerName, replay.Header.Language, replay.Header.Bots, replay.Header.Monsters, replay.Header.MapWidth, replay.Header.MapHeight, replay.Header.PlayedAt),
+            (read.Header.GameVersion, read.Header.ContentHash, read.Header.Seed, read.Header.RoleId, read.Header.WeaponId, read.Header.PlayerName, read.Header.Language, read.Header.Bots, read.Header.Monsters, read.Header.MapWidth, read.Header.MapHeight, read.Header.PlayedAt));
+        Assert.Equal(600, read.Frames.Count);
+        // Ten seconds at uneven steps: a few kilobytes, so three minutes stay in the tens.
+        Assert.True(bytes.Length < 8 * 1024, $"{bytes.Length} bytes");
+    }
+
+    [Fact]
+    public void A_damaged_or_cut_replay_file_is_refused_cleanly()
+    {
+        var (_, replay, _) = PlayOriginal(22, 0, frames: 300);
+        var bytes = ReplayFile.ToBytes(replay);
+        foreach (var length in new[] { 0, 5, 8, 9, 20, bytes.Length / 2, bytes.Length - 1 })
+        {
+            var e = Assert.Throws<ReplayFormatException>(() => ReplayFile.Read(new MemoryStream(bytes[..length])));
+            Assert.False(string.IsNullOrWhiteSpace(e.Message));
+        }
+        foreach (var at in new[] { 3, 8, 12, bytes.Length / 2, bytes.Length - 2 })
+        {
+            var damaged = (byte[])bytes.Clone();
+            damaged[at] ^= 0x5A;
+            var ex = Record.Exception(() => ReplayFile.Read(new MemoryStream(damaged)));
+            Assert.True(ex is ReplayFormatException, $"byte {at} of {bytes.Length}: {ex}");
+        }
+    }
+
+    [Fact]
+    public void A_replay_of_another_version_or_other_content_is_refused_with_the_reason()
+    {
+        var (_, replay, _) = PlayOriginal(23, 0, frames: 120);
+        using var game = new GameFixture();
+        Assert.Null(ReplayPlayer.Refusal(game.Host, replay));
+
+        replay.Header.GameVersion = "0.9.0";
+        var e = Assert.Throws<ReplayFormatException>(() => ReplayPlayer.Start(game.Host, replay));
+        Assert.Contains("version 0.9.0", e.Message, StringComparison.Ordinal);
+        Assert.Null(game.Host.Scenes.FindObjectOfType<GameManager>());
+
+        replay.Header.GameVersion = global::Game.Framework.GameVersion.Current;
+        replay.Header.ContentHash = "0123456789ABCDEF";
+        e = Assert.Throws<ReplayFormatException>(() => ReplayPlayer.Start(game.Host, replay));
+        Assert.Contains("other content", e.Message, StringComparison.Ordinal);
+    }
+}
