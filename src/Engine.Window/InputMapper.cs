@@ -17,6 +17,8 @@ internal sealed class InputMapper
 {
     private readonly InputState _input;
     private readonly StringBuilder _typed = new();
+    private readonly KeyReader _keys = new();
+    private readonly Dictionary<Microsoft.Xna.Framework.Input.Keys, Key> _keyOf = KeyMap.Pairs.ToDictionary(p => p.Device, p => p.Engine);
     private readonly List<EngineTouch> _touches = new();
     private readonly Dictionary<int, int> _touchIds = new();
     private readonly Dictionary<int, Vector2> _lastTouchPositions = new();
@@ -37,6 +39,15 @@ internal sealed class InputMapper
         }
     }
 
+    /// <summary>Called from the window's key event: a tap shorter than a frame still counts.</summary>
+    public void OnKeyDown(Microsoft.Xna.Framework.Input.Keys key)
+    {
+        if (_keyOf.TryGetValue(key, out var engineKey))
+        {
+            _keys.NoteDown(engineKey);
+        }
+    }
+
     public void Poll(bool windowActive)
     {
         _input.BeginFrame();
@@ -45,16 +56,9 @@ internal sealed class InputMapper
         var keyboard = Keyboard.GetState();
         foreach (var (device, key) in KeyMap.Pairs)
         {
-            var down = windowActive && keyboard.IsKeyDown(device);
-            if (down && !_input.IsHeld(key))
-            {
-                _input.KeyDown(key);
-            }
-            else if (!down && _input.IsHeld(key))
-            {
-                _input.KeyUp(key);
-            }
+            _keys.Apply(_input, key, windowActive && keyboard.IsKeyDown(device), windowActive);
         }
+        _keys.EndRead();
 
         lock (_typed)
         {

@@ -61,6 +61,7 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         _input = new InputMapper(host.Input);
         Window.TextInput += (_, e) => _input.OnTextInput(e.Character);
+        Window.KeyDown += (_, e) => _input.OnKeyDown(e.Key);
     }
 
     public long FramesDrawn { get; private set; }

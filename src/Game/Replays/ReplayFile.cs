@@ -7,17 +7,21 @@ namespace Game.Replays;
 /// <summary>
 /// The replay file: "TAREPLAY", a format number, the length of the compressed body (header,
 /// report, frames), the body and its checksum. A frame that repeats the last one's step or
-/// stick writes only its flags byte, so a three-minute match comes to tens of kilobytes.
+/// stick writes only its flags byte, and the numbers are written by column and byte plane, so
+/// a three-minute match comes to tens of kilobytes.
 /// </summary>
 public static class ReplayFile
 {
     public const string Extension = ".replay";
 
     /// <summary>The format written; a file of another format is refused.</summary>
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
     // A day of frames is far less: a larger length is damage, not a match.
     private const int MaxBodyBytes = 64 << 20;
+
+    // More than a day of frames at any rate a screen runs: damage, not a match.
+    private const int MaxFrames = 1 << 26;
 
     private static readonly byte[] Magic = Encoding.ASCII.GetBytes("TAREPLAY");
 
@@ -84,28 +88,60 @@ public static class ReplayFile
         w.Write(replay.Report ?? string.Empty);
         w.Write(replay.ReportFrames);
         w.Write(replay.Frames.Count);
+        // By column, each number's bytes by plane (all high bytes, then the next...): steps and
+        // sticks that move little then share most bytes, which the compression takes up.
+        var steps = new List<float>();
+        var sticksX = new List<float>();
+        var sticksY = new List<float>();
         var step = float.NaN;
         var stick = Vector2.Zero;
         foreach (var f in replay.Frames)
         {
-            var flags = (byte)f.Flags;
             // Bit-for-bit: a replay must step by exactly the recorded numbers.
-            var newStep = BitConverter.SingleToInt32Bits(f.Step) != BitConverter.SingleToInt32Bits(step);
-            var newStick = BitConverter.SingleToInt32Bits(f.Stick.X) != BitConverter.SingleToInt32Bits(stick.X)
-                || BitConverter.SingleToInt32Bits(f.Stick.Y) != BitConverter.SingleToInt32Bits(stick.Y);
-            w.Write((byte)(flags | (newStep ? NewStep : 0) | (newStick ? NewStick : 0)));
+            var newStep = !SameBits(f.Step, step);
+            var newStick = !SameBits(f.Stick.X, stick.X) || !SameBits(f.Stick.Y, stick.Y);
+            w.Write((byte)((byte)f.Flags | (newStep ? NewStep : 0) | (newStick ? NewStick : 0)));
             if (newStep)
             {
-                w.Write(f.Step);
+                steps.Add(f.Step);
                 step = f.Step;
             }
             if (newStick)
             {
-                w.Write(f.Stick.X);
-                w.Write(f.Stick.Y);
+                sticksX.Add(f.Stick.X);
+                sticksY.Add(f.Stick.Y);
                 stick = f.Stick;
             }
         }
+        WritePlanes(w, steps);
+        WritePlanes(w, sticksX);
+        WritePlanes(w, sticksY);
+    }
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private static void WritePlanes(BinaryWriter w, List<float> values)
+    {
+        for (var plane = 3; plane >= 0; plane--)
+        {
+            foreach (var v in values)
+            {
+                w.Write((byte)(BitConverter.SingleToUInt32Bits(v) >> (8 * plane)));
+            }
+        }
+    }
+
+    private static float[] ReadPlanes(BinaryReader r, int count)
+    {
+        var bits = new uint[count];
+        for (var plane = 3; plane >= 0; plane--)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                bits[i] |= (uint)r.ReadByte() << (8 * plane);
+            }
+        }
+        return Array.ConvertAll(bits, BitConverter.UInt32BitsToSingle);
     }
 
     /// <summary>Reads a replay; a file that is not one, is damaged or cut short raises <see cref="ReplayFormatException"/>.</summary>
@@ -172,29 +208,40 @@ public static class ReplayFile
             var report = r.ReadString();
             var reportFrames = r.ReadInt32();
             var count = r.ReadInt32();
-            if (count < 0 || reportFrames < 0 || reportFrames > count)
+            if (count < 0 || count > MaxFrames || reportFrames < 0 || reportFrames > count)
             {
                 throw new ReplayFormatException("The replay file is damaged: its frame count is wrong.");
             }
-            var frames = new List<ReplayFrame>(Math.Min(count, 1 << 20));
+            var flags = r.ReadBytes(count);
+            if (flags.Length < count)
+            {
+                throw new EndOfStreamException();
+            }
+            if (count > 0 && (flags[0] & NewStep) == 0)
+            {
+                throw new ReplayFormatException("The replay file is damaged: its first frame has no length.");
+            }
+            var steps = ReadPlanes(r, flags.Count(b => (b & NewStep) != 0));
+            var stickCount = flags.Count(b => (b & NewStick) != 0);
+            var sticksX = ReadPlanes(r, stickCount);
+            var sticksY = ReadPlanes(r, stickCount);
+            var frames = new List<ReplayFrame>(count);
             var step = 0f;
             var stick = Vector2.Zero;
+            int nextStep = 0, nextStick = 0;
             for (var i = 0; i < count; i++)
             {
-                var b = r.ReadByte();
+                var b = flags[i];
                 if ((b & NewStep) != 0)
                 {
-                    step = r.ReadSingle();
-                }
-                else if (i == 0)
-                {
-                    throw new ReplayFormatException("The replay file is damaged: its first frame has no length.");
+                    step = steps[nextStep++];
                 }
                 if ((b & NewStick) != 0)
                 {
-                    stick = new Vector2(r.ReadSingle(), r.ReadSingle());
+                    stick = new Vector2(sticksX[nextStick], sticksY[nextStick]);
+                    nextStick++;
                 }
-                if (!float.IsFinite(step) || step < 0f || !float.IsFinite(stick.X) || !float.IsFinite(stick.Y))
+                if (!float.IsFinite(step) || step < 0f || !float.IsFinite(stick.X) || !float.IsFinite(stick.Y) || (b & 0x30) != 0)
                 {
                     throw new ReplayFormatException($"The replay file is damaged: frame {i} is not a frame.");
                 }
