@@ -41,6 +41,9 @@ public sealed class ReplayRecorder : Component
         var obj = host.Scenes.Persistent.CreateObject(nameof(ReplayRecorder));
         var recorder = obj.AddComponent<ReplayRecorder>();
         recorder.Folder = folder;
+        // Worked out aside now (the content folder is megabytes), not in a match's first frame.
+        var root = host.Content.RootDirectory;
+        Task.Run(() => ContentHash.Of(root));
         return recorder;
     }
 
