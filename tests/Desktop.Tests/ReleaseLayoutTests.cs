@@ -185,6 +185,24 @@ public sealed class ReleaseLayoutTests : IDisposable
     }
 
     [Fact]
+    public void Every_library_package_the_program_ships_has_its_licence_in_the_release()
+    {
+        // The program's own dependency list, as the build beside this test wrote it.
+        var deps = Path.Combine(AppContext.BaseDirectory, "TetherArena.deps.json");
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(deps));
+        var packages = doc.RootElement.GetProperty("libraries").EnumerateObject()
+            .Where(l => l.Value.GetProperty("type").GetString() == "package")
+            .Select(l => l.Name[..l.Name.IndexOf('/')])
+            .ToList();
+        Assert.Contains("MonoGame.Framework.DesktopGL", packages);
+        // A licence text must name the package (the folder's README.txt is only the index).
+        var kept = string.Join("\n", Directory.GetFiles(Path.Combine(_root, "packaging", "licenses"))
+            .Where(f => Path.GetFileName(f) != "README.txt").Select(File.ReadAllText));
+        var missing = packages.Where(p => !Licences.CopiedFromPackages.Contains(p) && !kept.Contains(p, StringComparison.Ordinal)).ToList();
+        Assert.True(missing.Count == 0, "no licence names " + string.Join(", ", missing) + " (packaging/licenses)");
+    }
+
+    [Fact]
     public void The_runtime_licences_are_those_of_the_runtime_pack_the_program_ships()
     {
         var publish = FakePublish("TetherArena");

@@ -17,11 +17,16 @@ namespace TetherArena.SaveKiller;
 /// at its end: the player record, then the options record with <c>realOtherVolume</c> k / 100000 (volumes are kept from 0 to 1). Lines on
 /// standard output: "loaded P O FIRSTRUN ERRORS BACKUPS" once, then "begin k" and "done k"
 /// around every generation; or "in-use" alone (exit status 3) when another copy holds the folder.
+/// With <c>--stuck</c> alone it is a game whose frame loop hangs instead (<see cref="StuckLoop"/>).
 /// </remarks>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length == 1 && args[0] == StuckLoop.Argument)
+        {
+            return StuckLoop.Run();
+        }
         if (args.Length < 2)
         {
             Console.Error.WriteLine("usage: SaveKiller DATA_DIR CONTENT_ROOT [GENERATIONS]");

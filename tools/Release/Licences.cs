@@ -22,6 +22,9 @@ public static class Licences
         ("NVorbis", "LICENSE", "NVorbis.txt"),
     };
 
+    /// <summary>The packages whose licence file is copied from the package itself.</summary>
+    public static IEnumerable<string> CopiedFromPackages => PackageLicences.Select(l => l.Package);
+
     /// <summary>
     /// Fills <paramref name="target"/> for the program published in <paramref name="publish"/>,
     /// whose packages were restored into <paramref name="packages"/> (NuGet's global packages folder).
