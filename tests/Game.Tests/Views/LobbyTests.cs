@@ -293,6 +293,46 @@ public sealed class LobbyTests : IDisposable
         Assert.Equal(WeaponDataStorage.Instance.GetDataByID("0004").chineseDescription, details.WeaponDescription);
     }
 
+    /// <summary>
+    /// Every description, in both languages, shows whole inside its box, and each box keeps
+    /// clear of the centre panel's drawn rim (18 units in from its edge) and of the other box.
+    /// </summary>
+    [Fact]
+    public void Every_description_fits_its_box_inside_the_centre_panels_rim()
+    {
+        var view = StartLobby(500, roles: AllRoles, weapons: AllWeapons);
+        var details = view._details!;
+        var measurer = _game.Host.TextMeasurer;
+        var texts = new[] { details._roleDescription!, details._weaponDescription! };
+        var stage = ((RectTransform)details.SceneObject.Parent!.Transform).WorldRect;
+        var scale = stage.Width / 640f;
+        var rim = 18 * scale + 8 * scale;
+        var role = texts[0].RectTransform.WorldRect;
+        var weapon = texts[1].RectTransform.WorldRect;
+        foreach (var box in new[] { role, weapon })
+        {
+            Assert.True(box.X >= stage.X + rim && box.XMax <= stage.XMax - rim, $"a description box {box} reaches the panel's rim ({stage})");
+        }
+        Assert.True(role.XMax <= weapon.X, "the two descriptions overlap");
+
+        foreach (var language in new[] { LanguageType.ENGLISH, LanguageType.SIMPLIFIED_CHINESE })
+        {
+            MemoryManager.Instance.optionMemory.Language = language;
+            foreach (var (roleId, weaponId) in AllRoles.Zip(AllWeapons))
+            {
+                Click(view.RoleIcons.Single(i => i.ID == roleId).BoundToggle!);
+                Click(view.WeaponIcons.Single(i => i.ID == weaponId).BoundToggle!);
+                foreach (var text in texts)
+                {
+                    var lines = text.ShownLines(measurer);
+                    var height = lines.Count * measurer.LineHeight(text.FontSize);
+                    Assert.True(height <= text.RectTransform.Rect.Height, $"\"{text.Value}\" needs {lines.Count} lines, more than its box holds");
+                    Assert.All(lines, l => Assert.True(measurer.Measure(l, text.FontSize).X <= text.RectTransform.Rect.Width + 0.5f, $"\"{l}\" is wider than its box"));
+                }
+            }
+        }
+    }
+
     [Theory]
     [InlineData(776, true)]
     [InlineData(777, false)]

@@ -142,8 +142,8 @@ public static class SelectRoleScene
         UiKit.Stretch(UiKit.Rect(obj));
         var details = obj.AddComponent<LobbyDetails>();
         const float column = 158;
-        details._roleDescription = Description(obj, "RoleDescription", -column);
-        details._weaponDescription = Description(obj, "WeaponDescription", column);
+        details._roleDescription = Description(obj, "RoleDescription", -152);
+        details._weaponDescription = Description(obj, "WeaponDescription", 152);
         details._speedBar = Bar(host, obj, "Speed", "320", -column, -150);
         details._massBar = Bar(host, obj, "Mass", "321", -column, -200);
         details._lengthBar = Bar(host, obj, "Length", "322", column, -150);
@@ -151,9 +151,12 @@ public static class SelectRoleScene
         return details;
     }
 
+    // The panel's drawn rim lies 18 units in from its edge: a full line of a 296-wide box,
+    // centred 158 out, ran over it. 264 wide keeps a full line clear of the rim and of the
+    // other column.
     private static Text Description(SceneObject parent, string name, float x)
     {
-        var text = UiKit.Label(parent, name, string.Empty, new Vector2(x, -45), new Vector2(296, 120), 26, UiKit.BodyColor.WithAlpha(0.9f));
+        var text = UiKit.Label(parent, name, string.Empty, new Vector2(x, -45), new Vector2(264, 120), 26, UiKit.BodyColor.WithAlpha(0.9f));
         text.Wrap = true;
         return text;
     }
