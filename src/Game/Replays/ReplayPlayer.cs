@@ -89,7 +89,7 @@ public sealed class ReplayPlayer
     {
         if (IsDone || _host.IsShutDown)
         {
-            Stop();
+            // The replay keeps the inputs (and the end screen inert) until it is stopped.
             return false;
         }
         var frame = _replay.Frames[_next];
@@ -120,7 +120,7 @@ public sealed class ReplayPlayer
         }
     }
 
-    /// <summary>Gives the inputs back to the devices.</summary>
+    /// <summary>Gives the inputs back to the devices (the match goes on live from where the replay stands).</summary>
     public void Stop()
     {
         _host.ReleaseGame(_holder);

@@ -165,7 +165,8 @@ public class GameOverView : AbstractView
 
     private void OnOk()
     {
-        if (_credited)
+        // A replayed match awards nothing: its money was credited when it was played.
+        if (_credited || Replays.BattleInputs.Of(Host).IsPlaying)
         {
             return;
         }
@@ -177,7 +178,8 @@ public class GameOverView : AbstractView
 
     private void OnMultipleAward()
     {
-        if (_credited)
+        // A replayed match awards nothing: its money was credited when it was played.
+        if (_credited || Replays.BattleInputs.Of(Host).IsPlaying)
         {
             return;
         }

@@ -94,6 +94,25 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void The_end_screen_of_a_replayed_match_awards_nothing()
+    {
+        // A match the player loses (rank 2, award 44).
+        var (report, replay, _) = PlayOriginal(13, 4);
+        Assert.Contains("\"award\":44", report, StringComparison.Ordinal);
+        using var game = new GameFixture(seed: 999);
+        var player = ReplayPlayer.Start(game.Host, replay);
+        player.PlayToEnd();
+        var view = game.Host.Scenes.FindObjectOfType<global::Game.Views.GameOverView>(includeInactive: true)!;
+        Assert.True(view.HasShown && view.Award == 44, $"award {view.Award}");
+        var money = global::Game.Memory.MemoryManager.Instance.playerMemory.Money;
+        view.TakeAwardButton!.OnClick.Invoke();
+        view.MultipleAwardButton!.OnClick.Invoke();
+        game.Host.Step(5);
+        Assert.Equal(money, global::Game.Memory.MemoryManager.Instance.playerMemory.Money);
+        Assert.Equal(BattleContent.SceneName, game.Host.Scenes.Active.Name);
+    }
+
+    [Fact]
     public void A_replay_file_reads_back_as_written_and_stays_small()
     {
         var (report, replay, file) = PlayOriginal(21, 5, frames: 600);
