@@ -31,6 +31,9 @@ public sealed class InputField : Selectable, IPointerClickHandler
     /// <summary>Runs after <see cref="OnEndEdit"/> when Escape ended the edit (the text is back as it was): a dialog made for typing may take it as its own back.</summary>
     public UiEvent OnEditCancelled { get; } = new();
 
+    /// <summary>Runs after <see cref="OnEndEdit"/> when Enter ended the edit: a dialog made for typing may take it as its confirm.</summary>
+    public UiEvent OnSubmit { get; } = new();
+
     /// <summary>The text that shows what was typed.</summary>
     public Text? TextComponent { get; set; }
 
@@ -150,6 +153,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         var sb = new StringBuilder(_text);
         var ended = false;
         var cancelled = false;
+        var submitted = false;
         foreach (var c in typed)
         {
             switch (c)
@@ -160,6 +164,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
                 case '\r':
                 case '\n':
                     ended = true;
+                    submitted = true;
                     break;
                 case '\u001b':
                     ended = true;
@@ -201,6 +206,10 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (cancelled)
         {
             OnEditCancelled.Invoke();
+        }
+        if (submitted)
+        {
+            OnSubmit.Invoke();
         }
     }
 

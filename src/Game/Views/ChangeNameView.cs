@@ -47,6 +47,14 @@ public class ChangeNameView : AbstractView
                 _cancel.OnPointerClick(new PointerEventData());
             }
         });
+        // Enter after typing a name is what a keyboard player means by OK.
+        _nameField.OnSubmit.AddListener(() =>
+        {
+            if (SceneObject.ActiveSelf)
+            {
+                _confirm.OnPointerClick(new PointerEventData());
+            }
+        });
     }
 
     public override void Show(Action? callBack, object[] args)

@@ -209,5 +209,34 @@ public sealed class ReadingOrderTests : IDisposable
         Assert.Empty(_game.Errors);
     }
 
+    [Theory]
+    [InlineData("Kit", true)]
+    [InlineData("Ace", false)]
+    [InlineData("   ", false)]
+    public void Enter_after_typing_a_name_answers_as_OK_would(string typed, bool accepted)
+    {
+        StartLobby(1280, 720);
+        var rename = ViewManager.Instance.GetView<ChangeNameView>()!;
+        rename.Show(null, Array.Empty<object>());
+        _game.Host.Step();
+        _game.Host.Input.AddText(typed);
+        _game.Host.Step();
+        _game.Host.Input.BeginFrame();
+
+        _game.Host.Input.AddText("\r");
+        Tap(Key.Enter);
+        _game.Host.Step();
+
+        Assert.Equal(!accepted, rename.SceneObject.ActiveSelf);
+        Assert.Equal(accepted ? typed : "Tester", MemoryManager.Instance.playerMemory.PlayerName);
+        if (!accepted)
+        {
+            // Refused: the emptied field takes the next try at once.
+            Assert.Equal(string.Empty, rename._nameField.Text);
+            Assert.True(rename._nameField.IsFocused);
+        }
+        Assert.Empty(_game.Errors);
+    }
+
     private void ViewTestSceneClick(Component c) => Views.ViewTestScene.Click(_game.Host, c);
 }
