@@ -20,6 +20,12 @@ public sealed class CanvasModule : EngineModule
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>
+    /// Whether graphics add last frame's commands again when nothing they are made from changed
+    /// (on; off works every command out every frame, the reference the kept ones are checked against).
+    /// </summary>
+    internal bool KeepCommands { get; set; } = true;
+
     internal void Register(Canvas canvas)
     {
         if (!_canvases.Contains(canvas))
@@ -127,7 +133,14 @@ public sealed class CanvasModule : EngineModule
             {
                 try
                 {
-                    g.Populate(ctx);
+                    if (KeepCommands)
+                    {
+                        g.Draw(ctx);
+                    }
+                    else
+                    {
+                        g.Populate(ctx);
+                    }
                 }
                 catch (Exception e)
                 {

@@ -15,6 +15,7 @@ namespace TetherArena.Engine.UI;
 public abstract class Graphic : Component
 {
     private Color _tint = Color.White;
+    private readonly GraphicCommandCache _commands = new();
 
     public Color Color { get; set; } = Color.White;
 
@@ -51,4 +52,36 @@ public abstract class Graphic : Component
 
     /// <summary>Adds the graphic's draw commands.</summary>
     internal abstract void Populate(UiDrawContext context);
+
+    /// <summary>Whether the commands can be kept between frames (not while they follow something outside the graphic).</summary>
+    internal virtual bool KeepsCommands => true;
+
+    /// <summary>What the graphic's commands are made from besides placement and colour.</summary>
+    internal abstract GraphicLook Look();
+
+    /// <summary>
+    /// Adds the graphic's draw commands: last frame's again when its placement (its own and its
+    /// ancestors' transforms), rectangle, drawn colour, layer, the screen height, the measurer and
+    /// its <see cref="Look"/> are all unchanged, else newly worked out and kept.
+    /// </summary>
+    internal void Draw(UiDrawContext context)
+    {
+        if (!KeepsCommands)
+        {
+            _commands.Forget();
+            Populate(context);
+            return;
+        }
+        var rt = RectTransform;
+        var key = new GraphicCommandCache.Key(rt.HierarchyVersion, rt.Rect, DrawnColor(context.Alpha), context.Layer, context.ScreenHeight, context.Measurer, Look());
+        if (_commands.Replay(key, context.List))
+        {
+            return;
+        }
+        // Forgotten first: if working them out fails, no half-kept commands are replayed.
+        _commands.Forget();
+        var start = context.List.Count;
+        Populate(context);
+        _commands.Keep(key, context.List, start);
+    }
 }

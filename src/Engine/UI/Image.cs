@@ -46,6 +46,8 @@ public sealed class Image : Graphic, ILayoutElement
         }
     }
 
+    internal override GraphicLook Look() => new(Sprite, _fillAmount, 0f, (int)Type, (int)FillMethod, FillOrigin);
+
     internal override void Populate(UiDrawContext context)
     {
         var rt = RectTransform;

@@ -112,6 +112,12 @@ public sealed class Text : Graphic, ILayoutElement
 
     private ITextMeasurer Measurer => SceneObject?.Host?.TextMeasurer ?? new ApproximateTextMeasurer();
 
+    /// <summary>An input field's caret is drawn in the text's own colour, which the drawn colour does not pin: worked out every frame.</summary>
+    internal override bool KeepsCommands => CaretIndex < 0;
+
+    internal override GraphicLook Look() =>
+        new(_value, LineSpacing, FontSize, (int)Alignment, (Wrap ? 1 : 0) | (_ellipsis ? 2 : 0) | (CaretVisible ? 4 : 0), CaretIndex);
+
     internal override void Populate(UiDrawContext context)
     {
         var rt = RectTransform;
