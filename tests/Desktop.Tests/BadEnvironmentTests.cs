@@ -124,7 +124,9 @@ public sealed class BadEnvironmentTests : IDisposable
             return;
         }
         var args = autoplay
-            ? new List<string> { "--headless", "--autoplay", "--matches", "3", "--data-dir", Path.Combine(_root, "data"), "--report", full }
+            // Seeded: the run is the same every time, and its first match is a short one (an
+            // unseeded pilot's match can last an hour of game time, past the wait below).
+            ? new List<string> { "--headless", "--autoplay", "--matches", "3", "--seed", "1", "--data-dir", Path.Combine(_root, "data"), "--report", full }
             : new List<string> { "--headless", "--scene", "Game", "--seconds", "20", "--report", full };
 
         var (status, output, error) = Run(args, null);
