@@ -10,17 +10,7 @@ seconds=${2:-10}
 runs=${3:-3}
 dotnet build -c Release src/Desktop -v quiet -nologo >/dev/null
 app=src/Desktop/bin/Release/net10.0/TetherArena
-data=$(mktemp -d)
-display=${DISPLAY:-}
-xvfb=""
-if [ -z "$display" ]; then
-  display=:78
-  Xvfb "$display" -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 &
-  xvfb=$!
-  sleep 1
-fi
-cleanup() { [ -n "$xvfb" ] && kill "$xvfb" 2>/dev/null; rm -rf "$data"; }
-trap cleanup EXIT
+source bench/display.sh :78
 for i in $(seq 1 "$runs"); do
   echo "run $i: scene $scene, ${seconds} s"
   DISPLAY=$display LIBGL_ALWAYS_SOFTWARE=1 ALSOFT_DRIVERS=null "$app" --scene "$scene" --size 1920x1080 \

@@ -3,8 +3,9 @@ using System.Diagnostics;
 namespace TetherArena.Bench.Startup;
 
 /// <summary>
-/// Finds (building it if needed) the desktop program in Release and a display for it: the
-/// one in DISPLAY, else a virtual one started here and stopped at the end.
+/// Finds (building them if needed) the desktop program and the window floor (a bare MonoGame
+/// window) in Release and a display for both: the one in DISPLAY, else a virtual one started
+/// here and stopped at the end.
 /// </summary>
 internal sealed class AppProcess : IDisposable
 {
@@ -17,22 +18,36 @@ internal sealed class AppProcess : IDisposable
         var repo = Directory.GetParent(TetherArena.Engine.Content.ContentStore.Locate())!.FullName;
         var project = Path.Combine(repo, "src", "Desktop");
         Executable = Path.Combine(project, "bin", "Release", "net10.0", "TetherArena");
+        var floorProject = Path.Combine(repo, "bench", "WindowFloor");
+        FloorExecutable = Path.Combine(floorProject, "bin", "Release", "net10.0", "WindowFloor");
         Run("dotnet", $"build -c Release \"{project}\" -v quiet -nologo", TimeSpan.FromMinutes(5));
-        if (!File.Exists(Executable))
+        Run("dotnet", $"build -c Release \"{floorProject}\" -v quiet -nologo", TimeSpan.FromMinutes(5));
+        foreach (var built in new[] { Executable, FloorExecutable })
         {
-            throw new FileNotFoundException("The desktop program was not built.", Executable);
+            if (!File.Exists(built))
+            {
+                throw new FileNotFoundException("A program to time was not built.", built);
+            }
         }
         Display = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? d : StartXvfb();
     }
 
     public string Executable { get; }
 
+    /// <summary>The empty MonoGame window and the quad-and-sprites window the game is set against.</summary>
+    public string FloorExecutable { get; }
+
     public string Display { get; }
 
-    /// <summary>Starts the program with <paramref name="arguments"/> and waits for it to end.</summary>
-    public void Launch(string arguments)
+    /// <summary>Starts the game with <paramref name="arguments"/> and waits for it to end.</summary>
+    public void Launch(string arguments) => LaunchProgram(Executable, arguments + $" --data-dir \"{_dataDirectory}\"");
+
+    /// <summary>Starts the window floor with <paramref name="arguments"/> and waits for it to end.</summary>
+    public void LaunchFloor(string arguments) => LaunchProgram(FloorExecutable, arguments);
+
+    private void LaunchProgram(string executable, string arguments)
     {
-        var info = new ProcessStartInfo(Executable, arguments + $" --data-dir \"{_dataDirectory}\"")
+        var info = new ProcessStartInfo(executable, arguments)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
