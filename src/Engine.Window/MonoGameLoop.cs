@@ -246,7 +246,7 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
         var started = _clock.Elapsed.TotalSeconds;
         _host.RunFrame(dt);
         var keys = _host.Input;
-        if (!_host.IsPaused && (keys.WasPressed(Key.F11) || (keys.WasPressed(Key.Enter) && keys.AltHeld)))
+        if (!_host.IsPaused && keys.Bindings.Fullscreen.KeyPressed(keys))
         {
             ToggleFullscreen();
         }

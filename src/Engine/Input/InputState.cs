@@ -16,6 +16,9 @@ public sealed class InputState
     private readonly List<Touch> _touches = new();
     private readonly StringBuilder _text = new();
 
+    /// <summary>What the keys, the pad and the pointer mean (the one table every reader of actions goes by).</summary>
+    public InputBindings Bindings { get; set; } = InputBindings.Default;
+
     public int ScreenWidth { get; private set; } = 1920;
 
     public int ScreenHeight { get; private set; } = 1080;

@@ -11,6 +11,8 @@ namespace TetherArena.Engine.UI;
 /// <see cref="BackRequested"/>, which the game routes. Left and right change a focused slider;
 /// an open drop-down list takes up, down, Enter and Escape for its entries; a text field reached
 /// by the keys starts editing (Enter or Escape end the edit; Tab, up, down and the pad's cross move on).
+/// The keys and buttons named here are the defaults: the navigator reads Navigate, Submit and
+/// Back from the input's one table (<see cref="InputState.Bindings"/>).
 /// </summary>
 /// <remarks>
 /// Lifecycle: made by the <see cref="EventSystem"/>, which runs <see cref="Process"/> at the end
@@ -50,13 +52,14 @@ public sealed class FocusNavigator : EngineModule
     private readonly HashSet<GamepadButton> _staleButtons = new();
     private bool _staleStick;
 
-    private static readonly (Key Key, GamepadButton Button, NavigationDirection Direction)[] Directions =
-    {
-        (Key.Up, GamepadButton.DPadUp, NavigationDirection.Up),
-        (Key.Down, GamepadButton.DPadDown, NavigationDirection.Down),
-        (Key.Left, GamepadButton.DPadLeft, NavigationDirection.Left),
-        (Key.Right, GamepadButton.DPadRight, NavigationDirection.Right),
-    };
+    /// <summary>The Navigate action's bindings, each with the direction it moves the focus.</summary>
+    private static (DirectionBinding Binding, NavigationDirection Direction)[] Directions(InputBindings b) =>
+    [
+        (b.Navigate.Up, NavigationDirection.Up),
+        (b.Navigate.Down, NavigationDirection.Down),
+        (b.Navigate.Left, NavigationDirection.Left),
+        (b.Navigate.Right, NavigationDirection.Right),
+    ];
 
     /// <summary>Whether the keys drive the interface at all (on by default).</summary>
     public bool Enabled { get; set; } = true;
@@ -139,15 +142,15 @@ public sealed class FocusNavigator : EngineModule
     {
         var input = Host.Input;
         var pad = input.Gamepad;
-        foreach (var (key, button, _) in Directions)
+        foreach (var ((key, button), _) in Directions(input.Bindings))
         {
             if (input.IsHeld(key))
             {
                 _staleKeys.Add(key);
             }
-            if (pad.IsHeld(button))
+            if (button is { } b && pad.IsHeld(b))
             {
-                _staleButtons.Add(button);
+                _staleButtons.Add(b);
             }
         }
         _staleStick = pad.IsConnected && pad.LeftStick.Length() >= StickThreshold;
@@ -406,13 +409,14 @@ public sealed class FocusNavigator : EngineModule
             return;
         }
         var pad = input.Gamepad;
+        var bindings = input.Bindings;
         var claimed = GameKeysClaimed;
         var focused = Focused;
         if (focused is InputField { IsFocused: true } field)
         {
             // The field takes the typing, Enter, Escape, left and right; Tab, up, down and the
             // pad's cross leave it, the pad's B ends the edit.
-            if (input.WasPressed(Key.Tab))
+            if (input.WasPressed(bindings.NavigateNext))
             {
                 field.DeactivateInputField();
                 Next(input.ShiftHeld);
@@ -422,7 +426,7 @@ public sealed class FocusNavigator : EngineModule
                 field.DeactivateInputField();
                 Move(away);
             }
-            else if (pad.WasPressed(GamepadButton.B) || pad.WasPressed(GamepadButton.Back))
+            else if (bindings.Back.ButtonPressed(pad))
             {
                 field.DeactivateInputField();
             }
@@ -436,7 +440,7 @@ public sealed class FocusNavigator : EngineModule
             return;
         }
 
-        if (input.WasPressed(Key.Tab))
+        if (input.WasPressed(bindings.NavigateNext))
         {
             Next(input.ShiftHeld);
         }
@@ -462,8 +466,9 @@ public sealed class FocusNavigator : EngineModule
                 Move(d);
             }
         }
-        var submit = (input.WasPressed(Key.Enter) && !input.AltHeld) || pad.WasPressed(GamepadButton.Start)
-            || (!claimed && pad.WasPressed(GamepadButton.A));
+        // While the game holds its keys, the pad buttons it throws with are not the interface's.
+        var submit = bindings.Submit.KeyPressed(input)
+            || Array.Exists(bindings.Submit.Buttons, b => pad.WasPressed(b) && !(claimed && bindings.Weapon.Binds(b)));
         if (submit)
         {
             if (!RingVisible && IsReachable(Focused))
@@ -482,7 +487,7 @@ public sealed class FocusNavigator : EngineModule
                 Submit();
             }
         }
-        if (input.WasPressed(Key.Escape) || pad.WasPressed(GamepadButton.B) || pad.WasPressed(GamepadButton.Back))
+        if (bindings.Back.KeyPressed(input) || bindings.Back.ButtonPressed(pad))
         {
             RequestBack();
         }
@@ -546,32 +551,36 @@ public sealed class FocusNavigator : EngineModule
         {
             dropdown.MoveHighlight(1);
         }
-        if ((input.WasPressed(Key.Enter) && !input.AltHeld) || pad.WasPressed(GamepadButton.A) || pad.WasPressed(GamepadButton.Start))
+        var bindings = input.Bindings;
+        if (bindings.Submit.KeyPressed(input) || bindings.Submit.ButtonPressed(pad))
         {
             dropdown.ChooseHighlighted();
         }
-        else if (input.WasPressed(Key.Escape) || input.WasPressed(Key.Tab) || pad.WasPressed(GamepadButton.B) || pad.WasPressed(GamepadButton.Back))
+        else if (bindings.Back.KeyPressed(input) || input.WasPressed(bindings.NavigateNext) || bindings.Back.ButtonPressed(pad))
         {
             dropdown.Hide();
         }
     }
 
     /// <summary>A direction that takes the focus out of a text field being edited.</summary>
+    /// <remarks>The field keeps the left and right keys for its caret; the pad's left and right still leave.</remarks>
     private static NavigationDirection? LeavingDirection(InputState input, GamepadState pad)
     {
-        if (input.WasPressed(Key.Up) || pad.WasPressed(GamepadButton.DPadUp))
+        static bool Pressed(GamepadState pad, DirectionBinding d) => d.Button is { } b && pad.WasPressed(b);
+        var navigate = input.Bindings.Navigate;
+        if (input.WasPressed(navigate.Up.Key) || Pressed(pad, navigate.Up))
         {
             return NavigationDirection.Up;
         }
-        if (input.WasPressed(Key.Down) || pad.WasPressed(GamepadButton.DPadDown))
+        if (input.WasPressed(navigate.Down.Key) || Pressed(pad, navigate.Down))
         {
             return NavigationDirection.Down;
         }
-        if (pad.WasPressed(GamepadButton.DPadLeft))
+        if (Pressed(pad, navigate.Left))
         {
             return NavigationDirection.Left;
         }
-        return pad.WasPressed(GamepadButton.DPadRight) ? NavigationDirection.Right : null;
+        return Pressed(pad, navigate.Right) ? NavigationDirection.Right : null;
     }
 
     private Dropdown? OpenDropdown()
@@ -590,18 +599,23 @@ public sealed class FocusNavigator : EngineModule
         NavigationDirection? held = null;
         NavigationDirection? pressed = null;
         ForgetReleasedKeys(input, pad);
+        var bindings = input.Bindings;
+        var directions = Directions(bindings);
+        var steer = bindings.Steer;
+        // The keys and the stick the game steers with while it claims them are the game's.
+        bool GameKey(Key key) => claimed && steer.Binds(key);
+        var gameStick = claimed && steer.LeftStick;
         if (claimed)
         {
-            // The arrows and the stick the game steers with now are the game's: they move
-            // nothing once the claim lapses, until they are let go.
-            foreach (var (key, _, _) in Directions)
+            // They move nothing once the claim lapses, until they are let go.
+            foreach (var ((key, _), _) in directions)
             {
-                if (input.IsHeld(key))
+                if (GameKey(key) && input.IsHeld(key))
                 {
                     _staleKeys.Add(key);
                 }
             }
-            _staleStick = _staleStick || (pad.IsConnected && pad.LeftStick.Length() >= StickThreshold);
+            _staleStick = _staleStick || (gameStick && pad.IsConnected && pad.LeftStick.Length() >= StickThreshold);
         }
         void Check(bool isHeld, bool wasPressed, NavigationDirection d)
         {
@@ -614,18 +628,18 @@ public sealed class FocusNavigator : EngineModule
                 held ??= d;
             }
         }
-        foreach (var (key, button, d) in Directions)
+        foreach (var ((key, button), d) in directions)
         {
-            if (!claimed && !_staleKeys.Contains(key))
+            if (!GameKey(key) && !_staleKeys.Contains(key))
             {
                 Check(input.IsHeld(key), input.WasPressed(key), d);
             }
-            if (!_staleButtons.Contains(button))
+            if (button is { } b && !_staleButtons.Contains(b))
             {
-                Check(pad.IsHeld(button), pad.WasPressed(button), d);
+                Check(pad.IsHeld(b), pad.WasPressed(b), d);
             }
         }
-        if (!claimed && !_staleStick && held == null && pad.IsConnected)
+        if (bindings.Navigate.LeftStick && !gameStick && !_staleStick && held == null && pad.IsConnected)
         {
             var s = pad.LeftStick;
             if (s.Length() >= StickThreshold)

@@ -6,7 +6,8 @@ using TetherArena.Engine.UI;
 namespace Game.Input;
 
 /// <summary>
-/// Steering and the weapon without a pointer: the arrow keys and a gamepad's left stick steer
+/// Steering and the weapon without a pointer, by the input's bindings (Steer, Weapon; see
+/// <see cref="InputBindings"/>): the arrow keys and a gamepad's left stick steer
 /// the player's fighter by the joystick's 0-to-1 vector, and Space, the pad's A or the right
 /// mouse button (a mouse player's left button holds the stick) hand the Weapon action to the
 /// battle (the HUD answers it as its weapon button's press). It lives on the joystick's object,
@@ -75,7 +76,8 @@ public sealed class KeyboardSteering : Component
         }
         navigator.ClaimGameKeys();
         _devices = SteeringInput.FromDevices(input);
-        if (input.WasPressed(Key.Space) || input.SecondaryPressed || (input.Gamepad.IsConnected && input.Gamepad.WasPressed(GamepadButton.A)))
+        var weapon = input.Bindings.Weapon;
+        if (weapon.KeyPressed(input) || weapon.PointerPressed(input) || (input.Gamepad.IsConnected && weapon.ButtonPressed(input.Gamepad)))
         {
             GameActions.Of(Host).Deliver(GameAction.Weapon);
         }

@@ -13,11 +13,12 @@ public static class SteeringInput
     /// <summary>Stick travel (0 to 1) that still counts as rest: worn sticks do not sit at the centre.</summary>
     public const float StickDeadZone = 0.24f;
 
-    /// <summary>The arrow keys held: each axis -1, 0 or 1, the pair shortened to length 1.</summary>
+    /// <summary>The Steer keys held (the arrows): each axis -1, 0 or 1, the pair shortened to length 1.</summary>
     public static Vector2 FromKeys(InputState input)
     {
-        var x = (input.IsHeld(Key.Right) ? 1f : 0f) - (input.IsHeld(Key.Left) ? 1f : 0f);
-        var y = (input.IsHeld(Key.Up) ? 1f : 0f) - (input.IsHeld(Key.Down) ? 1f : 0f);
+        var steer = input.Bindings.Steer;
+        var x = (input.IsHeld(steer.Right.Key) ? 1f : 0f) - (input.IsHeld(steer.Left.Key) ? 1f : 0f);
+        var y = (input.IsHeld(steer.Up.Key) ? 1f : 0f) - (input.IsHeld(steer.Down.Key) ? 1f : 0f);
         return ClampLength(new Vector2(x, y));
     }
 
@@ -44,7 +45,7 @@ public static class SteeringInput
     public static Vector2 FromDevices(InputState input)
     {
         var v = FromKeys(input);
-        if (input.Gamepad.IsConnected)
+        if (input.Gamepad.IsConnected && input.Bindings.Steer.LeftStick)
         {
             v += FromStick(input.Gamepad.LeftStick);
         }

@@ -326,6 +326,55 @@ public sealed class FocusNavigatorTests : IDisposable
     }
 
     [Fact]
+    public void The_navigator_goes_by_the_input_s_binding_table_and_a_claim_takes_only_what_the_game_steers_with()
+    {
+        var input = _ui.Host.Input;
+        input.Bindings = InputBindings.Default with
+        {
+            Back = new ActionBinding([Key.Backspace], []),
+            Submit = new ActionBinding([Key.Space], []),
+            NavigateNext = Key.N,
+            Navigate = new DirectionsBinding(new(Key.W), new(Key.S), new(Key.A), new(Key.D), LeftStick: false),
+            Steer = new DirectionsBinding(new(Key.Up), new(Key.Down), new(Key.Left), new(Key.D), LeftStick: true),
+        };
+        var backs = 0;
+        Nav.BackRequested += () => backs++;
+        var clicks = new List<string>();
+        Grid(clicks);
+        Tap(Key.Tab);
+        Assert.Null(FocusedName);
+        Tap(Key.N);
+        Assert.Equal("Top left", FocusedName);
+        Tap(Key.Right);
+        Assert.Equal("Top left", FocusedName);
+        Tap(Key.D);
+        Assert.Equal("Top middle", FocusedName);
+        Tap(Key.Enter);
+        Tap(Key.Escape);
+        Assert.Empty(clicks);
+        Assert.Equal(0, backs);
+        Tap(Key.Space);
+        Tap(Key.Backspace);
+        Assert.Equal(new[] { "Top middle" }, clicks);
+        Assert.Equal(1, backs);
+
+        // D steers while the game claims its keys; A only navigates (its first press shows the
+        // ring the claim hid, the next moves).
+        Nav.ClaimGameKeys();
+        Tap(Key.D);
+        Assert.False(Nav.RingVisible);
+        Nav.ClaimGameKeys();
+        Tap(Key.A);
+        Assert.True(Nav.RingVisible);
+        Nav.ClaimGameKeys();
+        Tap(Key.D);
+        Assert.Equal("Top middle", FocusedName);
+        Nav.ClaimGameKeys();
+        Tap(Key.A);
+        Assert.Equal("Top left", FocusedName);
+    }
+
+    [Fact]
     public void Claimed_game_keys_leave_the_arrows_and_pad_A_to_the_game_Tab_still_moves()
     {
         var clicks = new List<string>();
