@@ -28,7 +28,7 @@ public sealed class BattleTactics : IBattleTactics
     public float ThrowPause { get; set; } = 2.5f;
 
     private readonly RandomSource _random;
-    private State _state = State.Roam;
+    private PilotState _state = PilotState.Roam;
     private Monster? _prey;
     private float _preyTimer;
     private float _thrownFor;
@@ -61,13 +61,7 @@ public sealed class BattleTactics : IBattleTactics
     }
 
     /// <summary>What the last decision was, for the log and tests: "flee", "fight", "hunt" or "roam".</summary>
-    public string Mode => _state switch
-    {
-        State.Flee => "flee",
-        State.Fight => "fight",
-        State.Hunt => "hunt",
-        _ => "roam",
-    };
+    public string Mode => _state.Name();
 
     /// <summary>
     /// Decides one frame: the stick's value (length 0 to 1) and whether to press the weapon
@@ -169,23 +163,23 @@ public sealed class BattleTactics : IBattleTactics
         var nearWall = WallPush(me, mapMin, mapMax, Tune.NearWallMargin) * Tune.NearWallWeight;
         if (flee.LengthSquared() > Tune.FleeThreshold)
         {
-            _state = State.Flee;
+            _state = PilotState.Flee;
             return (flee + wall * Tune.FleeWallWeight, null);
         }
         if (quarry != null)
         {
-            _state = State.Fight;
+            _state = PilotState.Fight;
             var at = quarry.Position2D;
             return (Around(me, at, reach * Tune.FightOrbit) + nearWall, at);
         }
         var prey = ChoosePrey(me, monsters);
         if (prey != null)
         {
-            _state = State.Hunt;
+            _state = PilotState.Hunt;
             var at = Flat(prey.Transform.Position);
             return (Around(me, at, reach * Tune.HuntOrbit) + nearWall, at);
         }
-        _state = State.Roam;
+        _state = PilotState.Roam;
         return ((mapMin + mapMax) / 2 - me + wall, null);
     }
 
@@ -198,7 +192,7 @@ public sealed class BattleTactics : IBattleTactics
         if (player.IsUnderArms)
         {
             _thrownFor = 0;
-            if (throwAt is { } target && _sinceThrow > ThrowPause && _state != State.Flee)
+            if (throwAt is { } target && _sinceThrow > ThrowPause && _state != PilotState.Flee)
             {
                 var from = Flat(weapon.Transform.Position);
                 var to = target - from;
@@ -217,7 +211,7 @@ public sealed class BattleTactics : IBattleTactics
         {
             _thrownFor += dt;
             // Called back sooner when threatened: the held weapon is the only shield.
-            if (_thrownFor > RecallAfter || _state == State.Flee)
+            if (_thrownFor > RecallAfter || _state == PilotState.Flee)
             {
                 _lastPressRecalled = true;
                 _thrownFor = Tune.RecalledMark;
@@ -369,13 +363,6 @@ public sealed class BattleTactics : IBattleTactics
 
     internal static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
-    private enum State
-    {
-        Roam,
-        Flee,
-        Fight,
-        Hunt,
-    }
 
     /// <summary>The tactics' tuned numbers, in one place (distances in world units, times in seconds).</summary>
     private static class Tune

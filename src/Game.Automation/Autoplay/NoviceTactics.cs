@@ -30,9 +30,6 @@ public sealed class NoviceTactics : IBattleTactics
     /// <summary>Seconds between two throws.</summary>
     public float ThrowPause { get; set; } = 3f;
 
-    // The part of the view that the HUD's corners leave for looking at the arena.
-    private const float ViewShare = 0.9f;
-
     private readonly RandomSource _random;
     private readonly Queue<(float At, Vector2 Stick, Press Press)> _pending = new();
     private float _clock;
@@ -43,9 +40,9 @@ public sealed class NoviceTactics : IBattleTactics
     private float _push = 1f;
     private float _orbitSense = 1f;
     private float _orbitTimer;
-    private float _sinceThrow = 10f;
+    private float _sinceThrow = Tune.LongAgo;
     private float _thrownFor;
-    private float _sincePress = 10f;
+    private float _sincePress = Tune.LongAgo;
     private Vector2 _wander;
     private float _wanderTimer;
     private Monster? _prey;
@@ -63,9 +60,12 @@ public sealed class NoviceTactics : IBattleTactics
     /// <summary>A novice never turns bold: it plays the same way however long the match lasts.</summary>
     public bool Bold { get; set; }
 
-    public string Mode { get; private set; } = "roam";
+    private PilotState _state = PilotState.Roam;
 
-    public void PressLost() => _sincePress = 10f;
+    /// <summary>What the last look decided, for the log and tests: "flee", "fight", "hunt" or "roam".</summary>
+    public string Mode => _state.Name();
+
+    public void PressLost() => _sincePress = Tune.LongAgo;
 
     public (Vector2 Stick, bool PressWeapon) Decide(PlayerController player, IReadOnlyList<Role> roles, IReadOnlyList<Monster> monsters, Vector2 mapMin, Vector2 mapMax, float dt)
     {
@@ -81,7 +81,7 @@ public sealed class NoviceTactics : IBattleTactics
             // Pressed once per intention; the press lands a reaction later.
             _sincePress = 0;
         }
-        var delay = ReactionTime * _random.Range(0.8f, 1.2f);
+        var delay = ReactionTime * _random.Range(Tune.ReactionMin, Tune.ReactionMax);
         _pending.Enqueue((_clock + delay, seen, press));
 
         var pressNow = false;
@@ -105,7 +105,7 @@ public sealed class NoviceTactics : IBattleTactics
         _orbitTimer -= dt;
         if (_orbitTimer <= 0)
         {
-            _orbitTimer = _random.Range(2f, 5f);
+            _orbitTimer = _random.Range(Tune.OrbitTurnMin, Tune.OrbitTurnMax);
             _orbitSense = _random.Value < 0.5f ? -1f : 1f;
         }
 
@@ -125,7 +125,7 @@ public sealed class NoviceTactics : IBattleTactics
                 var radius = role.Weapon.WeaponLength + reach + FleeMargin;
                 if (d < radius)
                 {
-                    flee += (d > 1e-3f ? (me - body) / d : Vector2.UnitY) * (radius - d) / radius;
+                    flee += (d > Tune.SameSpot ? (me - body) / d : Vector2.UnitY) * (radius - d) / radius;
                 }
             }
             else if (d < quarryDistance)
@@ -135,67 +135,68 @@ public sealed class NoviceTactics : IBattleTactics
             }
         }
 
-        var wall = BattleTactics.WallPush(me, mapMin, mapMax, reach + 3f);
+        var wall = BattleTactics.WallPush(me, mapMin, mapMax, reach + Tune.WallMarginPastReach);
         Vector2 goal;
         Vector2? target = null;
-        if (flee.LengthSquared() > 0.01f)
+        if (flee.LengthSquared() > Tune.FleeThreshold)
         {
-            Mode = "flee";
+            _state = PilotState.Flee;
             goal = flee + wall;
         }
         else if (quarry != null)
         {
-            Mode = "fight";
+            _state = PilotState.Fight;
             target = quarry.Position2D;
-            goal = Around(me, target.Value, reach * 0.6f) + wall * 0.5f;
+            goal = Around(me, target.Value, reach * Tune.FightOrbit) + wall * Tune.NearWallWeight;
         }
         else if (ChoosePrey(me, view, monsters) is { } prey)
         {
-            Mode = "hunt";
+            _state = PilotState.Hunt;
             target = BattleTactics.Flat(prey.Transform.Position);
-            goal = Around(me, target.Value, reach * 0.5f) + wall * 0.5f;
+            goal = Around(me, target.Value, reach * Tune.HuntOrbit) + wall * Tune.NearWallWeight;
         }
         else
         {
-            Mode = "roam";
+            _state = PilotState.Roam;
             _wanderTimer -= dt;
             if (_wanderTimer <= 0)
             {
-                _wanderTimer = _random.Range(1.5f, 3f);
+                _wanderTimer = _random.Range(Tune.WanderMin, Tune.WanderMax);
                 var toCentre = (mapMin + mapMax) / 2 - me;
-                var angle = _random.Range(-1f, 1f);
+                var angle = _random.Range(-Tune.WanderTurn, Tune.WanderTurn);
                 var c = MathF.Cos(angle);
                 var s = MathF.Sin(angle);
-                var dir = toCentre.LengthSquared() > 1 ? Vector2.Normalize(toCentre) : Vector2.UnitX;
+                var dir = toCentre.LengthSquared() > Tune.AtCentreSquared ? Vector2.Normalize(toCentre) : Vector2.UnitX;
                 _wander = new Vector2(dir.X * c - dir.Y * s, dir.X * s + dir.Y * c);
             }
             goal = _wander + wall;
         }
 
         var press = Press.None;
-        if (_sincePress > ReactionTime * 2)
+        if (_sincePress > ReactionTime * Tune.PressPauseReactions)
         {
             if (player.IsUnderArms)
             {
-                if (target is { } at && Mode != "flee" && _sinceThrow > ThrowPause)
+                if (target is { } at && _state != PilotState.Flee && _sinceThrow > ThrowPause)
                 {
                     var from = BattleTactics.Flat(weapon.Transform.Position);
                     var to = at - from;
                     var v = weapon.Rig2D.Velocity;
                     var distance = to.Length();
-                    if (distance > reach * 0.5f && distance < reach * 3f && v.Length() > 3f && Vector2.Dot(to / distance, Vector2.Normalize(v)) > 0.7f)
+                    if (distance > reach * Tune.ThrowNearest && distance < reach * Tune.ThrowFarthest
+                        && v.Length() > Tune.ThrowSwingSpeed && Vector2.Dot(to / distance, Vector2.Normalize(v)) > Tune.ThrowAim)
                     {
                         press = Press.Throw;
                         _sinceThrow = 0;
                     }
                 }
             }
-            else if (!player.IsCallWeapon && (_thrownFor > RecallAfter || Mode == "flee"))
+            else if (!player.IsCallWeapon && (_thrownFor > RecallAfter || _state == PilotState.Flee))
             {
                 press = Press.Recall;
             }
         }
-        var stick = goal.LengthSquared() > 1e-6f ? Vector2.Normalize(goal) : Vector2.Zero;
+        var stick = goal.LengthSquared() > Tune.StickRest ? Vector2.Normalize(goal) : Vector2.Zero;
         return (stick, press);
     }
 
@@ -205,12 +206,12 @@ public sealed class NoviceTactics : IBattleTactics
         _aimTimer -= dt;
         if (_aimTimer <= 0)
         {
-            _aimTimer = _random.Range(0.3f, 0.8f);
+            _aimTimer = _random.Range(Tune.AimHoldMin, Tune.AimHoldMax);
             _aimTarget = _random.Range(-AimError, AimError) * MathF.PI / 180f;
-            _push = _random.Range(0.75f, 1f);
+            _push = _random.Range(Tune.PushMin, Tune.PushMax);
         }
-        _aimOffset += (_aimTarget - _aimOffset) * Math.Min(1f, dt * 4f);
-        if (stick.LengthSquared() < 1e-6f)
+        _aimOffset += (_aimTarget - _aimOffset) * Math.Min(1f, dt * Tune.AimFollow);
+        if (stick.LengthSquared() < Tune.StickRest)
         {
             return Vector2.Zero;
         }
@@ -224,11 +225,11 @@ public sealed class NoviceTactics : IBattleTactics
         var camera = Camera.Main(player.Host);
         if (camera == null)
         {
-            return (me - new Vector2(40, 22), me + new Vector2(40, 22));
+            return (me - Tune.HalfViewWithoutCamera, me + Tune.HalfViewWithoutCamera);
         }
         var b = camera.ViewBounds;
         var centre = new Vector2(b.Center.X, b.Center.Y);
-        var half = new Vector2(b.Size.X, b.Size.Y) * 0.5f * ViewShare;
+        var half = new Vector2(b.Size.X, b.Size.Y) * 0.5f * Tune.ViewShare;
         return (centre - half, centre + half);
     }
 
@@ -258,7 +259,7 @@ public sealed class NoviceTactics : IBattleTactics
             }
         }
         _prey = best;
-        _preyTimer = _random.Range(2f, 5f);
+        _preyTimer = _random.Range(Tune.PreyKeptMin, Tune.PreyKeptMax);
         return best;
     }
 
@@ -267,12 +268,60 @@ public sealed class NoviceTactics : IBattleTactics
     {
         var to = target - me;
         var d = to.Length();
-        if (d < 1e-4f)
+        if (d < Tune.OnTarget)
         {
             return Vector2.UnitX;
         }
         var dir = to / d;
         var side = new Vector2(-dir.Y, dir.X) * _orbitSense;
-        return d > radius * 2.5f ? dir : dir * ((d - radius) / radius) + side;
+        return d > radius * Tune.OrbitFar ? dir : dir * ((d - radius) / radius) + side;
+    }
+
+    /// <summary>The novice's fixed numbers, in one place (distances in world units, times in seconds).</summary>
+    private static class Tune
+    {
+        // Reactions and presses.
+        public const float ReactionMin = 0.8f;           // each reaction is drawn between these shares of ReactionTime
+        public const float ReactionMax = 1.2f;
+        public const float PressPauseReactions = 2f;     // reactions between two presses
+        public const float LongAgo = 10f;                // "since" clocks at the start and after a lost press
+
+        // Looking.
+        public const float ViewShare = 0.9f;             // the part of the view the HUD's corners leave for the arena
+        public static readonly Vector2 HalfViewWithoutCamera = new(40, 22);
+
+        // Steering.
+        public const float OrbitTurnMin = 2f;            // the orbit's sense is drawn again after this long ...
+        public const float OrbitTurnMax = 5f;            // ... at most this long
+        public const float SameSpot = 1e-3f;             // a threat nearer than this pushes straight up
+        public const float FleeThreshold = 0.01f;        // squared push above which the novice flees
+        public const float WallMarginPastReach = 3f;     // the novice keeps its reach plus this off the walls
+        public const float NearWallWeight = 0.5f;        // the walls' share while going for something
+        public const float FightOrbit = 0.6f;            // of the reach: the circle around a fighter gone for
+        public const float HuntOrbit = 0.5f;             // of the reach: the circle around a monster
+        public const float OrbitFar = 2.5f;              // beyond this many orbit radii it heads straight in
+        public const float OnTarget = 1e-4f;
+        public const float WanderMin = 1.5f;             // a roaming heading is kept this long ...
+        public const float WanderMax = 3f;               // ... at most this long
+        public const float WanderTurn = 1f;              // radians off the way to the centre, at most
+        public const float AtCentreSquared = 1f;
+        public const float StickRest = 1e-6f;            // a squared way shorter than this leaves the stick at rest
+
+        // Throwing.
+        public const float ThrowNearest = 0.5f;          // of the reach: a target nearer is swung at, not thrown at
+        public const float ThrowFarthest = 3f;           // of the reach: a target farther is out of range
+        public const float ThrowSwingSpeed = 3f;         // the swing must be at least this fast
+        public const float ThrowAim = 0.7f;              // cosine between the swing and the target
+
+        // The thumb.
+        public const float AimHoldMin = 0.3f;            // a miss is held this long ...
+        public const float AimHoldMax = 0.8f;            // ... at most this long
+        public const float PushMin = 0.75f;              // how far the stick is pushed, drawn between these
+        public const float PushMax = 1f;
+        public const float AimFollow = 4f;               // how fast the thumb follows its miss (per second)
+
+        // Monsters.
+        public const float PreyKeptMin = 2f;             // a chosen monster is kept this long ...
+        public const float PreyKeptMax = 5f;             // ... at most this long
     }
 }
