@@ -221,7 +221,7 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        _painter = new DrawListPainter(GraphicsDevice, _host.Fonts, _host.ReplacementCharacter, _host.Log);
+        _painter = new DrawListPainter(GraphicsDevice, _host.TakeFontDrawing(), _host.Log, _host.WaitForSpriteAtlas());
         _host.Start(_firstScene);
         _clock.Start();
     }
