@@ -191,12 +191,16 @@ internal sealed class SpriteAtlas
         var bottom = Math.Min(at.Y + h + extrude, pageHeight);
         var left = Math.Max(at.X - extrude, 0);
         var right = Math.Min(at.X + w + extrude, pageWidth);
+        var inside = Math.Min(w, pageWidth - at.X);
         for (var y = top; y < bottom; y++)
         {
-            var row = Math.Clamp(y - at.Y, 0, h - 1) * w;
-            for (var x = left; x < right; x++)
+            var source = pixels.AsSpan(Math.Clamp(y - at.Y, 0, h - 1) * w, w);
+            var target = page.AsSpan(y * pageWidth, pageWidth);
+            target[left..at.X].Fill(source[0]);
+            source[..inside].CopyTo(target[at.X..]);
+            if (at.X + w < right)
             {
-                page[y * pageWidth + x] = pixels[row + Math.Clamp(x - at.X, 0, w - 1)];
+                target[(at.X + w)..right].Fill(source[w - 1]);
             }
         }
     }

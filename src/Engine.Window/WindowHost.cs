@@ -149,7 +149,16 @@ public sealed class WindowHost : GameHost
     }
 
     /// <summary>Opens the window, starts <paramref name="firstScene"/> and runs until the end; then shuts down.</summary>
-    public void Run(string firstScene)
+    public void Run(string firstScene) => Run(Task.FromResult(firstScene));
+
+    /// <summary>
+    /// Opens the window while <paramref name="prepare"/> runs on another thread (a check of the
+    /// content, say, that touches no window), then starts the scene it answers and runs until the
+    /// end; then shuts down. What <paramref name="prepare"/> throws ends the run.
+    /// </summary>
+    public void Run(Func<string> prepare) => Run(Task.Run(prepare));
+
+    private void Run(Task<string> firstScene)
     {
         using var signals = Hosting.QuitSignals.Listen(this);
         using var loop = new MonoGameLoop(this, firstScene);
