@@ -24,6 +24,7 @@ internal sealed class DrawListPainter : IDisposable
     private readonly PrimitiveBatch _primitives;
     private readonly TextureCache _textures;
     private readonly FontSystem? _fonts;
+    private readonly GlyphPage? _glyphs;
     private readonly Stack<XRectangle> _clips = new();
     private readonly RasterizerState _plain = new() { CullMode = CullMode.None, ScissorTestEnable = false };
     private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
@@ -40,14 +41,19 @@ internal sealed class DrawListPainter : IDisposable
     }
 
     /// <param name="fonts">The faces to draw text with (null: no text); the painter disposes them.</param>
+    /// <param name="capture">The glyphs <paramref name="fonts"/> rasterises (null: text is drawn from the font library's own pages).</param>
     /// <param name="atlas">The game's pictures on one page, or null to load each from its file.</param>
-    public DrawListPainter(GraphicsDevice device, FontSystem? fonts, Log log, SpriteAtlas? atlas = null)
+    public DrawListPainter(GraphicsDevice device, FontSystem? fonts, GlyphCapture? capture, Log log, SpriteAtlas? atlas = null)
     {
         _device = device;
         _sprites = new SpriteBatch(device);
         _primitives = new PrimitiveBatch(device);
         _textures = new TextureCache(device, log, atlas);
         _fonts = fonts;
+        if (fonts != null && capture != null && atlas != null && _textures.White.LevelCount > 1)
+        {
+            _glyphs = new GlyphPage(_sprites, _textures.White, atlas, fonts, capture);
+        }
     }
 
     public void Paint(DrawList list, int width, int height)
@@ -371,7 +377,14 @@ internal sealed class DrawListPainter : IDisposable
         BeginSprites();
         var px = FontTextMeasurer.PixelSize(fontSize);
         var scale = fontSize / px;
-        _fonts.GetFont(px).DrawText(_sprites, text, ToX(topLeft), Premultiply(color), rotation, XVector2.Zero, new XVector2(scale, scale));
+        if (_glyphs != null)
+        {
+            _fonts.GetFont(px).DrawText(_glyphs, text, ToX(topLeft), Premultiply(color), rotation, XVector2.Zero, new XVector2(scale, scale));
+        }
+        else
+        {
+            _fonts.GetFont(px).DrawText(_sprites, text, ToX(topLeft), Premultiply(color), rotation, XVector2.Zero, new XVector2(scale, scale));
+        }
     }
 
     private static XVector2 ToX(Vector2 v) => new(v.X, v.Y);

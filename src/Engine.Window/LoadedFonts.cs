@@ -12,8 +12,9 @@ namespace TetherArena.Engine.Window;
 /// </summary>
 internal sealed class LoadedFonts
 {
-    private LoadedFonts(FontSet set, FontTextMeasurer measurer, FontSystem? drawing, List<(LogKind Kind, string Message)> messages)
+    private LoadedFonts(FontSet set, FontTextMeasurer measurer, FontSystem? drawing, GlyphCapture capture, List<(LogKind Kind, string Message)> messages)
     {
+        Capture = capture;
         Set = set;
         Measurer = measurer;
         Drawing = drawing;
@@ -27,6 +28,9 @@ internal sealed class LoadedFonts
     /// <summary>The faces ready to draw with (null when there are none); the painter owns it.</summary>
     public FontSystem? Drawing { get; }
 
+    /// <summary>The glyphs <see cref="Drawing"/> rasterises, kept for the page's smaller copies.</summary>
+    public GlyphCapture Capture { get; }
+
     /// <summary>What the reading logged, in order, for the host's log.</summary>
     public IReadOnlyList<(LogKind Kind, string Message)> Messages { get; }
 
@@ -37,18 +41,25 @@ internal sealed class LoadedFonts
         log.MessageLogged += (message, _, kind) => messages.Add((kind, message));
         var set = new FontLocator(content, log).Locate();
         var measurer = new FontTextMeasurer(set);
-        var drawing = MakeDrawing(set, measurer.FaceCount > 0 ? measurer.Replacement : null, log);
-        return new LoadedFonts(set, measurer, drawing, messages);
+        var capture = new GlyphCapture();
+        var drawing = MakeDrawing(set, measurer.FaceCount > 0 ? measurer.Replacement : null, log, capture);
+        return new LoadedFonts(set, measurer, drawing, capture, messages);
     }
 
     /// <param name="replacement">Drawn for a character no face has (<see cref="FontTextMeasurer.Replacement"/>, so drawing and measuring agree).</param>
-    public static FontSystem? MakeDrawing(FontSet fonts, int? replacement, Log log)
+    /// <param name="capture">Given a copy of every glyph rasterised (null: none kept).</param>
+    public static FontSystem? MakeDrawing(FontSet fonts, int? replacement, Log log, GlyphCapture? capture)
     {
         if (fonts.IsEmpty)
         {
             return null;
         }
-        var system = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048, PremultiplyAlpha = true })
+        var settings = new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048, PremultiplyAlpha = true };
+        if (capture != null)
+        {
+            settings.GlyphRenderer = capture.Render;
+        }
+        var system = new FontSystem(settings)
         {
             DefaultCharacter = replacement ?? ' ',
         };

@@ -11,11 +11,18 @@ internal static class Mipmaps
         nw = Math.Max(1, w / 2);
         nh = Math.Max(1, h / 2);
         var next = new Color[nw * nh];
-        for (var y = 0; y < nh; y++)
+        HalfOf(level, w, h, next, nw, new Rectangle(0, 0, nw, nh));
+        return next;
+    }
+
+    /// <summary>Works out the texels of <paramref name="area"/> of the next smaller level (<paramref name="next"/>, <paramref name="nw"/> wide) from <paramref name="level"/>.</summary>
+    public static void HalfOf(Color[] level, int w, int h, Color[] next, int nw, Rectangle area)
+    {
+        for (var y = area.Y; y < area.Bottom; y++)
         {
             var y0 = Math.Min(y * 2, h - 1);
             var y1 = Math.Min(y * 2 + 1, h - 1);
-            for (var x = 0; x < nw; x++)
+            for (var x = area.X; x < area.Right; x++)
             {
                 var x0 = Math.Min(x * 2, w - 1);
                 var x1 = Math.Min(x * 2 + 1, w - 1);
@@ -30,7 +37,16 @@ internal static class Mipmaps
                     (byte)((a.A + b.A + c.A + d.A + 2) / 4));
             }
         }
-        return next;
+    }
+
+    /// <summary>The texels of the next smaller level (<paramref name="nw"/>×<paramref name="nh"/>) made from any of <paramref name="dirty"/>.</summary>
+    public static Rectangle Below(Rectangle dirty, int nw, int nh)
+    {
+        var x0 = Math.Min(dirty.X / 2, nw - 1);
+        var y0 = Math.Min(dirty.Y / 2, nh - 1);
+        var x1 = Math.Min(nw, (dirty.Right + 1) / 2);
+        var y1 = Math.Min(nh, (dirty.Bottom + 1) / 2);
+        return new Rectangle(x0, y0, Math.Max(1, x1 - x0), Math.Max(1, y1 - y0));
     }
 
     /// <summary>Every level of a picture, from itself down to one pixel.</summary>

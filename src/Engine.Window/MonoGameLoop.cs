@@ -223,7 +223,8 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         var scene = _firstScene.GetAwaiter().GetResult();
-        _painter = new DrawListPainter(GraphicsDevice, _host.TakeFontDrawing(), _host.Log, _host.WaitForSpriteAtlas());
+        var fonts = _host.WaitForFonts();
+        _painter = new DrawListPainter(GraphicsDevice, fonts.Drawing, fonts.Capture, _host.Log, _host.WaitForSpriteAtlas());
         _host.Start(scene);
         _clock.Start();
     }

@@ -25,6 +25,9 @@ internal sealed class SpriteAtlas
     public const int Extrude = 16;
     public const int Align = 32;
 
+    /// <summary>Rows of the page under the pictures, left empty for the glyphs of the text (<see cref="GlyphPage"/>).</summary>
+    public const int GlyphRows = 1024;
+
     private SpriteAtlas(int width, int height, List<Color[]> levels, Dictionary<string, Rectangle> places, List<string> problems)
     {
         Width = width;
@@ -91,7 +94,7 @@ internal sealed class SpriteAtlas
                 y += shelf;
                 shelf = 0;
             }
-            if (cellW > PageWidth || y + cellH > MaxPageHeight)
+            if (cellW > PageWidth || y + cellH > MaxPageHeight - GlyphRows)
             {
                 problems.Add($"{file}: no room on the page");
                 continue;
@@ -100,7 +103,7 @@ internal sealed class SpriteAtlas
             x += cellW;
             shelf = Math.Max(shelf, cellH);
         }
-        var height = Math.Max(Align, Round(y + shelf));
+        var height = Round(y + shelf) + GlyphRows;
         return new SpriteAtlas(PageWidth, height, Compose(pictures, places, PageWidth, height), places, problems);
     }
 

@@ -53,12 +53,6 @@ public sealed class WindowHost : GameHost
     /// <summary>The character drawn for one no face has (the measurer's <see cref="FontTextMeasurer.Replacement"/>).</summary>
     public int? ReplacementCharacter => WaitForFonts().Measurer.FaceCount > 0 ? _fonts!.Measurer.Replacement : null;
 
-    /// <summary>The faces ready to draw with, for the painter (once; it owns them).</summary>
-    internal FontStashSharp.FontSystem? TakeFontDrawing()
-    {
-        return WaitForFonts().Drawing;
-    }
-
     /// <summary>
     /// Takes the faces read on another thread since the host was made, once: logs what the
     /// reading found and measures text with them from then on. The window's loop calls it
