@@ -19,7 +19,7 @@ internal sealed class GlyphPage : IFontStashRenderer
     private readonly Texture2D _page;
     private readonly IReadOnlyList<Color[]> _levels;
     private readonly GlyphCapture _capture;
-    private readonly HashSet<Rectangle> _made = new();
+    private readonly HashSet<(Texture2D, Rectangle)> _drawn = new();
 
     public GlyphPage(SpriteBatch batch, Texture2D page, SpriteAtlas atlas, FontSystem fonts, GlyphCapture capture)
     {
@@ -38,19 +38,16 @@ internal sealed class GlyphPage : IFontStashRenderer
 
     public void Draw(Texture2D texture, Vector2 pos, Rectangle? src, Color color, float rotation, Vector2 scale, float depth)
     {
-        if (texture == _page && src is { } glyph && _made.Add(glyph))
+        // A glyph's first drawing follows its rasterising: its kept copy is the oldest one.
+        if (src is { } glyph && _drawn.Add((texture, glyph)) && _capture.Take(glyph.Width, glyph.Height) is { } pixels && texture == _page)
         {
-            MakeSmallerCopies(glyph);
+            MakeSmallerCopies(glyph, pixels);
         }
         _batch.Draw(texture, pos, src, color, rotation, Vector2.Zero, scale, SpriteEffects.None, depth);
     }
 
-    private void MakeSmallerCopies(Rectangle glyph)
+    private void MakeSmallerCopies(Rectangle glyph, byte[] pixels)
     {
-        if (_capture.Take(glyph.Width, glyph.Height) is not { } pixels)
-        {
-            return;
-        }
         int w = _page.Width, h = _page.Height;
         var level0 = _levels[0];
         for (var y = 0; y < glyph.Height; y++)
