@@ -117,7 +117,12 @@ public sealed class ReplayViewerOverlay
         // The controls in a row under it.
         var rowY = _track.Y + _track.Height + 12f * s;
         var rowHeight = barHeight - (rowY - _bar.Y) - pad * 0.8f;
-        var x = pad;
+        // The title first, so it is plain what the screen shows.
+        var title = texts.Get(ReplayViewerTexts.Title);
+        var titleSize = measurer.Measure(title, font);
+        list.Rect(layer, new Vector2(pad, rowY), new Vector2(titleSize.X + font, rowHeight), ActiveColor);
+        list.Text(layer + 1, title, new Vector2(pad + font / 2f, rowY + (rowHeight - font) / 2f), font, Color.White);
+        var x = pad + titleSize.X + font + pad;
         x = AddButton(list, measurer, x, rowY, rowHeight, font, state.Paused ? "▶ " + texts.Get(ReplayViewerTexts.Play) : "❚❚ " + texts.Get(ReplayViewerTexts.Pause), ReplayViewerAction.PausePlay, state.Paused);
         x = AddButton(list, measurer, x + pad, rowY, rowHeight, font, " − ", ReplayViewerAction.Slower, false);
         var speed = texts.Get(ReplayViewerTexts.Speed, SpeedText(state.Speed));
@@ -137,12 +142,7 @@ public sealed class ReplayViewerOverlay
         list.Text(layer + 1, camera, new Vector2(right, rowY + (rowHeight - font) / 2f), font, Color.White);
         AddButtonLeftOf(list, measurer, right - pad * 0.5f, rowY, rowHeight, font, " ◀ ", ReplayViewerAction.PreviousFighter, false);
 
-        // The title at the top left, the keys above the bar, and the end when it is reached.
-        var title = texts.Get(ReplayViewerTexts.Title);
-        var titleSize = measurer.Measure(title, font * 1.1f);
-        var titleAt = new Vector2(pad, pad + 56f * s);
-        list.Rect(layer, titleAt - new Vector2(pad * 0.6f, pad * 0.3f), titleSize + new Vector2(pad * 1.2f, pad * 0.6f), ActiveColor);
-        list.Text(layer + 1, title, titleAt, font * 1.1f, Color.White);
+        // The keys above the bar, and the end when it is reached.
         var hint = texts.Get(ReplayViewerTexts.KeysHint);
         var hintFont = 15f * s;
         var hintSize = measurer.Measure(hint, hintFont);
