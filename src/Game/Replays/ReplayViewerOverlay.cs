@@ -123,8 +123,8 @@ public sealed class ReplayViewerOverlay
         list.Rect(layer, new Vector2(pad, rowY), new Vector2(titleSize.X + font, rowHeight), ActiveColor);
         list.Text(layer + 1, title, new Vector2(pad + font / 2f, rowY + (rowHeight - font) / 2f), font, Color.White);
         var x = pad + titleSize.X + font + pad;
-        x = AddButton(list, measurer, x, rowY, rowHeight, font, state.Paused ? "▶ " + texts.Get(ReplayViewerTexts.Play) : "❚❚ " + texts.Get(ReplayViewerTexts.Pause), ReplayViewerAction.PausePlay, state.Paused);
-        x = AddButton(list, measurer, x + pad, rowY, rowHeight, font, " − ", ReplayViewerAction.Slower, false);
+        x = AddButton(list, measurer, x, rowY, rowHeight, font, state.Paused ? "› " + texts.Get(ReplayViewerTexts.Play) : "‖ " + texts.Get(ReplayViewerTexts.Pause), ReplayViewerAction.PausePlay, state.Paused);
+        x = AddButton(list, measurer, x + pad, rowY, rowHeight, font, " - ", ReplayViewerAction.Slower, false);
         var speed = texts.Get(ReplayViewerTexts.Speed, SpeedText(state.Speed));
         x = AddLabel(list, measurer, x + pad * 0.5f, rowY, rowHeight, font, speed, MinimumWidth(measurer, font, texts));
         x = AddButton(list, measurer, x + pad * 0.5f, rowY, rowHeight, font, " + ", ReplayViewerAction.Faster, false);
@@ -135,12 +135,12 @@ public sealed class ReplayViewerOverlay
         var right = width - pad;
         right = AddButtonLeftOf(list, measurer, right, rowY, rowHeight, font, texts.Get(ReplayViewerTexts.Leave), ReplayViewerAction.Leave, false);
         right = AddButtonLeftOf(list, measurer, right - pad, rowY, rowHeight, font, texts.Get(ReplayViewerTexts.FreeCamera), ReplayViewerAction.FreeCamera, state.FreeCamera);
-        right = AddButtonLeftOf(list, measurer, right - pad, rowY, rowHeight, font, " ▶ ", ReplayViewerAction.NextFighter, false);
+        right = AddButtonLeftOf(list, measurer, right - pad, rowY, rowHeight, font, " › ", ReplayViewerAction.NextFighter, false);
         var camera = texts.Get(ReplayViewerTexts.Camera, state.CameraLabel);
         var cameraWidth = measurer.Measure(camera, font).X;
         right -= pad * 0.5f + cameraWidth;
         list.Text(layer + 1, camera, new Vector2(right, rowY + (rowHeight - font) / 2f), font, Color.White);
-        AddButtonLeftOf(list, measurer, right - pad * 0.5f, rowY, rowHeight, font, " ◀ ", ReplayViewerAction.PreviousFighter, false);
+        AddButtonLeftOf(list, measurer, right - pad * 0.5f, rowY, rowHeight, font, " ‹ ", ReplayViewerAction.PreviousFighter, false);
 
         // The keys above the bar, and the end when it is reached.
         var hint = texts.Get(ReplayViewerTexts.KeysHint);

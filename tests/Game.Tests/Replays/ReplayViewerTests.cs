@@ -99,11 +99,12 @@ public sealed class ReplayViewerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(2, false)]
-    [InlineData(4, false)]
-    [InlineData(2, true)]
-    public void A_viewed_replay_ends_with_the_report_of_the_original(int speedIndex, bool seekAround)
+    [InlineData(0, false, false)]
+    [InlineData(2, false, false)]
+    [InlineData(4, false, false)]
+    [InlineData(2, true, false)]
+    [InlineData(3, false, true)]
+    public void A_viewed_replay_ends_with_the_report_of_the_original(int speedIndex, bool seekAround, bool busyHands)
     {
         var (report, replay, _) = Original(seed: 12, stepsSeed: 3);
         using var game = new GameFixture(seed: 77);
@@ -121,6 +122,23 @@ public sealed class ReplayViewerTests : IDisposable
         }
         for (var i = 0; i < 200_000 && !viewer.IsAtEnd; i++)
         {
+            if (busyHands)
+            {
+                // The match hears none of it: the fighter's keys, the weapon's mouse button, a drag over the battle.
+                var input = host.DeviceInput;
+                input.BeginFrame();
+                input.KeyDown(TetherArena.Engine.Input.Key.A);
+                input.KeyDown(TetherArena.Engine.Input.Key.S);
+                input.SetSecondaryButton(i % 10 < 5);
+                // Over the battle's back button (top right) every other second, else a drag over the arena.
+                var onBack = i % 120 >= 100;
+                input.SetMouse(onBack ? new System.Numerics.Vector2(1567, 1080 - 83) : new System.Numerics.Vector2(900 + i % 200, 600), held: onBack ? i % 120 < 110 : i % 50 < 40);
+                if (i % 7 == 0)
+                {
+                    input.KeyUp(TetherArena.Engine.Input.Key.A);
+                    input.KeyUp(TetherArena.Engine.Input.Key.S);
+                }
+            }
             host.RunWindowFrame(WindowFrame);
         }
         Assert.True(viewer.IsAtEnd);
@@ -169,6 +187,29 @@ public sealed class ReplayViewerTests : IDisposable
         Assert.False(File.Exists(history.Path));
         Assert.Empty(replays.Folder!.List());
         Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void A_run_that_ends_while_a_replay_plays_saves_the_players_own_records()
+    {
+        var (_, _, file) = Original(frames: 600);
+        using var game = new GameFixture(seed: 3);
+        var host = game.Host;
+        var viewing = ReplayViewing.Attach(host);
+        host.Start(Login.LobbySceneName);
+        host.Step(30);
+        MemoryManager.Instance.playerMemory.Money = 4321;
+        MemoryManager.Instance.playerMemory.playerName = "Keeper";
+        Assert.Null(viewing.Watch(file));
+        WindowFrames(host, 60);
+        Assert.True(host.IsStorageSetAside);
+        Assert.NotEqual("Keeper", MemoryManager.Instance.playerMemory.playerName);
+
+        game.Restart();
+        host = game.Host;
+        host.Start(Login.LobbySceneName);
+        host.Step(5);
+        Assert.Equal((4321, "Keeper"), (MemoryManager.Instance.playerMemory.Money, MemoryManager.Instance.playerMemory.playerName));
     }
 
     [Fact]
