@@ -47,6 +47,27 @@ public sealed class DrawList
         _items[_count++] = command;
     }
 
+    /// <summary>
+    /// A new, cleared command at the end of the list on <paramref name="layer"/>, for the caller
+    /// to fill in place: what draws many commands a frame saves building each one aside and
+    /// copying it in.
+    /// </summary>
+    public ref DrawCommand Append(int layer)
+    {
+        if (_count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+        }
+        if (_count > 0 && _items[_count - 1].Layer > layer)
+        {
+            _sorted = false;
+        }
+        ref var command = ref _items[_count++];
+        command = default;
+        command.Layer = layer;
+        return ref command;
+    }
+
     public void Sprite(int layer, Sprite sprite, RectInt source, Vector2 position, Vector2 size, Vector2 origin, float rotation, Color color) =>
         Add(new DrawCommand { Kind = DrawCommandKind.Sprite, Layer = layer, Sprite = sprite, Source = source, Position = position, Size = size, Origin = origin, Rotation = rotation, Color = color });
 
@@ -95,8 +116,67 @@ public sealed class DrawList
         {
             return;
         }
-        SortByLayer(_items.AsSpan(0, _count), ref _scratch, ref _keys);
+        if (!MergeRuns())
+        {
+            SortByLayer(_items.AsSpan(0, _count), ref _scratch, ref _keys);
+        }
         _sorted = true;
+    }
+
+    /// <summary>At most this many runs are merged; a list cut in more pieces is sorted.</summary>
+    internal const int MaxMergedRuns = 8;
+
+    private readonly int[] _runStarts = new int[MaxMergedRuns + 1];
+    private readonly int[] _runHeads = new int[MaxMergedRuns];
+
+    /// <summary>
+    /// Each module adds its layers in order, so a frame's list is a few runs of rising layers
+    /// (the interface's, then the world's when the interface module came first). Merging the
+    /// runs moves every command once, into the spare buffer, which then becomes the list; on a
+    /// tie the earlier run wins, which keeps the order of addition. False, untouched, when the
+    /// list is cut into more than <see cref="MaxMergedRuns"/> runs.
+    /// </summary>
+    private bool MergeRuns()
+    {
+        var runs = 1;
+        _runStarts[0] = 0;
+        for (var i = 1; i < _count; i++)
+        {
+            if (_items[i].Layer < _items[i - 1].Layer)
+            {
+                if (runs == MaxMergedRuns)
+                {
+                    return false;
+                }
+                _runStarts[runs++] = i;
+            }
+        }
+        _runStarts[runs] = _count;
+        if (_scratch.Length < _items.Length)
+        {
+            _scratch = new DrawCommand[_items.Length];
+        }
+        for (var r = 0; r < runs; r++)
+        {
+            _runHeads[r] = _runStarts[r];
+        }
+        for (var n = 0; n < _count; n++)
+        {
+            var best = -1;
+            var bestLayer = 0;
+            for (var r = 0; r < runs; r++)
+            {
+                var head = _runHeads[r];
+                if (head < _runStarts[r + 1] && (best < 0 || _items[head].Layer < bestLayer))
+                {
+                    best = r;
+                    bestLayer = _items[head].Layer;
+                }
+            }
+            _scratch[n] = _items[_runHeads[best]++];
+        }
+        (_items, _scratch) = (_scratch, _items);
+        return true;
     }
 
     /// <summary>
