@@ -18,34 +18,28 @@ public sealed class DrawList
     private DrawCommand[] _items = new DrawCommand[256];
     private int _count;
     private bool _sorted = true;
-    private DrawCommand[] _scratch = [];
     private long[] _keys = [];
+
+    // After a sort, the i-th command in drawing order is _items[_order[i]].
+    private int[] _order = [];
+    private bool _reordered;
 
     public int Count => _count;
 
     /// <summary>The background colour the window is cleared to (the main camera's).</summary>
     public Color Background { get; set; } = new(0.08f, 0.09f, 0.12f);
 
-    public ref DrawCommand this[int i] => ref _items[i];
+    /// <summary>The i-th command in drawing order (once sorted; in the order of addition before).</summary>
+    public ref DrawCommand this[int i] => ref _items[_reordered ? _order[i] : i];
 
     public void Clear()
     {
         _count = 0;
         _sorted = true;
+        _reordered = false;
     }
 
-    public void Add(in DrawCommand command)
-    {
-        if (_count == _items.Length)
-        {
-            Array.Resize(ref _items, _items.Length * 2);
-        }
-        if (_count > 0 && _items[_count - 1].Layer > command.Layer)
-        {
-            _sorted = false;
-        }
-        _items[_count++] = command;
-    }
+    public void Add(in DrawCommand command) => Append(command.Layer) = command;
 
     /// <summary>
     /// A new, cleared command at the end of the list on <paramref name="layer"/>, for the caller
@@ -58,9 +52,18 @@ public sealed class DrawList
         {
             Array.Resize(ref _items, _items.Length * 2);
         }
-        if (_count > 0 && _items[_count - 1].Layer > layer)
+        if (_count > 0 && this[_count - 1].Layer > layer)
         {
             _sorted = false;
+        }
+        if (_reordered)
+        {
+            // Added after a sort: drawn after everything sorted so far (until the next sort).
+            if (_order.Length < _items.Length)
+            {
+                Array.Resize(ref _order, _items.Length);
+            }
+            _order[_count] = _count;
         }
         ref var command = ref _items[_count++];
         command = default;
@@ -116,67 +119,29 @@ public sealed class DrawList
         {
             return;
         }
-        if (!MergeRuns())
+        // The commands stay where they were added (each is large); only their drawing order is
+        // worked out: the layer and the place of addition make one number, sorted.
+        var n = _count;
+        if (_keys.Length < n)
         {
-            SortByLayer(_items.AsSpan(0, _count), ref _scratch, ref _keys);
+            _keys = new long[Math.Max(n, _keys.Length * 2)];
         }
+        if (_order.Length < _items.Length)
+        {
+            _order = new int[_items.Length];
+        }
+        for (var i = 0; i < n; i++)
+        {
+            _keys[i] = ((long)_items[i].Layer << 32) | (uint)i;
+        }
+        var keys = _keys.AsSpan(0, n);
+        keys.Sort();
+        for (var i = 0; i < n; i++)
+        {
+            _order[i] = (int)(uint)keys[i];
+        }
+        _reordered = true;
         _sorted = true;
-    }
-
-    /// <summary>At most this many runs are merged; a list cut in more pieces is sorted.</summary>
-    internal const int MaxMergedRuns = 8;
-
-    private readonly int[] _runStarts = new int[MaxMergedRuns + 1];
-    private readonly int[] _runHeads = new int[MaxMergedRuns];
-
-    /// <summary>
-    /// Each module adds its layers in order, so a frame's list is a few runs of rising layers
-    /// (the interface's, then the world's when the interface module came first). Merging the
-    /// runs moves every command once, into the spare buffer, which then becomes the list; on a
-    /// tie the earlier run wins, which keeps the order of addition. False, untouched, when the
-    /// list is cut into more than <see cref="MaxMergedRuns"/> runs.
-    /// </summary>
-    private bool MergeRuns()
-    {
-        var runs = 1;
-        _runStarts[0] = 0;
-        for (var i = 1; i < _count; i++)
-        {
-            if (_items[i].Layer < _items[i - 1].Layer)
-            {
-                if (runs == MaxMergedRuns)
-                {
-                    return false;
-                }
-                _runStarts[runs++] = i;
-            }
-        }
-        _runStarts[runs] = _count;
-        if (_scratch.Length < _items.Length)
-        {
-            _scratch = new DrawCommand[_items.Length];
-        }
-        for (var r = 0; r < runs; r++)
-        {
-            _runHeads[r] = _runStarts[r];
-        }
-        for (var n = 0; n < _count; n++)
-        {
-            var best = -1;
-            var bestLayer = 0;
-            for (var r = 0; r < runs; r++)
-            {
-                var head = _runHeads[r];
-                if (head < _runStarts[r + 1] && (best < 0 || _items[head].Layer < bestLayer))
-                {
-                    best = r;
-                    bestLayer = _items[head].Layer;
-                }
-            }
-            _scratch[n] = _items[_runHeads[best]++];
-        }
-        (_items, _scratch) = (_scratch, _items);
-        return true;
     }
 
     /// <summary>

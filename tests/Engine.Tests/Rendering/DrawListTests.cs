@@ -78,6 +78,24 @@ public class DrawListTests
     }
 
     [Fact]
+    public void Commands_added_after_a_sort_come_last_until_the_next_sort_puts_them_in_place()
+    {
+        var list = new DrawList();
+        for (var i = 0; i < 300; i++)
+        {
+            list.Rect(i % 2 == 0 ? DrawList.InterfaceLayer : DrawList.WorldLayer, new Vector2(i, 0), Vector2.One, Color.White);
+        }
+        list.Sort();
+        list.Rect(DrawList.DebugLayer, new Vector2(1000, 0), Vector2.One, Color.White);
+        list.Rect(DrawList.WorldLabelLayer, new Vector2(1001, 0), Vector2.One, Color.White);
+        Assert.Equal(new[] { 298f, 1000f, 1001f }, new[] { list[299].Position.X, list[300].Position.X, list[301].Position.X });
+        list.Sort();
+        var expected = Enumerable.Range(0, 300).Where(i => i % 2 == 1).Select(i => (float)i)
+            .Append(1001f).Concat(Enumerable.Range(0, 300).Where(i => i % 2 == 0).Select(i => (float)i)).Append(1000f);
+        Assert.Equal(expected, Enumerable.Range(0, list.Count).Select(i => list[i].Position.X));
+    }
+
+    [Fact]
     public void A_line_is_a_quad_as_wide_as_asked_along_its_ends()
     {
         var list = new DrawList();
