@@ -33,8 +33,9 @@ public sealed class RecordChart
     public static RecordChart Of(IReadOnlyList<MatchHistoryEntry> history, IReadOnlyList<string> replayFiles)
     {
         var first = Math.Max(0, history.Count - MatchCount);
+        var files = HistoryReplays.FilesOf(history, replayFiles);
         var points = history.Skip(first)
-            .Select((h, i) => new RecordChartPoint(first + i + 1, h, ReplayFolder.FindReplayOf(replayFiles, h.Replay)))
+            .Select((h, i) => new RecordChartPoint(first + i + 1, h, files[first + i]))
             .ToList();
         var worst = points.Count == 0 ? 2 : Math.Max(2, points.Max(p => p.Match.Rank));
         return new RecordChart(points, worst, TimeTop(points.Select(p => p.Match.Survival).ToList()));

@@ -126,36 +126,6 @@ public sealed class ReplayFolder
             : null;
     }
 
-    /// <summary>
-    /// Whether <paramref name="file"/> is the replay a history line names: the line holds the
-    /// name the match was recorded under, and the file may have had "-2" (another replay of the
-    /// same moment) and "-pinned" added since.
-    /// </summary>
-    public static bool IsReplayOf(string file, string? historyName)
-    {
-        if (string.IsNullOrEmpty(historyName))
-        {
-            return false;
-        }
-        var name = Bare(System.IO.Path.GetFileNameWithoutExtension(file));
-        var wanted = Bare(historyName);
-        if (name == wanted)
-        {
-            return true;
-        }
-        // "-N": a second replay of the same millisecond.
-        return name.Length > wanted.Length + 1 && name.StartsWith(wanted + "-", StringComparison.Ordinal)
-            && name[(wanted.Length + 1)..].All(char.IsAsciiDigit);
-    }
-
-    /// <summary>The kept replay a history line names, or null when it is gone. Its own name first, then one that had "-2" added.</summary>
-    public static string? FindReplayOf(IEnumerable<string> files, string? historyName)
-    {
-        var matching = files.Where(f => IsReplayOf(f, historyName)).ToList();
-        return matching.FirstOrDefault(f => Bare(System.IO.Path.GetFileNameWithoutExtension(f)) == Bare(historyName!))
-            ?? matching.OrderBy(f => f, StringComparer.Ordinal).FirstOrDefault();
-    }
-
     /// <summary>A replay's name without its pin.</summary>
     internal static string Bare(string name) => name.EndsWith(PinnedMark, StringComparison.Ordinal) ? name[..^PinnedMark.Length] : name;
 

@@ -25,12 +25,12 @@ public static class ReplayListing
         {
             return Array.Empty<ReplayListEntry>();
         }
-        return files.Select(f => Entry(f, history)).ToList();
+        var lines = HistoryReplays.LinesOf(files, history);
+        return files.Select((f, i) => Entry(f, lines[i])).ToList();
     }
 
-    private static ReplayListEntry Entry(string file, IReadOnlyList<MatchHistoryEntry> history)
+    private static ReplayListEntry Entry(string file, MatchHistoryEntry? line)
     {
-        var line = HistoryLineOf(file, history);
         var entry = new ReplayListEntry
         {
             File = file,
@@ -57,27 +57,6 @@ public static class ReplayListing
         {
             return entry with { Damage = e.Message };
         }
-    }
-
-    /// <summary>
-    /// The history line of a replay file. A line names the replay as it was recorded; when two
-    /// replays of one moment were kept ("X", then "X-2"), the lines naming "X" go to them in turn.
-    /// </summary>
-    internal static MatchHistoryEntry? HistoryLineOf(string file, IReadOnlyList<MatchHistoryEntry> history)
-    {
-        var lines = history.Where(h => ReplayFolder.IsReplayOf(file, h.Replay)).OrderBy(h => h.Date).ToList();
-        if (lines.Count == 0)
-        {
-            return null;
-        }
-        var name = ReplayFolder.Bare(Path.GetFileNameWithoutExtension(file));
-        var recorded = ReplayFolder.Bare(lines[0].Replay!);
-        var turn = 0;
-        if (name.Length > recorded.Length + 1 && int.TryParse(name[(recorded.Length + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n >= 2)
-        {
-            turn = n - 1;
-        }
-        return lines[Math.Min(turn, lines.Count - 1)];
     }
 
     // A replay without a history line (the award not taken) may still carry the battle's report.

@@ -56,7 +56,8 @@ public sealed class ReplaysAndRecordTests : IDisposable
 
     /// <summary>
     /// A pinned replay with its history line, two of one moment ("X" and "X-2") whose two lines
-    /// both name "X", one without a line (left before the award) and a damaged file.
+    /// both name "X" (as lines were written before such matches got names of their own), one
+    /// without a line (left before the award) and a damaged file.
     /// </summary>
     private (string Pinned, string First, string Second, string NoLine, string Damaged) KeepFixture()
     {
@@ -171,15 +172,16 @@ public sealed class ReplaysAndRecordTests : IDisposable
         {
             _history.Append(Line(start.AddMinutes(n), rank: n % 5 + 1, replay: "gone-" + n, award: 10, multiple: n % 3 == 0 ? 2 : 1, survival: 20));
         }
-        // The last three: a kept replay, one pinned since, one recorded under a name that got "-2".
+        // The last three: a kept replay, one pinned since, the second kept of one moment (its
+        // line names "-2"; the first of that moment has no line).
         var kept = _folder.Keep(Match(start.AddHours(2), "0002", "0000", 4));
         var pinned = ReplayFolder.Pin(_folder.Keep(Match(start.AddHours(3), "0002", "0000", 4)));
         _folder.Keep(Match(start.AddHours(4), "0002", "0000", 4));
         var second = _folder.Keep(Match(start.AddHours(4), "0002", "0000", 4));
-        File.Delete(Path.Combine(_folder.Path, ReplayFolder.NameOf(Match(start.AddHours(4), "", "", 0)) + ReplayFile.Extension));
-        _history.Append(Line(start.AddHours(2), 1, ReplayFolder.NameOf(Match(start.AddHours(2), "", "", 0)), award: 100, multiple: 3, survival: 95.4));
-        _history.Append(Line(start.AddHours(3), 2, ReplayFolder.NameOf(Match(start.AddHours(3), "", "", 0)), award: 80, multiple: 1, survival: 61));
-        _history.Append(Line(start.AddHours(4), 7, ReplayFolder.NameOf(Match(start.AddHours(4), "", "", 0)), award: 20, multiple: 2, survival: 12));
+        static string NameOf(string file) => Path.GetFileNameWithoutExtension(file).Replace(ReplayFolder.PinnedMark, string.Empty, StringComparison.Ordinal);
+        _history.Append(Line(start.AddHours(2), 1, NameOf(kept), award: 100, multiple: 3, survival: 95.4));
+        _history.Append(Line(start.AddHours(3), 2, NameOf(pinned), award: 80, multiple: 1, survival: 61));
+        _history.Append(Line(start.AddHours(4), 7, NameOf(second), award: 20, multiple: 2, survival: 12));
 
         var lobby = StartLobby();
         Click(lobby._record);
