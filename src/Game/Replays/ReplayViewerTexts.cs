@@ -9,22 +9,22 @@ namespace Game.Replays;
 /// </summary>
 public sealed class ReplayViewerTexts
 {
-    public const string Title = "400";
-    public const string Pause = "401";
-    public const string Play = "402";
-    public const string Speed = "403";
-    public const string Camera = "404";
-    public const string FreeCamera = "405";
-    public const string Leave = "406";
-    public const string KeysHint = "407";
-    public const string WatchReplay = "408";
-    public const string Refused = "409";
-    public const string Ended = "410";
-    public const string Beaten = "411";
-    public const string OtherVersion = "412";
-    public const string OtherContent = "413";
-    public const string Damaged = "414";
-    public const string NoReplay = "415";
+    public const string Title = "500";
+    public const string Pause = "501";
+    public const string Play = "502";
+    public const string Speed = "503";
+    public const string Camera = "504";
+    public const string FreeCamera = "505";
+    public const string Leave = "506";
+    public const string KeysHint = "507";
+    public const string WatchReplay = "508";
+    public const string Refused = "509";
+    public const string Ended = "510";
+    public const string Beaten = "511";
+    public const string OtherVersion = "512";
+    public const string OtherContent = "513";
+    public const string Damaged = "514";
+    public const string NoReplay = "515";
 
     public ReplayViewerTexts(LanguageType language) => Language = language;
 
