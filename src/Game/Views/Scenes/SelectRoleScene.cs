@@ -11,7 +11,7 @@ namespace Game.Views.Scenes;
 /// The lobby scene "SelectRole", laid out for 1920×1080: money at the top left, the name in the
 /// middle of the top with its rename button, the fighter list on the left and the weapon list on
 /// the right (two columns each, every entry a toggle), the selected pair in the centre, the two
-/// draws and the start button below them; the top bar's options button at the top right.
+/// draws and, below them, the arena size and the start button; the top bar's options button at the top right.
 /// </summary>
 public static class SelectRoleScene
 {
@@ -131,8 +131,23 @@ public static class SelectRoleScene
             }
         }
 
-        view._start = UiKit.TextButton(host, root, "Start", "120", At(0, -452), new Vector2(520, 124), primary: true);
+        view._start = UiKit.TextButton(host, root, "Start", "120", At(100, -452), new Vector2(400, 124), primary: true);
         SetCaptionSize(view._start, 54);
+        BuildArenaChoice(host, root, At(-210, -452));
+    }
+
+    /// <summary>Left of the start: the arena of the next match, its size and bots; a press steps to the next size.</summary>
+    private static void BuildArenaChoice(GameHost host, SceneObject root, Vector2 at)
+    {
+        var size = new Vector2(200, 124);
+        var button = UiKit.ButtonFace(host, root, "ArenaSize", "Button", at, size);
+        UiKit.LocalLabel(button.SceneObject, "Caption", "340", new Vector2(0, 36), new Vector2(180, 32), 24, UiKit.TitleColor.WithAlpha(0.9f));
+        button.SceneObject.AddComponent(new LobbyArenaChoice
+        {
+            _button = button,
+            _name = UiKit.Label(button.SceneObject, "Text", string.Empty, new Vector2(0, 2), new Vector2(184, 44), 38, UiKit.ButtonTextColor),
+            _detail = UiKit.Label(button.SceneObject, "Detail", string.Empty, new Vector2(0, -36), new Vector2(190, 30), 20, UiKit.BodyColor.WithAlpha(0.85f)),
+        });
     }
 
     /// <summary>Under the two pictures: each one's description and two bars (speed and weight; length and weight).</summary>
