@@ -9,7 +9,7 @@ namespace Game.Battle;
 /// normal match; the spawn distances stay as they are (they are about reach and a moment to look
 /// around, not about the map). A match with fewer bots than the normal one is quicker to win,
 /// so it pays a smaller share of the award: a small arena must not pay more per minute than the
-/// normal one. A larger arena pays the normal rule (ranked among its own bots), no more: a
+/// normal one (see <see cref="ShareOfAward"/>). A larger arena pays the normal rule (ranked among its own bots), no more: a
 /// longer match is the player's choice of fun, not a better wage.
 /// </remarks>
 public static class ArenaSizes
@@ -67,16 +67,22 @@ public static class ArenaSizes
 
     /// <summary>
     /// The award of a match with <paramref name="bots"/> bots where the normal match has
-    /// <paramref name="normalBots"/>: the normal award <paramref name="rankAward"/>, times
-    /// bots ÷ normal bots when there are fewer (truncated), else unchanged.
+    /// <paramref name="normalBots"/>: the rank rule's award <paramref name="rankAward"/>, times
+    /// (bots ÷ normal bots)² when there are fewer (truncated), else unchanged.
     /// </summary>
+    /// <remarks>
+    /// Squared, because fewer bots make a match both shorter and easier to win: with half the
+    /// bots the autoplaying pilot won 17 of 20 matches instead of 11 in less than half the time,
+    /// and a plain half share paid as much per minute as the normal match (docs/custom-match.md).
+    /// </remarks>
     public static int ShareOfAward(int rankAward, int bots, int normalBots)
     {
         if (bots >= normalBots || normalBots <= 0)
         {
             return rankAward;
         }
-        return (int)((long)rankAward * Math.Max(bots, 0) / normalBots);
+        var b = (long)Math.Max(bots, 0);
+        return (int)(rankAward * b * b / ((long)normalBots * normalBots));
     }
 
     /// <summary>The name the options record keeps a size under.</summary>

@@ -27,8 +27,13 @@ public class OptionMemory : AbstractMemory<OptionMemory>
 
     public float realOtherVolume = 1f;
 
-    /// <summary>The arena of the player's next match, chosen in the lobby (saved by name; a save without it is Normal).</summary>
+    /// <summary>
+    /// The arena of the player's next match, chosen in the lobby: saved by name, and only when it
+    /// is not Normal, so a record that never had one is written as it always was (and a save
+    /// without it is Normal).
+    /// </summary>
     [JsonConverter(typeof(ArenaSizeJsonConverter))]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
     public ArenaSize arenaSize = ArenaSize.Normal;
 
     /// <summary>The bus key a channel's volume changes are announced under ("CHANGE_VOLUMEbgm").</summary>
