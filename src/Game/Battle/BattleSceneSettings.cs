@@ -27,14 +27,17 @@ public static class BattleSceneSettings
     /// The options of a match on <paramref name="host"/>: its content's settings file, made into
     /// the chosen arena (<see cref="ChosenArena"/>), then the run's own counts and map.
     /// </summary>
-    public static BattleSceneOptions Load(GameHost host) => Load(host, host.Log.Error);
+    public static BattleSceneOptions Load(GameHost host) => Load(host, ChosenArena(host), host.Log.Error);
 
-    /// <summary>What <see cref="Load"/> will give for the next match, without reporting the file's problems again (the lobby shows it).</summary>
-    public static BattleSceneOptions Preview(GameHost host) => Load(host, reportError: null);
+    /// <summary>The options of a match in <paramref name="arena"/>, with the run's counts and map; reads no saved record (the content check uses it before anything is loaded).</summary>
+    public static BattleSceneOptions Load(GameHost host, ArenaSize arena) => Load(host, arena, host.Log.Error);
 
-    private static BattleSceneOptions Load(GameHost host, Action<string>? reportError)
+    /// <summary>What <see cref="Load(GameHost)"/> will give for the next match, without reporting the file's problems again (the lobby shows it).</summary>
+    public static BattleSceneOptions Preview(GameHost host) => Load(host, ChosenArena(host), reportError: null);
+
+    private static BattleSceneOptions Load(GameHost host, ArenaSize arena, Action<string>? reportError)
     {
-        var options = ArenaSizes.Apply(Parse(host.Content.LoadText(ResourcePath), reportError), ChosenArena(host));
+        var options = ArenaSizes.Apply(Parse(host.Content.LoadText(ResourcePath), reportError), arena);
         if (host.Service<BattleOverrides>() is { } launch)
         {
             Vector2? size = launch.MapWidth is { } w ? new Vector2(w, launch.MapHeight ?? w) : null;
