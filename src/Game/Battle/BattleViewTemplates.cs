@@ -62,10 +62,14 @@ public static class BattleViewTemplates
 
         // Under the ranking, in a custom match only: the arena and its bots (the left side
         // carries the feed of who beat whom).
-        var badge = UiFactory.Text(root, "ArenaBadge", string.Empty, Vector2.Zero, new Vector2(600, 40), 26, TextAlignment.MiddleRight, new Color(1f, 0.85f, 0.4f, 0.95f));
-        badge.RectTransform.SetAnchor(new Vector2(1, 1));
-        badge.RectTransform.AnchoredPosition = new Vector2(-30, -462);
-        badge.SceneObject.AddComponent<ArenaBadge>();
+        // A dim strip behind it, as behind the feed's lines, keeps it readable over the walls.
+        var strip = UiFactory.Image(root, "ArenaBadge", Vector2.Zero, new Vector2(600, 42), null, new Color(0, 0, 0, 0.45f));
+        strip.RaycastTarget = false;
+        strip.RectTransform.SetAnchor(new Vector2(1, 1));
+        strip.RectTransform.AnchoredPosition = new Vector2(-24, -456);
+        var badge = UiFactory.Text(strip.SceneObject, "Text", string.Empty, Vector2.Zero, new Vector2(600, 42), 26, TextAlignment.MiddleCenter, new Color(1f, 0.85f, 0.4f, 0.95f));
+        badge.RectTransform.Stretch();
+        strip.SceneObject.AddComponent(new ArenaBadge { _strip = strip });
 
         // Lower right: throw or recall.
         var skills = UiFactory.Empty(root, "Skills", Vector2.Zero, new Vector2(SkillsBox, SkillsBox));

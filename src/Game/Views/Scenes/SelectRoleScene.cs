@@ -131,7 +131,7 @@ public static class SelectRoleScene
             }
         }
 
-        view._start = UiKit.TextButton(host, root, "Start", "120", At(100, -452), new Vector2(400, 124), primary: true);
+        view._start = UiKit.TextButton(host, root, "Start", "120", At(110, -452), new Vector2(380, 124), primary: true);
         SetCaptionSize(view._start, 54);
         BuildArenaChoice(host, root, At(-210, -452));
     }
@@ -139,14 +139,14 @@ public static class SelectRoleScene
     /// <summary>Left of the start: the arena of the next match, its size and bots; a press steps to the next size.</summary>
     private static void BuildArenaChoice(GameHost host, SceneObject root, Vector2 at)
     {
-        var size = new Vector2(200, 124);
+        var size = new Vector2(220, 124);
         var button = UiKit.ButtonFace(host, root, "ArenaSize", "Button", at, size);
-        UiKit.LocalLabel(button.SceneObject, "Caption", "340", new Vector2(0, 36), new Vector2(180, 32), 24, UiKit.TitleColor.WithAlpha(0.9f));
+        UiKit.LocalLabel(button.SceneObject, "Caption", "340", new Vector2(0, 34), new Vector2(200, 32), 26, UiKit.TitleColor.WithAlpha(0.9f));
         button.SceneObject.AddComponent(new LobbyArenaChoice
         {
             _button = button,
-            _name = UiKit.Label(button.SceneObject, "Text", string.Empty, new Vector2(0, 2), new Vector2(184, 44), 38, UiKit.ButtonTextColor),
-            _detail = UiKit.Label(button.SceneObject, "Detail", string.Empty, new Vector2(0, -36), new Vector2(190, 30), 20, UiKit.BodyColor.WithAlpha(0.85f)),
+            _name = UiKit.Label(button.SceneObject, "Text", string.Empty, new Vector2(0, 0), new Vector2(204, 42), 38, UiKit.ButtonTextColor),
+            _detail = UiKit.Label(button.SceneObject, "Detail", string.Empty, new Vector2(0, -36), new Vector2(212, 30), 22, UiKit.BodyColor.WithAlpha(0.88f)),
         });
     }
 
