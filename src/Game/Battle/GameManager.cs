@@ -17,7 +17,7 @@ namespace Game.Battle;
 /// map rectangle, and opens the battle HUD and the top bar.
 /// </summary>
 /// <remarks>Lifecycle: the creation hook registers the manager and runs the whole set-up; it lives with its scene.</remarks>
-public class GameManager : MonoSingleton<GameManager>, IActionHandler<GameAction>
+public class GameManager : MonoSingleton<GameManager>, IActionHandler<InputAction>
 {
     // A spawn spot is drawn again while it overlaps a wall; the cap keeps a badly placed map
     // rectangle from hanging the set-up.
@@ -87,7 +87,7 @@ public class GameManager : MonoSingleton<GameManager>, IActionHandler<GameAction
             return;
         }
         // Under every view: Back reaches the match only when no dialog or bar took it.
-        GameActions.Of(Host).Add(this, ActionLayer.World);
+        Host.Actions.Add(this, ActionLayer.World);
         PoolManager.Instance.ClearAll();
         InitPlayer();
         InitMonster();
@@ -105,7 +105,7 @@ public class GameManager : MonoSingleton<GameManager>, IActionHandler<GameAction
         base.OnDestroyed();
         if (SceneObject.Host is { } host)
         {
-            GameActions.Of(host).Remove(this);
+            host.Actions.Remove(this);
         }
     }
 
@@ -114,9 +114,9 @@ public class GameManager : MonoSingleton<GameManager>, IActionHandler<GameAction
     /// bar's back button asks (text "18", the lobby through the loading scene on confirm); not
     /// once the end screen shows.
     /// </summary>
-    bool IActionHandler<GameAction>.OnAction(GameAction action)
+    bool IActionHandler<InputAction>.OnAction(InputAction action)
     {
-        if (action != GameAction.Back || Host.Scenes.FindObjectOfType<GameOverView>() != null)
+        if (action != InputAction.Back || Host.Scenes.FindObjectOfType<GameOverView>() != null)
         {
             return false;
         }

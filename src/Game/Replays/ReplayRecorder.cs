@@ -17,6 +17,7 @@ namespace Game.Replays;
 public sealed class ReplayRecorder : Component
 {
     private Replay? _current;
+    private string? _currentName;
     private long _builtInFrame = -1;
     private long _lastRecorded = -1;
     private bool _heldAtStart;
@@ -27,8 +28,15 @@ public sealed class ReplayRecorder : Component
     /// <summary>Where the replays go; null keeps none on disk.</summary>
     public ReplayFolder? Folder { get; set; }
 
-    /// <summary>The name the match being recorded will be kept under (see <see cref="ReplayFolder.NameOf"/>); null between matches.</summary>
-    public string? CurrentName => _current == null ? null : ReplayFolder.NameOf(_current);
+    /// <summary>
+    /// The name the match being recorded will be kept under (free in the folder when the battle
+    /// was built, see <see cref="ReplayFolder.FreeName"/>); null between matches. The history
+    /// line's <c>replay</c>: <see cref="ReplayFolder.FileOf"/> finds the file from it.
+    /// </summary>
+    public string? CurrentName => _current == null ? null : _currentName;
+
+    /// <summary>The time a match is noted as played at (the wall clock; a test may set its own).</summary>
+    internal Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
 
     /// <summary>The last replay finished in this run.</summary>
     public Replay? Last { get; private set; }
@@ -100,7 +108,7 @@ public sealed class ReplayRecorder : Component
             {
                 GameVersion = Framework.GameVersion.Current,
                 Seed = host.Settings.Seed,
-                PlayedAt = DateTime.UtcNow,
+                PlayedAt = UtcNow(),
                 RandomState = host.Random.GetState(),
                 Clock = host.Time.Capture(),
                 Monsters = overrides?.Monsters,
@@ -111,6 +119,7 @@ public sealed class ReplayRecorder : Component
                 LogErrorsBefore = host.Log.ErrorCount,
             },
         };
+        _currentName = Folder?.FreeName(ReplayFolder.NameOf(_current)) ?? ReplayFolder.NameOf(_current);
         // Built at a frame's end, the battle's first frame is the next one; built between
         // frames (a run that starts in the battle), the next frame too.
         _builtInFrame = host.Time.FrameCount;
@@ -184,7 +193,7 @@ public sealed class ReplayRecorder : Component
         }
         try
         {
-            LastFile = Folder.Keep(replay);
+            LastFile = Folder.Keep(replay, _currentName);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
