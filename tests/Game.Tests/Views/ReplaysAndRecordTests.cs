@@ -215,6 +215,37 @@ public sealed class ReplaysAndRecordTests : IDisposable
         Assert.Equal(120, RecordChart.TimeTop(new[] { 100.0, 110, 95 }));
     }
 
+    private void Tap(Key key)
+    {
+        var input = _game.Host.Input;
+        input.KeyDown(key);
+        _game.Host.Step();
+        input.KeyUp(key);
+        input.BeginFrame();
+        _game.Host.Step();
+    }
+
+    [Fact]
+    public void The_arrows_walk_the_lines_down_past_the_fold_and_the_list_follows()
+    {
+        for (var n = 0; n < 10; n++)
+        {
+            _folder.Keep(Match(T0.AddMinutes(n), "0002", "0000", 4));
+        }
+        var view = OpenReplays(StartLobby());
+        var nav = _game.Host.Module<EventSystem>().Navigator;
+        nav.Focus(view.Rows[0].DeleteButton);
+        _game.Host.Step();
+        for (var n = 0; n < 9; n++)
+        {
+            Tap(Key.Down);
+        }
+        Assert.Same(view.Rows[9].DeleteButton, nav.Focused);
+        Assert.True(nav.IsUncovered(view.Rows[9].DeleteButton.SceneObject));
+        Tap(Key.Down);
+        Assert.Same(view.CloseButton, nav.Focused);
+    }
+
     [Fact]
     public void Without_matches_both_say_so_and_back_closes_each()
     {

@@ -45,6 +45,9 @@ public static class ReplaysViewTemplate
 
         var scroll = UiFactory.ScrollView(panel, "List", new Vector2(0, -20), new Vector2(ListWidth, 610), RowStep, vertical: true, color: new Color(0, 0, 0, 0.18f));
         scroll.MovementType = MovementType.Clamped;
+        // Presses on the viewport land in the list: the keys then reach lines scrolled out of view.
+        var hit = scroll.Viewport!.SceneObject.AddComponent<Image>();
+        hit.Color = new Color(0, 0, 0, 0);
         var content = scroll.Content!.SceneObject;
         // The keys walk the lines together; the arrows keep to the list.
         content.AddComponent<FocusGroup>();
