@@ -33,7 +33,9 @@ public static class ReplaysViewTemplate
     {
         var (root, view) = UiKit.ViewRoot<ReplaysView>();
         UiKit.Backdrop(host, root);
-        var panel = UiKit.Panel(host, root, Vector2.Zero, PanelSize).SceneObject;
+        // Wider than the other dialogs: kept whole on a narrow window as the lobby is.
+        var stage = Scenes.FitToScreen.Create(root).SceneObject;
+        var panel = UiKit.Panel(host, stage, Vector2.Zero, PanelSize).SceneObject;
         UiKit.LocalLabel(panel, "Title", "402", new Vector2(0, 410), new Vector2(1200, 80), UiKit.TitleSize, UiKit.TitleColor);
 
         var headings = UiObject.Create("Headings", panel);
