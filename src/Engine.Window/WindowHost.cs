@@ -37,7 +37,7 @@ public sealed class WindowHost : GameHost
         var content = Content;
         _fontsLoading = Task.Run(() => LoadedFonts.Load(content));
         ApplySavedSettings();
-        Input.SetScreenSize(Options.Width, Options.Height);
+        DeviceInput.SetScreenSize(Options.Width, Options.Height);
         // The sound output before any module asks for it; a machine without one runs silent.
         Audio.MonoGameAudioDevice.Install(this);
         SetService<Engine.UI.IClipboard>(new SdlClipboard(Log));

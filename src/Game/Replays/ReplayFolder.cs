@@ -24,16 +24,15 @@ public sealed class ReplayFolder
     public static ReplayFolder? BesideSave(string? saveFile) =>
         saveFile == null ? null : new ReplayFolder(System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(saveFile))!, FolderName));
 
-    /// <summary>Writes the replay (through a temporary file, so a cut write leaves no half replay) and makes room; returns its file.</summary>
-    public string Keep(Replay replay)
+    /// <summary>
+    /// Writes the replay under <paramref name="name"/> (by default its <see cref="NameOf"/>; taken
+    /// already, the next free one: see <see cref="FreeName"/>), through a temporary file so a cut
+    /// write leaves no half replay, and makes room; returns its file.
+    /// </summary>
+    public string Keep(Replay replay, string? name = null)
     {
         Directory.CreateDirectory(Path);
-        var name = NameOf(replay);
-        var file = System.IO.Path.Combine(Path, name + ReplayFile.Extension);
-        for (var n = 2; File.Exists(file); n++)
-        {
-            file = System.IO.Path.Combine(Path, name + "-" + n.ToString(CultureInfo.InvariantCulture) + ReplayFile.Extension);
-        }
+        var file = FileFor(FreeName(name ?? NameOf(replay)));
         var temp = file + ".tmp";
         File.WriteAllBytes(temp, ReplayFile.ToBytes(replay));
         File.Move(temp, file);
@@ -41,8 +40,55 @@ public sealed class ReplayFolder
         return file;
     }
 
-    /// <summary>A replay's file name without extension: when it was played (a second one of the same moment gets "-2").</summary>
+    /// <summary>Writes <paramref name="replay"/> over its own earlier file (a recording that went on after it was kept), through a temporary file.</summary>
+    public static void Replace(string file, Replay replay)
+    {
+        var temp = file + ".tmp";
+        File.WriteAllBytes(temp, ReplayFile.ToBytes(replay));
+        File.Move(temp, file, overwrite: true);
+    }
+
+    /// <summary>A replay's file name without extension: when it was played.</summary>
     public static string NameOf(Replay replay) => replay.Header.PlayedAt.ToUniversalTime().ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// <paramref name="name"/> when no replay is kept under it (pinned or not), else the first of
+    /// name-2, name-3... that is free: two matches of the same moment get two names, so a history
+    /// line's name finds its own match.
+    /// </summary>
+    public string FreeName(string name)
+    {
+        var free = name;
+        for (var n = 2; File.Exists(FileFor(free)) || File.Exists(FileFor(free + PinnedMark)); n++)
+        {
+            free = name + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+        return free;
+    }
+
+    /// <summary>
+    /// The kept file of the replay a history line names (its <c>replay</c>): the file of that name,
+    /// or of that name pinned since; null when the line names none, names no file of this folder
+    /// (a damaged line) or the replay is gone (removed to make room or deleted).
+    /// </summary>
+    public string? FileOf(string? replayName)
+    {
+        if (string.IsNullOrEmpty(replayName) || !replayName.All(c => char.IsAsciiLetterOrDigit(c) || c == '-'))
+        {
+            return null;
+        }
+        foreach (var name in new[] { replayName, replayName + PinnedMark })
+        {
+            var file = FileFor(name);
+            if (File.Exists(file))
+            {
+                return file;
+            }
+        }
+        return null;
+    }
+
+    private string FileFor(string name) => System.IO.Path.Combine(Path, name + ReplayFile.Extension);
 
     /// <summary>The replays kept, newest first.</summary>
     public IReadOnlyList<string> List() =>
@@ -63,6 +109,33 @@ public sealed class ReplayFolder
         File.Move(file, pinned);
         return pinned;
     }
+
+    /// <summary>Takes the pin off a replay (it goes again when it is no longer among the newest); returns its new file.</summary>
+    public static string Unpin(string file)
+    {
+        if (!IsPinned(file))
+        {
+            return file;
+        }
+        var name = System.IO.Path.GetFileNameWithoutExtension(file);
+        var unpinned = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(file)!, name[..^PinnedMark.Length] + ReplayFile.Extension);
+        File.Move(file, unpinned);
+        return unpinned;
+    }
+
+    /// <summary>When the match of a replay file was played (UTC), read from its name; null for a name the game did not give.</summary>
+    public static DateTime? PlayedAtOf(string file)
+    {
+        var name = System.IO.Path.GetFileNameWithoutExtension(file);
+        const string Stamp = "yyyyMMdd-HHmmss-fff";
+        return name.Length >= Stamp.Length
+            && DateTime.TryParseExact(name[..Stamp.Length], Stamp, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var at)
+            ? at
+            : null;
+    }
+
+    /// <summary>A replay's name without its pin.</summary>
+    internal static string Bare(string name) => name.EndsWith(PinnedMark, StringComparison.Ordinal) ? name[..^PinnedMark.Length] : name;
 
     private void Prune()
     {

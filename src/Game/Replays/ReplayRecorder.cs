@@ -17,6 +17,7 @@ namespace Game.Replays;
 public sealed class ReplayRecorder : Component
 {
     private Replay? _current;
+    private string? _currentName;
     private long _builtInFrame = -1;
     private long _lastRecorded = -1;
     private bool _heldAtStart;
@@ -24,11 +25,21 @@ public sealed class ReplayRecorder : Component
     private bool _reported;
     private GameHost? _listening;
 
+    // The file the replay being recorded was kept in already (a recording that goes on after it was watched).
+    private string? _keptIn;
+
     /// <summary>Where the replays go; null keeps none on disk.</summary>
     public ReplayFolder? Folder { get; set; }
 
-    /// <summary>The name the match being recorded will be kept under (see <see cref="ReplayFolder.NameOf"/>); null between matches.</summary>
-    public string? CurrentName => _current == null ? null : ReplayFolder.NameOf(_current);
+    /// <summary>
+    /// The name the match being recorded will be kept under (free in the folder when the battle
+    /// was built, see <see cref="ReplayFolder.FreeName"/>); null between matches. The history
+    /// line's <c>replay</c>: <see cref="ReplayFolder.FileOf"/> finds the file from it.
+    /// </summary>
+    public string? CurrentName => _current == null ? null : _currentName;
+
+    /// <summary>The time a match is noted as played at (the wall clock; a test may set its own).</summary>
+    internal Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
 
     /// <summary>The last replay finished in this run.</summary>
     public Replay? Last { get; private set; }
@@ -85,6 +96,40 @@ public sealed class ReplayRecorder : Component
         }
     }
 
+    /// <summary>
+    /// Keeps the match being recorded now, as it stands and without a report, to be watched
+    /// (the end screen's "Watch replay"); null when none is being recorded. Called between
+    /// frames, so it holds every frame played. <see cref="Resume"/> goes on recording it.
+    /// </summary>
+    public Replay? FinishForViewing()
+    {
+        if (_current == null)
+        {
+            return null;
+        }
+        var replay = _current;
+        Finish();
+        return ReferenceEquals(Last, replay) ? replay : null;
+    }
+
+    /// <summary>
+    /// Goes on recording <paramref name="replay"/> from its last frame: the match was played
+    /// again to where it stood when it was finished for viewing and goes on live. Its file
+    /// (<paramref name="file"/>, if it was kept) is written again when it ends.
+    /// </summary>
+    public void Resume(Replay replay, string? file)
+    {
+        Finish();
+        _current = replay;
+        _keptIn = file;
+        _currentName = file != null ? Path.GetFileNameWithoutExtension(file) : ReplayFolder.NameOf(replay);
+        _builtInFrame = -1;
+        _playerNoted = true;
+        _reported = false;
+        _heldAtStart = Host.IsGameHeld;
+        BattleInputs.Of(Host).TakeFrame();
+    }
+
     private void Begin()
     {
         var host = Host;
@@ -100,16 +145,18 @@ public sealed class ReplayRecorder : Component
             {
                 GameVersion = Framework.GameVersion.Current,
                 Seed = host.Settings.Seed,
-                PlayedAt = DateTime.UtcNow,
+                PlayedAt = UtcNow(),
                 RandomState = host.Random.GetState(),
                 Clock = host.Time.Capture(),
                 Monsters = overrides?.Monsters,
                 Bots = overrides?.Bots,
                 MapWidth = overrides?.MapWidth,
                 MapHeight = overrides?.MapHeight,
+                Arena = BattleSceneSettings.ChosenArena(host),
                 LogErrorsBefore = host.Log.ErrorCount,
             },
         };
+        _currentName = Folder?.FreeName(ReplayFolder.NameOf(_current)) ?? ReplayFolder.NameOf(_current);
         // Built at a frame's end, the battle's first frame is the next one; built between
         // frames (a run that starts in the battle), the next frame too.
         _builtInFrame = host.Time.FrameCount;
@@ -177,13 +224,23 @@ public sealed class ReplayRecorder : Component
         }
         Last = replay;
         LastFile = null;
+        var keptIn = _keptIn;
+        _keptIn = null;
         if (Folder == null)
         {
             return;
         }
         try
         {
-            LastFile = Folder.Keep(replay);
+            if (keptIn != null && File.Exists(keptIn))
+            {
+                ReplayFolder.Replace(keptIn, replay);
+                LastFile = keptIn;
+            }
+            else
+            {
+                LastFile = Folder.Keep(replay, _currentName);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

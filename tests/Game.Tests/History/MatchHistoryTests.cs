@@ -68,4 +68,44 @@ public sealed class MatchHistoryTests
             }
         }
     }
+
+    [Fact]
+    public void A_history_lines_replay_name_finds_its_own_file_when_two_matches_share_a_moment_and_after_a_pin()
+    {
+        using var game = new GameFixture(seed: 12);
+        var host = game.Host;
+        host.SetService(new BattleOverrides { Monsters = 30, Bots = 3, MapWidth = 70 });
+        var folder = new ReplayFolder(Path.Combine(game.DataDirectory, ReplayFolder.FolderName));
+        var recorder = ReplayRecorder.Attach(host, folder);
+        // Both matches are noted as played in the same millisecond.
+        var moment = new DateTime(2026, 12, 24, 10, 0, 0, DateTimeKind.Utc);
+        recorder.UtcNow = () => moment;
+        host.Start(BattleContent.SceneName);
+        var names = new List<string>();
+        var files = new List<string>();
+        for (var match = 0; match < 2; match++)
+        {
+            host.Step(20);
+            names.Add(recorder.CurrentName!);
+            // Leaving the battle keeps its replay.
+            global::Game.Views.Loading.Instance.LoadScene(match == 0 ? BattleContent.SceneName : global::Game.Views.Login.LobbySceneName);
+            Assert.True(host.RunUntil(() => host.Scenes.Active.Name == "Loading", 60));
+            files.Add(recorder.LastFile!);
+            Assert.True(host.RunUntil(() => host.Scenes.Active.Name != "Loading", 600));
+        }
+        Assert.NotEqual(names[0], names[1]);
+        Assert.NotEqual(files[0], files[1]);
+        Assert.Equal(files, names.Select(folder.FileOf));
+
+        var pinned = ReplayFolder.Pin(files[0]);
+        Assert.Equal(pinned, folder.FileOf(names[0]));
+        Assert.Equal(files[1], folder.FileOf(names[1]));
+        // A line with no replay, a damaged name, a replay gone.
+        File.Delete(files[1]);
+        foreach (var name in new[] { null, "", "../" + names[0], names[0] + ".replay", names[1] })
+        {
+            Assert.Null(folder.FileOf(name));
+        }
+        Assert.Empty(game.Errors);
+    }
 }
