@@ -5,9 +5,9 @@ namespace Game.Replays;
 
 /// <summary>
 /// The replay file: "TAREPLAY", a format number, the length of the compressed body (header,
-/// report, frames), the body and its checksum. A frame that repeats the last one's step or
-/// stick writes only its flags byte, and the numbers are written by column and byte plane, so
-/// a three-minute match comes to tens of kilobytes.
+/// report, frames), the body and its checksum. The frames are kept as <see cref="ReplayFrameColumns"/>
+/// codes them (format 3; format 2's are still read), so a three-minute match comes to tens of
+/// kilobytes.
 /// </summary>
 public static class ReplayFile
 {
