@@ -184,6 +184,11 @@ public static class ReplayFile
         {
             throw new ReplayFormatException("The replay file is damaged: " + e.Message, e);
         }
+        catch (InvalidOperationException e)
+        {
+            // What the Brotli decoder raises on bytes that are not its own.
+            throw new ReplayFormatException("The replay file is damaged: " + e.Message, e);
+        }
         catch (ArgumentException e)
         {
             throw new ReplayFormatException("The replay file is damaged: " + e.Message, e);

@@ -105,6 +105,17 @@ public sealed class ReplayFormatTests
             refused += ex is null ? 0 : 1;
         }
         Assert.InRange(refused, 1, 300);
+
+        // And damage to the compressed bytes themselves under a good checksum.
+        var file = ReplayFile.ToBytes(ReplaySamples.Make(300, 9));
+        var packed = file[13..^8];
+        for (var at = 0; at < packed.Length; at += 7)
+        {
+            var damaged = (byte[])packed.Clone();
+            damaged[at] ^= (byte)random.Next(1, 256);
+            var ex = Record.Exception(() => ReplayFile.Read(new MemoryStream(Sealed(damaged))));
+            Assert.True(ex is null or ReplayFormatException, $"packed byte {at}: {ex}");
+        }
     }
 
     private static byte[] Decompressed(byte[] file)
@@ -122,9 +133,12 @@ public sealed class ReplayFormatTests
         {
             brotli.Write(body);
         }
-        var b = packed.ToArray();
-        return [.. "TAREPLAY"u8, (byte)ReplayFile.FormatVersion, .. BitConverter.GetBytes(b.Length), .. b, .. SHA256.HashData(b)[..8]];
+        return Sealed(packed.ToArray());
     }
+
+    // A file around a compressed body, with the body's own length and checksum.
+    private static byte[] Sealed(byte[] packed) =>
+        [.. "TAREPLAY"u8, (byte)ReplayFile.FormatVersion, .. BitConverter.GetBytes(packed.Length), .. packed, .. SHA256.HashData(packed)[..8]];
 
     /// <summary>Equal frames to the bit (minus zero is not zero) and an equal header.</summary>
     internal static void AssertSame(Replay expected, Replay read)
