@@ -44,6 +44,7 @@ public abstract class GameHost : IDisposable
         Content = new ContentStore(settings.ContentRoot ?? ContentStore.Locate());
         Storage = storage;
         WindowSettings = WindowSettings.ForStore(storage, Log);
+        Actions = new InputActions(Input);
         Sprites = new SpriteLibrary(Content);
         TextMeasurer = settings.UseSystemFonts ? new SystemFontMeasurer(Content, Log) : new ApproximateTextMeasurer();
         Lifecycle = new Lifecycle(this);
@@ -89,6 +90,9 @@ public abstract class GameHost : IDisposable
     public KeyValueStore Storage { get; }
 
     public InputState Input { get; } = new();
+
+    /// <summary>The input-action layer: the frame's actions, each to the topmost willing handler (see <see cref="InputActions"/>).</summary>
+    public InputActions Actions { get; }
 
     /// <summary>The window's own settings and the game's "already seen" markers, beside the save file (in memory for a store without a file).</summary>
     public WindowSettings WindowSettings { get; }
@@ -434,6 +438,15 @@ public abstract class GameHost : IDisposable
         for (var i = 0; i < _modules.Count; i++)
         {
             RunModule(_modules[i], ModulePhase.Input);
+        }
+        // After the pointers' events, before the updates: the keys' and the pad's actions.
+        try
+        {
+            Actions.DeliverFrame();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
         }
         t = profile.Lap(FramePhase.Input, t);
 

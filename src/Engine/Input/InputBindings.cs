@@ -2,13 +2,14 @@ namespace TetherArena.Engine.Input;
 
 /// <summary>
 /// The one table of what the keys, the gamepad and the pointer mean: every named action and
-/// what it is bound to. The focus navigation reads Back, Submit and Navigate here, the game's
-/// steering Steer and Weapon, the window host Fullscreen; nobody else names those keys.
+/// what it is bound to. <see cref="InputActions"/> hands out Steer, Weapon, Back, Submit and
+/// Navigate by it (their handlers read what is held here too), the window host reads
+/// Fullscreen; nobody else names those keys.
 /// </summary>
 /// <remarks>
-/// While the game claims its keys from the interface (<see cref="UI.FocusNavigator.ClaimGameKeys"/>),
-/// the keys Steer binds, the stick when Steer uses it and the pad buttons Weapon binds leave the
-/// focus navigation alone: with the defaults the arrows, the stick and the pad's A.
+/// A key or button bound to two actions (the arrows steer and navigate, the pad's A throws and
+/// submits) belongs, in a frame, to the first of them a handler takes: while the battle takes
+/// Steer the arrows and the stick move no focus, and a Weapon it takes presses nothing else.
 /// Keys a fighter has of its own (A throws, S recalls) are the game's and are not actions.
 /// </remarks>
 public sealed record InputBindings

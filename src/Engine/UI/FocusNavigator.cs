@@ -7,17 +7,21 @@ namespace TetherArena.Engine.UI;
 /// <summary>
 /// Drives the interface without a pointer: Tab / Shift+Tab, the arrow keys and the gamepad's
 /// pad move the focus between the controls a pointer could press right now; Enter (or the pad's
-/// A or Start) presses the focused control; Escape (or the pad's B or Back) raises
-/// <see cref="BackRequested"/>, which the game routes. Left and right change a focused slider;
+/// A or Start) presses the focused control. Left and right change a focused slider;
 /// an open drop-down list takes up, down, Enter and Escape for its entries; a text field reached
 /// by the keys starts editing (Enter or Escape end the edit; Tab, up, down and the pad's cross move on).
-/// The keys and buttons named here are the defaults: the navigator reads Navigate, Submit and
-/// Back from the input's one table (<see cref="InputState.Bindings"/>).
+/// The keys and buttons named here are the defaults: the navigator takes the Navigate and
+/// Submit actions (<see cref="InputActions"/>) that nothing above it took, and reads their
+/// keys from the input's one table (<see cref="InputState.Bindings"/>). Back is not the
+/// navigator's, except for an open list or an edited field.
 /// </summary>
 /// <remarks>
 /// Lifecycle: made by the <see cref="EventSystem"/>, which runs <see cref="Process"/> at the end
-/// of its input phase, after the pointers; the ring is added to the draw list in the drawing
-/// phase. A control counts as reachable when a press at its centre (or at one of four points
+/// of its input phase, after the pointers (it notes whether the pointer was used). It joins the
+/// host's actions twice: at <see cref="ActionLayer.Focus"/>, under everything, for the Navigate
+/// and Submit nobody else took, and at <see cref="ActionLayer.Popup"/>, over every dialog, for
+/// the keys an open list or an edited field uses. The ring is added to the draw list in the
+/// drawing phase. A control counts as reachable when a press at its centre (or at one of four points
 /// around it) would land on it: a dialog's backdrop therefore keeps the focus inside the dialog,
 /// and a control clipped out of a list is skipped. The focus is the event system's selected
 /// object. The gold ring shows only once a key was used and hides again when the mouse or a
@@ -25,7 +29,7 @@ namespace TetherArena.Engine.UI;
 /// over it, its view closed) moves back to the last reachable control it came from, or to the
 /// first control in reading order.
 /// </remarks>
-public sealed class FocusNavigator : EngineModule
+public sealed class FocusNavigator : EngineModule, IActionHandler<InputAction>
 {
     /// <summary>Above every canvas (their layers are clamped below this), under the immediate-mode pass.</summary>
     private const int RingLayer = DrawList.DebugLayer - 1;
@@ -40,8 +44,10 @@ public sealed class FocusNavigator : EngineModule
     private CanvasModule? _canvases;
     private Vector2 _lastMouse;
     private bool _mouseKnown;
-    private long _claimFrame = -10;
     private bool _ringHiddenByClaim;
+    private bool _keysHeldLastFrame;
+    private bool _pointerUsed;
+    private long _keysFrame = -1;
     private NavigationDirection? _heldDirection;
     private float _heldFor;
     private float _repeatClock;
@@ -79,33 +85,22 @@ public sealed class FocusNavigator : EngineModule
     public float RingOutset { get; set; } = 6f;
 
     /// <summary>
-    /// Whether the game holds the arrow keys and the pad's A button this frame (see
-    /// <see cref="ClaimGameKeys"/>): the arrows and A then leave the interface alone, while Tab,
-    /// the pad's cross, Enter, Start and the back keys still work.
+    /// Whether the game holds the keys it steers with in this frame: a handler took Steer in
+    /// this frame's delivery (<see cref="InputActions.WasTaken"/>). Its keys and the stick then
+    /// leave the interface alone (with the defaults the arrows and the stick), while Tab, the
+    /// pad's cross, Enter, Start and the back keys still work. Known from the delivery on, so
+    /// it does not depend on the order of the components' calls.
     /// </summary>
-    public bool GameKeysClaimed => Host.Time.FrameCount - _claimFrame <= 1;
-
-    /// <summary>
-    /// Raised by Escape, the pad's B and Back when no open list took the key: the game closes
-    /// its top dialog, or asks before leaving a match.
-    /// </summary>
-    public event Action? BackRequested;
+    public bool GameHoldsKeys => Host.Actions.WasTaken(InputAction.Steer);
 
     private EventSystem Events => _events ??= Host.Module<EventSystem>();
 
     private CanvasModule Canvases => _canvases ??= Host.Module<CanvasModule>();
 
-    /// <summary>The game steers with the arrows and the pad's A this frame and the next (call it every frame while it does).</summary>
-    public void ClaimGameKeys()
+    protected override void OnAttached()
     {
-        if (!GameKeysClaimed)
-        {
-            // The game takes over: the ring goes until Tab asks for it, or until the game lets
-            // go of the keys (a dialog over the match, its end) while they are still in use.
-            _ringHiddenByClaim = RingVisible || _ringHiddenByClaim;
-            RingVisible = false;
-        }
-        _claimFrame = Host.Time.FrameCount;
+        Host.Actions.Add(this, ActionLayer.Focus);
+        Host.Actions.Add(new PopupKeys(this), ActionLayer.Popup);
     }
 
     /// <summary>Focuses a control (null: none) and shows the ring when <paramref name="showRing"/>.</summary>
@@ -177,9 +172,6 @@ public sealed class FocusNavigator : EngineModule
 
     /// <summary>Hides the ring until the next navigation key (the focus stays).</summary>
     public void HideRing() => RingVisible = false;
-
-    /// <summary>Raises <see cref="BackRequested"/> as the back keys do.</summary>
-    public void RequestBack() => BackRequested?.Invoke();
 
     /// <summary>
     /// Whether a press at the control would land on it now (interactable, shown, not covered),
@@ -390,61 +382,78 @@ public sealed class FocusNavigator : EngineModule
         }
     }
 
-    /// <summary>Reads this frame's keys and pad (called by the event system after the pointers).</summary>
+    /// <summary>Notes this frame's pointer use (called by the event system after the pointers): a used pointer hides the ring.</summary>
     internal void Process()
     {
-        var input = Host.Input;
-        if (PointerUsed(input))
+        _pointerUsed = PointerUsed(Host.Input);
+        if (_pointerUsed)
         {
             RingVisible = false;
             _ringHiddenByClaim = false;
         }
-        else if (_ringHiddenByClaim && !GameKeysClaimed)
+    }
+
+    /// <summary>The Navigate and Submit that nothing above took: the focus moves or the focused control is pressed.</summary>
+    bool IActionHandler<InputAction>.OnAction(InputAction action)
+    {
+        if (action == InputAction.Steer)
+        {
+            // Offered first in every frame: whether the game holds its keys is known only after it.
+            return false;
+        }
+        NoteHeldKeys();
+        if (!Enabled)
+        {
+            return false;
+        }
+        switch (action)
+        {
+            case InputAction.Navigate:
+                Navigate();
+                return true;
+            case InputAction.Submit:
+                SubmitByKeys();
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    // Once a frame, before the focus reads a key: the game took its keys, or gave them back.
+    private void NoteHeldKeys()
+    {
+        var frame = Host.Time.FrameCount;
+        if (_keysFrame == frame)
+        {
+            return;
+        }
+        _keysFrame = frame;
+        var holds = GameHoldsKeys;
+        if (holds && !_keysHeldLastFrame)
+        {
+            // The game takes over: the ring goes until Tab asks for it, or until the game lets
+            // go of the keys (a dialog over the match, its end) while they are still in use.
+            _ringHiddenByClaim = RingVisible || _ringHiddenByClaim;
+            RingVisible = false;
+        }
+        else if (!holds && !_pointerUsed && _ringHiddenByClaim)
         {
             _ringHiddenByClaim = false;
             RingVisible = true;
         }
-        if (!Enabled)
-        {
-            return;
-        }
+        _keysHeldLastFrame = holds;
+    }
+
+    // Offered last in every frame, after Back and Submit.
+    private void Navigate()
+    {
+        var input = Host.Input;
         var pad = input.Gamepad;
-        var bindings = input.Bindings;
-        var claimed = GameKeysClaimed;
-        var focused = Focused;
-        if (focused is InputField { IsFocused: true } field)
-        {
-            // The field takes the typing, Enter, Escape, left and right; Tab, up, down and the
-            // pad's cross leave it, the pad's B ends the edit.
-            if (input.WasPressed(bindings.NavigateNext))
-            {
-                field.DeactivateInputField();
-                Next(input.ShiftHeld);
-            }
-            else if (LeavingDirection(input, pad) is { } away)
-            {
-                field.DeactivateInputField();
-                Move(away);
-            }
-            else if (bindings.Back.ButtonPressed(pad))
-            {
-                field.DeactivateInputField();
-            }
-            return;
-        }
-
-        var expanded = OpenDropdown();
-        if (expanded != null)
-        {
-            ProcessOpenList(expanded, input, pad, claimed);
-            return;
-        }
-
-        if (input.WasPressed(bindings.NavigateNext))
+        if (input.WasPressed(input.Bindings.NavigateNext))
         {
             Next(input.ShiftHeld);
         }
-        var direction = ReadDirection(input, pad, claimed);
+        var direction = ReadDirection(input, pad, leaveTheGameKeys: true);
         if (direction is { } d)
         {
             if (RingVisible && Focused is Slider slider && IsReachable(slider) && d is NavigationDirection.Left or NavigationDirection.Right)
@@ -466,34 +475,115 @@ public sealed class FocusNavigator : EngineModule
                 Move(d);
             }
         }
-        // While the game holds its keys, the pad buttons it throws with are not the interface's.
-        var submit = bindings.Submit.KeyPressed(input)
-            || Array.Exists(bindings.Submit.Buttons, b => pad.WasPressed(b) && !(claimed && bindings.Weapon.Binds(b)));
-        if (submit)
-        {
-            if (!RingVisible && IsReachable(Focused))
-            {
-                // The first key only shows where the focus is.
-                RingVisible = true;
-            }
-            else if (!IsReachable(Focused) && ReachableInOrder() is { Count: 1 } only)
-            {
-                // Nothing to choose between (a title screen's one button): Enter presses it.
-                Focus(only[0]);
-                Submit();
-            }
-            else
-            {
-                Submit();
-            }
-        }
-        if (bindings.Back.KeyPressed(input) || bindings.Back.ButtonPressed(pad))
-        {
-            RequestBack();
-        }
         if (RingVisible && !IsReachable(Focused))
         {
             FocusFromHistory();
+        }
+    }
+
+    private void SubmitByKeys()
+    {
+        if (!RingVisible && IsReachable(Focused))
+        {
+            // The first key only shows where the focus is.
+            RingVisible = true;
+        }
+        else if (!IsReachable(Focused) && ReachableInOrder() is { Count: 1 } only)
+        {
+            // Nothing to choose between (a title screen's one button): Enter presses it.
+            Focus(only[0]);
+            Submit();
+        }
+        else
+        {
+            Submit();
+        }
+    }
+
+    /// <summary>
+    /// Over every dialog: while a text field is being edited or a drop-down list is open, the
+    /// Navigate, Submit and Back actions are theirs.
+    /// </summary>
+    private sealed class PopupKeys(FocusNavigator navigator) : IActionHandler<InputAction>
+    {
+        public bool OnAction(InputAction action)
+        {
+            if (action is not (InputAction.Navigate or InputAction.Submit or InputAction.Back))
+            {
+                return false;
+            }
+            navigator.NoteHeldKeys();
+            if (!navigator.Enabled)
+            {
+                return false;
+            }
+            if (navigator.Focused is InputField { IsFocused: true } field)
+            {
+                navigator.EditField(field, action);
+                return true;
+            }
+            if (navigator.OpenDropdown() is { } list)
+            {
+                navigator.ChooseInList(list, action);
+                return true;
+            }
+            return false;
+        }
+    }
+
+    // The field takes the typing, Enter, Escape, left and right; Tab, up, down and the pad's
+    // cross leave it, the pad's B ends the edit.
+    private void EditField(InputField field, InputAction action)
+    {
+        var input = Host.Input;
+        var pad = input.Gamepad;
+        if (action == InputAction.Navigate)
+        {
+            if (input.WasPressed(input.Bindings.NavigateNext))
+            {
+                field.DeactivateInputField();
+                Next(input.ShiftHeld);
+            }
+            else if (LeavingDirection(input, pad) is { } away)
+            {
+                field.DeactivateInputField();
+                Move(away);
+            }
+        }
+        else if (action == InputAction.Back && input.Bindings.Back.ButtonPressed(pad))
+        {
+            field.DeactivateInputField();
+        }
+    }
+
+    private void ChooseInList(Dropdown dropdown, InputAction action)
+    {
+        var input = Host.Input;
+        var pad = input.Gamepad;
+        RingVisible = RingVisible || input.AnyKeyPressed || pad.AnyPressed;
+        switch (action)
+        {
+            case InputAction.Submit:
+                dropdown.ChooseHighlighted();
+                break;
+            case InputAction.Back:
+                dropdown.Hide();
+                break;
+            default:
+                var direction = ReadDirection(input, pad, leaveTheGameKeys: false);
+                if (direction == NavigationDirection.Up)
+                {
+                    dropdown.MoveHighlight(-1);
+                }
+                else if (direction == NavigationDirection.Down)
+                {
+                    dropdown.MoveHighlight(1);
+                }
+                if (input.WasPressed(input.Bindings.NavigateNext))
+                {
+                    dropdown.Hide();
+                }
+                break;
         }
     }
 
@@ -539,29 +629,6 @@ public sealed class FocusNavigator : EngineModule
         list.Rect(RingLayer, new Vector2(x0 + w - t, y0 + t), new Vector2(t, hh - 2 * t), RingColor);
     }
 
-    private void ProcessOpenList(Dropdown dropdown, InputState input, GamepadState pad, bool claimed)
-    {
-        RingVisible = RingVisible || input.AnyKeyPressed || pad.AnyPressed;
-        var direction = ReadDirection(input, pad, claimed: false);
-        if (direction == NavigationDirection.Up)
-        {
-            dropdown.MoveHighlight(-1);
-        }
-        else if (direction == NavigationDirection.Down)
-        {
-            dropdown.MoveHighlight(1);
-        }
-        var bindings = input.Bindings;
-        if (bindings.Submit.KeyPressed(input) || bindings.Submit.ButtonPressed(pad))
-        {
-            dropdown.ChooseHighlighted();
-        }
-        else if (bindings.Back.KeyPressed(input) || input.WasPressed(bindings.NavigateNext) || bindings.Back.ButtonPressed(pad))
-        {
-            dropdown.Hide();
-        }
-    }
-
     /// <summary>A direction that takes the focus out of a text field being edited.</summary>
     /// <remarks>The field keeps the left and right keys for its caret; the pad's left and right still leave.</remarks>
     private static NavigationDirection? LeavingDirection(InputState input, GamepadState pad)
@@ -594,20 +661,22 @@ public sealed class FocusNavigator : EngineModule
     }
 
     /// <summary>A direction key pressed this frame, or held long enough to repeat.</summary>
-    private NavigationDirection? ReadDirection(InputState input, GamepadState pad, bool claimed)
+    /// <remarks><paramref name="leaveTheGameKeys"/>: the keys and the stick of an action taken this frame (Steer) are not read.</remarks>
+    private NavigationDirection? ReadDirection(InputState input, GamepadState pad, bool leaveTheGameKeys)
     {
         NavigationDirection? held = null;
         NavigationDirection? pressed = null;
         ForgetReleasedKeys(input, pad);
         var bindings = input.Bindings;
         var directions = Directions(bindings);
-        var steer = bindings.Steer;
-        // The keys and the stick the game steers with while it claims them are the game's.
-        bool GameKey(Key key) => claimed && steer.Binds(key);
-        var gameStick = claimed && steer.LeftStick;
-        if (claimed)
+        var actions = Host.Actions;
+        // The keys, buttons and stick of an action taken this frame (the game steering) are the game's.
+        bool GameKey(Key key) => leaveTheGameKeys && !actions.IsFree(key);
+        bool GameButton(GamepadButton button) => leaveTheGameKeys && !actions.IsFree(button);
+        var gameStick = leaveTheGameKeys && !actions.IsStickFree;
+        if (leaveTheGameKeys && GameHoldsKeys)
         {
-            // They move nothing once the claim lapses, until they are let go.
+            // They move nothing once the game lets go of them, until they are let go.
             foreach (var ((key, _), _) in directions)
             {
                 if (GameKey(key) && input.IsHeld(key))
@@ -634,7 +703,7 @@ public sealed class FocusNavigator : EngineModule
             {
                 Check(input.IsHeld(key), input.WasPressed(key), d);
             }
-            if (button is { } b && !_staleButtons.Contains(b))
+            if (button is { } b && !GameButton(b) && !_staleButtons.Contains(b))
             {
                 Check(pad.IsHeld(b), pad.WasPressed(b), d);
             }

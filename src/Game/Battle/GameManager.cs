@@ -17,7 +17,7 @@ namespace Game.Battle;
 /// map rectangle, and opens the battle HUD and the top bar.
 /// </summary>
 /// <remarks>Lifecycle: the creation hook registers the manager and runs the whole set-up; it lives with its scene.</remarks>
-public class GameManager : MonoSingleton<GameManager>, IActionHandler<GameAction>
+public class GameManager : MonoSingleton<GameManager>, IActionHandler<InputAction>
 {
     // A spawn spot is drawn again while it overlaps a wall; the cap keeps a badly placed map
     // rectangle from hanging the set-up.
@@ -32,6 +32,12 @@ public class GameManager : MonoSingleton<GameManager>, IActionHandler<GameAction
     public Vector2 _mapMin = new(-90, -90);
     public int _monsterCount = 100;
     public int _aiRoleCount = 10;
+
+    /// <summary>The arena the match was made for; not Normal: a custom match.</summary>
+    public ArenaSize _arenaSize = ArenaSize.Normal;
+
+    /// <summary>The bots of the normal match; a custom match with fewer pays a share of the award.</summary>
+    public int _normalAiRoleCount = 10;
     public float _spawnClearance = 14f;
     public float _playerClearance = 30f;
 
@@ -41,6 +47,23 @@ public class GameManager : MonoSingleton<GameManager>, IActionHandler<GameAction
     public PlayerController? playerController;
 
     public int AiRoleCount => _aiRoleCount;
+
+    public ArenaSize ArenaSize => _arenaSize;
+
+    public int MonsterCount => _monsterCount;
+
+    /// <summary>
+    /// The award for <paramref name="rank"/>: the rank rule among this match's bots, and in a
+    /// custom match with fewer bots than the normal one, that share of it (a small arena is a
+    /// quicker win; it must not pay more per minute).
+    /// </summary>
+    public int AwardFor(int rank) => Share(GameOverView.ComputeAward(rank, _aiRoleCount));
+
+    /// <summary>The percentage of the rank rule's award this match pays (100 but in a smaller custom arena).</summary>
+    public int AwardShare => Share(100);
+
+    private int Share(int award) =>
+        _arenaSize == ArenaSize.Normal ? award : ArenaSizes.ShareOfAward(award, _aiRoleCount, _normalAiRoleCount);
 
     /// <summary>Where the player's fighter starts: its template stands there while it is made.</summary>
     public Vector2 PlayerStart { get; set; }
@@ -64,7 +87,7 @@ public class GameManager : MonoSingleton<GameManager>, IActionHandler<GameAction
             return;
         }
         // Under every view: Back reaches the match only when no dialog or bar took it.
-        GameActions.Of(Host).Add(this, ActionLayer.World);
+        Host.Actions.Add(this, ActionLayer.World);
         PoolManager.Instance.ClearAll();
         InitPlayer();
         InitMonster();
@@ -82,7 +105,7 @@ public class GameManager : MonoSingleton<GameManager>, IActionHandler<GameAction
         base.OnDestroyed();
         if (SceneObject.Host is { } host)
         {
-            GameActions.Of(host).Remove(this);
+            host.Actions.Remove(this);
         }
     }
 
@@ -91,9 +114,9 @@ public class GameManager : MonoSingleton<GameManager>, IActionHandler<GameAction
     /// bar's back button asks (text "18", the lobby through the loading scene on confirm); not
     /// once the end screen shows.
     /// </summary>
-    bool IActionHandler<GameAction>.OnAction(GameAction action)
+    bool IActionHandler<InputAction>.OnAction(InputAction action)
     {
-        if (action != GameAction.Back || Host.Scenes.FindObjectOfType<GameOverView>() != null)
+        if (action != InputAction.Back || Host.Scenes.FindObjectOfType<GameOverView>() != null)
         {
             return false;
         }

@@ -1,19 +1,21 @@
 using Game.Battle;
 using TetherArena.Engine;
+using TetherArena.Engine.Input;
 using TetherArena.Engine.UI;
 
 namespace Game.Input;
 
 /// <summary>
-/// The game's side of playing with a keyboard or a gamepad: the back keys (Escape, the pad's B
-/// and Back) become the Back action, which the views and the match answer themselves (the
-/// dialog on top cancels, the top bar goes back, a match asks before leaving); and the first
-/// battle shows the controls once.
+/// The game's side of playing with a keyboard or a gamepad: a Back that a view or the match
+/// took shows where the focus went (the dialog it opened, the screen it went back to), and the
+/// first battle shows the controls once. The keys' actions themselves go through the host's
+/// <see cref="InputActions"/>, and the views and the match answer them.
 /// </summary>
 /// <remarks>
-/// Registered once per host (a host service), it listens to the interface's back request and
-/// to scene loads for the whole run. "Shown" is kept in the window settings beside the save
-/// (marker <see cref="HintShownFlag"/>), not in the enciphered records.
+/// Registered once per host (a host service), it listens to the taken actions and to scene
+/// loads for the whole run.
+/// "Shown" is kept in the window settings beside the save (marker <see cref="HintShownFlag"/>),
+/// not in the enciphered records.
 /// </remarks>
 public sealed class DesktopControls
 {
@@ -33,25 +35,16 @@ public sealed class DesktopControls
         }
         var controls = new DesktopControls(host);
         host.SetService(controls);
-        var navigator = host.Module<EventSystem>().Navigator;
-        navigator.BackRequested += () =>
+        host.Actions.Taken += action =>
         {
-            if (controls.GoBack())
+            if (action == InputAction.Back)
             {
-                // The dialog the key opened (or the screen it went back to) shows where the focus is.
-                navigator.ShowRing();
+                host.Module<EventSystem>().Navigator.ShowRing();
             }
         };
         host.Scenes.SceneLoaded += controls.OnSceneLoaded;
         return controls;
     }
-
-    /// <summary>
-    /// Hands Back to the topmost view or match willing to take it (<see cref="GameActions"/>:
-    /// the dialog on top presses its own cancel, else the top bar its back button, else a match
-    /// asks before leaving); false when nothing took it.
-    /// </summary>
-    public bool GoBack() => GameActions.Of(_host).Deliver(GameAction.Back);
 
     private void OnSceneLoaded(Scene scene)
     {

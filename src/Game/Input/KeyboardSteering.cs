@@ -6,28 +6,25 @@ using TetherArena.Engine.UI;
 namespace Game.Input;
 
 /// <summary>
-/// Steering and the weapon without a pointer, by the input's bindings (Steer, Weapon; see
-/// <see cref="InputBindings"/>): the arrow keys and a gamepad's left stick steer
-/// the player's fighter by the joystick's 0-to-1 vector, and Space, the pad's A or the right
-/// mouse button (a mouse player's left button holds the stick) hand the Weapon action to the
-/// battle (the HUD answers it as its weapon button's press). It lives on the joystick's object,
-/// made with the joystick; the fighter that steers by it says so (<see cref="InUse"/>) and reads
-/// it through <see cref="Steer"/>.
+/// The battle's answer to the Steer action (bound in <see cref="InputBindings"/>: the arrow
+/// keys and a gamepad's left stick): the keys and the stick steer the player's fighter by the
+/// joystick's 0-to-1 vector. It lives on the joystick's object, made with the joystick, and
+/// takes Steer on the world's layer of the host's actions; the fighter that steers by it says
+/// so (<see cref="InUse"/>) and reads it through <see cref="Steer"/>. The on-screen stick stays
+/// the pointer's: a pointer held on it wins.
 /// </summary>
 /// <remarks>
-/// The devices are read at one stated moment of the frame, right after they were polled and
-/// before the interface's events (<see cref="GameHost.InputPolled"/>), so nothing depends on
-/// the order of the components' updates. The keys belong to the fight only while a fighter
-/// steers by this joystick and the arena can be pressed, that is while a press on the
-/// joystick's area would reach it: with a dialog over the battle they drive the dialog. While
-/// they belong to the fight the arrows and the pad's A are claimed from the interface's focus
-/// navigation (Tab, Enter and Escape still work there). A pointer held on the joystick wins.
+/// Steer is offered every frame, after the interface's pointer events and before the updates
+/// (<see cref="InputActions"/>), so the fighter's update reads this frame's keys whatever the
+/// order of the components. It is taken only while a fighter steers by this joystick and the
+/// arena can be pressed, that is while a press on the joystick's area would reach it: with a
+/// dialog over the battle the keys drive the dialog. Taken, the Steer keys and the stick move
+/// no focus in that frame (Tab, Enter and Escape still work).
 /// </remarks>
-public sealed class KeyboardSteering : Component
+public sealed class KeyboardSteering : Component, IActionHandler<InputAction>
 {
     private Vector2 _devices;
-    private bool _keysOwned;
-    private GameHost? _listening;
+    private long _takenFrame = -1;
 
     /// <summary>Whether a fighter steers by this joystick now (the player's fighter, from its start to its defeat).</summary>
     public bool InUse { get; set; }
@@ -45,41 +42,26 @@ public sealed class KeyboardSteering : Component
     /// <summary>The joystick's value, or the keys' and pad's when no pointer drives the joystick.</summary>
     public Vector2 Apply(Vector2 joystickValue)
     {
-        var devices = _keysOwned ? _devices : Vector2.Zero;
+        var devices = _takenFrame == Host.Time.FrameCount ? _devices : Vector2.Zero;
         LastVector = SteeringInput.Combine(joystickValue, Host.Module<EventSystem>().IsHeldByPointer(SceneObject), devices);
         return LastVector;
     }
 
-    protected override void OnCreate()
+    public bool OnAction(InputAction action)
     {
-        _listening = Host;
-        _listening.InputPolled += Read;
+        if (action != InputAction.Steer || !InUse || !SceneObject.ActiveInHierarchy
+            || !Host.Module<EventSystem>().Navigator.IsUncovered(SceneObject))
+        {
+            return false;
+        }
+        _devices = SteeringInput.FromDevices(Host.Input);
+        _takenFrame = Host.Time.FrameCount;
+        return true;
     }
 
-    protected override void OnDestroyed()
-    {
-        if (_listening != null)
-        {
-            _listening.InputPolled -= Read;
-            _listening = null;
-        }
-    }
+    protected override void OnEnabled() => Host.Actions.Add(this, ActionLayer.World);
 
-    private void Read(InputState input)
-    {
-        var navigator = Host.Module<EventSystem>().Navigator;
-        _keysOwned = InUse && SceneObject.ActiveInHierarchy && navigator.IsUncovered(SceneObject);
-        _devices = Vector2.Zero;
-        if (!_keysOwned)
-        {
-            return;
-        }
-        navigator.ClaimGameKeys();
-        _devices = SteeringInput.FromDevices(input);
-        var weapon = input.Bindings.Weapon;
-        if (weapon.KeyPressed(input) || weapon.PointerPressed(input) || (input.Gamepad.IsConnected && weapon.ButtonPressed(input.Gamepad)))
-        {
-            GameActions.Of(Host).Deliver(GameAction.Weapon);
-        }
-    }
+    protected override void OnDisabled() => Host.Actions.Remove(this);
+
+    protected override void OnDestroyed() => SceneObject.Host?.Actions.Remove(this);
 }

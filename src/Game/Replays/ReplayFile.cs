@@ -6,17 +6,24 @@ namespace Game.Replays;
 /// <summary>
 /// The replay file: "TAREPLAY", a format number, the length of the compressed body (header,
 /// report, frames), the body and its checksum. The frames are kept as <see cref="ReplayFrameColumns"/>
-/// codes them (format 3; format 2's are still read), so a three-minute match comes to tens of
-/// kilobytes.
+/// codes them (format 4; formats 2 and 3 are still read), so a three-minute match comes to tens
+/// of kilobytes.
 /// </summary>
 public static class ReplayFile
 {
     public const string Extension = ".replay";
 
-    /// <summary>The format written. Format 2 (frames by byte plane, zlib) is still read; any other is refused.</summary>
-    public const int FormatVersion = 3;
+    /// <summary>The format written: frames by column (see <see cref="ReplayFrameColumns"/>), Brotli.</summary>
+    public const int FormatVersion = 4;
 
-    private const int PlanesFormat = 2;
+    /// <summary>
+    /// The oldest format still read. Formats 2 and 3 kept the frames by byte plane under zlib
+    /// (<see cref="ReplayFramePlanes"/>); format 2 had no arena size: its matches were played
+    /// in the normal arena.
+    /// </summary>
+    public const int OldestReadableFormat = 2;
+
+    private const int ArenaFormat = 3;
 
     // A day of frames is far less: a larger length is damage, not a match.
     private const int MaxBodyBytes = 64 << 20;
@@ -81,6 +88,7 @@ public static class ReplayFile
         WriteOptional(w, h.Bots);
         WriteOptional(w, h.MapWidth);
         WriteOptional(w, h.MapHeight);
+        w.Write((byte)h.Arena);
         w.Write(h.LogErrorsBefore);
         w.Write(replay.Report ?? string.Empty);
         w.Write(replay.ReportFrames);
@@ -103,11 +111,11 @@ public static class ReplayFile
             throw new ReplayFormatException("This is not a replay file.");
         }
         var format = stream.ReadByte();
-        if (format != FormatVersion && format != PlanesFormat)
+        if (format < OldestReadableFormat || format > FormatVersion)
         {
             throw new ReplayFormatException(format < 0
                 ? "The replay file is cut short."
-                : $"The replay file has format {format}; this build reads formats {PlanesFormat} and {FormatVersion}.");
+                : $"The replay file has format {format}; this build reads formats {OldestReadableFormat} to {FormatVersion}.");
         }
         var lengthBytes = new byte[4];
         if (stream.ReadAtLeast(lengthBytes, 4, throwOnEndOfStream: false) < 4)
@@ -135,7 +143,7 @@ public static class ReplayFile
         }
         try
         {
-            using var zip = format == PlanesFormat ? new ZLibStream(new MemoryStream(body), CompressionMode.Decompress) : Decompress(new MemoryStream(body));
+            using var zip = format < FormatVersion ? new ZLibStream(new MemoryStream(body), CompressionMode.Decompress) : Decompress(new MemoryStream(body));
             using var r = new BinaryReader(zip, Encoding.UTF8, leaveOpen: true);
             var h = new ReplayHeader
             {
@@ -153,6 +161,7 @@ public static class ReplayFile
                 Bots = ReadOptionalInt(r),
                 MapWidth = ReadOptionalFloat(r),
                 MapHeight = ReadOptionalFloat(r),
+                Arena = format >= ArenaFormat ? ReadArena(r) : Battle.ArenaSize.Normal,
                 LogErrorsBefore = r.ReadInt32(),
             };
             var report = r.ReadString();
@@ -204,6 +213,12 @@ public static class ReplayFile
     {
         using var file = File.OpenRead(path);
         return Read(file);
+    }
+
+    private static Battle.ArenaSize ReadArena(BinaryReader r)
+    {
+        var arena = (Battle.ArenaSize)r.ReadByte();
+        return Enum.IsDefined(arena) ? arena : throw new ReplayFormatException("The replay file is damaged: its arena size is not one the game has.");
     }
 
     private static void WriteOptional(BinaryWriter w, int? value)

@@ -20,7 +20,7 @@ namespace Game.UI;
 /// for as long as it shows (<see cref="GameHost.HoldGame"/>): nothing moves, strikes or times out
 /// under a question, and the match goes on where it was when the view closes.
 /// </remarks>
-public abstract class AbstractView : Component, IActionHandler<GameAction>
+public abstract class AbstractView : Component, IActionHandler<InputAction>
 {
     /// <summary>Whether showing and closing this view play the interface sounds.</summary>
     protected abstract bool IsUIEffectSound { get; }
@@ -38,7 +38,7 @@ public abstract class AbstractView : Component, IActionHandler<GameAction>
     protected internal virtual bool TakesTheKeys => IsModal;
 
     /// <summary>
-    /// Where the view stands when the game's actions are handed out while it shows: a dialog
+    /// Where the view stands when the input's actions are handed out while it shows: a dialog
     /// (the default) over the screens. Added by this game.
     /// </summary>
     protected internal virtual int ActionLayer => TetherArena.Engine.Input.ActionLayer.Dialog;
@@ -61,10 +61,13 @@ public abstract class AbstractView : Component, IActionHandler<GameAction>
         return true;
     }
 
-    /// <summary>The view's answer to a game action while it shows: Back goes to <see cref="OnBack"/>, others are left to the views below.</summary>
-    protected virtual bool OnGameAction(GameAction action) => action == GameAction.Back && OnBack();
+    /// <summary>
+    /// The view's answer to an action while it shows: Back goes to <see cref="OnBack"/>; the
+    /// others are left to what lies below (the focus presses and moves among the view's controls).
+    /// </summary>
+    protected virtual bool OnAction(InputAction action) => action == InputAction.Back && OnBack();
 
-    bool IActionHandler<GameAction>.OnAction(GameAction action) => OnGameAction(action);
+    bool IActionHandler<InputAction>.OnAction(InputAction action) => OnAction(action);
 
     /// <summary>Unused by the manager, which derives template paths from the view's class name.</summary>
     public abstract string UIPath();
@@ -113,10 +116,10 @@ public abstract class AbstractView : Component, IActionHandler<GameAction>
     }
 
     // A modal view shows exactly while its object is active, whoever activates it; so does
-    // every view take the game's actions exactly while it is active.
+    // every view take the input's actions exactly while it is active.
     protected override void OnEnabled()
     {
-        GameActions.Of(Host).Add(this, ActionLayer);
+        Host.Actions.Add(this, ActionLayer);
         if (IsModal && InMatch())
         {
             Host.HoldGame(this);
@@ -133,7 +136,7 @@ public abstract class AbstractView : Component, IActionHandler<GameAction>
     {
         if (SceneObject.Host is { } host)
         {
-            GameActions.Of(host).Remove(this);
+            host.Actions.Remove(this);
         }
     }
 

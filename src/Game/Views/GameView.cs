@@ -8,6 +8,7 @@ using Game.Framework;
 using Game.Input;
 using Game.UI;
 using TetherArena.Engine;
+using TetherArena.Engine.Input;
 using TetherArena.Engine.Rendering;
 using TetherArena.Engine.UI;
 
@@ -73,15 +74,16 @@ public class GameView : AbstractView
     /// <summary>The throw / recall button, as the HUD shows it.</summary>
     public Button? WeaponButton => _weaponController;
 
-    // The battle answers Weapon (from the keys and the pad) as a press of its weapon button:
-    // the button's own checks and listeners decide.
-    protected override bool OnGameAction(GameAction action)
+    // The battle answers Weapon (from the keys, the pad and the right button) as a press of its
+    // weapon button, when a pointer could press it now (not under a dialog): the button's own
+    // checks and listeners decide.
+    protected override bool OnAction(InputAction action)
     {
-        if (action != GameAction.Weapon)
+        if (action != InputAction.Weapon)
         {
-            return base.OnGameAction(action);
+            return base.OnAction(action);
         }
-        if (_weaponController == null || !_weaponController.SceneObject.ActiveInHierarchy)
+        if (_weaponController == null || !Host.Module<EventSystem>().Navigator.IsReachable(_weaponController))
         {
             return false;
         }

@@ -13,6 +13,51 @@ public sealed class FocusNavigatorTests : IDisposable
 
     private FocusNavigator Nav => _ui.Events.Navigator;
 
+    private readonly GameStandIn _game;
+
+    public FocusNavigatorTests() => _game = GameStandIn.Join(_ui.Host);
+
+    /// <summary>
+    /// The world under the interface, as a game would stand there: it takes every Back, and
+    /// Steer and Weapon in the frames it is told to hold the keys.
+    /// </summary>
+    private sealed class GameStandIn : IActionHandler<InputAction>
+    {
+        private int _framesToHold;
+        private bool _holding;
+
+        public event Action? BackTaken;
+
+        public static GameStandIn Join(GameHost host)
+        {
+            var game = new GameStandIn();
+            host.Actions.Add(game, ActionLayer.World);
+            return game;
+        }
+
+        /// <summary>The game steers (and throws) with its keys in the next frame.</summary>
+        public void HoldKeysNextFrame() => _framesToHold = 1;
+
+        public bool OnAction(InputAction action)
+        {
+            switch (action)
+            {
+                case InputAction.Steer:
+                    // Steer comes first in every frame's delivery.
+                    _holding = _framesToHold > 0;
+                    _framesToHold = Math.Max(0, _framesToHold - 1);
+                    return _holding;
+                case InputAction.Weapon:
+                    return _holding;
+                case InputAction.Back when BackTaken != null:
+                    BackTaken();
+                    return true;
+                default:
+                    return false;
+            }
+        }
+    }
+
     private void Tap(Key key, bool shift = false)
     {
         var input = _ui.Host.Input;
@@ -120,13 +165,13 @@ public sealed class FocusNavigatorTests : IDisposable
             input.KeyDown(Key.Right);
             if (fromTheGame)
             {
-                Nav.ClaimGameKeys();
+                _game.HoldKeysNextFrame();
             }
             _ui.Host.Step();
             input.BeginFrame();
             if (fromTheGame)
             {
-                Nav.ClaimGameKeys();
+                _game.HoldKeysNextFrame();
                 _ui.Host.Step();
             }
             else
@@ -283,7 +328,7 @@ public sealed class FocusNavigatorTests : IDisposable
     {
         var dropdown = UiFactory.Dropdown(_ui.Root, "Language", new Vector2(0, 200), new Vector2(400, 80), new[] { "One", "Two", "Three" });
         var backs = 0;
-        Nav.BackRequested += () => backs++;
+        _game.BackTaken += () => backs++;
         _ui.Host.Step();
         Tap(Key.Tab);
         Tap(Key.Enter);
@@ -309,7 +354,7 @@ public sealed class FocusNavigatorTests : IDisposable
     public void Escape_and_the_pad_B_ask_to_go_back_but_an_edited_field_keeps_Escape()
     {
         var backs = 0;
-        Nav.BackRequested += () => backs++;
+        _game.BackTaken += () => backs++;
         var field = UiFactory.InputField(_ui.Root, "Name", Vector2.Zero, new Vector2(500, 80));
         _ui.Host.Step();
         Tap(Key.Escape);
@@ -338,7 +383,7 @@ public sealed class FocusNavigatorTests : IDisposable
             Steer = new DirectionsBinding(new(Key.Up), new(Key.Down), new(Key.Left), new(Key.D), LeftStick: true),
         };
         var backs = 0;
-        Nav.BackRequested += () => backs++;
+        _game.BackTaken += () => backs++;
         var clicks = new List<string>();
         Grid(clicks);
         Tap(Key.Tab);
@@ -360,16 +405,16 @@ public sealed class FocusNavigatorTests : IDisposable
 
         // D steers while the game claims its keys; A only navigates (its first press shows the
         // ring the claim hid, the next moves).
-        Nav.ClaimGameKeys();
+        _game.HoldKeysNextFrame();
         Tap(Key.D);
         Assert.False(Nav.RingVisible);
-        Nav.ClaimGameKeys();
+        _game.HoldKeysNextFrame();
         Tap(Key.A);
         Assert.True(Nav.RingVisible);
-        Nav.ClaimGameKeys();
+        _game.HoldKeysNextFrame();
         Tap(Key.D);
         Assert.Equal("Top middle", FocusedName);
-        Nav.ClaimGameKeys();
+        _game.HoldKeysNextFrame();
         Tap(Key.A);
         Assert.Equal("Top left", FocusedName);
     }
@@ -380,13 +425,13 @@ public sealed class FocusNavigatorTests : IDisposable
         var clicks = new List<string>();
         Grid(clicks);
         Tap(Key.Tab);
-        Nav.ClaimGameKeys();
+        _game.HoldKeysNextFrame();
         Tap(Key.Right);
         Assert.Equal("Top left", FocusedName);
-        Nav.ClaimGameKeys();
+        _game.HoldKeysNextFrame();
         Tap(GamepadButton.A);
         Assert.Empty(clicks);
-        Nav.ClaimGameKeys();
+        _game.HoldKeysNextFrame();
         Tap(Key.Tab);
         Assert.Equal("Top middle", FocusedName);
         // The claim lapses once the game stops renewing it.
@@ -427,13 +472,13 @@ public sealed class FocusNavigatorTests : IDisposable
     {
         Grid(new List<string>());
         Tap(Key.Tab);
-        Nav.ClaimGameKeys();
+        _game.HoldKeysNextFrame();
         _ui.Host.Step();
         Assert.False(Nav.RingVisible);
         _ui.Host.Step(3);
         Assert.True(Nav.RingVisible);
 
-        Nav.ClaimGameKeys();
+        _game.HoldKeysNextFrame();
         _ui.MouseMove(_ui.Screen(new Vector2(3, 3)));
         _ui.Host.Step(3);
         Assert.False(Nav.RingVisible);

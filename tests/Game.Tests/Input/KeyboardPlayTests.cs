@@ -213,22 +213,23 @@ public sealed class KeyboardPlayTests : IDisposable
         }
     }
 
-    /// <summary>The HUD's part: the battle answers Weapon with a press of its weapon button.</summary>
-    private sealed class WeaponStandIn : Component, IActionHandler<GameAction>
+    /// <summary>The HUD's part: the battle answers Weapon with a press of its weapon button, when a pointer could press it.</summary>
+    private sealed class WeaponStandIn : Component, IActionHandler<InputAction>
     {
-        public bool OnAction(GameAction action)
+        public bool OnAction(InputAction action)
         {
-            if (action != GameAction.Weapon)
+            var button = GetComponent<Button>()!;
+            if (action != InputAction.Weapon || !Host.Module<EventSystem>().Navigator.IsReachable(button))
             {
                 return false;
             }
-            GetComponent<Button>()!.OnPointerClick(new PointerEventData());
+            button.OnPointerClick(new PointerEventData());
             return true;
         }
 
-        protected override void OnEnabled() => GameActions.Of(Host).Add(this, ActionLayer.Screen);
+        protected override void OnEnabled() => Host.Actions.Add(this, ActionLayer.Screen);
 
-        protected override void OnDisabled() => GameActions.Of(Host).Remove(this);
+        protected override void OnDisabled() => Host.Actions.Remove(this);
     }
 
     private sealed class FighterStandIn : Component

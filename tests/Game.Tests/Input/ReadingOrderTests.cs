@@ -71,20 +71,23 @@ public sealed class ReadingOrderTests : IDisposable
     {
         var view = StartLobby(width, height);
         var walked = new List<string>();
-        for (var i = 0; i < 12; i++)
+        for (var i = 0; i < 15; i++)
         {
             Tap(Key.Tab);
             walked.Add(Describe(view, Nav.Focused));
         }
-        // From Fight!, where the keys start, round the whole lobby and back. The top bar's two
-        // buttons are read as they stand: on a 4:3 window the gear sits above the name.
-        var top = width * 9 == height * 16 ? new[] { "ChangeName", "OptionButton" } : new[] { "OptionButton", "ChangeName" };
+        // From Fight!, where the keys start, round the whole lobby and back. The top bar's
+        // buttons are read as they stand: on a 4:3 window the gear sits above the name; the
+        // replays and the record, one over the other, are read together.
+        var top = width * 9 == height * 16
+            ? new[] { "ChangeName", "Replays", "Record", "OptionButton" }
+            : new[] { "OptionButton", "ChangeName", "Replays", "Record" };
         var expected = new[]
         {
             "weapon 0000", "weapon 0002",
-            top[0], top[1],
+            top[0], top[1], top[2], top[3],
             "fighter 0002", "fighter 0003", "fighter 0006", "fighter 0008",
-            "DrawARole", "DrawAWeapon", "Start",
+            "DrawARole", "DrawAWeapon", "ArenaSize", "Start",
             "weapon 0000",
         };
         Assert.Equal(expected, walked);
@@ -119,7 +122,7 @@ public sealed class ReadingOrderTests : IDisposable
         Assert.True(entry.Y >= viewport.Y - 0.5f && entry.YMax <= viewport.YMax + 0.5f, $"{entry} lies outside {viewport}");
         // Nothing of the list lies to the right of the first column's last fighter: the centre does.
         Tap(Key.Right);
-        Assert.Contains(Describe(view, Nav.Focused), new[] { "DrawARole", "DrawAWeapon", "Start" });
+        Assert.Contains(Describe(view, Nav.Focused), new[] { "DrawARole", "DrawAWeapon", "ArenaSize", "Start" });
         Assert.Empty(_game.Errors);
     }
 

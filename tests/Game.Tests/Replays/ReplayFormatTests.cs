@@ -5,12 +5,15 @@ using Game.Replays;
 namespace TetherArena.Game.Tests.Replays;
 
 /// <summary>
-/// The replay file keeps every step and stick bit for bit, reads the format players kept before
-/// (format 2), and refuses a damaged file with a <see cref="ReplayFormatException"/> and nothing else.
+/// The replay file keeps every step and stick bit for bit, reads the formats players kept before
+/// (2 and 3), and refuses a damaged file with a <see cref="ReplayFormatException"/> and nothing else.
 /// </summary>
 public sealed class ReplayFormatTests
 {
+    // Written by the writers of formats 2 and 3 from made-up matches (format 3 in the small arena).
     private static string Format2File => Path.Combine(AppContext.BaseDirectory, "Replays", "format2.replay");
+
+    private static string Format3File => Path.Combine(AppContext.BaseDirectory, "Replays", "format3.replay");
 
     [Theory]
     [InlineData(1, 1)]
@@ -48,12 +51,14 @@ public sealed class ReplayFormatTests
     }
 
     [Fact]
-    public void A_replay_kept_in_format_2_still_reads()
+    public void Replays_kept_in_formats_2_and_3_still_read()
     {
-        // Written by the format 2 writer from the same made-up match.
         var bytes = File.ReadAllBytes(Format2File);
         Assert.Equal(2, bytes[8]);
         AssertSame(ReplaySamples.Make(400, 2), ReplayFile.Read(new MemoryStream(bytes)));
+        bytes = File.ReadAllBytes(Format3File);
+        Assert.Equal(3, bytes[8]);
+        AssertSame(ReplaySamples.Make(400, 3, global::Game.Battle.ArenaSize.Small), ReplayFile.Read(new MemoryStream(bytes)));
     }
 
     [Fact]
@@ -63,13 +68,13 @@ public sealed class ReplayFormatTests
         bytes[8] = 9;
         var e = Assert.Throws<ReplayFormatException>(() => ReplayFile.Read(new MemoryStream(bytes)));
         Assert.Contains("format 9", e.Message, StringComparison.Ordinal);
-        Assert.Contains("formats 2 and 3", e.Message, StringComparison.Ordinal);
+        Assert.Contains("formats 2 to 4", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]
     public void A_cut_or_changed_file_of_either_format_is_refused_cleanly()
     {
-        foreach (var bytes in new[] { ReplayFile.ToBytes(ReplaySamples.Make(500, 6)), File.ReadAllBytes(Format2File) })
+        foreach (var bytes in new[] { ReplayFile.ToBytes(ReplaySamples.Make(500, 6)), File.ReadAllBytes(Format2File), File.ReadAllBytes(Format3File) })
         {
             foreach (var length in new[] { 0, 8, 9, 12, 13, bytes.Length / 3, bytes.Length - 8, bytes.Length - 1 })
             {
@@ -150,7 +155,7 @@ public sealed class ReplayFormatTests
         var (h, r) = (expected.Header, read.Header);
         Assert.Equal(h.RandomState, r.RandomState);
         Assert.Equal(
-            (h.GameVersion, h.ContentHash, h.Seed, h.PlayedAt, h.Clock, h.RoleId, h.WeaponId, h.PlayerName, h.Language, h.Monsters, h.Bots, h.MapWidth, h.MapHeight, h.LogErrorsBefore),
-            (r.GameVersion, r.ContentHash, r.Seed, r.PlayedAt, r.Clock, r.RoleId, r.WeaponId, r.PlayerName, r.Language, r.Monsters, r.Bots, r.MapWidth, r.MapHeight, r.LogErrorsBefore));
+            (h.GameVersion, h.ContentHash, h.Seed, h.PlayedAt, h.Clock, h.RoleId, h.WeaponId, h.PlayerName, h.Language, h.Monsters, h.Bots, h.MapWidth, h.MapHeight, h.Arena, h.LogErrorsBefore),
+            (r.GameVersion, r.ContentHash, r.Seed, r.PlayedAt, r.Clock, r.RoleId, r.WeaponId, r.PlayerName, r.Language, r.Monsters, r.Bots, r.MapWidth, r.MapHeight, r.Arena, r.LogErrorsBefore));
     }
 }

@@ -11,7 +11,7 @@ namespace TetherArena.Game.Tests.Replays;
 /// </summary>
 internal static class ReplaySamples
 {
-    public static Replay Make(int frames, int seed)
+    public static Replay Make(int frames, int seed, global::Game.Battle.ArenaSize arena = global::Game.Battle.ArenaSize.Normal)
     {
         var random = new Random(seed);
         var replay = new Replay
@@ -31,6 +31,7 @@ internal static class ReplaySamples
                 Monsters = 30,
                 Bots = 3,
                 MapWidth = 70f,
+                Arena = arena,
                 LogErrorsBefore = 2,
             },
             Report = "{\"seed\":" + seed + ",\"rank\":2}",

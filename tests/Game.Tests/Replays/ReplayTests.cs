@@ -27,12 +27,14 @@ public sealed class ReplayTests : IDisposable
 
     /// <summary>Plays a seeded match by the scripted hands until it is over (and a little after) or the frames run out; its report and replay.</summary>
     /// <param name="before">Frames of an earlier match in the same run, from the lobby (0: the run starts in the recorded match).</param>
+    /// <param name="arena">The arena size the lobby holds (its bots then come from it, not from <see cref="Small"/>).</param>
     /// <param name="hands">What the hands do at each frame of the match (the scripted keys when none).</param>
-    private (string Report, Replay Replay, string? File) PlayOriginal(int seed, int stepsSeed, int frames = 2400, int before = 0, Action<global::TetherArena.Engine.Hosting.HeadlessHost, int>? hands = null)
+    private (string Report, Replay Replay, string? File) PlayOriginal(int seed, int stepsSeed, int frames = 2400, int before = 0, ArenaSize arena = ArenaSize.Normal, Action<global::TetherArena.Engine.Hosting.HeadlessHost, int>? hands = null)
     {
         using var game = new GameFixture(seed: seed);
         var host = game.Host;
-        host.SetService(Small);
+        host.SetService(arena == ArenaSize.Normal ? Small : Small with { Bots = null });
+        global::Game.Memory.MemoryManager.Instance.optionMemory.arenaSize = arena;
         var recorder = ReplayRecorder.Attach(host, new ReplayFolder(_folder));
         if (before > 0)
         {
@@ -192,6 +194,18 @@ public sealed class ReplayTests : IDisposable
         };
         var at = ((RectTransform)button.Transform).WorldRect.Center;
         host.Input.SetTouches(new[] { new Touch(0, at, phase) });
+    }
+
+    [Fact]
+    public void A_custom_size_match_is_replayed_in_its_own_arena_whatever_the_lobby_holds_now()
+    {
+        var (report, _, file) = PlayOriginal(14, 3, arena: ArenaSize.Small);
+        // The small arena's five bots, not the normal ten.
+        Assert.Equal(6, System.Text.Json.Nodes.JsonNode.Parse(report)!["fighters"]!.AsArray().Count);
+        var read = ReplayFile.Read(file!);
+        Assert.Equal(ArenaSize.Small, read.Header.Arena);
+        // Replayed on a host whose lobby holds the normal arena.
+        Assert.Equal(report, Replayed(14, read));
     }
 
     [Fact]

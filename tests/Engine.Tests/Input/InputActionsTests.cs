@@ -1,0 +1,67 @@
+using TetherArena.Engine.Hosting;
+using TetherArena.Engine.Input;
+
+namespace TetherArena.Engine.Tests.Input;
+
+public sealed class InputActionsTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    /// <summary>Takes the actions it is told to and notes every one it is offered, with whether the arrows were still free then.</summary>
+    private sealed class Taker(params InputAction[] takes) : IActionHandler<InputAction>
+    {
+        public List<InputAction> Offered { get; } = new();
+
+        public bool Willing { get; set; } = true;
+
+        public bool OnAction(InputAction action)
+        {
+            Offered.Add(action);
+            return Willing && Array.IndexOf(takes, action) >= 0;
+        }
+    }
+
+    private void Frame(Action<InputState> press)
+    {
+        press(_host.Input);
+        _host.Step();
+        _host.Input.BeginFrame();
+    }
+
+    [Fact]
+    public void Each_frame_s_actions_go_to_the_topmost_willing_handler_and_an_input_one_took_is_no_other_action_s()
+    {
+        var dialog = new Taker(InputAction.Back);
+        var world = new Taker(InputAction.Steer, InputAction.Weapon, InputAction.Back);
+        var focus = new Taker(InputAction.Submit, InputAction.Navigate);
+        _host.Actions.Add(focus, ActionLayer.Focus);
+        _host.Actions.Add(world, ActionLayer.World);
+        _host.Actions.Add(dialog, ActionLayer.Dialog);
+        var pad = _host.Input.Gamepad;
+        pad.SetConnected(true);
+
+        // Held actions every frame, pressed ones on their press, in the stated order.
+        Frame(i => i.KeyDown(Key.Escape));
+        Assert.Equal(new[] { InputAction.Steer, InputAction.Back, InputAction.Navigate }, dialog.Offered);
+        Assert.Equal(new[] { InputAction.Steer, InputAction.Navigate }, world.Offered);
+        Assert.Equal(new[] { InputAction.Navigate }, focus.Offered);
+        Assert.True(_host.Actions.WasTaken(InputAction.Steer));
+        Assert.False(_host.Actions.IsFree(Key.Right));
+
+        // The pad's A throws while the world takes Weapon, and presses the focus when it does not.
+        focus.Offered.Clear();
+        Frame(_ => pad.ButtonDown(GamepadButton.A));
+        Assert.DoesNotContain(InputAction.Submit, focus.Offered);
+        pad.ButtonUp(GamepadButton.A);
+        world.Willing = false;
+        Frame(_ => pad.ButtonDown(GamepadButton.A));
+        Assert.Contains(InputAction.Submit, focus.Offered);
+        Assert.True(_host.Actions.IsFree(Key.Right));
+
+        // Known for the frame it was taken in only: the next frame asks again.
+        _host.Step();
+        Assert.False(_host.Actions.WasTaken(InputAction.Steer));
+    }
+}
