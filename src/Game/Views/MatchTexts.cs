@@ -23,7 +23,7 @@ public static class MatchTexts
     }
 
     /// <summary>"#2" / "第 2 名"; the unknown mark for none.</summary>
-    public static string Rank(int? rank) => rank is { } r ? Text("515", r) : Unknown;
+    public static string Rank(int? rank) => rank is { } r ? Text("415", r) : Unknown;
 
     /// <summary>The fighter's name in the current language; an id the table no longer has shows as itself.</summary>
     public static string RoleName(string id) =>

@@ -125,7 +125,7 @@ public class RecordView : AbstractView
         _empty.SceneObject.SetActive(empty);
         _chartKey.SetActive(!empty);
         _info.SceneObject.SetActive(!empty);
-        MultiLanguage.Show(_chartCaption, "528", _chart.Points.Count);
+        MultiLanguage.Show(_chartCaption, "428", _chart.Points.Count);
         _hint.SceneObject.SetActive(!empty);
         if (!empty)
         {
@@ -150,7 +150,7 @@ public class RecordView : AbstractView
         var point = _chart.Points[index];
         if (point.ReplayFile == null)
         {
-            ShowTip(Text("531"));
+            ShowTip(Text("431"));
             return;
         }
         ReplayWatching.Watch(this, point.ReplayFile);
@@ -192,15 +192,15 @@ public class RecordView : AbstractView
     {
         if (_chart == null || column < 0 || column >= _chart.Points.Count)
         {
-            MultiLanguage.Show(_info, "532");
+            MultiLanguage.Show(_info, "432");
             _hint.Value = string.Empty;
             return;
         }
         var point = _chart.Points[column];
         var m = point.Match;
-        MultiLanguage.Show(_info, "529", point.Number, MatchTexts.Date(m.Date), m.Rank, MatchTexts.Clock(m.Survival), MatchTexts.RoleName(m.Fighter), MatchTexts.WeaponName(m.Weapon));
+        MultiLanguage.Show(_info, "429", point.Number, MatchTexts.Date(m.Date), m.Rank, MatchTexts.Clock(m.Survival), MatchTexts.RoleName(m.Fighter), MatchTexts.WeaponName(m.Weapon));
         var canWatch = Host.Service<ReplayViewing>() != null;
-        _hint.Value = !canWatch ? string.Empty : Text(point.ReplayFile != null ? "530" : "531");
+        _hint.Value = !canWatch ? string.Empty : Text(point.ReplayFile != null ? "430" : "431");
     }
 
     private static string Text(string id, params object[] args) => LanguageDataStorage.Instance.GetText(id, args);

@@ -53,13 +53,13 @@ public sealed class ReplayRow : Component
         _pin.SceneObject.SetActive(!damaged);
         if (damaged)
         {
-            MultiLanguage.Show(_damage, "513");
+            MultiLanguage.Show(_damage, "413");
             return;
         }
         _fighter.Value = MatchTexts.RoleName(entry.RoleId);
         _weapon.Value = MatchTexts.WeaponName(entry.WeaponId);
         _rank.Value = MatchTexts.Rank(entry.Rank);
         _length.Value = MatchTexts.Clock(entry.Seconds);
-        MultiLanguage.Show(_pinCaption, entry.Pinned ? "510" : "509");
+        MultiLanguage.Show(_pinCaption, entry.Pinned ? "410" : "409");
     }
 }

@@ -130,7 +130,7 @@ public class ReplaysView : AbstractView
         }
         // Over this list, whenever the question was first made.
         confirm.SceneObject.SetAsLastSibling();
-        confirm.Show(() => ChangeFile(() => File.Delete(entry.File)), new object[] { LanguageDataStorage.Instance.GetText("512", Array.Empty<object>()) });
+        confirm.Show(() => ChangeFile(() => File.Delete(entry.File)), new object[] { LanguageDataStorage.Instance.GetText("412", Array.Empty<object>()) });
     }
 
     // A file another program holds or a folder gone read-only: said in a tip, the list read again.
@@ -143,7 +143,7 @@ public class ReplaysView : AbstractView
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Host.Log.Error("Replay file not changed: " + e.Message);
-            ShowTip(LanguageDataStorage.Instance.GetText("518", Array.Empty<object>()));
+            ShowTip(LanguageDataStorage.Instance.GetText("418", Array.Empty<object>()));
         }
         Refresh();
     }

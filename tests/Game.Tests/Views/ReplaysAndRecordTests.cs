@@ -129,7 +129,7 @@ public sealed class ReplaysAndRecordTests : IDisposable
         var confirm = ViewManager.Instance.GetView<ConfirmView>()!;
         Click(view.Rows[1].DeleteButton);
         Assert.True(ViewManager.Instance.GetViewIsShow<ConfirmView>());
-        Assert.Equal(LanguageDataStorage.Instance.GetText("512"), confirm._description.Value);
+        Assert.Equal(LanguageDataStorage.Instance.GetText("412"), confirm._description.Value);
         Click(confirm._cancel);
         Assert.True(File.Exists(files.NoLine));
         Assert.Equal(5, view.Rows.Count);
@@ -201,7 +201,7 @@ public sealed class ReplaysAndRecordTests : IDisposable
 
         // A match whose replay is gone says so; the record stays open.
         Click(view.Columns[10]);
-        Assert.Equal(LanguageDataStorage.Instance.GetText("531"), LastTip());
+        Assert.Equal(LanguageDataStorage.Instance.GetText("431"), LastTip());
         Assert.True(ViewManager.Instance.GetViewIsShow<RecordView>());
     }
 
@@ -331,7 +331,7 @@ public sealed class ReplaysAndRecordTests : IDisposable
         Assert.DoesNotContain(Shown(), v => latin.IsMatch(v));
         Assert.Contains("获得金币", Shown());
         // Texts fetched when needed (the delete question, the tips) are in the table in both.
-        foreach (var id in new[] { "512", "515", "518", "530", "531" })
+        foreach (var id in new[] { "412", "415", "418", "430", "431" })
         {
             var data = LanguageDataStorage.Instance.Stored(id);
             Assert.True(data.chinese.Length > 0 && data.english.Length > 0 && data.chinese != data.english, id);

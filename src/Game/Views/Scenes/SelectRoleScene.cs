@@ -95,8 +95,8 @@ public static class SelectRoleScene
         var records = UiObject.Create("Records", root);
         UiKit.Place(UiKit.Rect(records), new Vector2(1, 1), new Vector2(-310, -86), new Vector2(230, 148));
         records.AddComponent<FocusGroup>();
-        view._replays = UiKit.TextButton(host, records, "Replays", "500", new Vector2(0, 38), new Vector2(230, 68));
-        view._record = UiKit.TextButton(host, records, "Record", "501", new Vector2(0, -38), new Vector2(230, 68));
+        view._replays = UiKit.TextButton(host, records, "Replays", "400", new Vector2(0, 38), new Vector2(230, 68));
+        view._record = UiKit.TextButton(host, records, "Record", "401", new Vector2(0, -38), new Vector2(230, 68));
         SetCaptionSize(view._replays, 30);
         SetCaptionSize(view._record, 30);
     }

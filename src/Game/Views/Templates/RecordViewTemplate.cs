@@ -22,9 +22,9 @@ public static class RecordViewTemplate
         // Wider than the other dialogs: kept whole on a narrow window as the lobby is.
         var stage = Scenes.FitToScreen.Create(root).SceneObject;
         var panel = UiKit.Panel(host, stage, Vector2.Zero, PanelSize).SceneObject;
-        UiKit.LocalLabel(panel, "Title", "520", new Vector2(0, 440), new Vector2(1200, 80), UiKit.TitleSize, UiKit.TitleColor);
+        UiKit.LocalLabel(panel, "Title", "420", new Vector2(0, 440), new Vector2(1200, 80), UiKit.TitleSize, UiKit.TitleColor);
 
-        var totals = new (string Name, string CaptionId)[] { ("Matches", "521"), ("Wins", "522"), ("BestRank", "523"), ("Coins", "524"), ("Time", "525") };
+        var totals = new (string Name, string CaptionId)[] { ("Matches", "421"), ("Wins", "422"), ("BestRank", "423"), ("Coins", "424"), ("Time", "425") };
         var values = new Text[totals.Length];
         for (var i = 0; i < totals.Length; i++)
         {
@@ -45,11 +45,11 @@ public static class RecordViewTemplate
         var left = -ChartSize.X / 2 + RecordChartDrawing.LeftMargin;
         var right = ChartSize.X / 2 - RecordChartDrawing.RightMargin;
         Swatch(host, key, "BarSwatch", new Vector2(left + 12, 0), new Vector2(22, 30), RecordChartDrawing.BarColor, 0f);
-        UiKit.LocalLabel(key, "Survival", "526", new Vector2(left + 180, 0), new Vector2(300, 44), 28, UiKit.BodyColor, TextAlignment.MiddleLeft).RectTransform.AnchoredPosition = new Vector2(left + 184, 0);
+        UiKit.LocalLabel(key, "Survival", "426", new Vector2(left + 180, 0), new Vector2(300, 44), 28, UiKit.BodyColor, TextAlignment.MiddleLeft).RectTransform.AnchoredPosition = new Vector2(left + 184, 0);
         view._chartCaption = UiKit.Label(key, "Caption", string.Empty, Vector2.Zero, new Vector2(600, 44), 28, UiKit.TitleColor);
         view._chartCaption.Wrap = false;
         Swatch(host, key, "LineSwatch", new Vector2(right - 220, 0), new Vector2(18, 18), RecordChartDrawing.LineColor, 45f);
-        UiKit.LocalLabel(key, "Rank", "527", new Vector2(right - 60, 0), new Vector2(280, 44), 28, UiKit.BodyColor, TextAlignment.MiddleLeft).RectTransform.AnchoredPosition = new Vector2(right - 56, 0);
+        UiKit.LocalLabel(key, "Rank", "427", new Vector2(right - 60, 0), new Vector2(280, 44), 28, UiKit.BodyColor, TextAlignment.MiddleLeft).RectTransform.AnchoredPosition = new Vector2(right - 56, 0);
         view._chartKey = key;
 
         var area = UiObject.Create("Chart", panel);
@@ -59,7 +59,7 @@ public static class RecordViewTemplate
         view._chartArea = area;
         view._chartSize = ChartSize;
 
-        view._empty = UiKit.LocalLabel(panel, "Empty", "519", new Vector2(0, 0), new Vector2(1200, 220), UiKit.BodySize, UiKit.BodyColor.WithAlpha(0.85f));
+        view._empty = UiKit.LocalLabel(panel, "Empty", "419", new Vector2(0, 0), new Vector2(1200, 220), UiKit.BodySize, UiKit.BodyColor.WithAlpha(0.85f));
         view._empty.Wrap = true;
         view._empty.SceneObject.SetActive(false);
 
@@ -69,7 +69,7 @@ public static class RecordViewTemplate
         view._hint = UiKit.Label(panel, "Hint", string.Empty, new Vector2(0, -362), new Vector2(1600, 40), 28, UiKit.TitleColor.WithAlpha(0.9f));
         view._hint.Wrap = false;
 
-        view._close = UiKit.TextButton(host, panel, "Close", "517", new Vector2(0, -440), new Vector2(340, 90));
+        view._close = UiKit.TextButton(host, panel, "Close", "417", new Vector2(0, -440), new Vector2(340, 90));
         return root;
     }
 

@@ -36,11 +36,11 @@ public static class ReplaysViewTemplate
         // Wider than the other dialogs: kept whole on a narrow window as the lobby is.
         var stage = Scenes.FitToScreen.Create(root).SceneObject;
         var panel = UiKit.Panel(host, stage, Vector2.Zero, PanelSize).SceneObject;
-        UiKit.LocalLabel(panel, "Title", "502", new Vector2(0, 410), new Vector2(1200, 80), UiKit.TitleSize, UiKit.TitleColor);
+        UiKit.LocalLabel(panel, "Title", "402", new Vector2(0, 410), new Vector2(1200, 80), UiKit.TitleSize, UiKit.TitleColor);
 
         var headings = UiObject.Create("Headings", panel);
         UiKit.Centre(UiKit.Rect(headings), new Vector2(0, 335), new Vector2(ListWidth, 50));
-        foreach (var (name, id, column) in new[] { ("Date", "503", Date), ("Fighter", "504", Fighter), ("Weapon", "505", Weapon), ("Rank", "506", Rank), ("Length", "507", Length) })
+        foreach (var (name, id, column) in new[] { ("Date", "403", Date), ("Fighter", "404", Fighter), ("Weapon", "405", Weapon), ("Rank", "406", Rank), ("Length", "407", Length) })
         {
             UiKit.LocalLabel(headings, name, id, new Vector2(column.X, 0), new Vector2(column.Width, 50), 28, UiKit.TitleColor.WithAlpha(0.85f));
         }
@@ -57,11 +57,11 @@ public static class ReplaysViewTemplate
         view._rowStep = RowStep;
         view._makeRow = n => Row(host, content, n);
 
-        view._empty = UiKit.LocalLabel(panel, "Empty", "514", new Vector2(0, -20), new Vector2(1200, 200), UiKit.BodySize, UiKit.BodyColor.WithAlpha(0.8f));
+        view._empty = UiKit.LocalLabel(panel, "Empty", "414", new Vector2(0, -20), new Vector2(1200, 200), UiKit.BodySize, UiKit.BodyColor.WithAlpha(0.8f));
         view._empty.Wrap = true;
         view._empty.SceneObject.SetActive(false);
 
-        view._close = UiKit.TextButton(host, panel, "Close", "517", new Vector2(0, -400), new Vector2(340, 100));
+        view._close = UiKit.TextButton(host, panel, "Close", "417", new Vector2(0, -400), new Vector2(340, 100));
         return root;
     }
 
@@ -85,10 +85,10 @@ public static class ReplaysViewTemplate
         var damageWidth = Length.X + Length.Width / 2 - (Fighter.X - Fighter.Width / 2);
         row._damage = Cell(obj, "Damage", (damageX, damageWidth));
         row._damage.Color = new Color(1f, 0.62f, 0.55f);
-        row._watch = RowButton(host, obj, "Watch", "508", Watch, primary: true);
-        row._pin = RowButton(host, obj, "Pin", "509", Pin);
+        row._watch = RowButton(host, obj, "Watch", "408", Watch, primary: true);
+        row._pin = RowButton(host, obj, "Pin", "409", Pin);
         row._pinCaption = row._pin.SceneObject.Find("Text")!.GetComponent<Text>()!;
-        row._delete = RowButton(host, obj, "Delete", "511", Delete);
+        row._delete = RowButton(host, obj, "Delete", "411", Delete);
         return row;
     }
 
