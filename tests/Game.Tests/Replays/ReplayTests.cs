@@ -2,6 +2,7 @@ using Game.Battle;
 using Game.Replays;
 using Game.Views;
 using TetherArena.Engine;
+using TetherArena.Engine.Hosting;
 using TetherArena.Engine.Input;
 using TetherArena.Engine.UI;
 
@@ -23,19 +24,24 @@ public sealed class ReplayTests : IDisposable
         }
     }
 
-    private static readonly BattleOverrides Small = new() { Monsters = 30, Bots = 3, MapWidth = 70 };
+    internal static readonly BattleOverrides Small = new() { Monsters = 30, Bots = 3, MapWidth = 70 };
 
     /// <summary>Plays a seeded match by the scripted hands until it is over (and a little after) or the frames run out; its report and replay.</summary>
     /// <param name="before">Frames of an earlier match in the same run, from the lobby (0: the run starts in the recorded match).</param>
     /// <param name="arena">The arena size the lobby holds (its bots then come from it, not from <see cref="Small"/>).</param>
     /// <param name="hands">What the hands do at each frame of the match (the scripted keys when none).</param>
-    private (string Report, Replay Replay, string? File) PlayOriginal(int seed, int stepsSeed, int frames = 2400, int before = 0, ArenaSize arena = ArenaSize.Normal, Action<global::TetherArena.Engine.Hosting.HeadlessHost, int>? hands = null)
+    /// <param name="atEnd">Looks at the host when the last frame has run, before the report.</param>
+    private (string Report, Replay Replay, string? File) PlayOriginal(int seed, int stepsSeed, int frames = 2400, int before = 0, ArenaSize arena = ArenaSize.Normal, Action<HeadlessHost, int>? hands = null, Action<HeadlessHost>? atEnd = null) =>
+        PlayOriginal(_folder, seed, stepsSeed, frames, before, arena, hands, atEnd);
+
+    /// <inheritdoc cref="PlayOriginal(int, int, int, int, ArenaSize, Action{HeadlessHost, int}?, Action{HeadlessHost}?)"/>
+    internal static (string Report, Replay Replay, string? File) PlayOriginal(string folder, int seed, int stepsSeed, int frames = 2400, int before = 0, ArenaSize arena = ArenaSize.Normal, Action<HeadlessHost, int>? hands = null, Action<HeadlessHost>? atEnd = null)
     {
         using var game = new GameFixture(seed: seed);
         var host = game.Host;
         host.SetService(arena == ArenaSize.Normal ? Small : Small with { Bots = null });
         global::Game.Memory.MemoryManager.Instance.optionMemory.arenaSize = arena;
-        var recorder = ReplayRecorder.Attach(host, new ReplayFolder(_folder));
+        var recorder = ReplayRecorder.Attach(host, new ReplayFolder(folder));
         if (before > 0)
         {
             host.Start(global::Game.Views.Login.LobbySceneName);
@@ -79,24 +85,18 @@ public sealed class ReplayTests : IDisposable
             }
         }
         Assert.Empty(game.Errors);
-        _originalState = DeterminismTests.StateHash().Hash;
+        atEnd?.Invoke(host);
         var report = MatchReport.FromHost(host, seed, startedAt).ToJson();
         recorder.NoteReport(report);
         return (report, recorder.Last!, recorder.LastFile);
     }
 
-    // Every fighter's and monster's place, to the bit, where the last original match ended.
-    private string? _originalState;
-
-    private string? _replayedState;
-
-    private string Replayed(int seed, Replay replay)
+    private static string Replayed(int seed, Replay replay)
     {
         using var game = new GameFixture(seed: 999);
         var player = ReplayPlayer.Start(game.Host, replay);
         player.PlayToEnd();
         Assert.Empty(game.Errors);
-        _replayedState = DeterminismTests.StateHash().Hash;
         return MatchReport.FromHost(game.Host, seed, player.StartedAt).ToJson();
     }
 
@@ -126,7 +126,9 @@ public sealed class ReplayTests : IDisposable
         var questions = new[] { (Open: 230, Close: 290), (Open: 520, Close: 522), (Open: 800, Close: 860) };
         // The game's random numbers after each frame: what every frame of the match drew.
         var drawn = new List<string>();
-        var (report, replay, _) = PlayOriginal(14, 3, hands: (host, i) =>
+        // Every fighter's and monster's place, to the bit, when the match ended.
+        string? endState = null;
+        var (report, replay, _) = PlayOriginal(14, 3, atEnd: _ => endState = DeterminismTests.StateHash().Hash, hands: (host, i) =>
         {
             if (i > 0)
             {
@@ -161,20 +163,22 @@ public sealed class ReplayTests : IDisposable
         });
         Assert.Contains(replay.Frames, f => f.Has(ReplayFrameFlags.Held));
         var read = ReplayFile.Read(new MemoryStream(ReplayFile.ToBytes(replay)));
-        Assert.Equal(report, Replayed(14, read));
-        // More than the report: every body stands where it stood, and each frame drew what the
-        // original's did (a bot under the question steered in the same frames).
-        Assert.Equal(_originalState, _replayedState);
         using var game = new GameFixture(seed: 999);
         var player = ReplayPlayer.Start(game.Host, read);
+        // Each frame drew what the original's did (a bot under the question steered in the same
+        // frames), every body ends where it stood, and the report is the original's.
         for (var i = 0; i < drawn.Count && player.Step(); i++)
         {
             Assert.True(drawn[i] == string.Join(",", game.Host.Random.GetState()), $"frame {i} drew otherwise ({(read.Frames[i].Has(ReplayFrameFlags.Held) ? "held" : "not held")})");
         }
+        player.PlayToEnd();
+        Assert.Empty(game.Errors);
+        Assert.Equal(endState, DeterminismTests.StateHash().Hash);
+        Assert.Equal(report, MatchReport.FromHost(game.Host, 14, player.StartedAt).ToJson());
     }
 
     // A question's opener or answer: Escape as the press ends, or a finger on its button.
-    private static void Act(global::TetherArena.Engine.Hosting.HeadlessHost host, string how, TouchPhase phase)
+    private static void Act(HeadlessHost host, string how, TouchPhase phase)
     {
         if (how == "Escape")
         {
@@ -197,6 +201,20 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_match_built_straight_after_another_plays_as_in_a_fresh_run()
+    {
+        // The viewer builds a replay's battle over the battle on screen, with no frame between
+        // (a seek back, the way back to an end screen): the physics anchor of the old battle's
+        // joints must not keep its world, whose recycled ids would step the next match unlike.
+        var (report, replay, _) = PlayOriginal(13, 4);
+        using var game = new GameFixture(seed: 999);
+        ReplayPlayer.Start(game.Host, replay).PlayToEnd();
+        var player = ReplayPlayer.Start(game.Host, replay);
+        player.PlayToEnd();
+        Assert.Equal(report, MatchReport.FromHost(game.Host, 13, player.StartedAt).ToJson());
+    }
+
+    [Fact]
     public void A_custom_size_match_is_replayed_in_its_own_arena_whatever_the_lobby_holds_now()
     {
         var (report, _, file) = PlayOriginal(14, 3, arena: ArenaSize.Small);
@@ -206,6 +224,14 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(ArenaSize.Small, read.Header.Arena);
         // Replayed on a host whose lobby holds the normal arena.
         Assert.Equal(report, Replayed(14, read));
+
+        // The replay's arena and counts stay the replay's: the run's next match is the lobby's.
+        using var game = new GameFixture(seed: 999);
+        var player = ReplayPlayer.Start(game.Host, read);
+        Assert.Equal(ArenaSize.Small, GameManager.Instance.ArenaSize);
+        Assert.Equal(new BattleOverrides(), game.Host.Service<BattleOverrides>());
+        Assert.Equal(ArenaSize.Normal, BattleSceneSettings.Load(game.Host).Arena);
+        player.Stop();
     }
 
     [Fact]
