@@ -120,6 +120,24 @@ internal static class Probe
             Console.WriteLine($"search: {sw.Elapsed.TotalMilliseconds * 1000 / (20.0 * bots.Count):F2} us per query, {found / (20.0 * bots.Count):F1} found");
             return;
         }
+        if (args.Contains("counts"))
+        {
+            var render = match.Host.Module<TetherArena.Engine.Rendering.RenderModule>();
+            for (var s = 0; s < seconds; s++)
+            {
+                match.RunSecond();
+                var list = match.Host.DrawList;
+                var layers = new SortedDictionary<int, int>();
+                for (var i = 0; i < list.Count; i++)
+                {
+                    var band = list[i].Layer / 100_000;
+                    layers[band] = layers.GetValueOrDefault(band) + 1;
+                }
+                var unsorted = 0;
+                Console.WriteLine($"t={s + 1} s: renderers {render.RendererCount}, resting {render.RestingCount}, drawn {render.DrawnCount}, commands {list.Count} by band {string.Join(" ", layers.Select(kv => $"{kv.Key}:{kv.Value}"))}{unsorted}");
+            }
+            return;
+        }
         if (args.Contains("phases"))
         {
             Phases(match, seconds);

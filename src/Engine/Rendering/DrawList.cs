@@ -18,33 +18,57 @@ public sealed class DrawList
     private DrawCommand[] _items = new DrawCommand[256];
     private int _count;
     private bool _sorted = true;
-    private DrawCommand[] _scratch = [];
     private long[] _keys = [];
+
+    // After a sort, the i-th command in drawing order is _items[_order[i]].
+    private int[] _order = [];
+    private bool _reordered;
 
     public int Count => _count;
 
     /// <summary>The background colour the window is cleared to (the main camera's).</summary>
     public Color Background { get; set; } = new(0.08f, 0.09f, 0.12f);
 
-    public ref DrawCommand this[int i] => ref _items[i];
+    /// <summary>The i-th command in drawing order (once sorted; in the order of addition before).</summary>
+    public ref DrawCommand this[int i] => ref _items[_reordered ? _order[i] : i];
 
     public void Clear()
     {
         _count = 0;
         _sorted = true;
+        _reordered = false;
     }
 
-    public void Add(in DrawCommand command)
+    public void Add(in DrawCommand command) => Append(command.Layer) = command;
+
+    /// <summary>
+    /// A new, cleared command at the end of the list on <paramref name="layer"/>, for the caller
+    /// to fill in place: what draws many commands a frame saves building each one aside and
+    /// copying it in.
+    /// </summary>
+    public ref DrawCommand Append(int layer)
     {
         if (_count == _items.Length)
         {
             Array.Resize(ref _items, _items.Length * 2);
         }
-        if (_count > 0 && _items[_count - 1].Layer > command.Layer)
+        if (_count > 0 && this[_count - 1].Layer > layer)
         {
             _sorted = false;
         }
-        _items[_count++] = command;
+        if (_reordered)
+        {
+            // Added after a sort: drawn after everything sorted so far (until the next sort).
+            if (_order.Length < _items.Length)
+            {
+                Array.Resize(ref _order, _items.Length);
+            }
+            _order[_count] = _count;
+        }
+        ref var command = ref _items[_count++];
+        command = default;
+        command.Layer = layer;
+        return ref command;
     }
 
     public void Sprite(int layer, Sprite sprite, RectInt source, Vector2 position, Vector2 size, Vector2 origin, float rotation, Color color) =>
@@ -95,7 +119,28 @@ public sealed class DrawList
         {
             return;
         }
-        SortByLayer(_items.AsSpan(0, _count), ref _scratch, ref _keys);
+        // The commands stay where they were added (each is large); only their drawing order is
+        // worked out: the layer and the place of addition make one number, sorted.
+        var n = _count;
+        if (_keys.Length < n)
+        {
+            _keys = new long[Math.Max(n, _keys.Length * 2)];
+        }
+        if (_order.Length < _items.Length)
+        {
+            _order = new int[_items.Length];
+        }
+        for (var i = 0; i < n; i++)
+        {
+            _keys[i] = ((long)_items[i].Layer << 32) | (uint)i;
+        }
+        var keys = _keys.AsSpan(0, n);
+        keys.Sort();
+        for (var i = 0; i < n; i++)
+        {
+            _order[i] = (int)(uint)keys[i];
+        }
+        _reordered = true;
         _sorted = true;
     }
 

@@ -234,18 +234,15 @@ public sealed class ParticleSystem : Renderer
                 continue;
             }
             var size = p.Size * (1f + (EndSizeFactor - 1f) * t) * scale * view.PixelsPerUnit;
-            list.Add(new DrawCommand
-            {
-                Kind = DrawCommandKind.Sprite,
-                Layer = layer,
-                Sprite = Sprite,
-                Source = Sprite?.Region ?? default,
-                Position = view.ToScreen(ToWorld(p.Position)),
-                Size = new Vector2(size, size),
-                Origin = new Vector2(0.5f, 0.5f),
-                Rotation = view.ToScreenRotation(p.Rotation + angleOffset),
-                Color = color,
-            });
+            ref var command = ref list.Append(layer);
+            command.Kind = DrawCommandKind.Sprite;
+            command.Sprite = Sprite;
+            command.Source = Sprite?.Region ?? default;
+            command.Position = view.ToScreen(ToWorld(p.Position));
+            command.Size = new Vector2(size, size);
+            command.Origin = new Vector2(0.5f, 0.5f);
+            command.Rotation = view.ToScreenRotation(p.Rotation + angleOffset);
+            command.Color = color;
         }
     }
 

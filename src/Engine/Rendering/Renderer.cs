@@ -87,6 +87,9 @@ public abstract class Renderer : Component
     /// <summary>The last frame the grid's walk looked at this renderer (each is looked at once).</summary>
     internal int SeenStamp { get; set; }
 
+    /// <summary>The last time the grid listed this renderer among those under the view's cells.</summary>
+    internal int ListedStamp { get; set; }
+
     /// <summary>Something its box depends on changed: out of the grid of still renderers until it rests again.</summary>
     protected void Wake()
     {

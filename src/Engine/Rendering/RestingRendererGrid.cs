@@ -17,6 +17,16 @@ internal sealed class RestingRendererGrid
 
     private readonly Dictionary<long, List<Renderer>> _cells = new();
 
+    // The renderers filed under the cells the view covered last, each once, with their boxes:
+    // while the view stays over the same cells and nothing was filed or taken out, culling is
+    // one pass over these instead of a walk of the cells.
+    private Candidate[] _candidates = new Candidate[64];
+    private int _candidateCount;
+    private CellRange _candidateCells;
+    private int _candidateVersion = -1;
+    private int _version;
+    private int _listStamp;
+
     public int Count { get; private set; }
 
     /// <summary>Files <paramref name="r"/> under the cells of its kept culling box; false when the box is too large.</summary>
@@ -47,6 +57,7 @@ internal sealed class RestingRendererGrid
         r.RestCells = cells;
         r.IsResting = true;
         Count++;
+        _version++;
         return true;
     }
 
@@ -69,6 +80,7 @@ internal sealed class RestingRendererGrid
         }
         r.IsResting = false;
         Count--;
+        _version++;
     }
 
     /// <summary>
@@ -82,6 +94,24 @@ internal sealed class RestingRendererGrid
             return;
         }
         var cells = CellsOf(view);
+        if (_candidateVersion == _version && cells == _candidateCells)
+        {
+            // Nothing was filed since the list was made (a renderer filed this frame would
+            // already be in view from the walk), so each is still listed once.
+            for (var i = 0; i < _candidateCount; i++)
+            {
+                ref readonly var c = ref _candidates[i];
+                if (c.Box.Intersects(view))
+                {
+                    into.Add(c.Renderer);
+                }
+            }
+            return;
+        }
+        _candidateCount = 0;
+        _candidateCells = cells;
+        _candidateVersion = _version;
+        ++_listStamp;
         // A view wider than the grid's filled part (zoomed far out) is cheaper taken whole.
         if ((long)(cells.X1 - cells.X0 + 1) * (cells.Y1 - cells.Y0 + 1) > _cells.Count)
         {
@@ -107,12 +137,24 @@ internal sealed class RestingRendererGrid
     {
         _cells.Clear();
         Count = 0;
+        _version++;
+        _candidateCount = 0;
+        Array.Clear(_candidates);
     }
 
-    private static void CollectFrom(List<Renderer> list, in Bounds view, int stamp, List<Renderer> into)
+    private void CollectFrom(List<Renderer> list, in Bounds view, int stamp, List<Renderer> into)
     {
         foreach (var r in list)
         {
+            if (r.ListedStamp != _listStamp)
+            {
+                r.ListedStamp = _listStamp;
+                if (_candidateCount == _candidates.Length)
+                {
+                    Array.Resize(ref _candidates, _candidates.Length * 2);
+                }
+                _candidates[_candidateCount++] = new Candidate(r, r.RestBounds);
+            }
             if (r.SeenStamp == stamp)
             {
                 continue;
@@ -135,4 +177,6 @@ internal sealed class RestingRendererGrid
     private static int Cell(float v) => (int)Math.Clamp(MathF.Floor(v / CellSize), -1_000_000f, 1_000_000f);
 
     private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
+
+    private readonly record struct Candidate(Renderer Renderer, Bounds Box);
 }

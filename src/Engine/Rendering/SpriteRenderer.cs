@@ -174,20 +174,20 @@ public sealed class SpriteRenderer : Renderer
         {
             origin.Y = 1f - origin.Y;
         }
-        list.Add(new DrawCommand
-        {
-            Kind = DrawCommandKind.Sprite,
-            Layer = layer,
-            Sprite = sprite,
-            Source = sprite.Region,
-            Position = view.ToScreen(t.Position + new Vector3(Offset, 0f)),
-            Size = size,
-            Origin = origin,
-            Rotation = view.ToScreenRotation(t.Angle),
-            Color = color,
-            FlipX = flipX,
-            FlipY = flipY,
-        });
+        // A resting sprite's transforms have not changed since it was filed: their world values were kept.
+        var position = resting ? _restPosition : t.Position;
+        var angle = resting ? _restAngle : t.Angle;
+        ref var command = ref list.Append(layer);
+        command.Kind = DrawCommandKind.Sprite;
+        command.Sprite = sprite;
+        command.Source = sprite.Region;
+        command.Position = view.ToScreen(position + new Vector3(Offset, 0f));
+        command.Size = size;
+        command.Origin = origin;
+        command.Rotation = view.ToScreenRotation(angle);
+        command.Color = color;
+        command.FlipX = flipX;
+        command.FlipY = flipY;
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);

@@ -205,16 +205,13 @@ public sealed class TextLabel : Renderer
             var x = -a.X * blockWidth + (blockWidth - width) * a.X;
             var y = top + i * lineHeight;
             var offset = new Vector2(x * cos - y * sin, x * sin + y * cos);
-            list.Add(new DrawCommand
-            {
-                Kind = DrawCommandKind.Text,
-                Layer = layer,
-                Text = line,
-                Position = anchor + offset,
-                FontSize = pixels,
-                Rotation = rotation,
-                Color = Color,
-            });
+            ref var command = ref list.Append(layer);
+            command.Kind = DrawCommandKind.Text;
+            command.Text = line;
+            command.Position = anchor + offset;
+            command.FontSize = pixels;
+            command.Rotation = rotation;
+            command.Color = Color;
         }
     }
 }

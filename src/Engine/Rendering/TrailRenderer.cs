@@ -153,19 +153,16 @@ public sealed class TrailRenderer : Renderer
             {
                 joint = perp;
             }
-            list.Add(new DrawCommand
-            {
-                Kind = DrawCommandKind.Quad,
-                Layer = layer,
-                Sprite = Sprite,
-                Source = Sprite?.Region ?? default,
-                Corner0 = view.ToScreen(prev + prevPerp * w0),
-                Corner1 = view.ToScreen(prev - prevPerp * w0),
-                Corner2 = view.ToScreen(point - joint * w1),
-                Corner3 = view.ToScreen(point + joint * w1),
-                Color = Color.Lerp(StartColor, EndColor, prevAge),
-                EndColor = Color.Lerp(StartColor, EndColor, age),
-            });
+            ref var command = ref list.Append(layer);
+            command.Kind = DrawCommandKind.Quad;
+            command.Sprite = Sprite;
+            command.Source = Sprite?.Region ?? default;
+            command.Corner0 = view.ToScreen(prev + prevPerp * w0);
+            command.Corner1 = view.ToScreen(prev - prevPerp * w0);
+            command.Corner2 = view.ToScreen(point - joint * w1);
+            command.Corner3 = view.ToScreen(point + joint * w1);
+            command.Color = Color.Lerp(StartColor, EndColor, prevAge);
+            command.EndColor = Color.Lerp(StartColor, EndColor, age);
             prev = point;
             prevAge = age;
             prevPerp = joint;

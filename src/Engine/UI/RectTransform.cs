@@ -25,6 +25,9 @@ public class RectTransform : Transform
     private Rect _lastRect;
     private Vector2 _lastWritten;
     private bool _writing;
+    private long _worldRectVersion = long.MinValue;
+    private Rect _worldRectOf;
+    private Rect _worldRect;
 
     public Vector2 AnchorMin
     {
@@ -161,13 +164,24 @@ public class RectTransform : Transform
         get
         {
             var r = Rect;
+            // Asked every frame of the same panels (markers keep clear of them, the keys ask
+            // whether the stick is uncovered): kept while the rectangle and the placements
+            // down to it stay.
+            var version = HierarchyVersion;
+            if (version == _worldRectVersion && r == _worldRectOf)
+            {
+                return _worldRect;
+            }
             var a = TransformPoint(new Vector3(r.X, r.Y, 0));
             var b = TransformPoint(new Vector3(r.X, r.YMax, 0));
             var c = TransformPoint(new Vector3(r.XMax, r.YMax, 0));
             var d = TransformPoint(new Vector3(r.XMax, r.Y, 0));
             var min = Vector2.Min(Vector2.Min(new(a.X, a.Y), new(b.X, b.Y)), Vector2.Min(new(c.X, c.Y), new(d.X, d.Y)));
             var max = Vector2.Max(Vector2.Max(new(a.X, a.Y), new(b.X, b.Y)), Vector2.Max(new(c.X, c.Y), new(d.X, d.Y)));
-            return Rect.FromMinMax(min, max);
+            _worldRect = Rect.FromMinMax(min, max);
+            _worldRectOf = r;
+            _worldRectVersion = version;
+            return _worldRect;
         }
     }
 

@@ -102,6 +102,33 @@ public sealed class ReplayFolder
         return pinned;
     }
 
+    /// <summary>Takes the pin off a replay (it goes again when it is no longer among the newest); returns its new file.</summary>
+    public static string Unpin(string file)
+    {
+        if (!IsPinned(file))
+        {
+            return file;
+        }
+        var name = System.IO.Path.GetFileNameWithoutExtension(file);
+        var unpinned = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(file)!, name[..^PinnedMark.Length] + ReplayFile.Extension);
+        File.Move(file, unpinned);
+        return unpinned;
+    }
+
+    /// <summary>When the match of a replay file was played (UTC), read from its name; null for a name the game did not give.</summary>
+    public static DateTime? PlayedAtOf(string file)
+    {
+        var name = System.IO.Path.GetFileNameWithoutExtension(file);
+        const string Stamp = "yyyyMMdd-HHmmss-fff";
+        return name.Length >= Stamp.Length
+            && DateTime.TryParseExact(name[..Stamp.Length], Stamp, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var at)
+            ? at
+            : null;
+    }
+
+    /// <summary>A replay's name without its pin.</summary>
+    internal static string Bare(string name) => name.EndsWith(PinnedMark, StringComparison.Ordinal) ? name[..^PinnedMark.Length] : name;
+
     private void Prune()
     {
         foreach (var old in List().Where(f => !IsPinned(f)).Skip(KeepCount))

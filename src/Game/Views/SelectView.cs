@@ -11,7 +11,8 @@ namespace Game.Views;
 /// <summary>
 /// The lobby: the player's name and money, the selected fighter and weapon in the centre, the
 /// lists of every fighter and weapon (owned ones selectable, the others locked), draws of a new
-/// fighter or weapon for <see cref="Price"/> money, renaming, and the start of a match.
+/// fighter or weapon for <see cref="Price"/> money, renaming, the kept replays and the record,
+/// and the start of a match.
 /// </summary>
 /// <remarks>
 /// Lifecycle: at creation, in this order, the bus subscriptions, the buttons, the money, the
@@ -34,6 +35,8 @@ public class SelectView : AbstractView
     internal Button _changeName = null!;
     internal Button _drawARole = null!;
     internal Button _drawAWeapon = null!;
+    internal Button _replays = null!;
+    internal Button _record = null!;
 
     /// <summary>The fighter list as the lobby shows it (for a pilot that plays through the screen).</summary>
     public UnlimitedScrollRect RoleList => _roleList;
@@ -205,6 +208,8 @@ public class SelectView : AbstractView
         _changeName.AddOnClickListenerWithEffectSound(() => ViewManager.Instance.GetView<ChangeNameView>()?.Show(null, Array.Empty<object>()));
         _drawARole.AddOnClickListenerWithEffectSound(DrawARole);
         _drawAWeapon.AddOnClickListenerWithEffectSound(DrawAWeapon);
+        _replays.AddOnClickListenerWithEffectSound(() => ViewManager.Instance.GetView<ReplaysView>()?.Show(null, Array.Empty<object>()));
+        _record.AddOnClickListenerWithEffectSound(() => ViewManager.Instance.GetView<RecordView>()?.Show(null, Array.Empty<object>()));
     }
 
     private void UpdateMoney()

@@ -15,6 +15,8 @@ public static class ViewContent
         host.Templates.Register(Path(nameof(ConfirmView)), ConfirmViewTemplate.Build);
         host.Templates.Register(Path(nameof(TipView)), TipViewTemplate.Build);
         host.Templates.Register(Path(nameof(WaitingView)), WaitingViewTemplate.Build);
+        host.Templates.Register(Path(nameof(ReplaysView)), ReplaysViewTemplate.Build);
+        host.Templates.Register(Path(nameof(RecordView)), RecordViewTemplate.Build);
         host.Scenes.Register(ViewsSandbox.SceneName, ViewsSandbox.Build);
     }
 

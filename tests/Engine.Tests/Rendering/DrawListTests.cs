@@ -44,6 +44,57 @@ public class DrawListTests
         }
     }
 
+    // Runs of rising layers, as modules add them: the interface's canvases, then the world's
+    // sprites and labels; equal layers in different runs; more runs than are merged.
+    [Theory]
+    [InlineData(new[] { 1 })]
+    [InlineData(new[] { 3, 1 })]
+    [InlineData(new[] { 3, 1, 3, 0 })]
+    [InlineData(new[] { 2, 1, 0, 2, 1, 0, 2, 1 })]
+    [InlineData(new[] { 3, 2, 1, 0, 3, 2, 1, 0, 3, 2 })]
+    public void Runs_of_rising_layers_come_out_as_a_stable_sort_frame_after_frame(int[] runFirstLayers)
+    {
+        var layers = new[] { DrawList.WorldLayer, DrawList.WorldLabelLayer, DrawList.InterfaceLayer, DrawList.InterfaceLayer + 3, DrawList.DebugLayer };
+        var list = new DrawList();
+        for (var frame = 0; frame < 3; frame++)
+        {
+            list.Clear();
+            var added = new List<(int Layer, float Id)>();
+            var random = new Random(frame);
+            foreach (var first in runFirstLayers)
+            {
+                var level = first;
+                for (var i = random.Next(1, 400 * (frame + 1)); i > 0; i--)
+                {
+                    level = Math.Min(layers.Length - 1, level + (random.Next(5) == 0 ? 1 : 0));
+                    list.Rect(layers[level], new Vector2(added.Count, 0), Vector2.One, Color.White);
+                    added.Add((layers[level], added.Count));
+                }
+            }
+            list.Sort();
+            var expected = added.OrderBy(a => a.Layer).Select(a => a.Id).ToArray();
+            Assert.Equal(expected, Enumerable.Range(0, list.Count).Select(i => list[i].Position.X).ToArray());
+        }
+    }
+
+    [Fact]
+    public void Commands_added_after_a_sort_come_last_until_the_next_sort_puts_them_in_place()
+    {
+        var list = new DrawList();
+        for (var i = 0; i < 300; i++)
+        {
+            list.Rect(i % 2 == 0 ? DrawList.InterfaceLayer : DrawList.WorldLayer, new Vector2(i, 0), Vector2.One, Color.White);
+        }
+        list.Sort();
+        list.Rect(DrawList.DebugLayer, new Vector2(1000, 0), Vector2.One, Color.White);
+        list.Rect(DrawList.WorldLabelLayer, new Vector2(1001, 0), Vector2.One, Color.White);
+        Assert.Equal(new[] { 298f, 1000f, 1001f }, new[] { list[299].Position.X, list[300].Position.X, list[301].Position.X });
+        list.Sort();
+        var expected = Enumerable.Range(0, 300).Where(i => i % 2 == 1).Select(i => (float)i)
+            .Append(1001f).Concat(Enumerable.Range(0, 300).Where(i => i % 2 == 0).Select(i => (float)i)).Append(1000f);
+        Assert.Equal(expected, Enumerable.Range(0, list.Count).Select(i => list[i].Position.X));
+    }
+
     [Fact]
     public void A_line_is_a_quad_as_wide_as_asked_along_its_ends()
     {

@@ -61,18 +61,21 @@ public sealed class ReadingOrderTests : IDisposable
     {
         var view = StartLobby(width, height);
         var walked = new List<string>();
-        for (var i = 0; i < 12; i++)
+        for (var i = 0; i < 14; i++)
         {
             _game.Host.Tap(Key.Tab);
             walked.Add(Describe(view, Nav.Focused));
         }
-        // From Fight!, where the keys start, round the whole lobby and back. The top bar's two
-        // buttons are read as they stand: on a 4:3 window the gear sits above the name.
-        var top = width * 9 == height * 16 ? new[] { "ChangeName", "OptionButton" } : new[] { "OptionButton", "ChangeName" };
+        // From Fight!, where the keys start, round the whole lobby and back. The top bar's
+        // buttons are read as they stand: on a 4:3 window the gear sits above the name; the
+        // replays and the record, one over the other, are read together.
+        var top = width * 9 == height * 16
+            ? new[] { "ChangeName", "Replays", "Record", "OptionButton" }
+            : new[] { "OptionButton", "ChangeName", "Replays", "Record" };
         var expected = new[]
         {
             "weapon 0000", "weapon 0002",
-            top[0], top[1],
+            top[0], top[1], top[2], top[3],
             "fighter 0002", "fighter 0003", "fighter 0006", "fighter 0008",
             "DrawARole", "DrawAWeapon", "Start",
             "weapon 0000",

@@ -11,7 +11,8 @@ namespace Game.Views.Scenes;
 /// The lobby scene "SelectRole", laid out for 1920×1080: money at the top left, the name in the
 /// middle of the top with its rename button, the fighter list on the left and the weapon list on
 /// the right (two columns each, every entry a toggle), the selected pair in the centre, the two
-/// draws and the start button below them; the top bar's options button at the top right.
+/// draws and the start button below them; the top bar's options button at the top right, the
+/// replays and record buttons left of it.
 /// </summary>
 public static class SelectRoleScene
 {
@@ -84,6 +85,20 @@ public static class SelectRoleScene
         SetCaptionSize(rename, 32);
         view._changeName = rename;
         _ = nameRect;
+        BuildRecords(host, root, view);
+    }
+
+    // The replays and the record, one over the other left of the options button: clear of the
+    // rename button even beside a name of twelve wide characters.
+    private static void BuildRecords(GameHost host, SceneObject root, SelectView view)
+    {
+        var records = UiObject.Create("Records", root);
+        UiKit.Place(UiKit.Rect(records), new Vector2(1, 1), new Vector2(-310, -86), new Vector2(230, 148));
+        records.AddComponent<FocusGroup>();
+        view._replays = UiKit.TextButton(host, records, "Replays", "400", new Vector2(0, 38), new Vector2(230, 68));
+        view._record = UiKit.TextButton(host, records, "Record", "401", new Vector2(0, -38), new Vector2(230, 68));
+        SetCaptionSize(view._replays, 30);
+        SetCaptionSize(view._record, 30);
     }
 
     // The centre column (the selected pair, the draws, the start), read by the keys as one
