@@ -46,9 +46,10 @@ public static class DesktopApp
         }
     }
 
-    /// <summary>The command line's <c>--monsters</c>, <c>--bots</c> and <c>--map</c> as the battle reads them.</summary>
+    /// <summary>The command line's <c>--arena</c>, <c>--monsters</c>, <c>--bots</c> and <c>--map</c> as the battle reads them.</summary>
     public static Game.Battle.BattleOverrides BattleOverridesOf(LaunchOptions options) => new()
     {
+        Arena = options.Arena,
         Monsters = options.Monsters,
         Bots = options.Bots,
         MapWidth = options.MapWidth,

@@ -1,8 +1,10 @@
+using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
 using System.Text.Unicode;
 using Game.Framework;
 using TetherArena.Engine.Storage;
@@ -32,6 +34,14 @@ public abstract class AbstractMemory<T> where T : AbstractMemory<T>, new()
         // The log shows names as written, Chinese included.
         Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
     };
+
+    // The record's members by field name: a member left out when written at its default (the
+    // options' arena size) is still read when stored.
+    private static readonly HashSet<string> Members = typeof(T)
+        .GetFields(BindingFlags.Public | BindingFlags.Instance)
+        .Where(f => f.GetCustomAttribute<JsonIgnoreAttribute>() is not { Condition: JsonIgnoreCondition.Always })
+        .Select(f => f.Name)
+        .ToHashSet(StringComparer.Ordinal);
 
     /// <summary>The storage key of the record.</summary>
     public static string Key => typeof(T).Name;
@@ -198,7 +208,7 @@ public abstract class AbstractMemory<T> where T : AbstractMemory<T>, new()
         var merged = JsonSerializer.SerializeToNode(defaults, Json)!.AsObject();
         foreach (var (name, value) in stored)
         {
-            if (value == null || !merged.ContainsKey(name))
+            if (value == null || !Members.Contains(name))
             {
                 continue;
             }

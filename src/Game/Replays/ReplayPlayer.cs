@@ -69,7 +69,7 @@ public sealed class ReplayPlayer
         memory.playerMemory.weaponID = h.WeaponId;
         memory.playerMemory.playerName = h.PlayerName;
         memory.optionMemory.language = (LanguageType)h.Language;
-        host.SetService(new BattleOverrides { Monsters = h.Monsters, Bots = h.Bots, MapWidth = h.MapWidth, MapHeight = h.MapHeight });
+        host.SetService(new BattleOverrides { Arena = h.Arena, Monsters = h.Monsters, Bots = h.Bots, MapWidth = h.MapWidth, MapHeight = h.MapHeight });
         var inputs = BattleInputs.Of(host);
         inputs.BattleBuilding += player.Restore;
         inputs.Play(null);

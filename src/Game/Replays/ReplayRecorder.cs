@@ -115,6 +115,7 @@ public sealed class ReplayRecorder : Component
                 Bots = overrides?.Bots,
                 MapWidth = overrides?.MapWidth,
                 MapHeight = overrides?.MapHeight,
+                Arena = BattleSceneSettings.ChosenArena(host),
                 LogErrorsBefore = host.Log.ErrorCount,
             },
         };

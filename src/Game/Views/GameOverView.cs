@@ -75,7 +75,7 @@ public class GameOverView : AbstractView
         base.Show(callBack, args);
         _rank = PoolManager.Instance.GetSortedRoleList().Count;
         AudioManager.Instance.PlayGameOverBGM(_rank);
-        _award = ComputeAward(_rank, GameManager.Instance.AiRoleCount);
+        _award = GameManager.Instance.AwardFor(_rank);
         Runtime.Log.Info("Award:  " + _award);
         if (_title != null)
         {

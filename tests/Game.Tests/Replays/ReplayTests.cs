@@ -23,11 +23,13 @@ public sealed class ReplayTests : IDisposable
 
     /// <summary>Plays a seeded match by the scripted hands until it is over (and a little after) or the frames run out; its report and replay.</summary>
     /// <param name="before">Frames of an earlier match in the same run, from the lobby (0: the run starts in the recorded match).</param>
-    private (string Report, Replay Replay, string? File) PlayOriginal(int seed, int stepsSeed, int frames = 2400, int before = 0)
+    /// <param name="arena">The arena size the lobby holds (its bots then come from it, not from <see cref="Small"/>).</param>
+    private (string Report, Replay Replay, string? File) PlayOriginal(int seed, int stepsSeed, int frames = 2400, int before = 0, ArenaSize arena = ArenaSize.Normal)
     {
         using var game = new GameFixture(seed: seed);
         var host = game.Host;
-        host.SetService(Small);
+        host.SetService(arena == ArenaSize.Normal ? Small : Small with { Bots = null });
+        global::Game.Memory.MemoryManager.Instance.optionMemory.arenaSize = arena;
         var recorder = ReplayRecorder.Attach(host, new ReplayFolder(_folder));
         if (before > 0)
         {
@@ -91,6 +93,18 @@ public sealed class ReplayTests : IDisposable
         Assert.NotNull(file);
         var read = ReplayFile.Read(file!);
         Assert.Equal(report, Replayed(seed, read));
+    }
+
+    [Fact]
+    public void A_custom_size_match_is_replayed_in_its_own_arena_whatever_the_lobby_holds_now()
+    {
+        var (report, _, file) = PlayOriginal(14, 3, arena: ArenaSize.Small);
+        // The small arena's five bots, not the normal ten.
+        Assert.Equal(6, System.Text.Json.Nodes.JsonNode.Parse(report)!["fighters"]!.AsArray().Count);
+        var read = ReplayFile.Read(file!);
+        Assert.Equal(ArenaSize.Small, read.Header.Arena);
+        // Replayed on a host whose lobby holds the normal arena.
+        Assert.Equal(report, Replayed(14, read));
     }
 
     [Fact]
