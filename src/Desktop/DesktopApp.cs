@@ -29,6 +29,11 @@ public static class DesktopApp
         // Every match is recorded, in the window and by the pilot, into the folder beside the save.
         var replays = Game.Replays.ReplayRecorder.Attach(host, Game.Replays.ReplayFolder.BesideSave(host.Storage.FilePath));
         Game.History.MatchHistory.Attach(host);
+        if (!host.IsHeadless)
+        {
+            // The window watches replays (the end screen's "Watch replay", the lobby's list).
+            Game.Replays.ReplayViewing.Attach(host);
+        }
         if (options.ReportFile != null || options.Matches != null || options.Autoplay)
         {
             // A match's report goes with its replay too, which a re-run's report is held against.

@@ -115,7 +115,15 @@ public static class BattleViewTemplates
         var ok = UiFactory.Button(panel.SceneObject, "Ok", string.Empty, new Vector2(-170, -180), new Vector2(300, 110), UiFactory.UiSprite(host, "Button"), 40);
         var multiple = UiFactory.Button(panel.SceneObject, "MultipleAward", string.Empty, new Vector2(170, -180), new Vector2(300, 110), UiFactory.UiSprite(host, "ButtonPrimary"), 40, new Color(0.2f, 0.15f, 0.05f));
 
+        // Under the panel: the match just played, watched again before the award is taken.
+        var watch = UiFactory.Button(root, "WatchReplay", string.Empty, new Vector2(0, -336), new Vector2(360, 76), UiFactory.UiSprite(host, "Button"), 32);
+
         var view = root.AddComponent<GameOverView>();
+        view._watchReplay = watch;
+        if (watch.SceneObject.Find("Text")?.GetComponent<TetherArena.Engine.UI.Text>() is { } watchText)
+        {
+            MultiLanguage.Show(watchText, Replays.ReplayViewerTexts.WatchReplay);
+        }
         view._title = title;
         view._money = money;
         view._beatenBy = beatenBy;

@@ -82,6 +82,12 @@ public abstract class AbstractMemory<T> where T : AbstractMemory<T>, new()
     /// <summary>The record's JSON text, as stored before enciphering.</summary>
     public string ToJson() => JsonSerializer.Serialize((T)this, Json);
 
+    /// <summary>
+    /// A copy of the record's fields that listens to nothing (a loaded record saves itself on the
+    /// game's events; a copy must not), for a run that may change it and must keep nothing.
+    /// </summary>
+    public T Copy() => JsonSerializer.Deserialize<T>(ToJson(), Json)!;
+
     /// <summary>The loaded or freshly made record.</summary>
     public static T LoadMemory()
     {

@@ -19,18 +19,22 @@ public sealed class ReplayTests : IDisposable
         }
     }
 
-    private static readonly BattleOverrides Small = new() { Monsters = 30, Bots = 3, MapWidth = 70 };
+    internal static readonly BattleOverrides Small = new() { Monsters = 30, Bots = 3, MapWidth = 70 };
 
     /// <summary>Plays a seeded match by the scripted hands until it is over (and a little after) or the frames run out; its report and replay.</summary>
     /// <param name="before">Frames of an earlier match in the same run, from the lobby (0: the run starts in the recorded match).</param>
     /// <param name="arena">The arena size the lobby holds (its bots then come from it, not from <see cref="Small"/>).</param>
-    private (string Report, Replay Replay, string? File) PlayOriginal(int seed, int stepsSeed, int frames = 2400, int before = 0, ArenaSize arena = ArenaSize.Normal)
+    private (string Report, Replay Replay, string? File) PlayOriginal(int seed, int stepsSeed, int frames = 2400, int before = 0, ArenaSize arena = ArenaSize.Normal) =>
+        PlayOriginal(_folder, seed, stepsSeed, frames, before, arena);
+
+    /// <inheritdoc cref="PlayOriginal(int, int, int, int, ArenaSize)"/>
+    internal static (string Report, Replay Replay, string? File) PlayOriginal(string folder, int seed, int stepsSeed, int frames = 2400, int before = 0, ArenaSize arena = ArenaSize.Normal)
     {
         using var game = new GameFixture(seed: seed);
         var host = game.Host;
         host.SetService(arena == ArenaSize.Normal ? Small : Small with { Bots = null });
         global::Game.Memory.MemoryManager.Instance.optionMemory.arenaSize = arena;
-        var recorder = ReplayRecorder.Attach(host, new ReplayFolder(_folder));
+        var recorder = ReplayRecorder.Attach(host, new ReplayFolder(folder));
         if (before > 0)
         {
             host.Start(global::Game.Views.Login.LobbySceneName);
@@ -93,6 +97,20 @@ public sealed class ReplayTests : IDisposable
         Assert.NotNull(file);
         var read = ReplayFile.Read(file!);
         Assert.Equal(report, Replayed(seed, read));
+    }
+
+    [Fact]
+    public void A_match_built_straight_after_another_plays_as_in_a_fresh_run()
+    {
+        // The viewer builds a replay's battle over the battle on screen, with no frame between
+        // (a seek back, the way back to an end screen): the physics anchor of the old battle's
+        // joints must not keep its world, whose recycled ids would step the next match unlike.
+        var (report, replay, _) = PlayOriginal(13, 4);
+        using var game = new GameFixture(seed: 999);
+        ReplayPlayer.Start(game.Host, replay).PlayToEnd();
+        var player = ReplayPlayer.Start(game.Host, replay);
+        player.PlayToEnd();
+        Assert.Equal(report, MatchReport.FromHost(game.Host, 13, player.StartedAt).ToJson());
     }
 
     [Fact]
