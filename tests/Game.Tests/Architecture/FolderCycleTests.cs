@@ -39,6 +39,7 @@ public sealed class FolderCycleTests
         ("Input", "Views", "the controls hint is drawn with the screens' kit (UiKit)"),
         ("Replays", "Battle", "a replay sets the match up and hands its recorded weapon presses to the player's fighter"),
         ("Replays", "History", "the kept replays are listed with their matches' history lines, and a history line names its replay"),
+        ("Replays", "Views", "watching a replay goes to its match through the loading scene"),
         ("Battle", "Views", "the match opens its HUD, top bar and end screen; the strike rule closes the HUD"),
         ("UnlimitedScrollRectIcon", "Views", "a lobby entry tells the lobby it was picked"),
     ];
