@@ -164,6 +164,28 @@ public sealed class ReplaysAndRecordTests : IDisposable
     }
 
     [Fact]
+    public void A_refusal_longer_than_a_line_shows_in_lines_within_the_screen()
+    {
+        StartLobby();
+        var tips = ViewManager.Instance.GetView<TipView>()!;
+        var longText = string.Concat(Enumerable.Repeat("This replay was recorded with other content and is not played. ", 4));
+        tips.Show(null, new object[] { longText });
+        tips.Show(null, new object[] { "Short." });
+        _game.Host.Step();
+        var (first, second) = (tips.BusyList[0], tips.BusyList[1]);
+        var width = _game.Host.Input.ScreenWidth;
+        Assert.True(first.Wrap && first.PreferredHeight > first.FontSize * 2, "the long tip breaks into lines");
+        Assert.InRange(first.RectTransform.WorldRect.XMax, 0, width);
+        Assert.True(first.RectTransform.Rect.Height >= first.PreferredHeight);
+        // A tip made for a long text is a line again for a short one.
+        Assert.False(second.Wrap);
+        tips.Release(first);
+        tips.Show(null, new object[] { "Short again." });
+        Assert.False(tips.BusyList.Last().Wrap);
+        Assert.Equal(tips._tip.RectTransform.SizeDelta, tips.BusyList.Last().RectTransform.SizeDelta);
+    }
+
+    [Fact]
     public void The_record_adds_up_the_history_and_its_chart_takes_the_last_fifty_each_to_its_replay()
     {
         ReplayViewing.Attach(_game.Host);
