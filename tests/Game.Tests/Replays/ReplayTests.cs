@@ -123,6 +123,14 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(ArenaSize.Small, read.Header.Arena);
         // Replayed on a host whose lobby holds the normal arena.
         Assert.Equal(report, Replayed(14, read));
+
+        // The replay's arena and counts stay the replay's: the run's next match is the lobby's.
+        using var game = new GameFixture(seed: 999);
+        var player = ReplayPlayer.Start(game.Host, read);
+        Assert.Equal(ArenaSize.Small, GameManager.Instance.ArenaSize);
+        Assert.Equal(new BattleOverrides(), game.Host.Service<BattleOverrides>());
+        Assert.Equal(ArenaSize.Normal, BattleSceneSettings.Load(game.Host).Arena);
+        player.Stop();
     }
 
     [Fact]
