@@ -266,16 +266,6 @@ public sealed class ReplaysAndRecordTests : IDisposable
         }
     }
 
-    private void Tap(Key key)
-    {
-        var input = _game.Host.Input;
-        input.KeyDown(key);
-        _game.Host.Step();
-        input.KeyUp(key);
-        input.BeginFrame();
-        _game.Host.Step();
-    }
-
     [Fact]
     public void The_arrows_walk_the_lines_down_past_the_fold_and_the_list_follows()
     {
@@ -289,11 +279,11 @@ public sealed class ReplaysAndRecordTests : IDisposable
         _game.Host.Step();
         for (var n = 0; n < 9; n++)
         {
-            Tap(Key.Down);
+            _game.Host.Tap(Key.Down);
         }
         Assert.Same(view.Rows[9].DeleteButton, nav.Focused);
         Assert.True(nav.IsUncovered(view.Rows[9].DeleteButton.SceneObject));
-        Tap(Key.Down);
+        _game.Host.Tap(Key.Down);
         Assert.Same(view.CloseButton, nav.Focused);
     }
 
@@ -304,9 +294,7 @@ public sealed class ReplaysAndRecordTests : IDisposable
         var replays = OpenReplays(lobby);
         Assert.True(replays.ShowsEmpty);
         Assert.Empty(replays.Rows);
-        _game.Host.Input.TapKey(Key.Escape);
-        _game.Host.Step();
-        _game.Host.Step();
+        _game.Host.Tap(Key.Escape);
         Assert.False(ViewManager.Instance.GetViewIsShow<ReplaysView>());
 
         Click(lobby._record);
@@ -314,9 +302,7 @@ public sealed class ReplaysAndRecordTests : IDisposable
         Assert.True(record.ShowsEmpty);
         Assert.Empty(record.Columns);
         Assert.Equal(("0", "0", MatchTexts.Unknown, "0", "0:00"), record.Totals);
-        _game.Host.Input.TapKey(Key.Escape);
-        _game.Host.Step();
-        _game.Host.Step();
+        _game.Host.Tap(Key.Escape);
         Assert.False(ViewManager.Instance.GetViewIsShow<RecordView>());
         Assert.Empty(_game.Errors);
     }
