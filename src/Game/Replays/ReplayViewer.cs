@@ -152,6 +152,8 @@ public sealed class ReplayViewer : IFrameDriver
         {
             return;
         }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var from = Frame;
         var drawing = _host.Settings.Drawing;
         var audio = _host.FindModule<AudioModule>();
         var wasSuspended = audio?.IsSuspended ?? false;
@@ -178,6 +180,8 @@ public sealed class ReplayViewer : IFrameDriver
         _owed = 0;
         AimCamera();
         _redraw = true;
+        Framework.Runtime.Log.Info(System.FormattableString.Invariant(
+            $"Replay sought from frame {from} to {Frame} of {FrameCount} ({ReplayViewerOverlay.TimeText(Time)}) in {clock.Elapsed.TotalSeconds:0.00} s."));
     }
 
     /// <summary>Seeks to the frame playing at <paramref name="seconds"/> of the recording.</summary>
