@@ -179,6 +179,7 @@ public sealed class ReplayViewer : IFrameDriver
         }
         _owed = 0;
         AimCamera();
+        SnapCamera();
         _redraw = true;
         Framework.Runtime.Log.Info(System.FormattableString.Invariant(
             $"Replay sought from frame {from} to {Frame} of {FrameCount} ({ReplayViewerOverlay.TimeText(Time)}) in {clock.Elapsed.TotalSeconds:0.00} s."));
@@ -213,6 +214,11 @@ public sealed class ReplayViewer : IFrameDriver
         _followed = role is PlayerController ? null : role.Name;
         _free = false;
         AimCamera();
+        if (IsPaused)
+        {
+            // No frame glides the camera over while paused: it goes there at once.
+            SnapCamera();
+        }
     }
 
     /// <summary>The camera stays where it is and moves by the keys or a drag.</summary>
@@ -465,6 +471,18 @@ public sealed class ReplayViewer : IFrameDriver
         {
             following.SetTarget(role.SceneObject);
         }
+    }
+
+    // The camera straight onto the followed fighter (after a seek or a switch while paused).
+    private void SnapCamera()
+    {
+        if (_free || Camera.Main(_host) is not { } camera || FollowedRole() is not { } role || !Component.Exists(role))
+        {
+            return;
+        }
+        var p = role.Transform.Position;
+        camera.Transform.Position = new Vector3(p.X, p.Y, camera.Transform.Position.Z);
+        _redraw = true;
     }
 
     private void DrawBar(GameHost host)
