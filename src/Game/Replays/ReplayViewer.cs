@@ -417,7 +417,18 @@ public sealed class ReplayViewer : IFrameDriver
     {
         _player?.Stop();
         _player = ReplayPlayer.Start(_host, Replay);
+        HideBattleBar();
         AimCamera();
+    }
+
+    // The battle's own top bar (back to the lobby, the options) is not the viewer's: it goes.
+    // Its ways out belong to the viewer (Back leaves it); what is only shown changes nothing of the match.
+    private void HideBattleBar()
+    {
+        foreach (var bar in _host.Scenes.FindObjectsOfType<Views.OptionBarView>())
+        {
+            bar.SceneObject.SetActive(false);
+        }
     }
 
     private void Close()
