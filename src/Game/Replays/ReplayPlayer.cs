@@ -69,6 +69,9 @@ public sealed class ReplayPlayer
         memory.playerMemory.weaponID = h.WeaponId;
         memory.playerMemory.playerName = h.PlayerName;
         memory.optionMemory.language = (LanguageType)h.Language;
+        // The run's own overrides come back once the battle is built: a replay's arena and counts
+        // must not reach the matches played after it (nor the lobby's arena button).
+        var runOverrides = host.Service<BattleOverrides>();
         host.SetService(new BattleOverrides { Arena = h.Arena, Monsters = h.Monsters, Bots = h.Bots, MapWidth = h.MapWidth, MapHeight = h.MapHeight });
         var inputs = BattleInputs.Of(host);
         inputs.RestoreBeforeBuilding = player.Restore;
@@ -80,6 +83,7 @@ public sealed class ReplayPlayer
         finally
         {
             inputs.RestoreBeforeBuilding = null;
+            host.SetService(runOverrides ?? new BattleOverrides());
         }
         return player;
     }
