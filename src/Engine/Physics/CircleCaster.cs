@@ -35,6 +35,8 @@ internal sealed class CircleCaster
     private bool _touchFound;
     private Candidate[] _scratch = new Candidate[32];
     private Candidate[] _candidates = new Candidate[32];
+    private OverlapFilter _filter;
+    private bool _filtering;
     private int _count;
     private int _stamp;
 
@@ -105,14 +107,22 @@ internal sealed class CircleCaster
     /// </summary>
     public bool OverlapFirst(Vector2 point, float radius, int mask, in OverlapFilter filter, out Collider? collider)
     {
-        Run(point, radius, Vector2.Zero, 0f, mask);
+        // What the filter leaves out (the asker's own body and weapon, always within reach) is
+        // passed over before its exact test.
+        _filter = filter;
+        _filtering = true;
+        try
+        {
+            Run(point, radius, Vector2.Zero, 0f, mask);
+        }
+        finally
+        {
+            _filtering = false;
+            _filter = default;
+        }
         var best = -1;
         for (var i = 0; i < _count; i++)
         {
-            if (!filter.Passes(_candidates[i].Hit.Collider))
-            {
-                continue;
-            }
             if (best < 0 || _order.Compare(_candidates[i], _candidates[best]) < 0)
             {
                 best = i;
@@ -224,6 +234,10 @@ internal sealed class CircleCaster
     {
         var fixture = _broadPhase.GetProxy(proxyId).Fixture;
         if (fixture.Tag is not Collider c || (_mask & (1 << c.BuiltLayer)) == 0 || c.IsDestroyed || c.World == null)
+        {
+            return true;
+        }
+        if (_filtering && !_filter.Passes(c))
         {
             return true;
         }
