@@ -56,6 +56,22 @@ internal sealed class CircleCaster
     public bool CastFirst(Vector2 origin, float radius, Vector2 direction, float distance, int mask, out PhysicsHit hit)
     {
         Run(origin, radius, direction, distance, mask);
+        return TakeFirst(out hit);
+    }
+
+    /// <summary>
+    /// The first hit in the order of <see cref="CastAll"/> that <paramref name="filter"/> lets
+    /// through (the order is total, so the nearest one passed is the first one listed); what
+    /// the filter leaves out is passed over before its exact test.
+    /// </summary>
+    public bool CastFirst(Vector2 origin, float radius, Vector2 direction, float distance, int mask, in OverlapFilter filter, out PhysicsHit hit)
+    {
+        RunFiltered(origin, radius, direction, distance, mask, filter);
+        return TakeFirst(out hit);
+    }
+
+    private bool TakeFirst(out PhysicsHit hit)
+    {
         if (_count == 0)
         {
             hit = default;
@@ -107,19 +123,7 @@ internal sealed class CircleCaster
     /// </summary>
     public bool OverlapFirst(Vector2 point, float radius, int mask, in OverlapFilter filter, out Collider? collider)
     {
-        // What the filter leaves out (the asker's own body and weapon, always within reach) is
-        // passed over before its exact test.
-        _filter = filter;
-        _filtering = true;
-        try
-        {
-            Run(point, radius, Vector2.Zero, 0f, mask);
-        }
-        finally
-        {
-            _filtering = false;
-            _filter = default;
-        }
+        RunFiltered(point, radius, Vector2.Zero, 0f, mask, filter);
         var best = -1;
         for (var i = 0; i < _count; i++)
         {
@@ -201,6 +205,23 @@ internal sealed class CircleCaster
             }
         }
         return false;
+    }
+
+    // What the filter leaves out (the asker's own body and weapon, always within reach) is
+    // passed over before its exact test.
+    private void RunFiltered(Vector2 origin, float radius, Vector2 direction, float distance, int mask, in OverlapFilter filter)
+    {
+        _filter = filter;
+        _filtering = true;
+        try
+        {
+            Run(origin, radius, direction, distance, mask);
+        }
+        finally
+        {
+            _filtering = false;
+            _filter = default;
+        }
     }
 
     private void Run(Vector2 origin, float radius, Vector2 direction, float distance, int mask)

@@ -158,7 +158,7 @@ public class QueryTests
     // A fighter asks what is nearest but itself and its weapon: its own body (with a blade on a
     // child object), its thrown weapon's own body, other shapes near and far, touching or not.
     [Fact]
-    public void The_nearest_other_collider_is_the_first_of_all_in_reach_that_the_filter_lets_through()
+    public void The_nearest_other_collider_and_the_first_other_hit_are_the_first_of_all_that_the_filter_lets_through()
     {
         using var f = new PhysicsFixture();
         var self = f.Body("Self", Vector2.Zero, 1, 1, layer: 8);
@@ -181,6 +181,7 @@ public class QueryTests
             new OverlapFilter(null, null, weapon),
         };
         var all = new List<Collider>();
+        var hits = new List<PhysicsHit>();
         var mask = LayerMask.Of(8, 9, 10);
         foreach (var filter in filters)
         {
@@ -194,6 +195,12 @@ public class QueryTests
                         f.World.OverlapCircleAll(point, radius, mask, all);
                         var expected = all.FirstOrDefault(filter.Passes);
                         Assert.Same(expected, f.World.OverlapCircleFirst(point, radius, mask, filter));
+                        var direction = new Vector2(MathF.Cos(x + y), MathF.Sin(x * y));
+                        f.World.CircleCastAll(point, radius, direction, 6, mask, hits);
+                        var found = f.World.CircleCast(point, radius, direction, 6, mask, filter, out var hit);
+                        var first = hits.FirstOrDefault(h => filter.Passes(h.Collider));
+                        Assert.Equal(first.Collider != null, found);
+                        Assert.Equal(first, hit);
                     }
                 }
             }
