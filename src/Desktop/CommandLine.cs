@@ -36,6 +36,8 @@ public sealed class CommandLine
           --novice            with --autoplay: in the arena it plays like a new player (slow to
                               react, a rough thumb, only what is on the screen)
           --matches N         end the run after N matches, back in the lobby
+          --arena SIZE        small, normal, large or huge: the arena of this run's matches
+                              (default: the one chosen in the lobby; the options below win)
           --monsters N        monsters in a match (default: the battle's settings, 100)
           --bots N            computer-controlled fighters in a match (default: the settings, 10)
           --map W|WxH         size of the map rectangle in world units (default: the settings, 130x130)
@@ -174,6 +176,9 @@ public sealed class CommandLine
                 case "--matches":
                     o.Matches = PositiveInt(arg, Value());
                     break;
+                case "--arena":
+                    o.Arena = Arena(Value());
+                    break;
                 case "--monsters":
                     o.Monsters = Count(arg, Value());
                     break;
@@ -202,6 +207,11 @@ public sealed class CommandLine
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n is >= 0 and <= Game.Battle.BattleSceneSettings.MaxCount
             ? n
             : throw new CommandLineException($"{name} needs a whole number from 0 to {Game.Battle.BattleSceneSettings.MaxCount}, not '{value}'.");
+
+    private static Game.Battle.ArenaSize Arena(string value) =>
+        Game.Battle.ArenaSizes.TryParse(value, out var size)
+            ? size
+            : throw new CommandLineException($"--arena needs small, normal, large or huge, not '{value}'.");
 
     private static (float, float) MapSize(string value)
     {

@@ -29,6 +29,11 @@ public static class DesktopApp
         // Every match is recorded, in the window and by the pilot, into the folder beside the save.
         var replays = Game.Replays.ReplayRecorder.Attach(host, Game.Replays.ReplayFolder.BesideSave(host.Storage.FilePath));
         Game.History.MatchHistory.Attach(host);
+        if (!host.IsHeadless)
+        {
+            // The window watches replays (the end screen's "Watch replay", the lobby's list).
+            Game.Replays.ReplayViewing.Attach(host);
+        }
         if (options.ReportFile != null || options.Matches != null || options.Autoplay)
         {
             // A match's report goes with its replay too, which a re-run's report is held against.
@@ -46,9 +51,10 @@ public static class DesktopApp
         }
     }
 
-    /// <summary>The command line's <c>--monsters</c>, <c>--bots</c> and <c>--map</c> as the battle reads them.</summary>
+    /// <summary>The command line's <c>--arena</c>, <c>--monsters</c>, <c>--bots</c> and <c>--map</c> as the battle reads them.</summary>
     public static Game.Battle.BattleOverrides BattleOverridesOf(LaunchOptions options) => new()
     {
+        Arena = options.Arena,
         Monsters = options.Monsters,
         Bots = options.Bots,
         MapWidth = options.MapWidth,

@@ -60,6 +60,9 @@ public sealed class LaunchOptions
     /// <summary>Number of matches an autoplaying run plays.</summary>
     public int? Matches { get; set; }
 
+    /// <summary>The arena of this run's matches; null: the one chosen in the lobby.</summary>
+    public Game.Battle.ArenaSize? Arena { get; set; }
+
     /// <summary>Monsters in a match; null: the battle's settings.</summary>
     public int? Monsters { get; set; }
 

@@ -37,7 +37,7 @@ public static class Program
         var options = line.Options;
         if (options.ReplayFile != null)
         {
-            return ReplayRun.Run(options);
+            return options.Headless ? ReplayRun.Run(options) : ReplayRun.RunWindow(options, WindowOptionsOf(line));
         }
         var settings = new HostSettings
         {

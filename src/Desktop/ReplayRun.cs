@@ -18,11 +18,6 @@ public static class ReplayRun
     public static int Run(LaunchOptions options)
     {
         var file = options.ReplayFile!;
-        if (!options.Headless)
-        {
-            Console.Error.WriteLine("--replay plays headless in this build: give --headless (and --report OUT for the match's report).");
-            return 2;
-        }
         Replay replay;
         try
         {
@@ -75,4 +70,45 @@ public static class ReplayRun
         Console.WriteLine("  replayed: " + report);
         return 1;
     }
+
+    /// <summary>
+    /// <c>--replay FILE</c> in the window: the viewer on a host whose records stay in memory
+    /// (nothing of the run is kept: no save, no history, no replay of the replay); leaving it
+    /// ends the program. A file that cannot be played is refused on the error stream and no
+    /// window opens (status 2).
+    /// </summary>
+    public static int RunWindow(LaunchOptions options, TetherArena.Engine.Window.WindowOptions window)
+    {
+        var file = options.ReplayFile!;
+        Replay? header;
+        try
+        {
+            header = ReplayFile.Read(file);
+        }
+        catch (Exception e) when (e is ReplayFormatException or IOException or UnauthorizedAccessException)
+        {
+            header = null;
+        }
+        var settings = new HostSettings { Seed = header?.Header.Seed ?? 0, LogToConsole = true };
+        using var host = new TetherArena.Engine.Window.WindowHost(settings, window, new KeyValueStore());
+        GameSettings.ApplyOverrides(isTest: options.Test, defaultLanguage: GameSettings.ParseLanguage(options.Language));
+        Game.GameRegistry.RegisterAll(host);
+        var language = GameSettings.ParseLanguage(options.Language) ?? (header != null ? (Game.Data.LanguageType)header.Header.Language : GameSettings.Current.DefaultLanguage);
+        var (replay, refusal) = ReplayViewing.Read(host, file, language);
+        if (replay == null)
+        {
+            Console.Error.WriteLine(refusal);
+            host.Shutdown();
+            return 2;
+        }
+        var viewing = ReplayViewing.Attach(host);
+        host.Scenes.Register(ViewerScene, _ => { });
+        viewing.Watch(file, ReplayViewerExit.Quit, language);
+        WindowTitle.Follow(host);
+        host.Run(ViewerScene);
+        return 0;
+    }
+
+    // The scene the window opens on; the viewer builds the replay's battle at its first frame.
+    private const string ViewerScene = "ReplayViewer";
 }

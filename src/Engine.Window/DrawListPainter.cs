@@ -72,6 +72,16 @@ internal sealed class DrawListPainter : IDisposable
         _height = height;
         _device.Clear(Premultiply(list.Background with { A = 1f }));
         _primitives.SetScreen(width, height);
+        PaintOver(list);
+    }
+
+    /// <summary>Draws a list over what <see cref="Paint"/> drew this frame, without clearing (an overlay of controls).</summary>
+    public void PaintOver(DrawList list)
+    {
+        if (list.Count == 0)
+        {
+            return;
+        }
         _clips.Clear();
         _mode = Mode.None;
         for (var i = 0; i < list.Count; i++)

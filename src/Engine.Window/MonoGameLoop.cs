@@ -9,8 +9,8 @@ using XnaGameTime = Microsoft.Xna.Framework.GameTime;
 namespace TetherArena.Engine.Window;
 
 /// <summary>
-/// MonoGame's side of the window host: one <see cref="GameHost.RunFrame"/> per update with the
-/// real frame time, the draw list drawn per draw, resizes passed on to the input state, and
+/// MonoGame's side of the window host: one <see cref="GameHost.RunWindowFrame"/> per update with the
+/// real frame time (one game frame, or a frame driver's), the draw list drawn per draw, resizes passed on to the input state, and
 /// the end of the run (limits, a quit request, the window closing) turned into a shutdown.
 /// </summary>
 internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
@@ -59,7 +59,7 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
         Window.Title = options.Title;
         Window.AllowUserResizing = options.Resizable;
         Window.ClientSizeChanged += OnClientSizeChanged;
-        _input = new InputMapper(host.Input);
+        _input = new InputMapper(host.DeviceInput);
         Window.TextInput += (_, e) => _input.OnTextInput(e.Character);
         Window.KeyDown += (_, e) => _input.OnKeyDown(e.Key);
     }
@@ -117,7 +117,7 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
         {
             SetFullscreen(true);
         }
-        _host.Input.SetScreenSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        _host.DeviceInput.SetScreenSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
     }
 
     /// <summary>Switches between the window and borderless fullscreen, and keeps the choice in the window settings.</summary>
@@ -173,7 +173,7 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
             _resizing = false;
         }
         var pp = GraphicsDevice.PresentationParameters;
-        _host.Input.SetScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
+        _host.DeviceInput.SetScreenSize(pp.BackBufferWidth, pp.BackBufferHeight);
     }
 
     private const int WindowSettingsMinimumWidth = Storage.WindowSettings.MinimumWidth;
@@ -244,8 +244,8 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
         WaitForFrameCap();
         var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, _host.Options.MaxFrameTime);
         var started = _clock.Elapsed.TotalSeconds;
-        _host.RunFrame(dt);
-        var keys = _host.Input;
+        _host.RunWindowFrame(dt);
+        var keys = _host.DeviceInput;
         if (!_host.IsPaused && keys.Bindings.Fullscreen.KeyPressed(keys))
         {
             ToggleFullscreen();
@@ -272,6 +272,7 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
         var height = GraphicsDevice.PresentationParameters.BackBufferHeight;
         var started = _clock.Elapsed.TotalSeconds;
         _painter.Paint(_host.DrawList, width, height);
+        _painter.PaintOver(_host.Overlay);
         _paintSeconds += _clock.Elapsed.TotalSeconds - started;
         // The device counts since the last present, so this is the draw list's own share.
         var metrics = GraphicsDevice.Metrics;
@@ -438,7 +439,7 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
             _graphics.PreferredBackBufferWidth = bounds.Width;
             _graphics.PreferredBackBufferHeight = bounds.Height;
             _graphics.ApplyChanges();
-            _host.Input.SetScreenSize(bounds.Width, bounds.Height);
+            _host.DeviceInput.SetScreenSize(bounds.Width, bounds.Height);
             RememberWindowedBounds();
         }
         finally

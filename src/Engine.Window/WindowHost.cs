@@ -46,7 +46,7 @@ public sealed class WindowHost : GameHost
             ReplacementCharacter = measurer.Replacement;
         }
         ApplySavedSettings();
-        Input.SetScreenSize(Options.Width, Options.Height);
+        DeviceInput.SetScreenSize(Options.Width, Options.Height);
         // The sound output before any module asks for it; a machine without one runs silent.
         Audio.MonoGameAudioDevice.Install(this);
         SetService<Engine.UI.IClipboard>(new SdlClipboard(Log));

@@ -44,13 +44,14 @@ public abstract class GameHost : IDisposable
         Content = new ContentStore(settings.ContentRoot ?? ContentStore.Locate());
         Storage = storage;
         WindowSettings = WindowSettings.ForStore(storage, Log);
-        Actions = new InputActions(Input);
+        Actions = new InputActions(() => Input);
         Sprites = new SpriteLibrary(Content);
         TextMeasurer = settings.UseSystemFonts ? new SystemFontMeasurer(Content, Log) : new ApproximateTextMeasurer();
         Lifecycle = new Lifecycle(this);
         Coroutines = new CoroutineScheduler(this);
         Scenes = new SceneManager(this);
-        Input.SetScreenSize(settings.ScreenWidth, settings.ScreenHeight);
+        DeviceInput.SetScreenSize(settings.ScreenWidth, settings.ScreenHeight);
+        _mutedInput.SetMouse(new System.Numerics.Vector2(-10_000f, -10_000f), held: false);
         if (storage.LoadProblem != null)
         {
             Log.Error(storage.LoadProblem);
@@ -87,9 +88,75 @@ public abstract class GameHost : IDisposable
 
     public TemplateRegistry Templates { get; } = new();
 
-    public KeyValueStore Storage { get; }
+    /// <summary>The game's records: the save file's store, or the store in memory it is set aside for (<see cref="SetStorageAside"/>).</summary>
+    public KeyValueStore Storage { get; private set; }
 
-    public InputState Input { get; } = new();
+    private KeyValueStore? _keptStorage;
+
+    /// <summary>Whether the save file's store is set aside (<see cref="SetStorageAside"/>).</summary>
+    public bool IsStorageSetAside => _keptStorage != null;
+
+    /// <summary>Raised after <see cref="Storage"/> was set aside or given back: what keeps records in memory follows it.</summary>
+    public event Action? StorageChanged;
+
+    /// <summary>
+    /// Until <see cref="RestoreStorage"/>, the game's records go to <paramref name="scratch"/>
+    /// (a store in memory) and the save file's store is not touched: what runs meanwhile (a
+    /// replay) can change nothing the player keeps. The shutdown gives the store back first.
+    /// </summary>
+    public void SetStorageAside(KeyValueStore scratch)
+    {
+        if (_keptStorage != null || IsShutDown)
+        {
+            return;
+        }
+        _keptStorage = Storage;
+        Storage = scratch;
+        StorageChanged?.Invoke();
+    }
+
+    /// <summary>Gives the save file's store back (the scratch store is dropped).</summary>
+    public void RestoreStorage()
+    {
+        if (_keptStorage is not { } kept)
+        {
+            return;
+        }
+        _keptStorage = null;
+        var scratch = Storage;
+        Storage = kept;
+        StorageChanged?.Invoke();
+        scratch.Dispose();
+    }
+
+    /// <summary>
+    /// What the game's frames read of the keys, the pointer and the pad: the devices' state
+    /// (<see cref="DeviceInput"/>), or, while <see cref="DevicesMuted"/>, a state in which
+    /// nothing is pressed and the pointer is off the screen.
+    /// </summary>
+    public InputState Input => DevicesMuted ? _mutedInput : DeviceInput;
+
+    /// <summary>What the devices (or a test's script) wrote at the last read.</summary>
+    public InputState DeviceInput { get; } = new();
+
+    private readonly InputState _mutedInput = new();
+
+    /// <summary>
+    /// While set, the game's frames read no device: <see cref="Input"/> is a state with nothing
+    /// pressed, and the devices are read only by <see cref="PollDevices"/> (a replay viewer,
+    /// whose match plays recorded inputs, reads its own controls there).
+    /// </summary>
+    public bool DevicesMuted { get; set; }
+
+    /// <summary>Runs the window's frames in place of one frame of real time each (see <see cref="RunWindowFrame"/>); null: none.</summary>
+    public IFrameDriver? FrameDriver { get; set; }
+
+    /// <summary>
+    /// Drawn over the frame's <see cref="DrawList"/> by the window, in the order added, without
+    /// sorting: the controls of a <see cref="FrameDriver"/>, which it draws anew every window
+    /// frame, game frame or none.
+    /// </summary>
+    public DrawList Overlay { get; } = new();
 
     /// <summary>The input-action layer: the frame's actions, each to the topmost willing handler (see <see cref="InputActions"/>).</summary>
     public InputActions Actions { get; }
@@ -385,6 +452,49 @@ public abstract class GameHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// One frame of the window: the <see cref="FrameDriver"/>'s game frames, or one frame of
+    /// <paramref name="realDelta"/> seconds when there is none. Nothing while paused.
+    /// </summary>
+    public void RunWindowFrame(float realDelta)
+    {
+        if (IsShutDown || IsPaused)
+        {
+            return;
+        }
+        if (FrameDriver is { } driver)
+        {
+            driver.DriveWindowFrame(this, realDelta);
+        }
+        else
+        {
+            Overlay.Clear();
+            RunFrame(realDelta);
+        }
+    }
+
+    /// <summary>Reads the devices into <see cref="DeviceInput"/> now, without running a frame (once per window frame).</summary>
+    public void PollDevices() => PollInput();
+
+    /// <summary>
+    /// Draws the world and the interface again as they stand, without a game frame (a paused
+    /// replay whose camera moved). Only the drawing phase runs: nothing of the game advances
+    /// but what is only seen.
+    /// </summary>
+    public void Redraw()
+    {
+        if (IsShutDown || !Settings.Drawing)
+        {
+            return;
+        }
+        DrawList.Clear();
+        for (var i = 0; i < _modules.Count; i++)
+        {
+            RunModule(_modules[i], ModulePhase.Draw);
+        }
+        DrawList.Sort();
+    }
+
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
     public void RunFrame(float realDelta)
     {
@@ -424,7 +534,17 @@ public abstract class GameHost : IDisposable
             t = profile.Lap(FramePhase.FixedRoutines, t);
         }
 
-        PollInput();
+        if (DevicesMuted)
+        {
+            // The devices were read for the driver; the game's frame hears nothing of them.
+            _mutedInput.BeginFrame();
+            _mutedInput.Bindings = DeviceInput.Bindings;
+            _mutedInput.SetScreenSize(DeviceInput.ScreenWidth, DeviceInput.ScreenHeight);
+        }
+        else
+        {
+            PollInput();
+        }
         InputPolled?.Invoke(Input);
         for (var i = 0; i < _modules.Count; i++)
         {
@@ -502,6 +622,8 @@ public abstract class GameHost : IDisposable
         {
             return;
         }
+        // The records are saved from the player's own store, never from a replay's scratch one.
+        RestoreStorage();
         Scenes.Active.IsLoaded = false;
         foreach (var scene in Scenes.Loaded.ToArray())
         {

@@ -10,7 +10,7 @@ public class CommandLineTests
             "--headless", "--scene", "Game", "--seconds", "2.5", "--frames=300", "--seed", "-7", "--data-dir", "/tmp/d",
             "--screenshot", "shot.png", "--fps", "--test", "--language", "en", "--report", "r.json", "--autoplay", "--novice",
             "--matches", "3", "--size", "1920x1080", "--no-vsync", "--fps-cap", "90",
-            "--monsters", "0", "--bots", "40", "--map", "200x150",
+            "--monsters", "0", "--bots", "40", "--map", "200x150", "--arena", "Large",
         });
         var o = line.Options;
         Assert.False(line.Help);
@@ -33,6 +33,8 @@ public class CommandLineTests
         Assert.True(line.SizeGiven);
         Assert.Equal(90, line.FrameCap);
         Assert.Equal((0, 40), (o.Monsters, o.Bots));
+        Assert.Equal(Game.Battle.ArenaSize.Large, o.Arena);
+        Assert.Equal(Game.Battle.ArenaSize.Large, DesktopApp.BattleOverridesOf(o).Arena);
         Assert.Equal((200f, 150f), (o.MapWidth, o.MapHeight));
         Assert.Equal((120f, 120f), (CommandLine.Parse(new[] { "--map", "120" }).Options.MapWidth, CommandLine.Parse(new[] { "--map=120" }).Options.MapHeight));
     }
@@ -76,6 +78,7 @@ public class CommandLineTests
     [InlineData("--fps-cap", "5000")]
     [InlineData("--monsters", "-1")]
     [InlineData("--bots", "many")]
+    [InlineData("--arena", "giant")]
     [InlineData("--map", "0")]
     [InlineData("--map", "100x")]
     [InlineData("--map", "Infinity")]

@@ -16,14 +16,22 @@ namespace TetherArena.Engine.Input;
 /// </remarks>
 public sealed class InputActions
 {
-    private readonly InputState _input;
+    private readonly Func<InputState> _inputOf;
     private readonly HashSet<Key> _spentKeys = new();
     private readonly HashSet<GamepadButton> _spentButtons = new();
     private readonly HashSet<InputAction> _taken = new();
     private bool _spentStick;
     private bool _spentSecondary;
 
-    public InputActions(InputState input) => _input = input;
+    public InputActions(InputState input)
+        : this(() => input)
+    {
+    }
+
+    /// <summary>Reads the state <paramref name="inputOf"/> gives at each use (a host's input, which a replay swaps for one that hears no device).</summary>
+    public InputActions(Func<InputState> inputOf) => _inputOf = inputOf;
+
+    private InputState State => _inputOf();
 
     /// <summary>Who is offered an action, in what order.</summary>
     public ActionRouter<InputAction> Router { get; } = new();
@@ -66,17 +74,17 @@ public sealed class InputActions
     {
         foreach (var key in binding.Keys)
         {
-            if (IsFree(key.Key) && key.WasPressed(_input))
+            if (IsFree(key.Key) && key.WasPressed(State))
             {
                 return true;
             }
         }
-        var pad = _input.Gamepad;
+        var pad = State.Gamepad;
         if (pad.IsConnected && Array.Exists(binding.Buttons, b => IsFree(b) && pad.WasPressed(b)))
         {
             return true;
         }
-        return !_spentSecondary && binding.PointerPressed(_input);
+        return !_spentSecondary && binding.PointerPressed(State);
     }
 
     /// <summary>This frame's delivery (called by the host once a frame, after the modules' input phase).</summary>
@@ -87,7 +95,7 @@ public sealed class InputActions
         _spentButtons.Clear();
         _spentStick = false;
         _spentSecondary = false;
-        var bindings = _input.Bindings;
+        var bindings = State.Bindings;
         if (Deliver(InputAction.Steer))
         {
             Spend(bindings.Steer);

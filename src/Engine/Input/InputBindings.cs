@@ -41,4 +41,7 @@ public sealed record InputBindings
 
     /// <summary>Window or fullscreen: F11, Alt+Enter.</summary>
     public ActionBinding Fullscreen { get; init; } = new([Key.F11, new KeyBinding(Key.Enter, AltRule.Held)], []);
+
+    /// <summary>The replay viewer's controls (pause, speed, seek, camera).</summary>
+    public ReplayViewerBindings ReplayViewer { get; init; } = new();
 }

@@ -237,10 +237,15 @@ public sealed partial class PhysicsWorld : EngineModule
     /// </summary>
     private void FreshWorldIfEmpty()
     {
-        if (_world.BodyList.Count > 0 || _world.JointList.Count > 0 || _world.IsLocked)
+        // The anchor of the joints to the world counts as none when no joint is left: a scene
+        // built straight after another (before the end of a frame lets the anchor go) starts
+        // in a fresh world too.
+        var groundOnly = _ground != null && _ground.World == _world && _joints.Count == 0 && _world.JointList.Count == 0 && _world.BodyList.Count == 1;
+        if ((_world.BodyList.Count > 0 && !groundOnly) || _world.JointList.Count > 0 || _world.IsLocked)
         {
             return;
         }
+        _ground = null;
         var gravity = _world.Gravity;
         _world = new World(gravity);
         _world.ContactManager.ContactFilter = FilterContact;

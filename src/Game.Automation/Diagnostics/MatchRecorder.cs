@@ -71,8 +71,9 @@ public sealed class MatchRecorder : Component
             {
                 EndUnattended(view);
             }
-            else if (view is { HasShown: true } && !ReferenceEquals(view, _hookedView))
+            else if (view is { HasShown: true } && !ReferenceEquals(view, _hookedView) && !Game.Replays.BattleInputs.Of(Host).IsPlaying)
             {
+                // A replay's end screen is not a match played: it reports nothing.
                 Hook(view);
             }
         }

@@ -1,12 +1,16 @@
 namespace Game.Battle;
 
 /// <summary>
-/// One run's changes to the battle's settings file (the command line's <c>--monsters</c>,
-/// <c>--bots</c> and <c>--map</c>), given to the game as the host service
-/// <c>host.Service&lt;BattleOverrides&gt;()</c>. Unset values are null: the file's apply.
+/// One run's changes to the battle's settings file (the command line's <c>--arena</c>,
+/// <c>--monsters</c>, <c>--bots</c> and <c>--map</c>; a replay's recorded ones), given to the
+/// game as the host service <c>host.Service&lt;BattleOverrides&gt;()</c>. Unset values are
+/// null: the arena the player chose and the file's counts apply. The counts and map win over the arena's.
 /// </summary>
 public sealed record BattleOverrides
 {
+    /// <summary>The arena size instead of the one saved in the options.</summary>
+    public ArenaSize? Arena { get; init; }
+
     /// <summary>Monsters in a match.</summary>
     public int? Monsters { get; init; }
 

@@ -39,6 +39,8 @@ public static class BattleScene
         manager._mapMax = options.MapMax;
         manager._monsterCount = options.MonsterCount;
         manager._aiRoleCount = options.AiRoleCount;
+        manager._arenaSize = options.Arena;
+        manager._normalAiRoleCount = options.NormalAiRoleCount;
         manager._spawnClearance = options.SpawnClearance;
         manager._playerClearance = options.PlayerClearance;
         manager._strikeRepeatTime = options.StrikeRepeatTime;

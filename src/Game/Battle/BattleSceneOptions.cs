@@ -24,6 +24,12 @@ public sealed record BattleSceneOptions
 
     public int AiRoleCount { get; init; } = 10;
 
+    /// <summary>The arena the player chose; anything but <see cref="ArenaSize.Normal"/> is a custom match.</summary>
+    public ArenaSize Arena { get; init; } = ArenaSize.Normal;
+
+    /// <summary>The bots of the normal match this one was made from: a custom match with fewer pays a share of the award.</summary>
+    public int NormalAiRoleCount { get; init; } = 10;
+
     /// <summary>
     /// Seconds after a strike during which the same weapon touching the same fighter again is
     /// the same strike (a bounce), not a new one.

@@ -23,10 +23,21 @@ public static class BattleSceneSettings
     /// <summary>The widest map a settings file may ask for.</summary>
     public const float MaxMapSize = 100_000f;
 
-    /// <summary>The options of a match on <paramref name="host"/>: its content's settings file, then the run's overrides.</summary>
-    public static BattleSceneOptions Load(GameHost host)
+    /// <summary>
+    /// The options of a match on <paramref name="host"/>: its content's settings file, made into
+    /// the chosen arena (<see cref="ChosenArena"/>), then the run's own counts and map.
+    /// </summary>
+    public static BattleSceneOptions Load(GameHost host) => Load(host, ChosenArena(host), host.Log.Error);
+
+    /// <summary>The options of a match in <paramref name="arena"/>, with the run's counts and map; reads no saved record (the content check uses it before anything is loaded).</summary>
+    public static BattleSceneOptions Load(GameHost host, ArenaSize arena) => Load(host, arena, host.Log.Error);
+
+    /// <summary>What <see cref="Load(GameHost)"/> will give for the next match, without reporting the file's problems again (the lobby shows it).</summary>
+    public static BattleSceneOptions Preview(GameHost host) => Load(host, ChosenArena(host), reportError: null);
+
+    private static BattleSceneOptions Load(GameHost host, ArenaSize arena, Action<string>? reportError)
     {
-        var options = Parse(host.Content.LoadText(ResourcePath), host.Log.Error);
+        var options = ArenaSizes.Apply(Parse(host.Content.LoadText(ResourcePath), reportError), arena);
         if (host.Service<BattleOverrides>() is { } launch)
         {
             Vector2? size = launch.MapWidth is { } w ? new Vector2(w, launch.MapHeight ?? w) : null;
@@ -34,6 +45,10 @@ public static class BattleSceneSettings
         }
         return options;
     }
+
+    /// <summary>The arena of the next match: the run's (the command line's or a replay's), else the one saved in the options.</summary>
+    public static ArenaSize ChosenArena(GameHost host) =>
+        host.Service<BattleOverrides>()?.Arena ?? Memory.MemoryManager.Instance.optionMemory.arenaSize;
 
     /// <summary>Options from the text of a settings file (null: no file); problems go to <paramref name="reportError"/>.</summary>
     public static BattleSceneOptions Parse(string? json, Action<string>? reportError = null)

@@ -60,6 +60,17 @@ public static class BattleViewTemplates
             line.SceneObject.SetActive(false);
         }
 
+        // Under the ranking, in a custom match only: the arena and its bots (the left side
+        // carries the feed of who beat whom).
+        // A dim strip behind it, as behind the feed's lines, keeps it readable over the walls.
+        var strip = UiFactory.Image(root, "ArenaBadge", Vector2.Zero, new Vector2(600, 42), null, new Color(0, 0, 0, 0.45f));
+        strip.RaycastTarget = false;
+        strip.RectTransform.SetAnchor(new Vector2(1, 1));
+        strip.RectTransform.AnchoredPosition = new Vector2(-24, -456);
+        var badge = UiFactory.Text(strip.SceneObject, "Text", string.Empty, Vector2.Zero, new Vector2(600, 42), 26, TextAlignment.MiddleCenter, new Color(1f, 0.85f, 0.4f, 0.95f));
+        badge.RectTransform.Stretch();
+        strip.SceneObject.AddComponent(new ArenaBadge { _strip = strip });
+
         // Lower right: throw or recall.
         var skills = UiFactory.Empty(root, "Skills", Vector2.Zero, new Vector2(SkillsBox, SkillsBox));
         skills.SetAnchor(new Vector2(1, 0));
@@ -99,10 +110,20 @@ public static class BattleViewTemplates
         var coin = UiFactory.Image(panel.SceneObject, "Coin", new Vector2(-100, -30), new Vector2(80, 80), UiFactory.UiSprite(host, "Coin"));
         coin.RaycastTarget = false;
         var money = UiFactory.Text(panel.SceneObject, "Money", "0", new Vector2(60, -30), new Vector2(200, 80), 60, TextAlignment.MiddleLeft);
+        var arena = UiFactory.Text(panel.SceneObject, "ArenaBadge", string.Empty, new Vector2(0, -96), new Vector2(680, 34), 26, TextAlignment.MiddleCenter, new Color(1f, 0.85f, 0.4f, 0.9f));
+        arena.SceneObject.AddComponent(new ArenaBadge { _aboutTheAward = true });
         var ok = UiFactory.Button(panel.SceneObject, "Ok", string.Empty, new Vector2(-170, -180), new Vector2(300, 110), UiFactory.UiSprite(host, "Button"), 40);
         var multiple = UiFactory.Button(panel.SceneObject, "MultipleAward", string.Empty, new Vector2(170, -180), new Vector2(300, 110), UiFactory.UiSprite(host, "ButtonPrimary"), 40, new Color(0.2f, 0.15f, 0.05f));
 
+        // Under the panel: the match just played, watched again before the award is taken.
+        var watch = UiFactory.Button(root, "WatchReplay", string.Empty, new Vector2(0, -336), new Vector2(360, 76), UiFactory.UiSprite(host, "Button"), 32);
+
         var view = root.AddComponent<GameOverView>();
+        view._watchReplay = watch;
+        if (watch.SceneObject.Find("Text")?.GetComponent<TetherArena.Engine.UI.Text>() is { } watchText)
+        {
+            MultiLanguage.Show(watchText, Replays.ReplayViewerTexts.WatchReplay);
+        }
         view._title = title;
         view._money = money;
         view._beatenBy = beatenBy;

@@ -31,6 +31,9 @@ public class CameraFollowing : Component
 
     public void SetTarget(Transform target) => _target = target;
 
+    /// <summary>Follows nothing: the camera stays where it is put (a replay's free camera).</summary>
+    public void ClearTarget() => _target = null;
+
     /// <summary>Shakes by up to <paramref name="amplitude"/> world units, fading out over <paramref name="seconds"/> of real time.</summary>
     public void Shake(float amplitude, float seconds)
     {

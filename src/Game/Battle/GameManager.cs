@@ -32,6 +32,12 @@ public class GameManager : MonoSingleton<GameManager>, IActionHandler<InputActio
     public Vector2 _mapMin = new(-90, -90);
     public int _monsterCount = 100;
     public int _aiRoleCount = 10;
+
+    /// <summary>The arena the match was made for; not Normal: a custom match.</summary>
+    public ArenaSize _arenaSize = ArenaSize.Normal;
+
+    /// <summary>The bots of the normal match; a custom match with fewer pays a share of the award.</summary>
+    public int _normalAiRoleCount = 10;
     public float _spawnClearance = 14f;
     public float _playerClearance = 30f;
 
@@ -41,6 +47,23 @@ public class GameManager : MonoSingleton<GameManager>, IActionHandler<InputActio
     public PlayerController? playerController;
 
     public int AiRoleCount => _aiRoleCount;
+
+    public ArenaSize ArenaSize => _arenaSize;
+
+    public int MonsterCount => _monsterCount;
+
+    /// <summary>
+    /// The award for <paramref name="rank"/>: the rank rule among this match's bots, and in a
+    /// custom match with fewer bots than the normal one, that share of it (a small arena is a
+    /// quicker win; it must not pay more per minute).
+    /// </summary>
+    public int AwardFor(int rank) => Share(GameOverView.ComputeAward(rank, _aiRoleCount));
+
+    /// <summary>The percentage of the rank rule's award this match pays (100 but in a smaller custom arena).</summary>
+    public int AwardShare => Share(100);
+
+    private int Share(int award) =>
+        _arenaSize == ArenaSize.Normal ? award : ArenaSizes.ShareOfAward(award, _aiRoleCount, _normalAiRoleCount);
 
     /// <summary>Where the player's fighter starts: its template stands there while it is made.</summary>
     public Vector2 PlayerStart { get; set; }

@@ -14,4 +14,7 @@ public enum GameEvent
     CHANGE_NAME = 5,
     CHANGE_VOLUME = 6,
     CHANGE_LANGUAGE = 7,
+
+    /// <summary>The arena size chosen in the lobby changed (no argument; listeners re-read it).</summary>
+    CHANGE_ARENA_SIZE = 8,
 }

@@ -1,8 +1,10 @@
+using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
 using System.Text.Unicode;
 using Game.Framework;
 using TetherArena.Engine.Storage;
@@ -32,6 +34,14 @@ public abstract class AbstractMemory<T> where T : AbstractMemory<T>, new()
         // The log shows names as written, Chinese included.
         Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
     };
+
+    // The record's members by field name: a member left out when written at its default (the
+    // options' arena size) is still read when stored.
+    private static readonly HashSet<string> Members = typeof(T)
+        .GetFields(BindingFlags.Public | BindingFlags.Instance)
+        .Where(f => f.GetCustomAttribute<JsonIgnoreAttribute>() is not { Condition: JsonIgnoreCondition.Always })
+        .Select(f => f.Name)
+        .ToHashSet(StringComparer.Ordinal);
 
     /// <summary>The storage key of the record.</summary>
     public static string Key => typeof(T).Name;
@@ -71,6 +81,12 @@ public abstract class AbstractMemory<T> where T : AbstractMemory<T>, new()
 
     /// <summary>The record's JSON text, as stored before enciphering.</summary>
     public string ToJson() => JsonSerializer.Serialize((T)this, Json);
+
+    /// <summary>
+    /// A copy of the record's fields that listens to nothing (a loaded record saves itself on the
+    /// game's events; a copy must not), for a run that may change it and must keep nothing.
+    /// </summary>
+    public T Copy() => JsonSerializer.Deserialize<T>(ToJson(), Json)!;
 
     /// <summary>The loaded or freshly made record.</summary>
     public static T LoadMemory()
@@ -198,7 +214,7 @@ public abstract class AbstractMemory<T> where T : AbstractMemory<T>, new()
         var merged = JsonSerializer.SerializeToNode(defaults, Json)!.AsObject();
         foreach (var (name, value) in stored)
         {
-            if (value == null || !merged.ContainsKey(name))
+            if (value == null || !Members.Contains(name))
             {
                 continue;
             }

@@ -51,9 +51,16 @@ public class MemoryManager : MonoSingleton<MemoryManager>
     /// <summary>The notice over the screen (null for a manager made outside a scene).</summary>
     public SaveNotice? Notice => _notice;
 
+    // The player's own records while the host's store is set aside (a replay plays on copies).
+    private (PlayerMemory Player, OptionMemory Options)? _keptRecords;
+
+    /// <summary>Whether the records in use are copies for a run that keeps nothing (the host's store is set aside).</summary>
+    public bool OnCopies => _keptRecords != null;
+
     public override void Init()
     {
         Runtime.Host.KeepAcrossScenes(SceneObject);
+        Runtime.Host.StorageChanged += FollowStorage;
         _notice = SaveNotice.Create(Runtime.Host);
         var storage = Runtime.Host.Storage;
         if (storage.LoadProblem != null)
@@ -62,6 +69,24 @@ public class MemoryManager : MonoSingleton<MemoryManager>
             Tell(storage.LoadedFrom != null ? MemoryTexts.Restored : MemoryTexts.Reset);
         }
         LoadMemory();
+    }
+
+    // The host's store was set aside: the game goes on with copies of the records (writing them
+    // into the scratch store at most). Given back: the player's own records again, as they were.
+    private void FollowStorage()
+    {
+        var aside = Host.IsStorageSetAside;
+        if (aside && _keptRecords == null && IsLoaded)
+        {
+            _keptRecords = (playerMemory, optionMemory);
+            playerMemory = playerMemory.Copy();
+            optionMemory = optionMemory.Copy();
+        }
+        else if (!aside && _keptRecords is { } kept)
+        {
+            _keptRecords = null;
+            (playerMemory, optionMemory) = kept;
+        }
     }
 
     /// <summary>Loads the player record, then the options record.</summary>
@@ -131,6 +156,9 @@ public class MemoryManager : MonoSingleton<MemoryManager>
 
     protected override void OnDestroyed()
     {
+        Host.StorageChanged -= FollowStorage;
+        // Saved from the player's own records, whatever ran on copies (the host gives its store back first).
+        FollowStorage();
         // A second manager that removed itself at creation holds no records and must not
         // overwrite the saved ones.
         if (IsLoaded)

@@ -1,11 +1,12 @@
 using System.Text.Json.Serialization;
+using Game.Battle;
 using Game.Data;
 using Game.Framework;
 
 namespace Game.Memory;
 
 /// <summary>
-/// The options record: the language and four volume sliders (0 to 1). The volume a sound plays
+/// The options record: the language, four volume sliders (0 to 1) and the lobby's arena size. The volume a sound plays
 /// at is its channel slider times the master slider. Every write is announced on the bus; the
 /// record itself is saved only on its first creation and when the game ends.
 /// </summary>
@@ -25,6 +26,15 @@ public class OptionMemory : AbstractMemory<OptionMemory>
     public float realEffectSoundVolume = 1f;
 
     public float realOtherVolume = 1f;
+
+    /// <summary>
+    /// The arena of the player's next match, chosen in the lobby: saved by name, and only when it
+    /// is not Normal, so a record that never had one is written as it always was (and a save
+    /// without it is Normal).
+    /// </summary>
+    [JsonConverter(typeof(ArenaSizeJsonConverter))]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public ArenaSize arenaSize = ArenaSize.Normal;
 
     /// <summary>The bus key a channel's volume changes are announced under ("CHANGE_VOLUMEbgm").</summary>
     public static string VolumeKey(string channel) => nameof(GameEvent.CHANGE_VOLUME) + channel;
@@ -94,7 +104,19 @@ public class OptionMemory : AbstractMemory<OptionMemory>
     {
     }
 
-    /// <summary>A language the game does not have becomes the first-run language; a volume out of 0 to 1 is brought into it (one that is not a number at all becomes 1).</summary>
+    /// <summary>The arena chosen in the lobby; announces <c>CHANGE_ARENA_SIZE</c>.</summary>
+    [JsonIgnore]
+    public ArenaSize ArenaSize
+    {
+        get => arenaSize;
+        set
+        {
+            arenaSize = value;
+            EventCenter.Broadcast(nameof(GameEvent.CHANGE_ARENA_SIZE));
+        }
+    }
+
+    /// <summary>A language the game does not have becomes the first-run language; a volume out of 0 to 1 is brought into it (one that is not a number at all becomes 1); an arena size the game does not have becomes Normal.</summary>
     protected override bool Repair()
     {
         var changed = false;
@@ -107,6 +129,12 @@ public class OptionMemory : AbstractMemory<OptionMemory>
         changed |= RepairVolume(ref realBGMVolume);
         changed |= RepairVolume(ref realEffectSoundVolume);
         changed |= RepairVolume(ref realOtherVolume);
+        if (!Enum.IsDefined(arenaSize))
+        {
+            Runtime.Log.Warning("The saved arena size is not one the game has; the normal arena is used.");
+            arenaSize = ArenaSize.Normal;
+            changed = true;
+        }
         return changed;
     }
 
@@ -128,5 +156,6 @@ public class OptionMemory : AbstractMemory<OptionMemory>
         realBGMVolume = 1f;
         realEffectSoundVolume = 1f;
         realOtherVolume = 1f;
+        arenaSize = ArenaSize.Normal;
     }
 }

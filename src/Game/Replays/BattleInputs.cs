@@ -38,8 +38,19 @@ public sealed class BattleInputs
     /// <summary>A battle is being built: its set-up, and so the match, begins from the host's state now.</summary>
     public event Action? BattleBuilding;
 
+    /// <summary>
+    /// Set by a replay being started: puts the host's random numbers and clocks back as they were
+    /// when the recorded battle was built, before anyone hears of the building (what notes the
+    /// battle's start time then reads the recorded one).
+    /// </summary>
+    internal Action? RestoreBeforeBuilding { get; set; }
+
     /// <summary>Called by the battle scene's builder before it builds anything.</summary>
-    public void NoteBattleBuilding() => BattleBuilding?.Invoke();
+    public void NoteBattleBuilding()
+    {
+        RestoreBeforeBuilding?.Invoke();
+        BattleBuilding?.Invoke();
+    }
 
     /// <summary>True while a replay gives the inputs.</summary>
     public bool IsPlaying { get; private set; }

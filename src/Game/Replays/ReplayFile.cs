@@ -14,8 +14,11 @@ public static class ReplayFile
 {
     public const string Extension = ".replay";
 
-    /// <summary>The format written; a file of another format is refused.</summary>
-    public const int FormatVersion = 2;
+    /// <summary>The format written; a file of another format (other than <see cref="OldestReadableFormat"/> and up) is refused.</summary>
+    public const int FormatVersion = 3;
+
+    /// <summary>Format 2 had no arena size: its matches were played in the normal arena.</summary>
+    public const int OldestReadableFormat = 2;
 
     // A day of frames is far less: a larger length is damage, not a match.
     private const int MaxBodyBytes = 64 << 20;
@@ -84,6 +87,7 @@ public static class ReplayFile
         WriteOptional(w, h.Bots);
         WriteOptional(w, h.MapWidth);
         WriteOptional(w, h.MapHeight);
+        w.Write((byte)h.Arena);
         w.Write(h.LogErrorsBefore);
         w.Write(replay.Report ?? string.Empty);
         w.Write(replay.ReportFrames);
@@ -153,7 +157,7 @@ public static class ReplayFile
             throw new ReplayFormatException("This is not a replay file.");
         }
         var format = stream.ReadByte();
-        if (format != FormatVersion)
+        if (format < OldestReadableFormat || format > FormatVersion)
         {
             throw new ReplayFormatException(format < 0
                 ? "The replay file is cut short."
@@ -203,6 +207,7 @@ public static class ReplayFile
                 Bots = ReadOptionalInt(r),
                 MapWidth = ReadOptionalFloat(r),
                 MapHeight = ReadOptionalFloat(r),
+                Arena = format >= 3 ? ReadArena(r) : Battle.ArenaSize.Normal,
                 LogErrorsBefore = r.ReadInt32(),
             };
             var report = r.ReadString();
@@ -283,6 +288,12 @@ public static class ReplayFile
     {
         using var file = File.OpenRead(path);
         return Read(file);
+    }
+
+    private static Battle.ArenaSize ReadArena(BinaryReader r)
+    {
+        var arena = (Battle.ArenaSize)r.ReadByte();
+        return Enum.IsDefined(arena) ? arena : throw new ReplayFormatException("The replay file is damaged: its arena size is not one the game has.");
     }
 
     private static void WriteOptional(BinaryWriter w, int? value)

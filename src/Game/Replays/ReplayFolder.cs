@@ -40,6 +40,14 @@ public sealed class ReplayFolder
         return file;
     }
 
+    /// <summary>Writes <paramref name="replay"/> over its own earlier file (a recording that went on after it was kept), through a temporary file.</summary>
+    public static void Replace(string file, Replay replay)
+    {
+        var temp = file + ".tmp";
+        File.WriteAllBytes(temp, ReplayFile.ToBytes(replay));
+        File.Move(temp, file, overwrite: true);
+    }
+
     /// <summary>A replay's file name without extension: when it was played.</summary>
     public static string NameOf(Replay replay) => replay.Header.PlayedAt.ToUniversalTime().ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
 

@@ -3,7 +3,7 @@ namespace Game.Replays;
 /// <summary>
 /// Everything a match started from besides the player's inputs: the build and content it was
 /// played with, the random numbers' and clocks' state when the battle was built, the fighter,
-/// weapon, name and language, and the run's battle overrides. Only copies: a replay never
+/// weapon, name and language, the arena size, and the run's battle overrides. Only copies: a replay never
 /// reads or writes the saved records.
 /// </summary>
 public sealed class ReplayHeader
@@ -39,6 +39,9 @@ public sealed class ReplayHeader
     public float? MapWidth { get; set; }
 
     public float? MapHeight { get; set; }
+
+    /// <summary>The arena the match was played in (the lobby's choice or the run's): a replay is built the same size.</summary>
+    public Battle.ArenaSize Arena { get; set; } = Battle.ArenaSize.Normal;
 
     /// <summary>Errors the run had logged before the match: a report counts the run's errors.</summary>
     public int LogErrorsBefore { get; set; }

@@ -37,19 +37,19 @@ public sealed class ReplayPlayer
 
     /// <summary>
     /// Why <paramref name="replay"/> cannot be played on <paramref name="host"/>'s build and
-    /// content, in words for the player; null when it can.
+    /// content, in words for the player (in <paramref name="language"/>); null when it can.
     /// </summary>
-    public static string? Refusal(GameHost host, Replay replay)
+    public static string? Refusal(GameHost host, Replay replay, LanguageType language = LanguageType.ENGLISH)
     {
         var version = Framework.GameVersion.Current;
         if (replay.Header.GameVersion != version)
         {
-            return $"This replay was recorded with version {replay.Header.GameVersion} of the game; this is version {version}. It is not played: another version plays another match.";
+            return ReplayViewerTexts.Of(language, ReplayViewerTexts.OtherVersion, replay.Header.GameVersion, version);
         }
         var content = ContentHash.Of(host.Content.RootDirectory);
         if (replay.Header.ContentHash != content)
         {
-            return $"This replay was recorded with other content (content {replay.Header.ContentHash}, here {content}). It is not played: other content plays another match.";
+            return ReplayViewerTexts.Of(language, ReplayViewerTexts.OtherContent, replay.Header.ContentHash, content);
         }
         return null;
     }
@@ -69,9 +69,12 @@ public sealed class ReplayPlayer
         memory.playerMemory.weaponID = h.WeaponId;
         memory.playerMemory.playerName = h.PlayerName;
         memory.optionMemory.language = (LanguageType)h.Language;
-        host.SetService(new BattleOverrides { Monsters = h.Monsters, Bots = h.Bots, MapWidth = h.MapWidth, MapHeight = h.MapHeight });
+        // The run's own overrides come back once the battle is built: a replay's arena and counts
+        // must not reach the matches played after it (nor the lobby's arena button).
+        var runOverrides = host.Service<BattleOverrides>();
+        host.SetService(new BattleOverrides { Arena = h.Arena, Monsters = h.Monsters, Bots = h.Bots, MapWidth = h.MapWidth, MapHeight = h.MapHeight });
         var inputs = BattleInputs.Of(host);
-        inputs.BattleBuilding += player.Restore;
+        inputs.RestoreBeforeBuilding = player.Restore;
         inputs.Play(null);
         try
         {
@@ -79,7 +82,8 @@ public sealed class ReplayPlayer
         }
         finally
         {
-            inputs.BattleBuilding -= player.Restore;
+            inputs.RestoreBeforeBuilding = null;
+            host.SetService(runOverrides ?? new BattleOverrides());
         }
         return player;
     }

@@ -25,6 +25,9 @@ public sealed class ReplayRecorder : Component
     private bool _reported;
     private GameHost? _listening;
 
+    // The file the replay being recorded was kept in already (a recording that goes on after it was watched).
+    private string? _keptIn;
+
     /// <summary>Where the replays go; null keeps none on disk.</summary>
     public ReplayFolder? Folder { get; set; }
 
@@ -93,6 +96,40 @@ public sealed class ReplayRecorder : Component
         }
     }
 
+    /// <summary>
+    /// Keeps the match being recorded now, as it stands and without a report, to be watched
+    /// (the end screen's "Watch replay"); null when none is being recorded. Called between
+    /// frames, so it holds every frame played. <see cref="Resume"/> goes on recording it.
+    /// </summary>
+    public Replay? FinishForViewing()
+    {
+        if (_current == null)
+        {
+            return null;
+        }
+        var replay = _current;
+        Finish();
+        return ReferenceEquals(Last, replay) ? replay : null;
+    }
+
+    /// <summary>
+    /// Goes on recording <paramref name="replay"/> from its last frame: the match was played
+    /// again to where it stood when it was finished for viewing and goes on live. Its file
+    /// (<paramref name="file"/>, if it was kept) is written again when it ends.
+    /// </summary>
+    public void Resume(Replay replay, string? file)
+    {
+        Finish();
+        _current = replay;
+        _keptIn = file;
+        _currentName = file != null ? Path.GetFileNameWithoutExtension(file) : ReplayFolder.NameOf(replay);
+        _builtInFrame = -1;
+        _playerNoted = true;
+        _reported = false;
+        _heldAtStart = Host.IsGameHeld;
+        BattleInputs.Of(Host).TakeFrame();
+    }
+
     private void Begin()
     {
         var host = Host;
@@ -115,6 +152,7 @@ public sealed class ReplayRecorder : Component
                 Bots = overrides?.Bots,
                 MapWidth = overrides?.MapWidth,
                 MapHeight = overrides?.MapHeight,
+                Arena = BattleSceneSettings.ChosenArena(host),
                 LogErrorsBefore = host.Log.ErrorCount,
             },
         };
@@ -186,13 +224,23 @@ public sealed class ReplayRecorder : Component
         }
         Last = replay;
         LastFile = null;
+        var keptIn = _keptIn;
+        _keptIn = null;
         if (Folder == null)
         {
             return;
         }
         try
         {
-            LastFile = Folder.Keep(replay, _currentName);
+            if (keptIn != null && File.Exists(keptIn))
+            {
+                ReplayFolder.Replace(keptIn, replay);
+                LastFile = keptIn;
+            }
+            else
+            {
+                LastFile = Folder.Keep(replay, _currentName);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -30,6 +30,11 @@ public class GameOverView : AbstractView
 
     /// <summary>The multiplied award's button, as the screen shows it.</summary>
     public Button? MultipleAwardButton => _multipleAward;
+    /// <summary>"Watch replay": the match just played, in the viewer, the award left untaken (shown only where there is a viewer).</summary>
+    internal Button? _watchReplay;
+
+    /// <summary>The "Watch replay" button, as the screen shows it.</summary>
+    public Button? WatchReplayButton => _watchReplay;
     internal Text? _okText;
     internal Text? _multipleAwardText;
 
@@ -75,7 +80,7 @@ public class GameOverView : AbstractView
         base.Show(callBack, args);
         _rank = PoolManager.Instance.GetSortedRoleList().Count;
         AudioManager.Instance.PlayGameOverBGM(_rank);
-        _award = ComputeAward(_rank, GameManager.Instance.AiRoleCount);
+        _award = GameManager.Instance.AwardFor(_rank);
         Runtime.Log.Info("Award:  " + _award);
         if (_title != null)
         {
@@ -87,6 +92,8 @@ public class GameOverView : AbstractView
             _money.Value = _award.ToString(CultureInfo.InvariantCulture);
         }
         ShowWhoBeatThePlayer();
+        // A window has a viewer; a replay's own end screen offers no replay of the replay.
+        _watchReplay?.SceneObject.SetActive(Host.Service<Replays.ReplayViewing>() != null && !Replays.BattleInputs.Of(Host).IsPlaying);
         var n = Runtime.Random.Range(0, 100);
         if (n >= 71)
         {
@@ -156,6 +163,23 @@ public class GameOverView : AbstractView
         if (_multipleAward != null)
         {
             ButtonExtension.AddOnClickListenerWithEffectSound(_multipleAward, OnMultipleAward);
+        }
+        if (_watchReplay != null)
+        {
+            ButtonExtension.AddOnClickListenerWithEffectSound(_watchReplay, OnWatchReplay);
+        }
+    }
+
+    // The award stays untaken: the viewer comes back to this screen (see ReplayViewing).
+    private void OnWatchReplay()
+    {
+        if (_credited || Replays.BattleInputs.Of(Host).IsPlaying || Host.Service<Replays.ReplayViewing>() is not { } viewing)
+        {
+            return;
+        }
+        if (viewing.WatchThisMatch() is { } refusal)
+        {
+            ViewManager.Instance.GetView<TipView>()?.Show(null, new object[] { refusal });
         }
     }
 

@@ -71,7 +71,7 @@ public sealed class ReadingOrderTests : IDisposable
     {
         var view = StartLobby(width, height);
         var walked = new List<string>();
-        for (var i = 0; i < 14; i++)
+        for (var i = 0; i < 15; i++)
         {
             Tap(Key.Tab);
             walked.Add(Describe(view, Nav.Focused));
@@ -87,7 +87,7 @@ public sealed class ReadingOrderTests : IDisposable
             "weapon 0000", "weapon 0002",
             top[0], top[1], top[2], top[3],
             "fighter 0002", "fighter 0003", "fighter 0006", "fighter 0008",
-            "DrawARole", "DrawAWeapon", "Start",
+            "DrawARole", "DrawAWeapon", "ArenaSize", "Start",
             "weapon 0000",
         };
         Assert.Equal(expected, walked);
@@ -122,7 +122,7 @@ public sealed class ReadingOrderTests : IDisposable
         Assert.True(entry.Y >= viewport.Y - 0.5f && entry.YMax <= viewport.YMax + 0.5f, $"{entry} lies outside {viewport}");
         // Nothing of the list lies to the right of the first column's last fighter: the centre does.
         Tap(Key.Right);
-        Assert.Contains(Describe(view, Nav.Focused), new[] { "DrawARole", "DrawAWeapon", "Start" });
+        Assert.Contains(Describe(view, Nav.Focused), new[] { "DrawARole", "DrawAWeapon", "ArenaSize", "Start" });
         Assert.Empty(_game.Errors);
     }
 

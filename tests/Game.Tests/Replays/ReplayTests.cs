@@ -19,16 +19,22 @@ public sealed class ReplayTests : IDisposable
         }
     }
 
-    private static readonly BattleOverrides Small = new() { Monsters = 30, Bots = 3, MapWidth = 70 };
+    internal static readonly BattleOverrides Small = new() { Monsters = 30, Bots = 3, MapWidth = 70 };
 
     /// <summary>Plays a seeded match by the scripted hands until it is over (and a little after) or the frames run out; its report and replay.</summary>
     /// <param name="before">Frames of an earlier match in the same run, from the lobby (0: the run starts in the recorded match).</param>
-    private (string Report, Replay Replay, string? File) PlayOriginal(int seed, int stepsSeed, int frames = 2400, int before = 0)
+    /// <param name="arena">The arena size the lobby holds (its bots then come from it, not from <see cref="Small"/>).</param>
+    private (string Report, Replay Replay, string? File) PlayOriginal(int seed, int stepsSeed, int frames = 2400, int before = 0, ArenaSize arena = ArenaSize.Normal) =>
+        PlayOriginal(_folder, seed, stepsSeed, frames, before, arena);
+
+    /// <inheritdoc cref="PlayOriginal(int, int, int, int, ArenaSize)"/>
+    internal static (string Report, Replay Replay, string? File) PlayOriginal(string folder, int seed, int stepsSeed, int frames = 2400, int before = 0, ArenaSize arena = ArenaSize.Normal)
     {
         using var game = new GameFixture(seed: seed);
         var host = game.Host;
-        host.SetService(Small);
-        var recorder = ReplayRecorder.Attach(host, new ReplayFolder(_folder));
+        host.SetService(arena == ArenaSize.Normal ? Small : Small with { Bots = null });
+        global::Game.Memory.MemoryManager.Instance.optionMemory.arenaSize = arena;
+        var recorder = ReplayRecorder.Attach(host, new ReplayFolder(folder));
         if (before > 0)
         {
             host.Start(global::Game.Views.Login.LobbySceneName);
@@ -91,6 +97,40 @@ public sealed class ReplayTests : IDisposable
         Assert.NotNull(file);
         var read = ReplayFile.Read(file!);
         Assert.Equal(report, Replayed(seed, read));
+    }
+
+    [Fact]
+    public void A_match_built_straight_after_another_plays_as_in_a_fresh_run()
+    {
+        // The viewer builds a replay's battle over the battle on screen, with no frame between
+        // (a seek back, the way back to an end screen): the physics anchor of the old battle's
+        // joints must not keep its world, whose recycled ids would step the next match unlike.
+        var (report, replay, _) = PlayOriginal(13, 4);
+        using var game = new GameFixture(seed: 999);
+        ReplayPlayer.Start(game.Host, replay).PlayToEnd();
+        var player = ReplayPlayer.Start(game.Host, replay);
+        player.PlayToEnd();
+        Assert.Equal(report, MatchReport.FromHost(game.Host, 13, player.StartedAt).ToJson());
+    }
+
+    [Fact]
+    public void A_custom_size_match_is_replayed_in_its_own_arena_whatever_the_lobby_holds_now()
+    {
+        var (report, _, file) = PlayOriginal(14, 3, arena: ArenaSize.Small);
+        // The small arena's five bots, not the normal ten.
+        Assert.Equal(6, System.Text.Json.Nodes.JsonNode.Parse(report)!["fighters"]!.AsArray().Count);
+        var read = ReplayFile.Read(file!);
+        Assert.Equal(ArenaSize.Small, read.Header.Arena);
+        // Replayed on a host whose lobby holds the normal arena.
+        Assert.Equal(report, Replayed(14, read));
+
+        // The replay's arena and counts stay the replay's: the run's next match is the lobby's.
+        using var game = new GameFixture(seed: 999);
+        var player = ReplayPlayer.Start(game.Host, read);
+        Assert.Equal(ArenaSize.Small, GameManager.Instance.ArenaSize);
+        Assert.Equal(new BattleOverrides(), game.Host.Service<BattleOverrides>());
+        Assert.Equal(ArenaSize.Normal, BattleSceneSettings.Load(game.Host).Arena);
+        player.Stop();
     }
 
     [Fact]

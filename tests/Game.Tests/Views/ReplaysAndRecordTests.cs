@@ -215,6 +215,66 @@ public sealed class ReplaysAndRecordTests : IDisposable
         Assert.Equal(120, RecordChart.TimeTop(new[] { 100.0, 110, 95 }));
     }
 
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(720, 1280)]
+    public void Both_dialogs_stay_whole_on_the_screen_and_their_buttons_clear_of_a_long_name(int width, int height)
+    {
+        KeepFixture();
+        _game.Host.Input.SetScreenSize(width, height);
+        var lobby = StartLobby();
+        // Twelve wide characters, the longest name there is.
+        MemoryManager.Instance.playerMemory.PlayerName = "冠军冠军冠军冠军冠军冠军";
+        _game.Host.Step();
+        var rename = ((RectTransform)lobby._changeName.Transform).WorldRect;
+        foreach (var button in new[] { lobby._replays, lobby._record })
+        {
+            var r = ((RectTransform)button.Transform).WorldRect;
+            Assert.True(r.X >= rename.XMax || r.Y >= rename.YMax || r.YMax <= rename.Y, $"{button.SceneObject.Name} {r} overlaps the rename button {rename}");
+        }
+        OpenReplays(lobby);
+        Click(lobby._record);
+        foreach (var view in new AbstractView[] { ViewManager.Instance.GetView<ReplaysView>()!, ViewManager.Instance.GetView<RecordView>()! })
+        {
+            var panel = (RectTransform)view.SceneObject.Find("Stage")!.Find("Panel")!.Transform;
+            var r = panel.WorldRect;
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.XMax <= width + 0.5f && r.YMax <= height + 0.5f, $"{view.GetType().Name} leaves the {width}x{height} screen: {r}");
+        }
+    }
+
+    private void Tap(Key key)
+    {
+        var input = _game.Host.Input;
+        input.KeyDown(key);
+        _game.Host.Step();
+        input.KeyUp(key);
+        input.BeginFrame();
+        _game.Host.Step();
+    }
+
+    [Fact]
+    public void The_arrows_walk_the_lines_down_past_the_fold_and_the_list_follows()
+    {
+        for (var n = 0; n < 10; n++)
+        {
+            _folder.Keep(Match(T0.AddMinutes(n), "0002", "0000", 4));
+        }
+        var view = OpenReplays(StartLobby());
+        var nav = _game.Host.Module<EventSystem>().Navigator;
+        nav.Focus(view.Rows[0].DeleteButton);
+        _game.Host.Step();
+        for (var n = 0; n < 9; n++)
+        {
+            Tap(Key.Down);
+        }
+        Assert.Same(view.Rows[9].DeleteButton, nav.Focused);
+        Assert.True(nav.IsUncovered(view.Rows[9].DeleteButton.SceneObject));
+        Tap(Key.Down);
+        Assert.Same(view.CloseButton, nav.Focused);
+    }
+
     [Fact]
     public void Without_matches_both_say_so_and_back_closes_each()
     {

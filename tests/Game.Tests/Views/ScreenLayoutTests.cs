@@ -27,7 +27,7 @@ public sealed class ScreenLayoutTests : IDisposable
         _game.Host.Step(2);
         var view = ViewManager.Instance.GetView<SelectView>()!;
 
-        var parts = new Component[] { view._start, view._changeName, view._drawARole, view._drawAWeapon, view._blackCardCount, view._roleList, view._weaponList };
+        var parts = new Component[] { view._start, view._changeName, view._drawARole, view._drawAWeapon, view._blackCardCount, view._roleList, view._weaponList, view._replays, view._record };
         foreach (var part in parts)
         {
             var r = ((RectTransform)part.Transform).WorldRect;

@@ -11,8 +11,8 @@ namespace Game.Views.Scenes;
 /// The lobby scene "SelectRole", laid out for 1920×1080: money at the top left, the name in the
 /// middle of the top with its rename button, the fighter list on the left and the weapon list on
 /// the right (two columns each, every entry a toggle), the selected pair in the centre, the two
-/// draws and the start button below them; the top bar's options button at the top right, the
-/// replays and record buttons left of it.
+/// draws and, below them, the arena size and the start button; the top bar's options button at
+/// the top right, the replays and record buttons left of it.
 /// </summary>
 public static class SelectRoleScene
 {
@@ -146,8 +146,23 @@ public static class SelectRoleScene
             }
         }
 
-        view._start = UiKit.TextButton(host, root, "Start", "120", At(0, -452), new Vector2(520, 124), primary: true);
+        view._start = UiKit.TextButton(host, root, "Start", "120", At(110, -452), new Vector2(380, 124), primary: true);
         SetCaptionSize(view._start, 54);
+        BuildArenaChoice(host, root, At(-210, -452));
+    }
+
+    /// <summary>Left of the start: the arena of the next match, its size and bots; a press steps to the next size.</summary>
+    private static void BuildArenaChoice(GameHost host, SceneObject root, Vector2 at)
+    {
+        var size = new Vector2(220, 124);
+        var button = UiKit.ButtonFace(host, root, "ArenaSize", "Button", at, size);
+        UiKit.LocalLabel(button.SceneObject, "Caption", "340", new Vector2(0, 34), new Vector2(200, 32), 26, UiKit.TitleColor.WithAlpha(0.9f));
+        button.SceneObject.AddComponent(new LobbyArenaChoice
+        {
+            _button = button,
+            _name = UiKit.Label(button.SceneObject, "Text", string.Empty, new Vector2(0, 0), new Vector2(204, 42), 38, UiKit.ButtonTextColor),
+            _detail = UiKit.Label(button.SceneObject, "Detail", string.Empty, new Vector2(0, -36), new Vector2(212, 30), 22, UiKit.BodyColor.WithAlpha(0.88f)),
+        });
     }
 
     /// <summary>Under the two pictures: each one's description and two bars (speed and weight; length and weight).</summary>

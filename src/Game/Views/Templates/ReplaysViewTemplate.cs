@@ -33,7 +33,9 @@ public static class ReplaysViewTemplate
     {
         var (root, view) = UiKit.ViewRoot<ReplaysView>();
         UiKit.Backdrop(host, root);
-        var panel = UiKit.Panel(host, root, Vector2.Zero, PanelSize).SceneObject;
+        // Wider than the other dialogs: kept whole on a narrow window as the lobby is.
+        var stage = Scenes.FitToScreen.Create(root).SceneObject;
+        var panel = UiKit.Panel(host, stage, Vector2.Zero, PanelSize).SceneObject;
         UiKit.LocalLabel(panel, "Title", "402", new Vector2(0, 410), new Vector2(1200, 80), UiKit.TitleSize, UiKit.TitleColor);
 
         var headings = UiObject.Create("Headings", panel);
@@ -45,6 +47,9 @@ public static class ReplaysViewTemplate
 
         var scroll = UiFactory.ScrollView(panel, "List", new Vector2(0, -20), new Vector2(ListWidth, 610), RowStep, vertical: true, color: new Color(0, 0, 0, 0.18f));
         scroll.MovementType = MovementType.Clamped;
+        // Presses on the viewport land in the list: the keys then reach lines scrolled out of view.
+        var hit = scroll.Viewport!.SceneObject.AddComponent<Image>();
+        hit.Color = new Color(0, 0, 0, 0);
         var content = scroll.Content!.SceneObject;
         // The keys walk the lines together; the arrows keep to the list.
         content.AddComponent<FocusGroup>();

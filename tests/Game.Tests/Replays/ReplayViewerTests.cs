@@ -1,0 +1,328 @@
+using Game.Battle;
+using Game.History;
+using Game.Memory;
+using Game.Replays;
+using Game.Views;
+using TetherArena.Engine;
+
+namespace TetherArena.Game.Tests.Replays;
+
+/// <summary>
+/// The viewer in the window's place: window frames run through the host's frame driver, as the
+/// window runs them. It runs the recorded frames the speed makes due (none while paused), ends
+/// with the original's report whatever the speed and the seeks, keeps nothing of what it
+/// plays, refuses files it cannot play, and brings the player back to an end screen whose award
+/// is taken once.
+/// </summary>
+public sealed class ReplayViewerTests : IDisposable
+{
+    private const float WindowFrame = 1f / 60f;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tetherarena-viewer-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    // A short match recorded at even 1/60 s frames (ReplayTests' fixture), kept in its file.
+    private (string Report, Replay Replay, string File) Original(int seed = 11, int stepsSeed = 0, int frames = 2400)
+    {
+        var (report, replay, file) = ReplayTests.PlayOriginal(_folder, seed, stepsSeed, frames);
+        return (report, replay, file!);
+    }
+
+    private static ReplayViewer Open(GameFixture game, Replay replay) =>
+        ReplayViewer.Open(game.Host, replay, ReplayViewerExit.Quit, new ReplayViewerTexts(global::Game.Data.LanguageType.ENGLISH));
+
+    // A key tapped in one window frame (a headless host's devices keep what the test wrote until it clears them).
+    private static void Tap(GameHost host, TetherArena.Engine.Input.Key key)
+    {
+        host.DeviceInput.BeginFrame();
+        host.DeviceInput.TapKey(key);
+        host.RunWindowFrame(WindowFrame);
+        host.DeviceInput.BeginFrame();
+    }
+
+    private static void WindowFrames(GameHost host, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            host.RunWindowFrame(WindowFrame);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 15)]
+    [InlineData(1, 30)]
+    [InlineData(2, 60)]
+    [InlineData(3, 120)]
+    [InlineData(4, 240)]
+    public void Each_speed_runs_its_share_of_recorded_frames_per_window_frame(int speedIndex, int expected)
+    {
+        var (_, replay, _) = Original(frames: 600);
+        using var game = new GameFixture(seed: 5);
+        var viewer = Open(game, replay);
+        viewer.SetSpeed(speedIndex);
+        WindowFrames(game.Host, 60);
+        Assert.Equal(expected, viewer.Frame);
+        // Every game frame the host ran was a recorded one.
+        Assert.Equal(expected, game.Host.Time.FrameCount);
+    }
+
+    [Fact]
+    public void Paused_no_game_frame_runs_yet_the_controls_are_heard_and_drawn()
+    {
+        var (_, replay, _) = Original(frames: 600);
+        using var game = new GameFixture(seed: 5);
+        var host = game.Host;
+        var viewer = Open(game, replay);
+        WindowFrames(host, 30);
+        Tap(host, TetherArena.Engine.Input.Key.Space);
+        Assert.True(viewer.IsPaused);
+        var frames = host.Time.FrameCount;
+        var time = host.Time.FixedTime;
+        var played = viewer.Frame;
+        Tap(host, TetherArena.Engine.Input.Key.Plus);
+        WindowFrames(host, 120);
+        Assert.Equal((frames, time, played), (host.Time.FrameCount, host.Time.FixedTime, viewer.Frame));
+        // The key was heard (×2) and the bar is drawn over the last frame.
+        Assert.Equal(2f, viewer.Speed);
+        Assert.True(host.Overlay.Count > 0);
+        Assert.NotEmpty(viewer.Overlay.Buttons);
+        Tap(host, TetherArena.Engine.Input.Key.Space);
+        WindowFrames(host, 9);
+        Assert.False(viewer.IsPaused);
+        Assert.Equal(played + 20, viewer.Frame);
+    }
+
+    [Theory]
+    [InlineData(0, false, false)]
+    [InlineData(2, false, false)]
+    [InlineData(4, false, false)]
+    [InlineData(2, true, false)]
+    [InlineData(3, false, true)]
+    public void A_viewed_replay_ends_with_the_report_of_the_original(int speedIndex, bool seekAround, bool busyHands)
+    {
+        var (report, replay, _) = Original(seed: 12, stepsSeed: 3);
+        using var game = new GameFixture(seed: 77);
+        var host = game.Host;
+        var viewer = Open(game, replay);
+        viewer.SetSpeed(speedIndex);
+        if (seekAround)
+        {
+            WindowFrames(host, 200);
+            viewer.SeekTo(viewer.FrameCount * 2 / 3);
+            WindowFrames(host, 50);
+            viewer.SeekTo(100);
+            viewer.SeekToTime(viewer.Time + 7);
+            viewer.SeekTo(10);
+        }
+        for (var i = 0; i < 200_000 && !viewer.IsAtEnd; i++)
+        {
+            if (busyHands)
+            {
+                // The match hears none of it: the fighter's keys, the weapon's mouse button, a drag over the battle.
+                var input = host.DeviceInput;
+                input.BeginFrame();
+                input.KeyDown(TetherArena.Engine.Input.Key.A);
+                input.KeyDown(TetherArena.Engine.Input.Key.S);
+                input.SetSecondaryButton(i % 10 < 5);
+                // Over the battle's back button (top right) every other second, else a drag over the arena.
+                var onBack = i % 120 >= 100;
+                input.SetMouse(onBack ? new System.Numerics.Vector2(1567, 1080 - 83) : new System.Numerics.Vector2(900 + i % 200, 600), held: onBack ? i % 120 < 110 : i % 50 < 40);
+                if (i % 7 == 0)
+                {
+                    input.KeyUp(TetherArena.Engine.Input.Key.A);
+                    input.KeyUp(TetherArena.Engine.Input.Key.S);
+                }
+            }
+            host.RunWindowFrame(WindowFrame);
+        }
+        Assert.True(viewer.IsAtEnd);
+        Assert.Empty(game.Errors);
+        Assert.Equal(report, MatchReport.FromHost(host, 12, viewer.Player!.StartedAt).ToJson());
+    }
+
+    [Fact]
+    public void A_replay_watched_from_the_lobby_keeps_nothing_and_goes_back_to_the_lobby()
+    {
+        var (_, _, file) = Original(seed: 13, stepsSeed: 4);
+        using var game = new GameFixture(seed: 3);
+        var host = game.Host;
+        var replays = ReplayRecorder.Attach(host, ReplayFolder.BesideSave(host.Storage.FilePath));
+        var history = MatchHistory.Attach(host)!;
+        var viewing = ReplayViewing.Attach(host);
+        host.Start(Login.LobbySceneName);
+        host.Step(30);
+        var memory = MemoryManager.Instance;
+        memory.playerMemory.Money = 1234;
+        memory.playerMemory.playerName = "Keeper";
+        memory.SaveMemory();
+        var saved = File.ReadAllBytes(host.Storage.FilePath!);
+        var records = memory.playerMemory;
+
+        Assert.Null(viewing.Watch(file));
+        for (var i = 0; i < 20_000 && viewing.Viewer!.IsAtEnd == false; i++)
+        {
+            host.RunWindowFrame(WindowFrame);
+        }
+        // The replay reached its end screen: its award buttons and a Back are pressed.
+        var view = host.Scenes.FindObjectOfType<GameOverView>(includeInactive: true)!;
+        Assert.True(view.HasShown);
+        Assert.False(view.WatchReplayButton!.SceneObject.ActiveSelf);
+        view.TakeAwardButton!.OnClick.Invoke();
+        view.MultipleAwardButton!.OnClick.Invoke();
+        Tap(host, TetherArena.Engine.Input.Key.Escape);
+        Assert.True(viewing.Viewer!.IsClosed);
+        Assert.Null(host.FrameDriver);
+        Assert.Equal(saved, File.ReadAllBytes(host.Storage.FilePath!));
+        Assert.Same(records, MemoryManager.Instance.playerMemory);
+
+        Assert.True(host.RunUntil(() => host.Scenes.Active.Name == Login.LobbySceneName, 600));
+        Assert.Equal(1234, MemoryManager.Instance.playerMemory.Money);
+        Assert.Equal("Keeper", MemoryManager.Instance.playerMemory.playerName);
+        Assert.False(File.Exists(history.Path));
+        Assert.Empty(replays.Folder!.List());
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void A_run_that_ends_while_a_replay_plays_saves_the_players_own_records()
+    {
+        var (_, _, file) = Original(frames: 600);
+        using var game = new GameFixture(seed: 3);
+        var host = game.Host;
+        var viewing = ReplayViewing.Attach(host);
+        host.Start(Login.LobbySceneName);
+        host.Step(30);
+        MemoryManager.Instance.playerMemory.Money = 4321;
+        MemoryManager.Instance.playerMemory.playerName = "Keeper";
+        Assert.Null(viewing.Watch(file));
+        WindowFrames(host, 60);
+        Assert.True(host.IsStorageSetAside);
+        Assert.NotEqual("Keeper", MemoryManager.Instance.playerMemory.playerName);
+
+        game.Restart();
+        host = game.Host;
+        host.Start(Login.LobbySceneName);
+        host.Step(5);
+        Assert.Equal((4321, "Keeper"), (MemoryManager.Instance.playerMemory.Money, MemoryManager.Instance.playerMemory.playerName));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_played_is_refused_with_the_reason_and_nothing_plays()
+    {
+        var (_, replay, file) = Original(frames: 120);
+        using var game = new GameFixture(seed: 3);
+        var host = game.Host;
+        var viewing = ReplayViewing.Attach(host);
+        host.Start(Login.LobbySceneName);
+        host.Step(5);
+
+        var cut = Path.Combine(_folder, "cut.replay");
+        File.WriteAllBytes(cut, File.ReadAllBytes(file)[..40]);
+        var other = Path.Combine(_folder, "other.replay");
+        replay.Header.ContentHash = "0123456789ABCDEF";
+        File.WriteAllBytes(other, ReplayFile.ToBytes(replay));
+        var older = Path.Combine(_folder, "older.replay");
+        replay.Header.ContentHash = ContentHash.Of(host.Content.RootDirectory);
+        replay.Header.GameVersion = "0.0.1";
+        File.WriteAllBytes(older, ReplayFile.ToBytes(replay));
+
+        var cases = new (string File, global::Game.Data.LanguageType Language, string Says)[]
+        {
+            (cut, global::Game.Data.LanguageType.ENGLISH, "cut.replay is damaged or is not a replay"),
+            (Path.Combine(_folder, "none.replay"), global::Game.Data.LanguageType.ENGLISH, "none.replay cannot be opened"),
+            (other, global::Game.Data.LanguageType.ENGLISH, "other content (content 0123456789ABCDEF"),
+            (older, global::Game.Data.LanguageType.ENGLISH, "version 0.0.1 of the game"),
+            (older, global::Game.Data.LanguageType.SIMPLIFIED_CHINESE, "游戏版本 0.0.1"),
+        };
+        foreach (var (path, language, says) in cases)
+        {
+            var refusal = viewing.Watch(path, ReplayViewerExit.Lobby, language);
+            Assert.True(refusal?.Contains(says, StringComparison.Ordinal) == true, $"{path}: {refusal}");
+            Assert.Null(host.FrameDriver);
+        }
+        host.Step(5);
+        Assert.Equal(Login.LobbySceneName, host.Scenes.Active.Name);
+        Assert.False(host.IsStorageSetAside);
+    }
+
+    [Fact]
+    public void Watch_replay_on_the_end_screen_comes_back_to_the_award_which_is_taken_once()
+    {
+        var (kept, rank, award, multiple) = WatchOnTheEndScreenThenTakeTheAward();
+
+        // The one replay of the match holds it to the award: it plays to the same end screen.
+        Assert.NotNull(kept.Report);
+        using var again = new GameFixture(seed: 999);
+        ReplayPlayer.Start(again.Host, kept).PlayToEnd();
+        var replayed = again.Host.Scenes.FindObjectOfType<GameOverView>(includeInactive: true)!;
+        Assert.Equal((rank, award, multiple), (replayed.Rank, replayed.Award, replayed.Multiple));
+    }
+
+    private static (Replay Kept, int Rank, int Award, int Multiple) WatchOnTheEndScreenThenTakeTheAward()
+    {
+        using var game = new GameFixture(seed: 13);
+        var host = game.Host;
+        host.SetService(ReplayTests.Small);
+        var recorder = ReplayRecorder.Attach(host, ReplayFolder.BesideSave(host.Storage.FilePath));
+        var history = MatchHistory.Attach(host)!;
+        var viewing = ReplayViewing.Attach(host);
+        // The report goes with the replay as the award is taken, as the window's runs do.
+        host.SetService<global::Game.Diagnostics.IMatchReportSink>(new NotingSink(recorder));
+        global::Game.Diagnostics.MatchRecorder.Attach(host, 0);
+        host.Start(BattleContent.SceneName);
+        var steps = DeterminismTests.FrameSteps(4, 2400);
+        for (var i = 0; i < steps.Length && !MatchReport.IsOver(host); i++)
+        {
+            DeterminismTests.ScriptInput(host.Input, i);
+            host.RunFrame(steps[i]);
+        }
+        host.Input.BeginFrame();
+        host.Step(20);
+        var view = host.Scenes.FindObjectOfType<GameOverView>(includeInactive: true)!;
+        var (rank, award, multiple, frames) = (view.Rank, view.Award, view.Multiple, host.Time.FrameCount);
+        Assert.True(view.WatchReplayButton!.SceneObject.ActiveSelf);
+        var money = MemoryManager.Instance.playerMemory.Money;
+
+        view.WatchReplayButton.OnClick.Invoke();
+        host.Step(1);
+        Assert.NotNull(host.FrameDriver);
+        var file = Assert.Single(recorder.Folder!.List());
+        WindowFrames(host, 90);
+        viewing.Viewer!.SeekTo(viewing.Viewer.FrameCount);
+        Assert.True(MatchReport.IsOver(host));
+        Assert.Null(recorder.CurrentName);
+        viewing.Viewer.Leave();
+        WindowFrames(host, 1);
+
+        // The same end screen, live again, its award untaken.
+        var back = host.Scenes.FindObjectOfType<GameOverView>(includeInactive: true)!;
+        Assert.NotSame(view, back);
+        Assert.Equal((rank, award, multiple, frames + 1), (back.Rank, back.Award, back.Multiple, host.Time.FrameCount));
+        Assert.False(BattleInputs.Of(host).IsPlaying);
+        Assert.Equal(money, MemoryManager.Instance.playerMemory.Money);
+        host.Step(5);
+        back.MultipleAwardButton!.OnClick.Invoke();
+        back.TakeAwardButton!.OnClick.Invoke();
+        host.Step(3);
+        Assert.Equal(money + award * multiple, MemoryManager.Instance.playerMemory.Money);
+        var line = Assert.Single(history.Read());
+        Assert.Equal(Path.GetFileNameWithoutExtension(file), line.Replay);
+        Assert.True(host.RunUntil(() => host.Scenes.Active.Name == Login.LobbySceneName, 600));
+        Assert.Equal(file, Assert.Single(recorder.Folder.List()));
+        Assert.Empty(game.Errors);
+        var kept = ReplayFile.Read(file);
+        Assert.True(kept.Frames.Count > frames + 1, $"{kept.Frames.Count} frames");
+        return (kept, rank, award, multiple);
+    }
+
+    private sealed class NotingSink(ReplayRecorder recorder) : global::Game.Diagnostics.IMatchReportSink
+    {
+        public void Write(string jsonLine) => recorder.NoteReport(jsonLine);
+    }
+}
