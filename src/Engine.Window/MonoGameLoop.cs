@@ -32,6 +32,10 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
     private long _drawCalls;
     private long _textureSwitches;
     private readonly Stopwatch _frameClock = new();
+
+    // The frames' steps in whole tenths of a millisecond (a recorded match keeps them small).
+    private FrameSteps? _frameSteps;
+
     private Rectangle _windowed;
     private bool _fullscreen;
 
@@ -242,7 +246,8 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
             _host.SetFocus(IsActive);
         }
         WaitForFrameCap();
-        var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, _host.Options.MaxFrameTime);
+        _frameSteps ??= new FrameSteps(_host.Options.MaxFrameTime);
+        var dt = _frameSteps.Next(gameTime.ElapsedGameTime);
         var started = _clock.Elapsed.TotalSeconds;
         _host.RunWindowFrame(dt);
         var keys = _host.DeviceInput;

@@ -3,7 +3,6 @@ using System.Text.Json;
 using Game.Battle;
 using Game.Memory;
 using Game.Replays;
-using Game.Views;
 using TetherArena.Engine;
 
 namespace Game.History;
@@ -48,8 +47,11 @@ public sealed class MatchHistory
         return history;
     }
 
-    /// <summary>The end screen's award was taken with <paramref name="multiple"/> (1: the plain award): the match goes into the history.</summary>
-    public void NoteAwardTaken(GameOverView view, int multiple)
+    /// <summary>
+    /// The end screen's award was taken: the match goes into the history with the rank and award
+    /// the screen showed and the <paramref name="multiple"/> taken (1: the plain award).
+    /// </summary>
+    public void NoteAwardTaken(int rank, int award, int multiple)
     {
         var player = GameManager.Instance.playerController;
         var stats = player?.Statistics;
@@ -60,8 +62,8 @@ public sealed class MatchHistory
             Date = DateTime.UtcNow,
             Fighter = memory.roleID,
             Weapon = memory.weaponID,
-            Rank = view.Rank,
-            Award = view.Award,
+            Rank = rank,
+            Award = award,
             Multiple = multiple,
             Survival = Math.Round(Math.Max(0, end - _battleBuiltAt), 2),
             TopLevel = stats?.MaxLevel ?? 1,

@@ -1,4 +1,3 @@
-using Game.Battle;
 using TetherArena.Engine;
 using TetherArena.Engine.Input;
 using TetherArena.Engine.UI;
@@ -62,9 +61,9 @@ public sealed class DesktopControls
         settings.Save(_host.Log);
     }
 
-    /// <summary>The battle scene, or any scene a match is set up in.</summary>
+    /// <summary>The battle scene, or any scene a match is set up in (it has the on-screen stick).</summary>
     private bool InBattle(Scene scene) =>
-        scene.Name == BattleScene || _host.Scenes.FindObjectOfType<GameManager>(includeInactive: true) != null;
+        scene.Name == BattleScene || _host.Scenes.FindObjectOfType<JoyStick>(includeInactive: true) != null;
 
     /// <summary>Whether a headless host shows the hint too (tests turn it on; runs without a window have nobody to read it).</summary>
     public bool ShowHintHeadless { get; set; }

@@ -196,7 +196,7 @@ public class GameOverView : AbstractView
         }
         _credited = true;
         MemoryManager.Instance.playerMemory.AddMoney(_award);
-        Host.Service<History.MatchHistory>()?.NoteAwardTaken(this, 1);
+        Host.Service<History.MatchHistory>()?.NoteAwardTaken(Rank, Award, 1);
         Loading.Instance.LoadScene("SelectRole");
     }
 
@@ -209,7 +209,7 @@ public class GameOverView : AbstractView
         }
         _credited = true;
         AdReward();
-        Host.Service<History.MatchHistory>()?.NoteAwardTaken(this, _multiple);
+        Host.Service<History.MatchHistory>()?.NoteAwardTaken(Rank, Award, _multiple);
         Loading.Instance.LoadScene("SelectRole");
     }
 

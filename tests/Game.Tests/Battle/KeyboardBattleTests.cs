@@ -11,17 +11,6 @@ public sealed class KeyboardBattleTests : IDisposable
 
     public void Dispose() => _bed.Dispose();
 
-    private void Tap(Key key)
-    {
-        var input = _bed.Host.Input;
-        input.KeyDown(key);
-        _bed.Step();
-        input.BeginFrame();
-        input.KeyUp(key);
-        _bed.Step();
-        input.BeginFrame();
-    }
-
     [Fact]
     public void The_arrow_keys_steer_the_player_at_its_full_speed_and_a_diagonal_no_faster()
     {
@@ -46,15 +35,15 @@ public sealed class KeyboardBattleTests : IDisposable
     {
         _bed.Step();
         Assert.True(_bed.Player.IsUnderArms);
-        Tap(Key.Space);
+        _bed.Host.Tap(Key.Space);
         Assert.False(_bed.Player.IsUnderArms);
         Assert.True(_bed.RunUntil(() => _bed.Player.Weapon.Rig2D.Velocity.Length() < 1f, 300));
-        Tap(Key.Space);
+        _bed.Host.Tap(Key.Space);
         Assert.True(_bed.RunUntil(() => _bed.Player.IsUnderArms, 600));
         // Space is not one of the debugging keys.
         Assert.DoesNotContain(_bed.Game.Messages, m => m.Message.StartsWith("按下", StringComparison.Ordinal));
 
-        Tap(Key.A);
+        _bed.Host.Tap(Key.A);
         Assert.Contains(_bed.Game.Messages, m => m.Message == "按下A isunderarms:True");
     }
 
@@ -93,7 +82,7 @@ public sealed class KeyboardBattleTests : IDisposable
     public void Escape_in_the_match_asks_before_leaving_and_the_match_goes_on_after_cancel()
     {
         _bed.Step(2);
-        Tap(Key.Escape);
+        _bed.Host.Tap(Key.Escape);
         var confirm = _bed.Host.Scenes.FindObjectOfType<global::Game.Views.ConfirmView>();
         Assert.NotNull(confirm);
         // Under the question the arena takes no keys.
@@ -103,7 +92,7 @@ public sealed class KeyboardBattleTests : IDisposable
         Assert.Equal(Vector2.Zero, _bed.Player.Rig2D.Velocity);
         input.KeyUp(Key.Right);
         input.BeginFrame();
-        Tap(Key.Escape);
+        _bed.Host.Tap(Key.Escape);
         Assert.Null(_bed.Host.Scenes.FindObjectOfType<global::Game.Views.ConfirmView>());
         Assert.Equal("BattleTest", _bed.Host.Scenes.Active.Name);
     }

@@ -30,25 +30,15 @@ public sealed class BackActionTests : IDisposable
         note.Show(null, Array.Empty<object>());
         _game.Host.Step();
 
-        Tap(Key.Escape);
+        _game.Host.Tap(Key.Escape);
         Assert.Equal(1, note.Backs);
         Assert.False(note.SceneObject.ActiveSelf);
         Assert.False(manager.GetView<ConfirmView>()!.SceneObject.ActiveSelf);
 
         // Closed, the dialog takes nothing more: the bar's back button asks before leaving.
-        Tap(Key.Escape);
+        _game.Host.Tap(Key.Escape);
         Assert.Equal(1, note.Backs);
         Assert.True(manager.GetView<ConfirmView>()!.SceneObject.ActiveSelf);
-    }
-
-    private void Tap(Key key)
-    {
-        _game.Host.Input.KeyDown(key);
-        _game.Host.Step();
-        _game.Host.Input.BeginFrame();
-        _game.Host.Input.KeyUp(key);
-        _game.Host.Step();
-        _game.Host.Input.BeginFrame();
     }
 
     /// <summary>A dialog the game does not have, written as a new one would be: its Back is its own business.</summary>

@@ -60,12 +60,6 @@ public sealed class KeyboardPlayTests : IDisposable
         _game.Host.Input.BeginFrame();
     }
 
-    private void Tap(Key key)
-    {
-        Hold(key);
-        Release(key);
-    }
-
     [Fact]
     public void Arrow_keys_and_the_left_stick_steer_a_diagonal_at_full_stick_length()
     {
@@ -111,7 +105,7 @@ public sealed class KeyboardPlayTests : IDisposable
     public void Space_and_pad_A_press_the_weapon_button_and_the_arrows_move_no_focus_while_the_fighter_steers()
     {
         Start();
-        Tap(Key.Space);
+        _game.Host.Tap(Key.Space);
         var pad = _game.Host.Input.Gamepad;
         pad.SetConnected(true);
         pad.ButtonDown(GamepadButton.A);
@@ -121,9 +115,9 @@ public sealed class KeyboardPlayTests : IDisposable
         Assert.Equal(2, _weaponPresses);
 
         var navigator = _game.Host.Module<EventSystem>().Navigator;
-        Tap(Key.Right);
+        _game.Host.Tap(Key.Right);
         Assert.Null(navigator.Focused);
-        Tap(Key.Tab);
+        _game.Host.Tap(Key.Tab);
         Assert.NotNull(navigator.Focused);
     }
 
@@ -136,17 +130,17 @@ public sealed class KeyboardPlayTests : IDisposable
         _game.Host.Step();
         Hold(Key.Right);
         Assert.Equal(Vector2.Zero, _fighter.Steered);
-        Tap(Key.Space);
+        _game.Host.Tap(Key.Space);
         Assert.Equal(0, _weaponPresses);
         Release(Key.Right);
 
         // Escape backs out of the options, undoing the edit the arrows made.
         var navigator = _game.Host.Module<EventSystem>().Navigator;
-        Tap(Key.Down);
+        _game.Host.Tap(Key.Down);
         Assert.Same(options._allVolume, navigator.Focused);
-        Tap(Key.Left);
+        _game.Host.Tap(Key.Left);
         Assert.Equal(0.9f, MemoryManager.Instance.optionMemory.realAllVolume, 3);
-        Tap(Key.Escape);
+        _game.Host.Tap(Key.Escape);
         Assert.False(options.SceneObject.ActiveSelf);
         Assert.Equal(1f, MemoryManager.Instance.optionMemory.realAllVolume, 3);
     }
@@ -158,20 +152,20 @@ public sealed class KeyboardPlayTests : IDisposable
         var bar = manager.GetView<OptionBarView>()!;
         bar.Show(null, new object[] { true });
         _game.Host.Step();
-        Tap(Key.Escape);
+        _game.Host.Tap(Key.Escape);
         var confirm = manager.GetView<ConfirmView>()!;
         Assert.True(confirm.SceneObject.ActiveSelf);
         Assert.Equal(LanguageDataStorage.Instance.GetText("18", Array.Empty<object>()), confirm._description.Value);
         Assert.Contains("Click", ViewTestScene.UiSounds(_game));
 
-        Tap(Key.Escape);
+        _game.Host.Tap(Key.Escape);
         Assert.False(confirm.SceneObject.ActiveSelf);
         Assert.Equal(ViewTestScene.Name, _game.Host.Scenes.Active.Name);
 
         // In the lobby (no back button) Escape leaves nothing.
         bar.Show(null, Array.Empty<object>());
         _game.Host.Step();
-        Tap(Key.Escape);
+        _game.Host.Tap(Key.Escape);
         Assert.False(confirm.SceneObject.ActiveSelf);
     }
 
@@ -184,16 +178,16 @@ public sealed class KeyboardPlayTests : IDisposable
         var left = 0;
         _game.Host.Scenes.Register("SelectRole", _ => left++);
         _game.Host.Step();
-        Tap(Key.Escape);
+        _game.Host.Tap(Key.Escape);
         _game.Host.Step();
         var navigator = _game.Host.Module<EventSystem>().Navigator;
         var confirm = manager.GetView<ConfirmView>()!;
         // The focus lands on cancel first; Tab goes to confirm.
         Assert.Same(confirm._cancel, navigator.Focused);
         Assert.True(navigator.RingVisible);
-        Tap(Key.Tab);
+        _game.Host.Tap(Key.Tab);
         Assert.Same(confirm._confirm, navigator.Focused);
-        Tap(Key.Enter);
+        _game.Host.Tap(Key.Enter);
         // Through the loading scene, as the top bar's button goes.
         Assert.True(_game.Host.RunUntil(() => left > 0, 1200));
     }

@@ -16,16 +16,6 @@ public sealed class ReadingOrderTests : IDisposable
 
     private FocusNavigator Nav => _game.Host.Module<EventSystem>().Navigator;
 
-    private void Tap(Key key)
-    {
-        var input = _game.Host.Input;
-        input.KeyDown(key);
-        _game.Host.Step();
-        input.KeyUp(key);
-        input.BeginFrame();
-        _game.Host.Step();
-    }
-
     // Fighters 0002, 0003 and 0006 fill the first rows; 0008 waits in the fourth, out of view.
     private SelectView StartLobby(int width, int height, string name = "Tester")
     {
@@ -73,7 +63,7 @@ public sealed class ReadingOrderTests : IDisposable
         var walked = new List<string>();
         for (var i = 0; i < 15; i++)
         {
-            Tap(Key.Tab);
+            _game.Host.Tap(Key.Tab);
             walked.Add(Describe(view, Nav.Focused));
         }
         // From Fight!, where the keys start, round the whole lobby and back. The top bar's
@@ -103,25 +93,25 @@ public sealed class ReadingOrderTests : IDisposable
         // is not reached from there.
         Nav.Focus(view._start);
         _game.Host.Step();
-        Tap(Key.Down);
+        _game.Host.Tap(Key.Down);
         Assert.Same(view._start, Nav.Focused);
 
         Nav.Focus(toggles["0002"]);
         _game.Host.Step();
 
-        Tap(Key.Right);
+        _game.Host.Tap(Key.Right);
         Assert.Equal("fighter 0003", Describe(view, Nav.Focused));
-        Tap(Key.Left);
-        Tap(Key.Down);
+        _game.Host.Tap(Key.Left);
+        _game.Host.Tap(Key.Down);
         Assert.Equal("fighter 0006", Describe(view, Nav.Focused));
-        Tap(Key.Down);
+        _game.Host.Tap(Key.Down);
         Assert.Equal("fighter 0008", Describe(view, Nav.Focused));
         // The entry that was out of view is scrolled into it.
         var viewport = view._roleList.Viewport!.WorldRect;
         var entry = ((RectTransform)toggles["0008"].Transform).WorldRect;
         Assert.True(entry.Y >= viewport.Y - 0.5f && entry.YMax <= viewport.YMax + 0.5f, $"{entry} lies outside {viewport}");
         // Nothing of the list lies to the right of the first column's last fighter: the centre does.
-        Tap(Key.Right);
+        _game.Host.Tap(Key.Right);
         Assert.Contains(Describe(view, Nav.Focused), new[] { "DrawARole", "DrawAWeapon", "ArenaSize", "Start" });
         Assert.Empty(_game.Errors);
     }
@@ -139,7 +129,7 @@ public sealed class ReadingOrderTests : IDisposable
         Assert.Same(view._start, Nav.Focused);
 
         // The first key shows where the focus is; Enter then fights.
-        Tap(Key.Down);
+        _game.Host.Tap(Key.Down);
         Assert.True(Nav.RingVisible);
         Assert.Same(view._start, Nav.Focused);
         Assert.Empty(_game.Errors);
@@ -152,20 +142,20 @@ public sealed class ReadingOrderTests : IDisposable
         MemoryManager.Instance.playerMemory.money = 5000;
         var confirm = ViewManager.Instance.GetView<ConfirmView>()!;
         Nav.Focus(view._drawARole);
-        Tap(Key.Enter);
+        _game.Host.Tap(Key.Enter);
         Assert.Same(confirm._cancel, Nav.Focused);
-        Tap(Key.Tab);
+        _game.Host.Tap(Key.Tab);
         Assert.Same(confirm._confirm, Nav.Focused);
-        Tap(Key.Enter);
+        _game.Host.Tap(Key.Enter);
         Assert.False(confirm.SceneObject.ActiveSelf);
         Assert.Equal(5000 - SelectView.Price, MemoryManager.Instance.playerMemory.Money);
 
         // Back on the draw, Enter asks again: the ring is on cancel, so a second Enter spends nothing.
         Assert.Same(view._drawARole, Nav.Focused);
-        Tap(Key.Enter);
+        _game.Host.Tap(Key.Enter);
         Assert.True(confirm.SceneObject.ActiveSelf);
         Assert.Same(confirm._cancel, Nav.Focused);
-        Tap(Key.Enter);
+        _game.Host.Tap(Key.Enter);
         Assert.Equal(5000 - SelectView.Price, MemoryManager.Instance.playerMemory.Money);
         Assert.Empty(_game.Errors);
     }
@@ -188,7 +178,7 @@ public sealed class ReadingOrderTests : IDisposable
         if (byKeys)
         {
             Nav.Focus(view._changeName);
-            Tap(Key.Enter);
+            _game.Host.Tap(Key.Enter);
         }
         else
         {
@@ -206,7 +196,7 @@ public sealed class ReadingOrderTests : IDisposable
 
         // Escape, which reaches the field being edited, backs out of the dialog in one press.
         _game.Host.Input.AddText("\u001b");
-        Tap(Key.Escape);
+        _game.Host.Tap(Key.Escape);
         Assert.False(rename.SceneObject.ActiveSelf);
         Assert.Equal("Tester", MemoryManager.Instance.playerMemory.PlayerName);
         Assert.Empty(_game.Errors);
@@ -227,7 +217,7 @@ public sealed class ReadingOrderTests : IDisposable
         _game.Host.Input.BeginFrame();
 
         _game.Host.Input.AddText("\r");
-        Tap(Key.Enter);
+        _game.Host.Tap(Key.Enter);
         _game.Host.Step();
 
         Assert.Equal(!accepted, rename.SceneObject.ActiveSelf);
