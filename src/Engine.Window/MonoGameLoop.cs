@@ -16,7 +16,7 @@ namespace TetherArena.Engine.Window;
 internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
 {
     private readonly WindowHost _host;
-    private readonly string _firstScene;
+    private readonly Task<string> _firstScene;
     private readonly GraphicsDeviceManager _graphics;
     private readonly InputMapper _input;
     private readonly Stopwatch _clock = new();
@@ -32,10 +32,15 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
     private long _drawCalls;
     private long _textureSwitches;
     private readonly Stopwatch _frameClock = new();
+
+    // The frames' steps in whole tenths of a millisecond (a recorded match keeps them small).
+    private FrameSteps? _frameSteps;
+
     private Rectangle _windowed;
     private bool _fullscreen;
 
-    public MonoGameLoop(WindowHost host, string firstScene)
+    /// <param name="firstScene">The scene to start, known once the window is open (the content is checked meanwhile).</param>
+    public MonoGameLoop(WindowHost host, Task<string> firstScene)
     {
         _host = host;
         _firstScene = firstScene;
@@ -221,8 +226,10 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        _painter = new DrawListPainter(GraphicsDevice, _host.Fonts, _host.ReplacementCharacter, _host.Log);
-        _host.Start(_firstScene);
+        var scene = _firstScene.GetAwaiter().GetResult();
+        var fonts = _host.WaitForFonts();
+        _painter = new DrawListPainter(GraphicsDevice, fonts.Drawing, fonts.Capture, _host.Log, _host.WaitForSpriteAtlas());
+        _host.Start(scene);
         _clock.Start();
     }
 
@@ -242,7 +249,8 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
             _host.SetFocus(IsActive);
         }
         WaitForFrameCap();
-        var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, _host.Options.MaxFrameTime);
+        _frameSteps ??= new FrameSteps(_host.Options.MaxFrameTime);
+        var dt = _frameSteps.Next(gameTime.ElapsedGameTime);
         var started = _clock.Elapsed.TotalSeconds;
         _host.RunWindowFrame(dt);
         var keys = _host.DeviceInput;

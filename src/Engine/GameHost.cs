@@ -189,6 +189,14 @@ public abstract class GameHost : IDisposable
     /// </summary>
     public bool IsGameHeld => _gameHolders.Count > 0;
 
+    /// <summary>
+    /// Whether the game was held (<see cref="IsGameHeld"/>) when this frame began. Game logic
+    /// that stands still under a question reads this: a question opened or answered by this
+    /// frame's input then holds from the next frame on, as the frame's game time (taken at its
+    /// start) does, and a recorded match, which keeps whole frames held or not, plays the same.
+    /// </summary>
+    public bool IsFrameHeld { get; private set; }
+
     /// <summary>Raised after <see cref="IsGameHeld"/> changes.</summary>
     public event Action<bool>? GameHeldChanged;
 
@@ -504,6 +512,7 @@ public abstract class GameHost : IDisposable
         }
         var profile = Profile;
         var t = profile.Now();
+        IsFrameHeld = IsGameHeld;
         Time.BeginFrame(realDelta);
         Lifecycle.RunPendingStarts();
         t = profile.Lap(FramePhase.Starts, t);

@@ -148,8 +148,9 @@ public class AIRole : Role, ICollisionHandler
     {
         // Before the pause check: the language is switched in the options dialog, which holds the match.
         FollowLanguage();
-        // Under a question the match stands still: a bot neither steers nor picks a target.
-        if (Host.IsGameHeld)
+        // Under a question the match stands still: a bot neither steers nor picks a target (from
+        // the frame after the question came to the frame it went, as the game's time).
+        if (Host.IsFrameHeld)
         {
             return;
         }

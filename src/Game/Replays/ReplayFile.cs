@@ -1,24 +1,29 @@
 using System.IO.Compression;
-using System.Numerics;
 using System.Text;
 
 namespace Game.Replays;
 
 /// <summary>
 /// The replay file: "TAREPLAY", a format number, the length of the compressed body (header,
-/// report, frames), the body and its checksum. A frame that repeats the last one's step or
-/// stick writes only its flags byte, and the numbers are written by column and byte plane, so
-/// a three-minute match comes to tens of kilobytes.
+/// report, frames), the body and its checksum. The frames are kept as <see cref="ReplayFrameColumns"/>
+/// codes them (format 4; formats 2 and 3 are still read), so a three-minute match comes to tens
+/// of kilobytes.
 /// </summary>
 public static class ReplayFile
 {
     public const string Extension = ".replay";
 
-    /// <summary>The format written; a file of another format (other than <see cref="OldestReadableFormat"/> and up) is refused.</summary>
-    public const int FormatVersion = 3;
+    /// <summary>The format written: frames by column (see <see cref="ReplayFrameColumns"/>), Brotli.</summary>
+    public const int FormatVersion = 4;
 
-    /// <summary>Format 2 had no arena size: its matches were played in the normal arena.</summary>
+    /// <summary>
+    /// The oldest format still read. Formats 2 and 3 kept the frames by byte plane under zlib
+    /// (<see cref="ReplayFramePlanes"/>); format 2 had no arena size: its matches were played
+    /// in the normal arena.
+    /// </summary>
     public const int OldestReadableFormat = 2;
+
+    private const int ArenaFormat = 3;
 
     // A day of frames is far less: a larger length is damage, not a match.
     private const int MaxBodyBytes = 64 << 20;
@@ -27,10 +32,6 @@ public static class ReplayFile
     private const int MaxFrames = 1 << 26;
 
     private static readonly byte[] Magic = Encoding.ASCII.GetBytes("TAREPLAY");
-
-    // Bits above the frame's own flags: the step or the stick follows.
-    private const byte NewStep = 0x40;
-    private const byte NewStick = 0x80;
 
     public static byte[] ToBytes(Replay replay)
     {
@@ -42,8 +43,8 @@ public static class ReplayFile
     public static void Write(Stream stream, Replay replay)
     {
         var body = new MemoryStream();
-        using (var zip = new ZLibStream(body, CompressionLevel.SmallestSize, leaveOpen: true))
-        using (var w = new BinaryWriter(zip, Encoding.UTF8, leaveOpen: true))
+        using (var packed = Compress(body))
+        using (var w = new BinaryWriter(packed, Encoding.UTF8, leaveOpen: true))
         {
             WriteBody(w, replay);
         }
@@ -92,61 +93,14 @@ public static class ReplayFile
         w.Write(replay.Report ?? string.Empty);
         w.Write(replay.ReportFrames);
         w.Write(replay.Frames.Count);
-        // By column, each number's bytes by plane (all high bytes, then the next...): steps and
-        // sticks that move little then share most bytes, which the compression takes up.
-        var steps = new List<float>();
-        var sticksX = new List<float>();
-        var sticksY = new List<float>();
-        var step = float.NaN;
-        var stick = Vector2.Zero;
-        foreach (var f in replay.Frames)
-        {
-            // Bit-for-bit: a replay must step by exactly the recorded numbers.
-            var newStep = !SameBits(f.Step, step);
-            var newStick = !SameBits(f.Stick.X, stick.X) || !SameBits(f.Stick.Y, stick.Y);
-            w.Write((byte)((byte)f.Flags | (newStep ? NewStep : 0) | (newStick ? NewStick : 0)));
-            if (newStep)
-            {
-                steps.Add(f.Step);
-                step = f.Step;
-            }
-            if (newStick)
-            {
-                sticksX.Add(f.Stick.X);
-                sticksY.Add(f.Stick.Y);
-                stick = f.Stick;
-            }
-        }
-        WritePlanes(w, steps);
-        WritePlanes(w, sticksX);
-        WritePlanes(w, sticksY);
+        ReplayFrameColumns.Write(w, replay.Frames);
     }
 
-    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+    // What is left after the frames' prediction is close to noise; the compression takes up
+    // the frame bytes (mostly alike) and the header's texts.
+    private static Stream Compress(Stream body) => new BrotliStream(body, CompressionLevel.SmallestSize, leaveOpen: true);
 
-    private static void WritePlanes(BinaryWriter w, List<float> values)
-    {
-        for (var plane = 3; plane >= 0; plane--)
-        {
-            foreach (var v in values)
-            {
-                w.Write((byte)(BitConverter.SingleToUInt32Bits(v) >> (8 * plane)));
-            }
-        }
-    }
-
-    private static float[] ReadPlanes(BinaryReader r, int count)
-    {
-        var bits = new uint[count];
-        for (var plane = 3; plane >= 0; plane--)
-        {
-            for (var i = 0; i < count; i++)
-            {
-                bits[i] |= (uint)r.ReadByte() << (8 * plane);
-            }
-        }
-        return Array.ConvertAll(bits, BitConverter.UInt32BitsToSingle);
-    }
+    private static Stream Decompress(Stream body) => new BrotliStream(body, CompressionMode.Decompress);
 
     /// <summary>Reads a replay; a file that is not one, is damaged or cut short raises <see cref="ReplayFormatException"/>.</summary>
     public static Replay Read(Stream stream)
@@ -161,7 +115,7 @@ public static class ReplayFile
         {
             throw new ReplayFormatException(format < 0
                 ? "The replay file is cut short."
-                : $"The replay file has format {format}; this build reads format {FormatVersion}.");
+                : $"The replay file has format {format}; this build reads formats {OldestReadableFormat} to {FormatVersion}.");
         }
         var lengthBytes = new byte[4];
         if (stream.ReadAtLeast(lengthBytes, 4, throwOnEndOfStream: false) < 4)
@@ -189,7 +143,7 @@ public static class ReplayFile
         }
         try
         {
-            using var zip = new ZLibStream(new MemoryStream(body), CompressionMode.Decompress);
+            using var zip = format < FormatVersion ? new ZLibStream(new MemoryStream(body), CompressionMode.Decompress) : Decompress(new MemoryStream(body));
             using var r = new BinaryReader(zip, Encoding.UTF8, leaveOpen: true);
             var h = new ReplayHeader
             {
@@ -207,7 +161,7 @@ public static class ReplayFile
                 Bots = ReadOptionalInt(r),
                 MapWidth = ReadOptionalFloat(r),
                 MapHeight = ReadOptionalFloat(r),
-                Arena = format >= 3 ? ReadArena(r) : Battle.ArenaSize.Normal,
+                Arena = format >= ArenaFormat ? ReadArena(r) : Battle.ArenaSize.Normal,
                 LogErrorsBefore = r.ReadInt32(),
             };
             var report = r.ReadString();
@@ -217,41 +171,7 @@ public static class ReplayFile
             {
                 throw new ReplayFormatException("The replay file is damaged: its frame count is wrong.");
             }
-            var flags = r.ReadBytes(count);
-            if (flags.Length < count)
-            {
-                throw new EndOfStreamException();
-            }
-            if (count > 0 && (flags[0] & NewStep) == 0)
-            {
-                throw new ReplayFormatException("The replay file is damaged: its first frame has no length.");
-            }
-            var steps = ReadPlanes(r, flags.Count(b => (b & NewStep) != 0));
-            var stickCount = flags.Count(b => (b & NewStick) != 0);
-            var sticksX = ReadPlanes(r, stickCount);
-            var sticksY = ReadPlanes(r, stickCount);
-            var frames = new List<ReplayFrame>(count);
-            var step = 0f;
-            var stick = Vector2.Zero;
-            int nextStep = 0, nextStick = 0;
-            for (var i = 0; i < count; i++)
-            {
-                var b = flags[i];
-                if ((b & NewStep) != 0)
-                {
-                    step = steps[nextStep++];
-                }
-                if ((b & NewStick) != 0)
-                {
-                    stick = new Vector2(sticksX[nextStick], sticksY[nextStick]);
-                    nextStick++;
-                }
-                if (!float.IsFinite(step) || step < 0f || !float.IsFinite(stick.X) || !float.IsFinite(stick.Y) || (b & 0x30) != 0)
-                {
-                    throw new ReplayFormatException($"The replay file is damaged: frame {i} is not a frame.");
-                }
-                frames.Add(new ReplayFrame(step, stick, (ReplayFrameFlags)(b & 0x0F)));
-            }
+            var frames = format == FormatVersion ? ReplayFrameColumns.Read(r, count) : ReplayFramePlanes.Read(r, count);
             // The checksum is checked when the compressed body is read to its end.
             if (zip.ReadByte() != -1)
             {
@@ -271,6 +191,11 @@ public static class ReplayFile
         }
         catch (InvalidDataException e)
         {
+            throw new ReplayFormatException("The replay file is damaged: " + e.Message, e);
+        }
+        catch (InvalidOperationException e)
+        {
+            // What the Brotli decoder raises on bytes that are not its own.
             throw new ReplayFormatException("The replay file is damaged: " + e.Message, e);
         }
         catch (ArgumentException e)

@@ -1,5 +1,10 @@
 using Game.Battle;
 using Game.Replays;
+using Game.Views;
+using TetherArena.Engine;
+using TetherArena.Engine.Hosting;
+using TetherArena.Engine.Input;
+using TetherArena.Engine.UI;
 
 namespace TetherArena.Game.Tests.Replays;
 
@@ -24,11 +29,13 @@ public sealed class ReplayTests : IDisposable
     /// <summary>Plays a seeded match by the scripted hands until it is over (and a little after) or the frames run out; its report and replay.</summary>
     /// <param name="before">Frames of an earlier match in the same run, from the lobby (0: the run starts in the recorded match).</param>
     /// <param name="arena">The arena size the lobby holds (its bots then come from it, not from <see cref="Small"/>).</param>
-    private (string Report, Replay Replay, string? File) PlayOriginal(int seed, int stepsSeed, int frames = 2400, int before = 0, ArenaSize arena = ArenaSize.Normal) =>
-        PlayOriginal(_folder, seed, stepsSeed, frames, before, arena);
+    /// <param name="hands">What the hands do at each frame of the match (the scripted keys when none).</param>
+    /// <param name="atEnd">Looks at the host when the last frame has run, before the report.</param>
+    private (string Report, Replay Replay, string? File) PlayOriginal(int seed, int stepsSeed, int frames = 2400, int before = 0, ArenaSize arena = ArenaSize.Normal, Action<HeadlessHost, int>? hands = null, Action<HeadlessHost>? atEnd = null) =>
+        PlayOriginal(_folder, seed, stepsSeed, frames, before, arena, hands, atEnd);
 
-    /// <inheritdoc cref="PlayOriginal(int, int, int, int, ArenaSize)"/>
-    internal static (string Report, Replay Replay, string? File) PlayOriginal(string folder, int seed, int stepsSeed, int frames = 2400, int before = 0, ArenaSize arena = ArenaSize.Normal)
+    /// <inheritdoc cref="PlayOriginal(int, int, int, int, ArenaSize, Action{HeadlessHost, int}?, Action{HeadlessHost}?)"/>
+    internal static (string Report, Replay Replay, string? File) PlayOriginal(string folder, int seed, int stepsSeed, int frames = 2400, int before = 0, ArenaSize arena = ArenaSize.Normal, Action<HeadlessHost, int>? hands = null, Action<HeadlessHost>? atEnd = null)
     {
         using var game = new GameFixture(seed: seed);
         var host = game.Host;
@@ -59,7 +66,14 @@ public sealed class ReplayTests : IDisposable
         var overAt = -1;
         for (var i = 0; i < frames && (overAt < 0 || i < overAt + 30); i++)
         {
-            DeterminismTests.ScriptInput(host.Input, i);
+            if (hands != null)
+            {
+                hands(host, i);
+            }
+            else
+            {
+                DeterminismTests.ScriptInput(host.Input, i);
+            }
             host.RunFrame(steps[i]);
             if (i == 0)
             {
@@ -71,6 +85,7 @@ public sealed class ReplayTests : IDisposable
             }
         }
         Assert.Empty(game.Errors);
+        atEnd?.Invoke(host);
         var report = MatchReport.FromHost(host, seed, startedAt).ToJson();
         recorder.NoteReport(report);
         return (report, recorder.Last!, recorder.LastFile);
@@ -97,6 +112,92 @@ public sealed class ReplayTests : IDisposable
         Assert.NotNull(file);
         var read = ReplayFile.Read(file!);
         Assert.Equal(report, Replayed(seed, read));
+    }
+
+    [Theory]
+    [InlineData("Escape", "Escape")]
+    [InlineData("back button", "cancel")]
+    [InlineData("gear", "Escape")]
+    [InlineData("gear", "back")]
+    public void A_question_opened_and_answered_mid_match_replays_to_the_original_report(string opener, string closer)
+    {
+        // The question comes and goes in the middle of a frame (a key or a press is taken in the
+        // frame's input); the replay holds whole frames. Twice for a while, once for a frame.
+        var questions = new[] { (Open: 230, Close: 290), (Open: 520, Close: 522), (Open: 800, Close: 860) };
+        // The game's random numbers after each frame: what every frame of the match drew.
+        var drawn = new List<string>();
+        // Every fighter's and monster's place, to the bit, when the match ended.
+        string? endState = null;
+        var (report, replay, _) = PlayOriginal(14, 3, atEnd: _ => endState = DeterminismTests.StateHash().Hash, hands: (host, i) =>
+        {
+            if (i > 0)
+            {
+                drawn.Add(string.Join(",", host.Random.GetState()));
+            }
+            var input = host.Input;
+            var q = questions.FirstOrDefault(q => i >= q.Open - 1 && i <= q.Close + 1);
+            if (q == default)
+            {
+                DeterminismTests.ScriptInput(input, i);
+                return;
+            }
+            // Around the question the hands do nothing but open and answer it.
+            input.BeginFrame();
+            foreach (var key in new[] { Key.Left, Key.Up, Key.Right, Key.Down })
+            {
+                input.KeyUp(key);
+            }
+            if (i == q.Open - 1 || i == q.Close - 1)
+            {
+                Assert.True(i != q.Open - 1 == host.IsGameHeld, $"frame {i}: held {host.IsGameHeld}, over {MatchReport.IsOver(host)}");
+                Act(host, i == q.Open - 1 ? opener : closer, TouchPhase.Began);
+            }
+            else if (i == q.Open || i == q.Close)
+            {
+                Act(host, i == q.Open ? opener : closer, TouchPhase.Ended);
+            }
+            else
+            {
+                input.ClearTouches();
+            }
+        });
+        Assert.Contains(replay.Frames, f => f.Has(ReplayFrameFlags.Held));
+        var read = ReplayFile.Read(new MemoryStream(ReplayFile.ToBytes(replay)));
+        using var game = new GameFixture(seed: 999);
+        var player = ReplayPlayer.Start(game.Host, read);
+        // Each frame drew what the original's did (a bot under the question steered in the same
+        // frames), every body ends where it stood, and the report is the original's.
+        for (var i = 0; i < drawn.Count && player.Step(); i++)
+        {
+            Assert.True(drawn[i] == string.Join(",", game.Host.Random.GetState()), $"frame {i} drew otherwise ({(read.Frames[i].Has(ReplayFrameFlags.Held) ? "held" : "not held")})");
+        }
+        player.PlayToEnd();
+        Assert.Empty(game.Errors);
+        Assert.Equal(endState, DeterminismTests.StateHash().Hash);
+        Assert.Equal(report, MatchReport.FromHost(game.Host, 14, player.StartedAt).ToJson());
+    }
+
+    // A question's opener or answer: Escape as the press ends, or a finger on its button.
+    private static void Act(HeadlessHost host, string how, TouchPhase phase)
+    {
+        if (how == "Escape")
+        {
+            if (phase == TouchPhase.Ended)
+            {
+                host.Input.TapKey(Key.Escape);
+            }
+            return;
+        }
+        var views = global::Game.UI.ViewManager.Instance;
+        Component button = how switch
+        {
+            "back button" => views.GetView<OptionBarView>()!._backButton,
+            "gear" => views.GetView<OptionBarView>()!._optionButton,
+            "cancel" => views.GetView<ConfirmView>()!._cancel,
+            _ => views.GetView<OptionView>()!._back,
+        };
+        var at = ((RectTransform)button.Transform).WorldRect.Center;
+        host.Input.SetTouches(new[] { new Touch(0, at, phase) });
     }
 
     [Fact]
