@@ -15,6 +15,11 @@ public static class Program
             Probe.Run(args);
             return;
         }
+        if (args.Length > 1 && args[0] == "replay")
+        {
+            Floor.ReplaySeek.Run(args);
+            return;
+        }
         if (args.Length > 0 && args[0] == "floor")
         {
             Floor.FloorBench.Run(args);

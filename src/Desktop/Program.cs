@@ -97,10 +97,12 @@ public static class Program
     /// <summary>Runs the window with nothing but the start-up problem screen, until it is closed.</summary>
     private static void ShowProblemOnly(WindowHost host)
     {
-        const string scene = "StartupProblem";
-        host.Scenes.Register(scene, _ => { });
-        host.Run(scene);
+        host.Scenes.Register(ProblemScene, _ => { });
+        host.Run(ProblemScene);
     }
+
+    /// <summary>The empty scene under the start-up problem screen.</summary>
+    private const string ProblemScene = "StartupProblem";
 
     /// <summary>
     /// Checks the game's content before play; each fault goes to the error stream and onto the
@@ -231,19 +233,21 @@ public static class Program
             UnknownScene(host, scene);
             return 2;
         }
-        if (ContentIsBroken(host))
+        // The content is checked while the window opens; on broken content the game is not
+        // started (no saved record is read or written), the problem screen is shown instead.
+        var broken = false;
+        host.Run(() =>
         {
-            // The game is not started on broken content: no saved record is read or written.
-            ShowProblemOnly(host);
-            return 2;
-        }
-        WindowTitle.Follow(host);
-        host.Run(scene);
-        if (host.StartupProblem != null)
-        {
-            return 2;
-        }
-        return 0;
+            if (ContentIsBroken(host))
+            {
+                broken = true;
+                host.Scenes.Register(ProblemScene, _ => { });
+                return ProblemScene;
+            }
+            WindowTitle.Follow(host);
+            return scene;
+        });
+        return broken || host.StartupProblem != null ? 2 : 0;
     }
 
     private static bool Start(GameHost host, string scene)

@@ -44,8 +44,10 @@ public static class ReplayRun
             host.Shutdown();
             return 2;
         }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var player = ReplayPlayer.Start(host, replay);
         player.PlayToEnd();
+        clock.Stop();
         var summary = MatchReport.FromHost(host, replay.Header.Seed, player.StartedAt).ToJson();
         var report = ReplayReport.Compose(replay, summary, host.Log.ErrorCount);
         if (options.ReportFile != null)
@@ -54,7 +56,7 @@ public static class ReplayRun
             writer.Write(report);
         }
         host.Shutdown();
-        Console.WriteLine(System.FormattableString.Invariant($"Replayed {player.FramesPlayed} frames ({replay.Seconds:0.0} s of play)."));
+        Console.WriteLine(System.FormattableString.Invariant($"Replayed {player.FramesPlayed} frames ({replay.Seconds:0.0} s of play) in {clock.Elapsed.TotalSeconds:0.00} s."));
         if (replay.Report == null)
         {
             Console.WriteLine("The match was left before its report: there is no original report to compare.");

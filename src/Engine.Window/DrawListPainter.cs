@@ -24,6 +24,7 @@ internal sealed class DrawListPainter : IDisposable
     private readonly PrimitiveBatch _primitives;
     private readonly TextureCache _textures;
     private readonly FontSystem? _fonts;
+    private readonly GlyphPage? _glyphs;
     private readonly Stack<XRectangle> _clips = new();
     private readonly RasterizerState _plain = new() { CullMode = CullMode.None, ScissorTestEnable = false };
     private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
@@ -39,30 +40,19 @@ internal sealed class DrawListPainter : IDisposable
         Primitives,
     }
 
-    /// <param name="replacement">Drawn for a character no face has (<see cref="FontTextMeasurer.Replacement"/>, so drawing and measuring agree).</param>
-    public DrawListPainter(GraphicsDevice device, FontSet fonts, int? replacement, Log log)
+    /// <param name="fonts">The faces to draw text with (null: no text); the painter disposes them.</param>
+    /// <param name="capture">The glyphs <paramref name="fonts"/> rasterises (null: text is drawn from the font library's own pages).</param>
+    /// <param name="atlas">The game's pictures on one page, or null to load each from its file.</param>
+    public DrawListPainter(GraphicsDevice device, FontSystem? fonts, GlyphCapture? capture, Log log, SpriteAtlas? atlas = null)
     {
         _device = device;
         _sprites = new SpriteBatch(device);
         _primitives = new PrimitiveBatch(device);
-        _textures = new TextureCache(device, log);
-        if (!fonts.IsEmpty)
+        _textures = new TextureCache(device, log, atlas);
+        _fonts = fonts;
+        if (fonts != null && capture != null && atlas != null && _textures.White.LevelCount > 1)
         {
-            _fonts = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048, PremultiplyAlpha = true })
-            {
-                DefaultCharacter = replacement ?? ' ',
-            };
-            foreach (var face in fonts.Faces)
-            {
-                try
-                {
-                    _fonts.AddFont(face.Data);
-                }
-                catch (Exception e)
-                {
-                    log.Warning($"Font '{face.Source}' cannot be drawn with: {e.Message}");
-                }
-            }
+            _glyphs = new GlyphPage(_sprites, _textures.White, atlas, fonts, capture);
         }
     }
 
@@ -94,7 +84,7 @@ internal sealed class DrawListPainter : IDisposable
                     break;
                 case DrawCommandKind.Rect:
                     BeginSprites();
-                    _sprites.Draw(_textures.White, ToX(c.Position), null, Premultiply(c.Color), c.Rotation, XVector2.Zero, ToX(c.Size), SpriteEffects.None, 0f);
+                    _sprites.Draw(_textures.White, ToX(c.Position), _textures.WhiteSource, Premultiply(c.Color), c.Rotation, XVector2.Zero, ToX(c.Size), SpriteEffects.None, 0f);
                     break;
                 case DrawCommandKind.Text:
                     DrawText(c.Text, c.Position, c.FontSize, c.Color, c.Rotation);
@@ -132,7 +122,7 @@ internal sealed class DrawListPainter : IDisposable
             var px = FontTextMeasurer.PixelSize(fontSize);
             var size = _fonts.GetFont(px).MeasureString(text);
             BeginSprites();
-            _sprites.Draw(_textures.White, ToX(topLeft - new Vector2(6, 3)), null, Premultiply(bg), 0f, XVector2.Zero, new XVector2(size.X + 12, px + 6), SpriteEffects.None, 0f);
+            _sprites.Draw(_textures.White, ToX(topLeft - new Vector2(6, 3)), _textures.WhiteSource, Premultiply(bg), 0f, XVector2.Zero, new XVector2(size.X + 12, px + 6), SpriteEffects.None, 0f);
         }
         DrawText(text, topLeft, fontSize, color, 0f);
         EndBatch();
@@ -195,20 +185,27 @@ internal sealed class DrawListPainter : IDisposable
         }
     }
 
-    private void DrawSprite(ref DrawCommand c)
+    /// <summary>
+    /// The texture of a command's picture and the picture's rectangle on it: the white texel for
+    /// a solid shape; for a quad without a source, the whole picture.
+    /// </summary>
+    private Texture2D? Picture(ref DrawCommand c, bool wholeWithoutSource, out XRectangle source)
     {
-        Texture2D? texture;
-        XRectangle source;
         if (c.Sprite == null)
         {
-            texture = _textures.White;
-            source = new XRectangle(0, 0, 1, 1);
+            source = _textures.WhiteSource;
+            return _textures.White;
         }
-        else
-        {
-            texture = _textures.Get(c.Sprite);
-            source = new XRectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height);
-        }
+        var texture = _textures.Get(c.Sprite, out var offset);
+        source = wholeWithoutSource && c.Source.Width <= 0
+            ? new XRectangle(offset.X, offset.Y, c.Sprite.TextureWidth, c.Sprite.TextureHeight)
+            : new XRectangle(offset.X + c.Source.X, offset.Y + c.Source.Y, c.Source.Width, c.Source.Height);
+        return texture;
+    }
+
+    private void DrawSprite(ref DrawCommand c)
+    {
+        var texture = Picture(ref c, wholeWithoutSource: false, out var source);
         if (texture == null || source.Width <= 0 || source.Height <= 0 || c.Color.A <= 0f)
         {
             return;
@@ -361,20 +358,16 @@ internal sealed class DrawListPainter : IDisposable
 
     private void DrawQuad(ref DrawCommand c)
     {
-        var texture = c.Sprite != null ? _textures.Get(c.Sprite) : _textures.White;
+        var texture = Picture(ref c, wholeWithoutSource: true, out var source);
         if (texture == null)
         {
             return;
         }
         BeginPrimitives();
-        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
-        if (c.Sprite != null && c.Source.Width > 0)
-        {
-            u0 = c.Source.X / (float)texture.Width;
-            v0 = c.Source.Y / (float)texture.Height;
-            u1 = (c.Source.X + c.Source.Width) / (float)texture.Width;
-            v1 = (c.Source.Y + c.Source.Height) / (float)texture.Height;
-        }
+        var u0 = source.X / (float)texture.Width;
+        var v0 = source.Y / (float)texture.Height;
+        var u1 = source.Right / (float)texture.Width;
+        var v1 = source.Bottom / (float)texture.Height;
         var start = Premultiply(c.Color);
         var end = Premultiply(c.EndColor);
         var a = new VertexPositionColorTexture(new XVector3(c.Corner0.X, c.Corner0.Y, 0), start, new XVector2(u0, v0));
@@ -394,7 +387,14 @@ internal sealed class DrawListPainter : IDisposable
         BeginSprites();
         var px = FontTextMeasurer.PixelSize(fontSize);
         var scale = fontSize / px;
-        _fonts.GetFont(px).DrawText(_sprites, text, ToX(topLeft), Premultiply(color), rotation, XVector2.Zero, new XVector2(scale, scale));
+        if (_glyphs != null)
+        {
+            _fonts.GetFont(px).DrawText(_glyphs, text, ToX(topLeft), Premultiply(color), rotation, XVector2.Zero, new XVector2(scale, scale));
+        }
+        else
+        {
+            _fonts.GetFont(px).DrawText(_sprites, text, ToX(topLeft), Premultiply(color), rotation, XVector2.Zero, new XVector2(scale, scale));
+        }
     }
 
     private static XVector2 ToX(Vector2 v) => new(v.X, v.Y);

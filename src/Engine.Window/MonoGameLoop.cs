@@ -16,7 +16,7 @@ namespace TetherArena.Engine.Window;
 internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
 {
     private readonly WindowHost _host;
-    private readonly string _firstScene;
+    private readonly Task<string> _firstScene;
     private readonly GraphicsDeviceManager _graphics;
     private readonly InputMapper _input;
     private readonly Stopwatch _clock = new();
@@ -39,7 +39,8 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
     private Rectangle _windowed;
     private bool _fullscreen;
 
-    public MonoGameLoop(WindowHost host, string firstScene)
+    /// <param name="firstScene">The scene to start, known once the window is open (the content is checked meanwhile).</param>
+    public MonoGameLoop(WindowHost host, Task<string> firstScene)
     {
         _host = host;
         _firstScene = firstScene;
@@ -225,8 +226,10 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        _painter = new DrawListPainter(GraphicsDevice, _host.Fonts, _host.ReplacementCharacter, _host.Log);
-        _host.Start(_firstScene);
+        var scene = _firstScene.GetAwaiter().GetResult();
+        var fonts = _host.WaitForFonts();
+        _painter = new DrawListPainter(GraphicsDevice, fonts.Drawing, fonts.Capture, _host.Log, _host.WaitForSpriteAtlas());
+        _host.Start(scene);
         _clock.Start();
     }
 

@@ -17,34 +17,25 @@ namespace TetherArena.Engine.Window;
 /// </remarks>
 public sealed class WindowHost : GameHost
 {
+    /// <summary>The content folder whose pictures go onto the one page every frame draws from.</summary>
+    public const string AtlasFolder = "Textures";
+
     private MonoGameLoop? _loop;
     private string? _pendingScreenshot;
+    private readonly Task<SpriteAtlas> _atlas;
+    private readonly Task<LoadedFonts> _fontsLoading;
+    private LoadedFonts? _fonts;
 
     /// <summary>A window host over a store opened by the caller (which can then report a data folder that cannot be used before any window exists).</summary>
     public WindowHost(HostSettings settings, WindowOptions? options, KeyValueStore storage)
         : base(settings, storage)
     {
         Options = options ?? new WindowOptions();
-        Fonts = new FontLocator(Content, Log).Locate();
-        var measurer = new FontTextMeasurer(Fonts);
-        foreach (var rejected in measurer.Rejected)
-        {
-            Log.Warning($"Font '{rejected}' cannot be opened and is left out.");
-        }
-        if (measurer.FaceCount == 0)
-        {
-            Log.Error("No font was found: text will not show. The game's faces belong in content/Fonts (tools/Fonts/make-fonts.py makes them).");
-        }
-        else
-        {
-            Log.Info($"Fonts: {Fonts.Describe()}");
-            if (!measurer.HasGlyph('中'))
-            {
-                Log.Warning("No CJK font was found: Chinese text will not show. The game's faces belong in content/Fonts (tools/Fonts/make-fonts.py makes them).");
-            }
-            TextMeasurer = measurer;
-            ReplacementCharacter = measurer.Replacement;
-        }
+        // Decoded and packed on other threads while the fonts are read and the window opens.
+        var pictures = Content.FullPath(AtlasFolder);
+        _atlas = Task.Run(() => SpriteAtlas.Build(SpriteAtlas.FilesUnder(pictures)));
+        var content = Content;
+        _fontsLoading = Task.Run(() => LoadedFonts.Load(content));
         ApplySavedSettings();
         DeviceInput.SetScreenSize(Options.Width, Options.Height);
         // The sound output before any module asks for it; a machine without one runs silent.
@@ -57,10 +48,55 @@ public sealed class WindowHost : GameHost
     public WindowOptions Options { get; }
 
     /// <summary>The faces text is drawn with, in fallback order (the measurer uses the same ones).</summary>
-    public FontSet Fonts { get; }
+    public FontSet Fonts => WaitForFonts().Set;
 
     /// <summary>The character drawn for one no face has (the measurer's <see cref="FontTextMeasurer.Replacement"/>).</summary>
-    public int? ReplacementCharacter { get; }
+    public int? ReplacementCharacter => WaitForFonts().Measurer.FaceCount > 0 ? _fonts!.Measurer.Replacement : null;
+
+    /// <summary>
+    /// Takes the faces read on another thread since the host was made, once: logs what the
+    /// reading found and measures text with them from then on. The window's loop calls it
+    /// before the first scene is built; anything asking for the faces earlier waits for them.
+    /// </summary>
+    internal LoadedFonts WaitForFonts()
+    {
+        if (_fonts != null)
+        {
+            return _fonts;
+        }
+        var fonts = _fontsLoading.GetAwaiter().GetResult();
+        _fonts = fonts;
+        foreach (var (kind, message) in fonts.Messages)
+        {
+            if (kind == Diagnostics.LogKind.Warning)
+            {
+                Log.Warning(message);
+            }
+            else
+            {
+                Log.Info(message);
+            }
+        }
+        var measurer = fonts.Measurer;
+        foreach (var rejected in measurer.Rejected)
+        {
+            Log.Warning($"Font '{rejected}' cannot be opened and is left out.");
+        }
+        if (measurer.FaceCount == 0)
+        {
+            Log.Error("No font was found: text will not show. The game's faces belong in content/Fonts (tools/Fonts/make-fonts.py makes them).");
+        }
+        else
+        {
+            Log.Info($"Fonts: {fonts.Set.Describe()}");
+            if (!measurer.HasGlyph('中'))
+            {
+                Log.Warning("No CJK font was found: Chinese text will not show. The game's faces belong in content/Fonts (tools/Fonts/make-fonts.py makes them).");
+            }
+            TextMeasurer = measurer;
+        }
+        return fonts;
+    }
 
     /// <summary>The window title (can change while running).</summary>
     public string Title
@@ -85,6 +121,20 @@ public sealed class WindowHost : GameHost
     /// <summary>Writes the next frame drawn to a PNG file.</summary>
     public void SaveScreenshot(string file) => _pendingScreenshot = file;
 
+    /// <summary>The page of the game's pictures, once it is made (null if making it failed: each picture is then loaded on its own).</summary>
+    internal SpriteAtlas? WaitForSpriteAtlas()
+    {
+        try
+        {
+            return _atlas.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or OutOfMemoryException)
+        {
+            Log.Warning($"The pictures could not be put on one page ({e.Message}); each is loaded on its own.");
+            return null;
+        }
+    }
+
     internal string? TakeScreenshotRequest()
     {
         var f = _pendingScreenshot;
@@ -93,7 +143,16 @@ public sealed class WindowHost : GameHost
     }
 
     /// <summary>Opens the window, starts <paramref name="firstScene"/> and runs until the end; then shuts down.</summary>
-    public void Run(string firstScene)
+    public void Run(string firstScene) => Run(Task.FromResult(firstScene));
+
+    /// <summary>
+    /// Opens the window while <paramref name="prepare"/> runs on another thread (a check of the
+    /// content, say, that touches no window), then starts the scene it answers and runs until the
+    /// end; then shuts down. What <paramref name="prepare"/> throws ends the run.
+    /// </summary>
+    public void Run(Func<string> prepare) => Run(Task.Run(prepare));
+
+    private void Run(Task<string> firstScene)
     {
         using var signals = Hosting.QuitSignals.Listen(this);
         using var loop = new MonoGameLoop(this, firstScene);

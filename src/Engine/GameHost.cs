@@ -44,7 +44,7 @@ public abstract class GameHost : IDisposable
         Content = new ContentStore(settings.ContentRoot ?? ContentStore.Locate());
         Storage = storage;
         WindowSettings = WindowSettings.ForStore(storage, Log);
-        Actions = new InputActions(() => Input);
+        Actions = new InputActions(() => Input, () => Time.FrameCount);
         Sprites = new SpriteLibrary(Content);
         TextMeasurer = settings.UseSystemFonts ? new SystemFontMeasurer(Content, Log) : new ApproximateTextMeasurer();
         Lifecycle = new Lifecycle(this);

@@ -225,7 +225,7 @@ internal sealed class Lifecycle
     private void Visit(VisitList list, Hooks hook)
     {
         list.BeginVisit();
-        var count = list.Count;
+        var count = list.Slots;
         for (var i = 0; i < count; i++)
         {
             var c = list[i];
@@ -403,9 +403,13 @@ internal sealed class Lifecycle
         private readonly List<Component?> _items = new();
         private readonly Dictionary<Component, int> _index = new(ReferenceEqualityComparer.Instance);
         private bool _visiting;
-        private bool _hasHoles;
+        private int _holes;
 
-        public int Count => _items.Count;
+        /// <summary>Components in the list.</summary>
+        public int Count => _index.Count;
+
+        /// <summary>Places in the list, the left ones (null) included.</summary>
+        public int Slots => _items.Count;
 
         public Component? this[int i] => _items[i];
 
@@ -425,24 +429,26 @@ internal sealed class Lifecycle
             {
                 return;
             }
+            // The place is closed up later, all at once: closing it up at every removal made a
+            // big match's many removals (a wave of defeats, a scene torn down) quadratic.
             _items[i] = null;
-            _hasHoles = true;
-            if (!_visiting)
+            _holes++;
+            if (!_visiting && _holes > 64 && _holes * 2 > _items.Count)
             {
                 Compact();
             }
         }
 
-        public void BeginVisit() => _visiting = true;
-
-        public void EndVisit()
+        public void BeginVisit()
         {
-            _visiting = false;
-            if (_hasHoles)
+            if (_holes > 0 && !_visiting)
             {
                 Compact();
             }
+            _visiting = true;
         }
+
+        public void EndVisit() => _visiting = false;
 
         private void Compact()
         {
@@ -454,12 +460,15 @@ internal sealed class Lifecycle
                 {
                     continue;
                 }
-                _items[w] = c;
-                _index[c] = w;
+                if (w != r)
+                {
+                    _items[w] = c;
+                    _index[c] = w;
+                }
                 w++;
             }
             _items.RemoveRange(w, _items.Count - w);
-            _hasHoles = false;
+            _holes = 0;
         }
     }
 }

@@ -18,6 +18,77 @@ public class LifecycleTests
         protected internal override void OnDestroyed() => Calls.Add("destroy");
     }
 
+    private sealed class InLine : Component
+    {
+        public static readonly List<int> Order = new();
+        public int Number;
+        public InLine? DisablesInUpdate;
+
+        protected internal override void OnUpdate()
+        {
+            Order.Add(Number);
+            if (DisablesInUpdate != null)
+            {
+                DisablesInUpdate.Enabled = false;
+                DisablesInUpdate = null;
+            }
+        }
+    }
+
+    // Many components leave and come back (disabled, destroyed, enabled again, some from inside
+    // the updates): the updates still run in the order the components joined, once each.
+    [Fact]
+    public void Updates_keep_the_order_of_joining_through_many_leavings_and_returns()
+    {
+        using var host = new HeadlessHost();
+        host.Scenes.Register("S", _ => { });
+        host.Start("S");
+        var all = Enumerable.Range(0, 600).Select(i =>
+        {
+            var c = host.CreateObject("N" + i).AddComponent<InLine>();
+            c.Number = i;
+            return c;
+        }).ToList();
+        var expected = all.ToList();
+        var random = new Random(5);
+        for (var frame = 0; frame < 12; frame++)
+        {
+            for (var k = 0; k < 80; k++)
+            {
+                var c = all[random.Next(all.Count)];
+                if (c.IsDestroyed)
+                {
+                    continue;
+                }
+                switch (random.Next(4))
+                {
+                    case 0:
+                        c.Enabled = false;
+                        expected.Remove(c);
+                        break;
+                    case 1 when !c.Enabled:
+                        c.Enabled = true;
+                        expected.Add(c);
+                        break;
+                    case 2:
+                        host.Destroy(c.SceneObject);
+                        expected.Remove(c);
+                        break;
+                    default:
+                        break;
+                }
+            }
+            host.Step();
+            var leaver = expected[random.Next(expected.Count / 2, expected.Count)];
+            expected[0].DisablesInUpdate = leaver;
+            InLine.Order.Clear();
+            host.Step();
+            // The one disabled from the first update is not run after it in that frame.
+            Assert.Equal(expected.Where(c => c != leaver).Select(c => c.Number), InLine.Order);
+            expected.Remove(leaver);
+        }
+    }
+
     private sealed class Thrower : Component
     {
         public int Updates;

@@ -9,6 +9,8 @@ namespace TetherArena.Engine.Diagnostics;
 /// </summary>
 public sealed class Log
 {
+    private readonly object _gate = new();
+
     public bool Enabled { get; set; } = true;
 
     /// <summary>Write enabled messages to the console (errors to standard error).</summary>
@@ -39,35 +41,39 @@ public sealed class Log
 
     private void Write(string message, string stackTrace, LogKind kind)
     {
-        var isError = kind is LogKind.Error or LogKind.Exception;
-        if (isError)
+        // One message at a time: the window reads fonts and checks the content on other threads while it opens.
+        lock (_gate)
         {
-            ErrorCount++;
-            LastError = message;
-        }
-        if (!Enabled)
-        {
-            if (isError && WriteToConsole)
-            {
-                Console.Error.WriteLine(message);
-            }
-            return;
-        }
-        if (WriteToConsole)
-        {
+            var isError = kind is LogKind.Error or LogKind.Exception;
             if (isError)
             {
-                Console.Error.WriteLine(message);
-                if (stackTrace.Length > 0)
+                ErrorCount++;
+                LastError = message;
+            }
+            if (!Enabled)
+            {
+                if (isError && WriteToConsole)
                 {
-                    Console.Error.WriteLine(stackTrace);
+                    Console.Error.WriteLine(message);
+                }
+                return;
+            }
+            if (WriteToConsole)
+            {
+                if (isError)
+                {
+                    Console.Error.WriteLine(message);
+                    if (stackTrace.Length > 0)
+                    {
+                        Console.Error.WriteLine(stackTrace);
+                    }
+                }
+                else
+                {
+                    Console.WriteLine(message);
                 }
             }
-            else
-            {
-                Console.WriteLine(message);
-            }
+            MessageLogged?.Invoke(message, stackTrace, kind);
         }
-        MessageLogged?.Invoke(message, stackTrace, kind);
     }
 }

@@ -11,25 +11,31 @@ namespace TetherArena.Engine.Input;
 /// input bound to several actions belongs to the first of them that a handler takes: once Steer
 /// is taken (the battle steers), its keys and the stick are no Navigate for the rest of the
 /// frame; once Weapon is taken, its keys and buttons are no Submit. Handlers that read what is
-/// held ask <see cref="IsFree(Key)"/> and its kin. What was taken is known for the frame it was
-/// taken in, from the delivery on, whichever component asks and in whatever order.
+/// held ask <see cref="IsFree(Key)"/> and its kin. What was taken is known in the frame it was
+/// taken in, from the delivery on (in the updates, whichever component asks first), and
+/// forgotten when the next frame begins.
 /// </remarks>
 public sealed class InputActions
 {
     private readonly Func<InputState> _inputOf;
+    private readonly Func<long> _frameOf;
     private readonly HashSet<Key> _spentKeys = new();
     private readonly HashSet<GamepadButton> _spentButtons = new();
     private readonly HashSet<InputAction> _taken = new();
     private bool _spentStick;
     private bool _spentSecondary;
+    private long _frame = -1;
 
-    public InputActions(InputState input)
-        : this(() => input)
+    /// <summary>
+    /// Reads the state <paramref name="inputOf"/> gives at each use (a host's input, which a
+    /// replay swaps for one that hears no device); <paramref name="frameOf"/> is the number of
+    /// the frame running (what was taken is kept for one frame).
+    /// </summary>
+    public InputActions(Func<InputState> inputOf, Func<long> frameOf)
     {
+        _inputOf = inputOf;
+        _frameOf = frameOf;
     }
-
-    /// <summary>Reads the state <paramref name="inputOf"/> gives at each use (a host's input, which a replay swaps for one that hears no device).</summary>
-    public InputActions(Func<InputState> inputOf) => _inputOf = inputOf;
 
     private InputState State => _inputOf();
 
@@ -48,6 +54,7 @@ public sealed class InputActions
     /// <summary>Offers an action down the route now, as its keys would; true when a handler took it.</summary>
     public bool Deliver(InputAction action)
     {
+        StartFrame();
         if (!Router.Deliver(action))
         {
             return false;
@@ -57,17 +64,19 @@ public sealed class InputActions
         return true;
     }
 
-    /// <summary>Whether a handler took the action in this frame's delivery.</summary>
-    public bool WasTaken(InputAction action) => _taken.Contains(action);
+    /// <summary>Whether a handler took the action in this frame (false before this frame's delivery).</summary>
+    public bool WasTaken(InputAction action) => IsThisFrame && _taken.Contains(action);
 
     /// <summary>The key is not an input of an action taken this frame.</summary>
-    public bool IsFree(Key key) => !_spentKeys.Contains(key);
+    public bool IsFree(Key key) => !IsThisFrame || !_spentKeys.Contains(key);
 
     /// <summary>The pad button is not an input of an action taken this frame.</summary>
-    public bool IsFree(GamepadButton button) => !_spentButtons.Contains(button);
+    public bool IsFree(GamepadButton button) => !IsThisFrame || !_spentButtons.Contains(button);
 
     /// <summary>The left stick is not an input of an action taken this frame.</summary>
-    public bool IsStickFree => !_spentStick;
+    public bool IsStickFree => !IsThisFrame || !_spentStick;
+
+    private bool IsThisFrame => _frame == _frameOf();
 
     /// <summary>One of the binding's free keys, pad buttons or its pointer button went down this frame.</summary>
     public bool WasPressed(ActionBinding binding)
@@ -84,17 +93,13 @@ public sealed class InputActions
         {
             return true;
         }
-        return !_spentSecondary && binding.PointerPressed(State);
+        return (!IsThisFrame || !_spentSecondary) && binding.PointerPressed(State);
     }
 
     /// <summary>This frame's delivery (called by the host once a frame, after the modules' input phase).</summary>
     internal void DeliverFrame()
     {
-        _taken.Clear();
-        _spentKeys.Clear();
-        _spentButtons.Clear();
-        _spentStick = false;
-        _spentSecondary = false;
+        StartFrame();
         var bindings = State.Bindings;
         if (Deliver(InputAction.Steer))
         {
@@ -113,6 +118,21 @@ public sealed class InputActions
             Deliver(InputAction.Submit);
         }
         Deliver(InputAction.Navigate);
+    }
+
+    // What was taken in an earlier frame is forgotten once this frame delivers.
+    private void StartFrame()
+    {
+        if (IsThisFrame)
+        {
+            return;
+        }
+        _frame = _frameOf();
+        _taken.Clear();
+        _spentKeys.Clear();
+        _spentButtons.Clear();
+        _spentStick = false;
+        _spentSecondary = false;
     }
 
     private void Spend(DirectionsBinding binding)

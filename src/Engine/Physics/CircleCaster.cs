@@ -35,6 +35,8 @@ internal sealed class CircleCaster
     private bool _touchFound;
     private Candidate[] _scratch = new Candidate[32];
     private Candidate[] _candidates = new Candidate[32];
+    private OverlapFilter _filter;
+    private bool _filtering;
     private int _count;
     private int _stamp;
 
@@ -54,6 +56,22 @@ internal sealed class CircleCaster
     public bool CastFirst(Vector2 origin, float radius, Vector2 direction, float distance, int mask, out PhysicsHit hit)
     {
         Run(origin, radius, direction, distance, mask);
+        return TakeFirst(out hit);
+    }
+
+    /// <summary>
+    /// The first hit in the order of <see cref="CastAll"/> that <paramref name="filter"/> lets
+    /// through (the order is total, so the nearest one passed is the first one listed); what
+    /// the filter leaves out is passed over before its exact test.
+    /// </summary>
+    public bool CastFirst(Vector2 origin, float radius, Vector2 direction, float distance, int mask, in OverlapFilter filter, out PhysicsHit hit)
+    {
+        RunFiltered(origin, radius, direction, distance, mask, filter);
+        return TakeFirst(out hit);
+    }
+
+    private bool TakeFirst(out PhysicsHit hit)
+    {
         if (_count == 0)
         {
             hit = default;
@@ -105,14 +123,10 @@ internal sealed class CircleCaster
     /// </summary>
     public bool OverlapFirst(Vector2 point, float radius, int mask, in OverlapFilter filter, out Collider? collider)
     {
-        Run(point, radius, Vector2.Zero, 0f, mask);
+        RunFiltered(point, radius, Vector2.Zero, 0f, mask, filter);
         var best = -1;
         for (var i = 0; i < _count; i++)
         {
-            if (!filter.Passes(_candidates[i].Hit.Collider))
-            {
-                continue;
-            }
             if (best < 0 || _order.Compare(_candidates[i], _candidates[best]) < 0)
             {
                 best = i;
@@ -193,6 +207,23 @@ internal sealed class CircleCaster
         return false;
     }
 
+    // What the filter leaves out (the asker's own body and weapon, always within reach) is
+    // passed over before its exact test.
+    private void RunFiltered(Vector2 origin, float radius, Vector2 direction, float distance, int mask, in OverlapFilter filter)
+    {
+        _filter = filter;
+        _filtering = true;
+        try
+        {
+            Run(origin, radius, direction, distance, mask);
+        }
+        finally
+        {
+            _filtering = false;
+            _filter = default;
+        }
+    }
+
     private void Run(Vector2 origin, float radius, Vector2 direction, float distance, int mask)
     {
         _count = 0;
@@ -224,6 +255,10 @@ internal sealed class CircleCaster
     {
         var fixture = _broadPhase.GetProxy(proxyId).Fixture;
         if (fixture.Tag is not Collider c || (_mask & (1 << c.BuiltLayer)) == 0 || c.IsDestroyed || c.World == null)
+        {
+            return true;
+        }
+        if (_filtering && !_filter.Passes(c))
         {
             return true;
         }

@@ -123,6 +123,17 @@ public sealed partial class PhysicsWorld : EngineModule
     }
 
     /// <summary>
+    /// The hit that <see cref="CircleCastAll"/> would list first among those
+    /// <paramref name="filter"/> lets through, if any: for a caller that wants only the nearest
+    /// other one along the sweep, without the sort of all of them.
+    /// </summary>
+    public bool CircleCast(Vector2 origin, float radius, Vector2 direction, float distance, int layerMask, in OverlapFilter filter, out PhysicsHit hit)
+    {
+        RunPending();
+        return _caster.CastFirst(origin, radius, direction, distance, layerMask, filter, out hit);
+    }
+
+    /// <summary>
     /// Sweeps a circle and fills <paramref name="results"/> (cleared first) with every collider on
     /// the mask that it touches, nearest along the sweep first; those touching at the start come
     /// first, the closest of them first. Returns the count. Allocates nothing once the list has grown.

@@ -212,8 +212,20 @@ public class RectTransform : Transform
     }
 
     /// <summary>Whether a screen point (pixels, lower-left origin) falls inside the rectangle.</summary>
-    public bool ContainsScreenPoint(Vector2 screenPoint) =>
-        ScreenPointToLocal(screenPoint, out var local) && Rect.Contains(local);
+    public bool ContainsScreenPoint(Vector2 screenPoint)
+    {
+        // Every press is tested against graphic after graphic: a point clearly outside the kept
+        // world box (by more than rounding could ever move a corner) is answered from the box
+        // alone; near it and inside it the point is taken into local space.
+        EnsurePlacedUpward();
+        var box = WorldRect;
+        var margin = 1f + 1e-3f * MathF.Max(MathF.Max(MathF.Abs(box.X), MathF.Abs(box.XMax)), MathF.Max(MathF.Abs(box.Y), MathF.Abs(box.YMax)));
+        if (screenPoint.X < box.X - margin || screenPoint.X > box.XMax + margin || screenPoint.Y < box.Y - margin || screenPoint.Y > box.YMax + margin)
+        {
+            return false;
+        }
+        return ScreenPointToLocal(screenPoint, out var local) && Rect.Contains(local);
+    }
 
     /// <summary>Anchors this element to fill its parent, with the given margins.</summary>
     public void Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)

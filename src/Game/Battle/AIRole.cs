@@ -52,7 +52,6 @@ public class AIRole : Role, ICollisionHandler
     private Vector2 _throwDir;
     private float _timer;
 
-    private readonly List<PhysicsHit> _hits = new();
 
     // The drawn name (none for a bot named by hand) and the language it is shown in.
     private BotName? _botName;
@@ -179,18 +178,12 @@ public class AIRole : Role, ICollisionHandler
             }
             else
             {
-                physics.CircleCastAll(origin, 100, direction, 999, FighterAndMonsterMask, _hits);
-                foreach (var hit in _hits)
+                // The nearest along the sweep that is not this fighter itself.
+                if (physics.CircleCast(origin, 100, direction, 999, FighterAndMonsterMask, new OverlapFilter(SceneObject), out var hit))
                 {
-                    if (hit.Collider.SceneObject == SceneObject)
-                    {
-                        continue;
-                    }
                     _target = hit.Collider.Transform;
                     RestartThrowCountdown();
-                    break;
                 }
-                _hits.Clear();
             }
         }
         else

@@ -152,6 +152,8 @@ public sealed class ReplayViewer : IFrameDriver
         {
             return;
         }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var from = Frame;
         var drawing = _host.Settings.Drawing;
         var audio = _host.FindModule<AudioModule>();
         var wasSuspended = audio?.IsSuspended ?? false;
@@ -177,7 +179,10 @@ public sealed class ReplayViewer : IFrameDriver
         }
         _owed = 0;
         AimCamera();
+        SnapCamera();
         _redraw = true;
+        Framework.Runtime.Log.Info(System.FormattableString.Invariant(
+            $"Replay sought from frame {from} to {Frame} of {FrameCount} ({ReplayViewerOverlay.TimeText(Time)}) in {clock.Elapsed.TotalSeconds:0.00} s."));
     }
 
     /// <summary>Seeks to the frame playing at <paramref name="seconds"/> of the recording.</summary>
@@ -209,6 +214,11 @@ public sealed class ReplayViewer : IFrameDriver
         _followed = role is PlayerController ? null : role.Name;
         _free = false;
         AimCamera();
+        if (IsPaused)
+        {
+            // No frame glides the camera over while paused: it goes there at once.
+            SnapCamera();
+        }
     }
 
     /// <summary>The camera stays where it is and moves by the keys or a drag.</summary>
@@ -407,7 +417,18 @@ public sealed class ReplayViewer : IFrameDriver
     {
         _player?.Stop();
         _player = ReplayPlayer.Start(_host, Replay);
+        HideBattleBar();
         AimCamera();
+    }
+
+    // The battle's own top bar (back to the lobby, the options) is not the viewer's: it goes.
+    // Its ways out belong to the viewer (Back leaves it); what is only shown changes nothing of the match.
+    private void HideBattleBar()
+    {
+        foreach (var bar in _host.Scenes.FindObjectsOfType<Views.OptionBarView>())
+        {
+            bar.SceneObject.SetActive(false);
+        }
     }
 
     private void Close()
@@ -461,6 +482,18 @@ public sealed class ReplayViewer : IFrameDriver
         {
             following.SetTarget(role.SceneObject);
         }
+    }
+
+    // The camera straight onto the followed fighter (after a seek or a switch while paused).
+    private void SnapCamera()
+    {
+        if (_free || Camera.Main(_host) is not { } camera || FollowedRole() is not { } role || !Component.Exists(role))
+        {
+            return;
+        }
+        var p = role.Transform.Position;
+        camera.Transform.Position = new Vector3(p.X, p.Y, camera.Transform.Position.Z);
+        _redraw = true;
     }
 
     private void DrawBar(GameHost host)

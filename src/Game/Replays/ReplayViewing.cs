@@ -173,6 +173,7 @@ public sealed class ReplayViewing
             audio?.Unsuspend();
         }
         memory.optionMemory.language = language;
+        _host.FindObjectOfType<GameOverView>(includeInactive: true)?.OfferWatchReplay();
         _host.FindObjectOfType<ReplayRecorder>()?.Resume(replay, file);
         _host.Redraw();
     }

@@ -92,8 +92,7 @@ public class GameOverView : AbstractView
             _money.Value = _award.ToString(CultureInfo.InvariantCulture);
         }
         ShowWhoBeatThePlayer();
-        // A window has a viewer; a replay's own end screen offers no replay of the replay.
-        _watchReplay?.SceneObject.SetActive(Host.Service<Replays.ReplayViewing>() != null && !Replays.BattleInputs.Of(Host).IsPlaying);
+        OfferWatchReplay();
         var n = Runtime.Random.Range(0, 100);
         if (n >= 71)
         {
@@ -169,6 +168,14 @@ public class GameOverView : AbstractView
             ButtonExtension.AddOnClickListenerWithEffectSound(_watchReplay, OnWatchReplay);
         }
     }
+
+    /// <summary>
+    /// Shows "Watch replay" where there is a viewer and the match is played live: a replay's own
+    /// end screen offers no replay of the replay. Asked again when a replayed match goes on live
+    /// (the way back from the viewer).
+    /// </summary>
+    public void OfferWatchReplay() =>
+        _watchReplay?.SceneObject.SetActive(_hasShown && !_credited && Host.Service<Replays.ReplayViewing>() != null && !Replays.BattleInputs.Of(Host).IsPlaying);
 
     // The award stays untaken: the viewer comes back to this screen (see ReplayViewing).
     private void OnWatchReplay()

@@ -54,10 +54,25 @@ public class TipView : AbstractView
         AudioManager.Instance.PlayUISound(UISoundType.TipShow);
         var t = GetText();
         t.Value = args[0]?.ToString() ?? string.Empty;
+        FitLines(t);
         t.RectTransform.AnchoredPosition = Vector2.Zero;
         t.Color = new Color(1, 1, 1, 1);
         t.RectTransform.TweenAnchorPos(RiseTo, RiseSeconds)
             .OnComplete(() => t.TweenAlpha(0, FadeSeconds).OnComplete(() => Release(t)));
+    }
+
+    // A tip longer than the template's line (a replay's refusal names versions and files)
+    // breaks into lines within it and grows downward, so nothing runs off the screen.
+    private void FitLines(Text t)
+    {
+        var size = _tip.RectTransform.SizeDelta;
+        t.Wrap = false;
+        t.RectTransform.SizeDelta = size;
+        if (t.PreferredWidth > size.X)
+        {
+            t.Wrap = true;
+            t.RectTransform.SizeDelta = new Vector2(size.X, MathF.Max(size.Y, t.PreferredHeight + 20));
+        }
     }
 
     /// <summary>A free tip: a finished one, or a new copy of the template.</summary>

@@ -64,4 +64,30 @@ public sealed class InputActionsTests : IDisposable
         _host.Step();
         Assert.False(_host.Actions.WasTaken(InputAction.Steer));
     }
+
+    /// <summary>Notes what the frame's Steer was, as seen from the fixed steps and from the updates.</summary>
+    private sealed class Reader : Component
+    {
+        public List<bool> InFixedSteps { get; } = new();
+
+        public List<bool> InUpdates { get; } = new();
+
+        protected internal override void OnFixedUpdate() => InFixedSteps.Add(Host.Actions.WasTaken(InputAction.Steer));
+
+        protected internal override void OnUpdate() => InUpdates.Add(Host.Actions.WasTaken(InputAction.Steer));
+    }
+
+    [Fact]
+    public void What_was_taken_is_known_in_every_update_of_its_frame_and_forgotten_before_the_next_frame_delivers()
+    {
+        _host.Scenes.Register("Test", _ => { });
+        _host.Start("Test");
+        var reader = _host.CreateObject("Reader").AddComponent<Reader>();
+        _host.Actions.Add(new Taker(InputAction.Steer), ActionLayer.World);
+        _host.Step(10);
+        Assert.All(reader.InUpdates, Assert.True);
+        // The fixed steps run before the frame's delivery: last frame's Steer is not this frame's.
+        Assert.NotEmpty(reader.InFixedSteps);
+        Assert.All(reader.InFixedSteps, Assert.False);
+    }
 }

@@ -155,5 +155,57 @@ public class QueryTests
         return inside ? 0f : best;
     }
 
+    // A fighter asks what is nearest but itself and its weapon: its own body (with a blade on a
+    // child object), its thrown weapon's own body, other shapes near and far, touching or not.
+    [Fact]
+    public void The_nearest_other_collider_and_the_first_other_hit_are_the_first_of_all_that_the_filter_lets_through()
+    {
+        using var f = new PhysicsFixture();
+        var self = f.Body("Self", Vector2.Zero, 1, 1, layer: 8);
+        var blade = f.Obj("Blade", Vector2.Zero, layer: 8);
+        blade.SetParent(self.SceneObject);
+        blade.Transform.LocalPosition = new Vector3(1.2f, 0, 0);
+        blade.AddComponent<PolygonCollider>().SetPoints(PhysicsFixture.Box(1.5f, 0.3f));
+        var weapon = f.Body("Weapon", new Vector2(-1.1f, 0.4f), 0.8f, 0.8f, layer: 9);
+        f.Shape("Touching", new Vector2(0.4f, -0.9f), 1, 1, layer: 10);
+        f.Shape("Near", new Vector2(2.5f, 1.5f), 1, 1, layer: 10);
+        f.Shape("Wide", new Vector2(-3, -3), 4, 0.5f, layer: 9);
+        f.Shape("Masked", new Vector2(0.5f, 0.8f), 1, 1, layer: 3);
+        f.StepPhysics(1);
+        var filters = new[]
+        {
+            new OverlapFilter(null),
+            new OverlapFilter(self.SceneObject),
+            new OverlapFilter(self.SceneObject, weapon.SceneObject),
+            new OverlapFilter(self.SceneObject, weapon.SceneObject, self),
+            new OverlapFilter(null, null, weapon),
+        };
+        var all = new List<Collider>();
+        var hits = new List<PhysicsHit>();
+        var mask = LayerMask.Of(8, 9, 10);
+        foreach (var filter in filters)
+        {
+            for (var x = -4f; x <= 4f; x += 0.5f)
+            {
+                for (var y = -4f; y <= 3f; y += 0.5f)
+                {
+                    foreach (var radius in new[] { 0.3f, 1.5f, 4f })
+                    {
+                        var point = new Vector2(x, y);
+                        f.World.OverlapCircleAll(point, radius, mask, all);
+                        var expected = all.FirstOrDefault(filter.Passes);
+                        Assert.Same(expected, f.World.OverlapCircleFirst(point, radius, mask, filter));
+                        var direction = new Vector2(MathF.Cos(x + y), MathF.Sin(x * y));
+                        f.World.CircleCastAll(point, radius, direction, 6, mask, hits);
+                        var found = f.World.CircleCast(point, radius, direction, 6, mask, filter, out var hit);
+                        var first = hits.FirstOrDefault(h => filter.Passes(h.Collider));
+                        Assert.Equal(first.Collider != null, found);
+                        Assert.Equal(first, hit);
+                    }
+                }
+            }
+        }
+    }
+
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 }

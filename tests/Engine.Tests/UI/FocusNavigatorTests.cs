@@ -403,8 +403,8 @@ public sealed class FocusNavigatorTests : IDisposable
         Assert.Equal(new[] { "Top middle" }, clicks);
         Assert.Equal(1, backs);
 
-        // D steers while the game claims its keys; A only navigates (its first press shows the
-        // ring the claim hid, the next moves).
+        // D steers while the game takes Steer; A only navigates (its first press shows the
+        // ring the game's steering hid, the next moves).
         _game.HoldKeysNextFrame();
         Tap(Key.D);
         Assert.False(Nav.RingVisible);
@@ -434,7 +434,7 @@ public sealed class FocusNavigatorTests : IDisposable
         _game.HoldKeysNextFrame();
         Tap(Key.Tab);
         Assert.Equal("Top middle", FocusedName);
-        // The claim lapses once the game stops renewing it.
+        // The keys come back once the game stops taking Steer.
         _ui.Host.Step(2);
         Tap(Key.Right);
         Assert.Equal("Top right", FocusedName);

@@ -79,6 +79,45 @@ public class LayoutTests
         Assert.Equal(new Vector3(250, 250, 0), dot.LocalPosition); // anchored position kept
     }
 
+    // Presses are first checked against each element's world box: turned, mirrored, squashed
+    // and nested elements must answer exactly as the point taken into their own space does,
+    // on their borders as well as far from them, and again after they moved.
+    [Theory]
+    [InlineData(0f, 1f, 1f)]
+    [InlineData(30f, 1f, 1f)]
+    [InlineData(-135f, 2f, 0.5f)]
+    [InlineData(90f, -1f, 1f)]
+    [InlineData(10f, 0f, 1f)]
+    public void A_screen_point_is_inside_exactly_when_it_is_inside_in_the_element_s_own_space(float angle, float scaleX, float scaleY)
+    {
+        using var ui = new UiFixture(1280, 720);
+        var holder = UiFactory.Empty(ui.Root, "Holder", new Vector2(40, -30), new Vector2(500, 400));
+        holder.LocalAngle = angle / 3;
+        var panel = UiFactory.Empty(holder.SceneObject, "Panel", new Vector2(60, 20), new Vector2(240, 120));
+        panel.LocalAngle = angle;
+        panel.LocalScale = new Vector3(scaleX, scaleY, 1);
+        var random = new Random(3);
+        for (var round = 0; round < 2; round++)
+        {
+            ui.Host.Step();
+            var corners = panel.GetWorldCorners();
+            for (var i = 0; i < 2000; i++)
+            {
+                // Points about the corners and edges (within a pixel), and anywhere on the screen.
+                var c = corners[i % 4];
+                var d = corners[(i + 1) % 4];
+                var along = (float)random.NextDouble();
+                var point = i % 3 == 2
+                    ? new Vector2(random.Next(-100, 1380), random.Next(-100, 820))
+                    : new Vector2(c.X + (d.X - c.X) * along, c.Y + (d.Y - c.Y) * along) + new Vector2((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f) * 2f;
+                var exact = panel.ScreenPointToLocal(point, out var local) && panel.Rect.Contains(local);
+                Assert.Equal(exact, panel.ContainsScreenPoint(point));
+            }
+            holder.AnchoredPosition += new Vector2(25, 10);
+            panel.LocalAngle += 7;
+        }
+    }
+
     [Fact]
     public void Screen_points_convert_to_local_points_and_back()
     {

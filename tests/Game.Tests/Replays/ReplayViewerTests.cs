@@ -305,6 +305,7 @@ public sealed class ReplayViewerTests : IDisposable
         Assert.NotSame(view, back);
         Assert.Equal((rank, award, multiple, frames + 1), (back.Rank, back.Award, back.Multiple, host.Time.FrameCount));
         Assert.False(BattleInputs.Of(host).IsPlaying);
+        Assert.True(back.WatchReplayButton!.SceneObject.ActiveSelf);
         Assert.Equal(money, MemoryManager.Instance.playerMemory.Money);
         host.Step(5);
         back.MultipleAwardButton!.OnClick.Invoke();

@@ -164,6 +164,28 @@ public sealed class ReplaysAndRecordTests : IDisposable
     }
 
     [Fact]
+    public void A_refusal_longer_than_a_line_shows_in_lines_within_the_screen()
+    {
+        StartLobby();
+        var tips = ViewManager.Instance.GetView<TipView>()!;
+        var longText = string.Concat(Enumerable.Repeat("This replay was recorded with other content and is not played. ", 4));
+        tips.Show(null, new object[] { longText });
+        tips.Show(null, new object[] { "Short." });
+        _game.Host.Step();
+        var (first, second) = (tips.BusyList[0], tips.BusyList[1]);
+        var width = _game.Host.Input.ScreenWidth;
+        Assert.True(first.Wrap && first.PreferredHeight > first.FontSize * 2, "the long tip breaks into lines");
+        Assert.InRange(first.RectTransform.WorldRect.XMax, 0, width);
+        Assert.True(first.RectTransform.Rect.Height >= first.PreferredHeight);
+        // A tip made for a long text is a line again for a short one.
+        Assert.False(second.Wrap);
+        tips.Release(first);
+        tips.Show(null, new object[] { "Short again." });
+        Assert.False(tips.BusyList.Last().Wrap);
+        Assert.Equal(tips._tip.RectTransform.SizeDelta, tips.BusyList.Last().RectTransform.SizeDelta);
+    }
+
+    [Fact]
     public void The_record_adds_up_the_history_and_its_chart_takes_the_last_fifty_each_to_its_replay()
     {
         ReplayViewing.Attach(_game.Host);
@@ -244,16 +266,6 @@ public sealed class ReplaysAndRecordTests : IDisposable
         }
     }
 
-    private void Tap(Key key)
-    {
-        var input = _game.Host.Input;
-        input.KeyDown(key);
-        _game.Host.Step();
-        input.KeyUp(key);
-        input.BeginFrame();
-        _game.Host.Step();
-    }
-
     [Fact]
     public void The_arrows_walk_the_lines_down_past_the_fold_and_the_list_follows()
     {
@@ -267,11 +279,11 @@ public sealed class ReplaysAndRecordTests : IDisposable
         _game.Host.Step();
         for (var n = 0; n < 9; n++)
         {
-            Tap(Key.Down);
+            _game.Host.Tap(Key.Down);
         }
         Assert.Same(view.Rows[9].DeleteButton, nav.Focused);
         Assert.True(nav.IsUncovered(view.Rows[9].DeleteButton.SceneObject));
-        Tap(Key.Down);
+        _game.Host.Tap(Key.Down);
         Assert.Same(view.CloseButton, nav.Focused);
     }
 
@@ -282,9 +294,7 @@ public sealed class ReplaysAndRecordTests : IDisposable
         var replays = OpenReplays(lobby);
         Assert.True(replays.ShowsEmpty);
         Assert.Empty(replays.Rows);
-        _game.Host.Input.TapKey(Key.Escape);
-        _game.Host.Step();
-        _game.Host.Step();
+        _game.Host.Tap(Key.Escape);
         Assert.False(ViewManager.Instance.GetViewIsShow<ReplaysView>());
 
         Click(lobby._record);
@@ -292,9 +302,7 @@ public sealed class ReplaysAndRecordTests : IDisposable
         Assert.True(record.ShowsEmpty);
         Assert.Empty(record.Columns);
         Assert.Equal(("0", "0", MatchTexts.Unknown, "0", "0:00"), record.Totals);
-        _game.Host.Input.TapKey(Key.Escape);
-        _game.Host.Step();
-        _game.Host.Step();
+        _game.Host.Tap(Key.Escape);
         Assert.False(ViewManager.Instance.GetViewIsShow<RecordView>());
         Assert.Empty(_game.Errors);
     }

@@ -23,8 +23,8 @@ public static class ReplaysViewTemplate
     private static readonly (float X, float Width) Date = (-590, 280);
     private static readonly (float X, float Width) Fighter = (-335, 210);
     private static readonly (float X, float Width) Weapon = (-115, 210);
-    private static readonly (float X, float Width) Rank = (65, 130);
-    private static readonly (float X, float Width) Length = (195, 110);
+    private static readonly (float X, float Width) Rank = (55, 120);
+    private static readonly (float X, float Width) Length = (185, 130);
     private static readonly (float X, float Width) Watch = (340, 170);
     private static readonly (float X, float Width) Pin = (520, 170);
     private static readonly (float X, float Width) Delete = (700, 170);
