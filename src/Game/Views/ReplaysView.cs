@@ -19,6 +19,7 @@ public class ReplaysView : AbstractView
     internal Button _close = null!;
     internal ScrollRect _scroll = null!;
     internal Text _empty = null!;
+    internal SceneObject _headings = null!;
 
     /// <summary>Makes line <c>n</c> of the list (set by the template).</summary>
     internal Func<int, ReplayRow> _makeRow = null!;
@@ -68,8 +69,7 @@ public class ReplaysView : AbstractView
     /// <summary>Reads the folder and the history again and shows them.</summary>
     public void Refresh()
     {
-        var history = Host.Service<MatchHistory>()?.Read() ?? Array.Empty<MatchHistoryEntry>();
-        _entries = ReplayListing.Read(ReplayFolder.BesideSave(Host.Storage.FilePath), history);
+        _entries = ReplayListing.Read(PlayedMatches.ReplayFiles(Host), PlayedMatches.History(Host));
         RefreshShown();
     }
 
@@ -100,6 +100,8 @@ public class ReplaysView : AbstractView
             content.SizeDelta = new System.Numerics.Vector2(content.SizeDelta.X, Math.Max(1, _entries.Count) * _rowStep);
         }
         _empty.SceneObject.SetActive(_entries.Count == 0);
+        // Columns without lines read as a broken table: the empty list only says why it is empty.
+        _headings.SetActive(_entries.Count > 0);
     }
 
     /// <summary>Opens the viewer on the line's replay; its refusal shows as a tip.</summary>

@@ -38,7 +38,7 @@ public static class ReplaysViewTemplate
         var panel = UiKit.Panel(host, stage, Vector2.Zero, PanelSize).SceneObject;
         UiKit.LocalLabel(panel, "Title", "402", new Vector2(0, 410), new Vector2(1200, 80), UiKit.TitleSize, UiKit.TitleColor);
 
-        var headings = UiObject.Create("Headings", panel);
+        var headings = view._headings = UiObject.Create("Headings", panel);
         UiKit.Centre(UiKit.Rect(headings), new Vector2(0, 335), new Vector2(ListWidth, 50));
         foreach (var (name, id, column) in new[] { ("Date", "403", Date), ("Fighter", "404", Fighter), ("Weapon", "405", Weapon), ("Rank", "406", Rank), ("Length", "407", Length) })
         {
@@ -57,7 +57,7 @@ public static class ReplaysViewTemplate
         view._rowStep = RowStep;
         view._makeRow = n => Row(host, content, n);
 
-        view._empty = UiKit.LocalLabel(panel, "Empty", "414", new Vector2(0, -20), new Vector2(1200, 200), UiKit.BodySize, UiKit.BodyColor.WithAlpha(0.8f));
+        view._empty = UiKit.LocalLabel(panel, "Empty", "414", new Vector2(0, -20), new Vector2(1440, 200), UiKit.BodySize, UiKit.BodyColor.WithAlpha(0.8f));
         view._empty.Wrap = true;
         view._empty.SceneObject.SetActive(false);
 
