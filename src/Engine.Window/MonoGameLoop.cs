@@ -16,7 +16,7 @@ namespace TetherArena.Engine.Window;
 internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
 {
     private readonly WindowHost _host;
-    private readonly Task<string> _firstScene;
+    private readonly Task<string?> _firstScene;
     private readonly GraphicsDeviceManager _graphics;
     private readonly InputMapper _input;
     private readonly Stopwatch _clock = new();
@@ -39,8 +39,8 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
     private Rectangle _windowed;
     private bool _fullscreen;
 
-    /// <param name="firstScene">The scene to start, known once the window is open (the content is checked meanwhile).</param>
-    public MonoGameLoop(WindowHost host, Task<string> firstScene)
+    /// <param name="firstScene">The scene to start once the window is open, or null when it was started on another thread meanwhile (waited for then).</param>
+    public MonoGameLoop(WindowHost host, Task<string?> firstScene)
     {
         _host = host;
         _firstScene = firstScene;
@@ -226,10 +226,13 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        var scene = _firstScene.GetAwaiter().GetResult();
         var fonts = _host.WaitForFonts();
         _painter = new DrawListPainter(GraphicsDevice, fonts.Drawing, fonts.Capture, _host.Log, _host.WaitForSpriteAtlas());
+        var scene = _firstScene.GetAwaiter().GetResult();
+        if (scene != null)
+        {
         _host.Start(scene);
+        }
         _clock.Start();
     }
 

@@ -25,6 +25,7 @@ public sealed class WindowHost : GameHost
     private readonly Task<SpriteAtlas> _atlas;
     private readonly Task<LoadedFonts> _fontsLoading;
     private LoadedFonts? _fonts;
+    private readonly object _fontsGate = new();
 
     /// <summary>A window host over a store opened by the caller (which can then report a data folder that cannot be used before any window exists).</summary>
     public WindowHost(HostSettings settings, WindowOptions? options, KeyValueStore storage)
@@ -60,10 +61,15 @@ public sealed class WindowHost : GameHost
     /// </summary>
     internal LoadedFonts WaitForFonts()
     {
-        if (_fonts != null)
+        // The window's thread and the one building the first scene may both ask.
+        lock (_fontsGate)
         {
-            return _fonts;
+            return _fonts ?? TakeFonts();
         }
+    }
+
+    private LoadedFonts TakeFonts()
+    {
         var fonts = _fontsLoading.GetAwaiter().GetResult();
         _fonts = fonts;
         foreach (var (kind, message) in fonts.Messages)
@@ -143,16 +149,24 @@ public sealed class WindowHost : GameHost
     }
 
     /// <summary>Opens the window, starts <paramref name="firstScene"/> and runs until the end; then shuts down.</summary>
-    public void Run(string firstScene) => Run(Task.FromResult(firstScene));
+    public void Run(string firstScene) => Run(Task.FromResult<string?>(firstScene));
 
     /// <summary>
-    /// Opens the window while <paramref name="prepare"/> runs on another thread (a check of the
-    /// content, say, that touches no window), then starts the scene it answers and runs until the
-    /// end; then shuts down. What <paramref name="prepare"/> throws ends the run.
+    /// Opens the window while, on another thread, <paramref name="prepare"/> runs (a check of the
+    /// content, say, that touches no window) and the scene it answers is built; runs until the
+    /// end, then shuts down. What <paramref name="prepare"/> or the building throws ends the run.
     /// </summary>
-    public void Run(Func<string> prepare) => Run(Task.Run(prepare));
+    public void Run(Func<string> prepare) => Run(Task.Run(new Func<string?>(() =>
+    {
+        var scene = prepare();
+        // Built with the faces it measures its text with; its frames all run on the window's thread.
+        WaitForFonts();
+        Start(scene);
+        return null;
+    })));
 
-    private void Run(Task<string> firstScene)
+    /// <param name="firstScene">The scene the window's thread is to start once the window is open, or null when it was started while the window opened.</param>
+    private void Run(Task<string?> firstScene)
     {
         using var signals = Hosting.QuitSignals.Listen(this);
         using var loop = new MonoGameLoop(this, firstScene);

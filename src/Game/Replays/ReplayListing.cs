@@ -10,21 +10,9 @@ namespace Game.Replays;
 /// </summary>
 public static class ReplayListing
 {
-    public static IReadOnlyList<ReplayListEntry> Read(ReplayFolder? folder, IReadOnlyList<MatchHistoryEntry> history)
+    /// <summary>The entries of <paramref name="files"/> (the folder's list, newest first) joined with <paramref name="history"/>.</summary>
+    public static IReadOnlyList<ReplayListEntry> Read(IReadOnlyList<string> files, IReadOnlyList<MatchHistoryEntry> history)
     {
-        if (folder == null)
-        {
-            return Array.Empty<ReplayListEntry>();
-        }
-        IReadOnlyList<string> files;
-        try
-        {
-            files = folder.List();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Array.Empty<ReplayListEntry>();
-        }
         var lines = HistoryReplays.LinesOf(files, history);
         return files.Select((f, i) => Entry(f, lines[i])).ToList();
     }

@@ -88,16 +88,8 @@ public class RecordView : AbstractView
     /// <summary>Reads the history and the replays folder again and shows them.</summary>
     public void Refresh()
     {
-        var history = Host.Service<MatchHistory>()?.Read() ?? Array.Empty<MatchHistoryEntry>();
-        IReadOnlyList<string> files;
-        try
-        {
-            files = ReplayFolder.BesideSave(Host.Storage.FilePath)?.List() ?? Array.Empty<string>();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            files = Array.Empty<string>();
-        }
+        var history = PlayedMatches.History(Host);
+        var files = PlayedMatches.ReplayFiles(Host);
         _chart = RecordChart.Of(history, files);
         var record = _record = MatchRecord.Of(history);
         _matches.Value = record.Matches.ToString(CultureInfo.InvariantCulture);

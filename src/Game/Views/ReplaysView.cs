@@ -69,8 +69,7 @@ public class ReplaysView : AbstractView
     /// <summary>Reads the folder and the history again and shows them.</summary>
     public void Refresh()
     {
-        var history = Host.Service<MatchHistory>()?.Read() ?? Array.Empty<MatchHistoryEntry>();
-        _entries = ReplayListing.Read(ReplayFolder.BesideSave(Host.Storage.FilePath), history);
+        _entries = ReplayListing.Read(PlayedMatches.ReplayFiles(Host), PlayedMatches.History(Host));
         RefreshShown();
     }
 
