@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Game.Replays;
 
 /// <summary>
-/// How the frames are kept in a replay file (format 3): one byte per frame (its flags, what its
+/// How the frames are kept in a replay file (format 4): one byte per frame (its flags, what its
 /// step is, whether its stick changed), then by column the steps and the changed sticks, each
 /// as the small difference from what the frames before predict, so that what the compression
 /// is left with is close to what the match really holds.
