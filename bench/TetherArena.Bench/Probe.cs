@@ -181,6 +181,7 @@ internal static class Probe
         var profile = match.Host.Profile;
         profile.Reset();
         profile.Enabled = true;
+        var library = match.Physics.LibraryStep.Time;
         var (total, allocated) = Measure(() =>
         {
             for (var s = 0; s < seconds; s++)
@@ -199,6 +200,7 @@ internal static class Probe
         {
             Console.WriteLine($"    {modules[i].GetType().Name,-22} fixed {profile.ModuleFixedStep(i).TotalMilliseconds / seconds,8:F2} ms/s  draw {profile.ModuleDrawing(i).TotalMilliseconds / seconds,8:F2} ms/s");
         }
+        Console.WriteLine($"  library step (inside the physics module) {(match.Physics.LibraryStep.Time - library).TotalMilliseconds / seconds,8:F2} ms/s");
         Console.WriteLine($"{seconds} s of match in {total:F0} ms, {allocated / seconds:N0} B per second; sampled allocations:");
         foreach (var (type, bytes) in sampler.Largest(15))
         {

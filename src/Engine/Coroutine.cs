@@ -15,8 +15,10 @@ public sealed class Coroutine
 
     internal IEnumerator Routine { get; set; }
 
-    /// <summary>The scheduler's list this handle waits in, if any.</summary>
-    internal List<Coroutine>? WaitingIn { get; set; }
+    /// <summary>The scheduler's list this handle waits in, if any, and its place there.</summary>
+    internal List<Coroutine?>? WaitingIn { get; set; }
+
+    internal int WaitingAt { get; set; }
 
     internal WaitKind Kind { get; set; }
 

@@ -10,15 +10,18 @@ namespace TetherArena.Engine;
 public sealed class CoroutineScheduler
 {
     private readonly GameHost _host;
-    private List<Coroutine> _frame = new();
-    private List<Coroutine> _fixed = new();
-    private List<Coroutine> _endOfFrame = new();
-    private List<Coroutine> _processing = new();
+    // A routine restarted on its handle leaves an empty place (null) in the list it waited in:
+    // taking it out would shift every later one, and a big match restarts hundreds every step.
+    private List<Coroutine?> _frame = new();
+    private List<Coroutine?> _fixed = new();
+    private List<Coroutine?> _endOfFrame = new();
+    private List<Coroutine?> _processing = new();
+    private int _emptyPlaces;
 
     internal CoroutineScheduler(GameHost host) => _host = host;
 
     /// <summary>Number of routines waiting (a figure for tests and the soak run).</summary>
-    public int WaitingCount => _frame.Count + _fixed.Count + _endOfFrame.Count;
+    public int WaitingCount => _frame.Count + _fixed.Count + _endOfFrame.Count - _emptyPlaces;
 
     public Coroutine Start(Component owner, IEnumerator routine)
     {
@@ -54,8 +57,9 @@ public sealed class CoroutineScheduler
         }
         if (c.WaitingIn != null)
         {
-            c.WaitingIn.Remove(c);
+            c.WaitingIn[c.WaitingAt] = null;
             c.WaitingIn = null;
+            _emptyPlaces++;
         }
         c.Routine = routine;
         c.Awaited = null;
@@ -72,11 +76,11 @@ public sealed class CoroutineScheduler
         StopIn(_processing, owner);
     }
 
-    private static void StopIn(List<Coroutine> list, Component owner)
+    private static void StopIn(List<Coroutine?> list, Component owner)
     {
         foreach (var c in list)
         {
-            if (c.Owner == owner)
+            if (c != null && c.Owner == owner)
             {
                 c.IsRunning = false;
             }
@@ -89,7 +93,7 @@ public sealed class CoroutineScheduler
 
     internal void ResumeEndOfFrame() => Resume(ref _endOfFrame, Coroutine.WaitKind.EndOfFrame);
 
-    private void Resume(ref List<Coroutine> list, Coroutine.WaitKind phase)
+    private void Resume(ref List<Coroutine?> list, Coroutine.WaitKind phase)
     {
         if (list.Count == 0)
         {
@@ -101,6 +105,11 @@ public sealed class CoroutineScheduler
         var step = _host.Time.FixedStepCount;
         foreach (var c in _processing)
         {
+            if (c == null)
+            {
+                _emptyPlaces--;
+                continue;
+            }
             if (!c.IsRunning)
             {
                 continue;
@@ -120,14 +129,13 @@ public sealed class CoroutineScheduler
             }
             else
             {
-                list.Add(c);
-                c.WaitingIn = list;
+                Add(list, c);
             }
         }
         foreach (var c in _processing)
         {
             // Stopped ones and those resumed into another list leave this one.
-            if (ReferenceEquals(c.WaitingIn, _processing))
+            if (c != null && ReferenceEquals(c.WaitingIn, _processing))
             {
                 c.WaitingIn = null;
             }
@@ -161,8 +169,9 @@ public sealed class CoroutineScheduler
         Schedule(c, c.Routine.Current);
     }
 
-    private static void Add(List<Coroutine> list, Coroutine c)
+    private static void Add(List<Coroutine?> list, Coroutine c)
     {
+        c.WaitingAt = list.Count;
         list.Add(c);
         c.WaitingIn = list;
     }

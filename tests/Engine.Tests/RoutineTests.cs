@@ -90,6 +90,46 @@ public class RoutineTests
         Assert.True(restart || !handle.IsRunning);
     }
 
+    // Many routines restarted again and again between steps (a big match's bots do): every
+    // restart leaves its old place empty instead of shifting the list; the runs still go in the
+    // order a stop and a start give, and each waits once.
+    [Fact]
+    public void Many_restarts_between_steps_run_in_the_order_of_stops_and_starts()
+    {
+        var logs = new List<string>[2];
+        for (var mode = 0; mode < 2; mode++)
+        {
+            using var host = new HeadlessHost();
+            var log = logs[mode] = new List<string>();
+            var tickers = new List<Ticker>();
+            host.Scenes.Register("S", s =>
+            {
+                for (var i = 0; i < 40; i++)
+                {
+                    tickers.Add(s.CreateObject("T" + i).AddComponent<Ticker>());
+                }
+            });
+            host.Start("S");
+            var handles = tickers.Select((t, i) => { t.Log = log; return t.StartCoroutine(t.Tick("t" + i)); }).ToList();
+            var random = new Random(11);
+            for (var frame = 0; frame < 30; frame++)
+            {
+                for (var k = 0; k < 25; k++)
+                {
+                    var i = random.Next(tickers.Count);
+                    var run = tickers[i].Tick("t" + i + "." + frame);
+                    handles[i] = mode == 0 ? tickers[i].RestartCoroutine(handles[i], run) : Stopped(tickers[i], handles[i], run);
+                }
+                if (mode == 0)
+                {
+                    Assert.Equal(tickers.Count, host.Coroutines.WaitingCount);
+                }
+                host.Step();
+            }
+        }
+        Assert.Equal(logs[1], logs[0]);
+    }
+
     private static Coroutine Stopped(Component owner, Coroutine running, IEnumerator next)
     {
         owner.StopCoroutine(running);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Game.Battle;
 using TetherArena.Engine;
 using TetherArena.Engine.Audio;
 using TetherArena.Engine.Input;
@@ -35,7 +34,6 @@ public sealed class ReplayViewer : IFrameDriver
     public const double SeekStepSeconds = 5;
 
     private readonly GameHost _host;
-    private readonly object _soundHolder = new();
     private readonly double[] _timeAt;
     private readonly ReplayViewerOverlay _overlay = new();
     private ReplayPlayer? _player;
@@ -43,13 +41,13 @@ public sealed class ReplayViewer : IFrameDriver
     private bool _opened;
     private bool _leaving;
     private bool _closed;
-    private string? _followed;
-    private bool _free;
+    private readonly ReplayViewerCamera _camera;
     private bool _redraw;
 
     private ReplayViewer(GameHost host, Replay replay, ReplayViewerExit exit, ReplayViewerTexts texts)
     {
         _host = host;
+        _camera = new ReplayViewerCamera(host);
         Replay = replay;
         Exit = exit;
         Texts = texts;
@@ -96,9 +94,9 @@ public sealed class ReplayViewer : IFrameDriver
     public bool IsClosed => _closed;
 
     /// <summary>The fighter the camera follows (by name; null: the player's own), unless <see cref="IsFreeCamera"/>.</summary>
-    public string? FollowedFighter => _followed;
+    public string? FollowedFighter => _camera.Followed;
 
-    public bool IsFreeCamera => _free;
+    public bool IsFreeCamera => _camera.IsFree;
 
     /// <summary>Raised once the viewer has given the host back (between window frames), before the player is sent on.</summary>
     public event Action<ReplayViewer>? Closed;
@@ -172,17 +170,36 @@ public sealed class ReplayViewer : IFrameDriver
         finally
         {
             _host.Settings.Drawing = drawing;
+            CutSoundsOfTheSeek(audio);
             if (!wasSuspended)
             {
                 audio?.Unsuspend();
             }
         }
         _owed = 0;
-        AimCamera();
-        SnapCamera();
+        _camera.Aim();
+        _camera.Snap();
         _redraw = true;
         Framework.Runtime.Log.Info(System.FormattableString.Invariant(
             $"Replay sought from frame {from} to {Frame} of {FrameCount} ({ReplayViewerOverlay.TimeText(Time)}) in {clock.Elapsed.TotalSeconds:0.00} s."));
+    }
+
+    // What the frames played while seeking started is held, not heard: it would all sound at
+    // once afterwards. The short sounds stop (a cut, as a film's seek cuts); the looping ones
+    // (music) go on.
+    private static void CutSoundsOfTheSeek(AudioModule? audio)
+    {
+        if (audio == null)
+        {
+            return;
+        }
+        foreach (var source in audio.Sources.ToArray())
+        {
+            if (!source.Loop && source.IsPlaying)
+            {
+                source.Stop();
+            }
+        }
     }
 
     /// <summary>Seeks to the frame playing at <paramref name="seconds"/> of the recording.</summary>
@@ -195,67 +212,22 @@ public sealed class ReplayViewer : IFrameDriver
     /// <summary>The camera on the next (<paramref name="step"/> 1) or previous (-1) fighter of the match, by spawn order.</summary>
     public void CycleFighter(int step)
     {
-        var roles = PoolManager.Instance.MatchRoles;
-        if (roles.Count == 0)
-        {
-            return;
-        }
-        var current = -1;
-        for (var i = 0; i < roles.Count; i++)
-        {
-            if (IsFollowed(roles[i]))
-            {
-                current = i;
-                break;
-            }
-        }
-        var next = _free || current < 0 ? (step > 0 ? 0 : roles.Count - 1) : ((current + step) % roles.Count + roles.Count) % roles.Count;
-        var role = roles[next];
-        _followed = role is PlayerController ? null : role.Name;
-        _free = false;
-        AimCamera();
+        _camera.Cycle(step);
         if (IsPaused)
         {
             // No frame glides the camera over while paused: it goes there at once.
-            SnapCamera();
+            _redraw |= _camera.Snap();
         }
     }
 
     /// <summary>The camera stays where it is and moves by the keys or a drag.</summary>
-    public void FreeCamera()
-    {
-        _free = true;
-        AimCamera();
-    }
+    public void FreeCamera() => _camera.Free();
 
     /// <summary>Moves the free camera by <paramref name="world"/> units.</summary>
-    public void MoveCamera(Vector2 world)
-    {
-        if (!_free)
-        {
-            FreeCamera();
-        }
-        if (Camera.Main(_host) is { } camera)
-        {
-            camera.Transform.Position += new Vector3(world, 0f);
-            _redraw = true;
-        }
-    }
+    public void MoveCamera(Vector2 world) => _redraw |= _camera.Move(world);
 
     /// <summary>What the camera label says: the followed fighter's name, marked when beaten.</summary>
-    public string CameraLabel()
-    {
-        if (_free)
-        {
-            return Texts.Get(ReplayViewerTexts.FreeCamera);
-        }
-        var role = FollowedRole();
-        if (role == null)
-        {
-            return _followed ?? string.Empty;
-        }
-        return role.Statistics.IsBeaten ? Texts.Get(ReplayViewerTexts.Beaten, role.Name) : role.Name;
-    }
+    public string CameraLabel() => _camera.Label(Texts);
 
     public void DriveWindowFrame(GameHost host, float realDelta)
     {
@@ -278,7 +250,7 @@ public sealed class ReplayViewer : IFrameDriver
         var ran = RunDueFrames(realDelta);
         if (ran > 0)
         {
-            AimCamera();
+            _camera.Aim();
             _redraw = false;
         }
         else if (_redraw)
@@ -418,7 +390,7 @@ public sealed class ReplayViewer : IFrameDriver
         _player?.Stop();
         _player = ReplayPlayer.Start(_host, Replay);
         HideBattleBar();
-        AimCamera();
+        _camera.Aim();
     }
 
     // The battle's own top bar (back to the lobby, the options) is not the viewer's: it goes.
@@ -450,56 +422,10 @@ public sealed class ReplayViewer : IFrameDriver
         Closed?.Invoke(this);
     }
 
-    private Role? FollowedRole()
-    {
-        foreach (var role in PoolManager.Instance.MatchRoles)
-        {
-            if (IsFollowed(role))
-            {
-                return role;
-            }
-        }
-        return null;
-    }
-
-    private bool IsFollowed(Role role) => _followed == null ? role is PlayerController : role is not PlayerController && role.Name == _followed;
-
-    // The camera on the chosen fighter, or free where it stands. The camera only shows the match:
-    // whom it follows changes nothing of it.
-    private void AimCamera()
-    {
-        var following = Camera.Main(_host)?.GetComponent<CameraFollowing>();
-        if (following == null)
-        {
-            return;
-        }
-        if (_free)
-        {
-            following.ClearTarget();
-            return;
-        }
-        if (FollowedRole() is { } role && Component.Exists(role))
-        {
-            following.SetTarget(role.SceneObject);
-        }
-    }
-
-    // The camera straight onto the followed fighter (after a seek or a switch while paused).
-    private void SnapCamera()
-    {
-        if (_free || Camera.Main(_host) is not { } camera || FollowedRole() is not { } role || !Component.Exists(role))
-        {
-            return;
-        }
-        var p = role.Transform.Position;
-        camera.Transform.Position = new Vector3(p.X, p.Y, camera.Transform.Position.Z);
-        _redraw = true;
-    }
-
     private void DrawBar(GameHost host)
     {
         var input = host.DeviceInput;
         _overlay.Draw(host.Overlay, host.TextMeasurer, input.ScreenWidth, input.ScreenHeight, Texts,
-            new ReplayViewerOverlay.State(IsPaused, Speed, Time, Length, CameraLabel(), _free, IsAtEnd));
+            new ReplayViewerOverlay.State(IsPaused, Speed, Time, Length, CameraLabel(), _camera.IsFree, IsAtEnd));
     }
 }

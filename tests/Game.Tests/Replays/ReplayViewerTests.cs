@@ -98,6 +98,34 @@ public sealed class ReplayViewerTests : IDisposable
         Assert.Equal(played + 20, viewer.Frame);
     }
 
+    [Fact]
+    public void The_camera_follows_the_chosen_fighter_through_a_seek_back_and_free_stays_put()
+    {
+        var (_, replay, _) = Original(frames: 600);
+        using var game = new GameFixture(seed: 5);
+        var host = game.Host;
+        var viewer = Open(game, replay);
+        WindowFrames(host, 120);
+        var follow = global::TetherArena.Engine.Rendering.Camera.Main(host)!.GetComponent<CameraFollowing>()!;
+        Assert.IsType<PlayerController>(follow.Target!.SceneObject.GetComponent<Role>());
+
+        Tap(host, TetherArena.Engine.Input.Key.Tab);
+        var name = viewer.FollowedFighter;
+        Assert.NotNull(name);
+        viewer.SeekTo(30);
+        follow = global::TetherArena.Engine.Rendering.Camera.Main(host)!.GetComponent<CameraFollowing>()!;
+        Assert.Equal(name, follow.Target!.SceneObject.GetComponent<Role>()!.Name);
+        Assert.Equal(name, viewer.CameraLabel());
+
+        Tap(host, TetherArena.Engine.Input.Key.F);
+        var camera = global::TetherArena.Engine.Rendering.Camera.Main(host)!.Transform;
+        var at = camera.Position;
+        WindowFrames(host, 60);
+        Assert.True(viewer.IsFreeCamera);
+        Assert.Null(follow.Target);
+        Assert.Equal(at.X, camera.Position.X, 3);
+    }
+
     [Theory]
     [InlineData(0, false, false)]
     [InlineData(2, false, false)]
