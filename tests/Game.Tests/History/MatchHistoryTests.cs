@@ -95,16 +95,18 @@ public sealed class MatchHistoryTests
         }
         Assert.NotEqual(names[0], names[1]);
         Assert.NotEqual(files[0], files[1]);
-        Assert.Equal(files, names.Select(folder.FileOf));
+        // The kept file of a line naming that replay, as the lobby's list and chart find it.
+        string? FileOf(string? name) => HistoryReplays.FilesOf(new[] { new MatchHistoryEntry { Replay = name } }, folder.List())[0];
+        Assert.Equal(files, names.Select(FileOf));
 
         var pinned = ReplayFolder.Pin(files[0]);
-        Assert.Equal(pinned, folder.FileOf(names[0]));
-        Assert.Equal(files[1], folder.FileOf(names[1]));
+        Assert.Equal(pinned, FileOf(names[0]));
+        Assert.Equal(files[1], FileOf(names[1]));
         // A line with no replay, a damaged name, a replay gone.
         File.Delete(files[1]);
         foreach (var name in new[] { null, "", "../" + names[0], names[0] + ".replay", names[1] })
         {
-            Assert.Null(folder.FileOf(name));
+            Assert.Null(FileOf(name));
         }
         Assert.Empty(game.Errors);
     }
