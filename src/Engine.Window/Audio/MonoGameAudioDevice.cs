@@ -234,7 +234,19 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
 
         public void Pause() => _instance?.Pause();
 
-        public void Resume() => _instance?.Resume();
+        public void Resume()
+        {
+            try
+            {
+                _instance?.Resume();
+            }
+            catch (InstancePlayLimitException e)
+            {
+                // Many held sounds let go at once (a long hold, a replay's seek): the ones over
+                // the platform's limit are dropped, as a play over it is.
+                _device.ReportVoiceLimit(e);
+            }
+        }
 
         public void Stop() => _instance?.Stop(true);
 

@@ -170,6 +170,7 @@ public sealed class ReplayViewer : IFrameDriver
         finally
         {
             _host.Settings.Drawing = drawing;
+            CutSoundsOfTheSeek(audio);
             if (!wasSuspended)
             {
                 audio?.Unsuspend();
@@ -181,6 +182,24 @@ public sealed class ReplayViewer : IFrameDriver
         _redraw = true;
         Framework.Runtime.Log.Info(System.FormattableString.Invariant(
             $"Replay sought from frame {from} to {Frame} of {FrameCount} ({ReplayViewerOverlay.TimeText(Time)}) in {clock.Elapsed.TotalSeconds:0.00} s."));
+    }
+
+    // What the frames played while seeking started is held, not heard: it would all sound at
+    // once afterwards. The short sounds stop (a cut, as a film's seek cuts); the looping ones
+    // (music) go on.
+    private static void CutSoundsOfTheSeek(AudioModule? audio)
+    {
+        if (audio == null)
+        {
+            return;
+        }
+        foreach (var source in audio.Sources.ToArray())
+        {
+            if (!source.Loop && source.IsPlaying)
+            {
+                source.Stop();
+            }
+        }
     }
 
     /// <summary>Seeks to the frame playing at <paramref name="seconds"/> of the recording.</summary>
