@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Battle;
+using Game.Memory;
 using Game.Views;
 using TetherArena.Engine;
 using TetherArena.Engine.Hosting;
