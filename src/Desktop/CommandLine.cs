@@ -208,8 +208,8 @@ public sealed class CommandLine
             ? n
             : throw new CommandLineException($"{name} needs a whole number from 0 to {Game.Battle.BattleSceneSettings.MaxCount}, not '{value}'.");
 
-    private static Game.Battle.ArenaSize Arena(string value) =>
-        Game.Battle.ArenaSizes.TryParse(value, out var size)
+    private static Game.Memory.ArenaSize Arena(string value) =>
+        Game.Memory.ArenaSizeNames.TryParse(value, out var size)
             ? size
             : throw new CommandLineException($"--arena needs small, normal, large or huge, not '{value}'.");
 

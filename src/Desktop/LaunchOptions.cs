@@ -61,7 +61,7 @@ public sealed class LaunchOptions
     public int? Matches { get; set; }
 
     /// <summary>The arena of this run's matches; null: the one chosen in the lobby.</summary>
-    public Game.Battle.ArenaSize? Arena { get; set; }
+    public Game.Memory.ArenaSize? Arena { get; set; }
 
     /// <summary>Monsters in a match; null: the battle's settings.</summary>
     public int? Monsters { get; set; }

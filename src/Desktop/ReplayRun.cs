@@ -1,4 +1,5 @@
 using Game.Battle;
+using Game.Data;
 using Game.Framework;
 using Game.Replays;
 using TetherArena.Engine;
@@ -82,30 +83,42 @@ public static class ReplayRun
     public static int RunWindow(LaunchOptions options, TetherArena.Engine.Window.WindowOptions window)
     {
         var file = options.ReplayFile!;
-        Replay? header;
-        try
-        {
-            header = ReplayFile.Read(file);
-        }
-        catch (Exception e) when (e is ReplayFormatException or IOException or UnauthorizedAccessException)
-        {
-            header = null;
-        }
-        var settings = new HostSettings { Seed = header?.Header.Seed ?? 0, LogToConsole = true };
-        using var host = new TetherArena.Engine.Window.WindowHost(settings, window, new KeyValueStore());
         GameSettings.ApplyOverrides(isTest: options.Test, defaultLanguage: GameSettings.ParseLanguage(options.Language));
-        Game.GameRegistry.RegisterAll(host);
-        var language = GameSettings.ParseLanguage(options.Language) ?? (header != null ? (Game.Data.LanguageType)header.Header.Language : GameSettings.Current.DefaultLanguage);
-        var (replay, refusal) = ReplayViewing.Read(host, file, language);
+        // Judged before any window opens, on a host with nothing to show: a refused file opens none.
+        Replay? replay;
+        string? refusal;
+        LanguageType language;
+        using (var judge = new HeadlessHost(new HostSettings { Drawing = false }, new KeyValueStore()))
+        {
+            Game.GameRegistry.RegisterAll(judge);
+            Replay? header = null;
+            try
+            {
+                header = ReplayFile.Read(file);
+            }
+            catch (Exception e) when (e is ReplayFormatException or IOException or UnauthorizedAccessException)
+            {
+                // Said below, in the run's language.
+            }
+            language = GameSettings.ParseLanguage(options.Language) ?? (header != null ? (LanguageType)header.Header.Language : GameSettings.Current.DefaultLanguage);
+            (replay, refusal) = ReplayViewing.Read(judge, file, language);
+            judge.Shutdown();
+        }
         if (replay == null)
         {
             Console.Error.WriteLine(refusal);
-            host.Shutdown();
             return 2;
         }
+        var settings = new HostSettings { Seed = replay.Header.Seed, LogToConsole = true };
+        using var host = new TetherArena.Engine.Window.WindowHost(settings, window, new KeyValueStore());
+        Game.GameRegistry.RegisterAll(host);
         var viewing = ReplayViewing.Attach(host);
         host.Scenes.Register(ViewerScene, _ => { });
-        viewing.Watch(file, ReplayViewerExit.Quit, language);
+        if (viewing.Watch(file, ReplayViewerExit.Quit, language) is { } late)
+        {
+            Console.Error.WriteLine(late);
+            return 2;
+        }
         WindowTitle.Follow(host);
         host.Run(ViewerScene);
         return 0;

@@ -256,6 +256,9 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
         var dt = _frameSteps.Next(gameTime.ElapsedGameTime);
         var started = _clock.Elapsed.TotalSeconds;
         _host.RunWindowFrame(dt);
+        // Fullscreen is the window's own key, not handed out by the game's actions: those run
+        // inside a game frame on the game's input, which hears no device while a replay plays
+        // and is not run at all while a replay is paused. The devices' state is read here instead.
         var keys = _host.DeviceInput;
         if (!_host.IsPaused && keys.Bindings.Fullscreen.KeyPressed(keys))
         {

@@ -33,8 +33,8 @@ public class CommandLineTests
         Assert.True(line.SizeGiven);
         Assert.Equal(90, line.FrameCap);
         Assert.Equal((0, 40), (o.Monsters, o.Bots));
-        Assert.Equal(Game.Battle.ArenaSize.Large, o.Arena);
-        Assert.Equal(Game.Battle.ArenaSize.Large, DesktopApp.BattleOverridesOf(o).Arena);
+        Assert.Equal(Game.Memory.ArenaSize.Large, o.Arena);
+        Assert.Equal(Game.Memory.ArenaSize.Large, DesktopApp.BattleOverridesOf(o).Arena);
         Assert.Equal((200f, 150f), (o.MapWidth, o.MapHeight));
         Assert.Equal((120f, 120f), (CommandLine.Parse(new[] { "--map", "120" }).Options.MapWidth, CommandLine.Parse(new[] { "--map=120" }).Options.MapHeight));
     }

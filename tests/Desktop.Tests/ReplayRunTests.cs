@@ -62,5 +62,13 @@ public sealed class ReplayRunTests : IDisposable
         var run = Run("--headless", "--replay", file);
         Assert.Equal(2, run.Code);
         Assert.Contains("cannot be played: The replay file", run.Errors);
+
+        // In the window: refused before any window opens (none can here), in the run's language.
+        run = Run("--replay", file, "--language", "en");
+        Assert.Equal(2, run.Code);
+        Assert.Contains("The replay file broken.replay is damaged or is not a replay", run.Errors);
+        run = Run("--replay", Path.Combine(_dir, "none.replay"), "--language", "zh");
+        Assert.Equal(2, run.Code);
+        Assert.Contains("回放文件 none.replay 无法打开", run.Errors);
     }
 }

@@ -4,7 +4,8 @@ namespace TetherArena.Engine.Input;
 /// The one table of what the keys, the gamepad and the pointer mean: every named action and
 /// what it is bound to. <see cref="InputActions"/> hands out Steer, Weapon, Back, Submit and
 /// Navigate by it (their handlers read what is held here too), the window host reads
-/// Fullscreen; nobody else names those keys.
+/// Fullscreen; nothing of the game names those keys (the drawing sandbox of the desktop program
+/// has its own Escape and Space).
 /// </summary>
 /// <remarks>
 /// A key or button bound to two actions (the arrows steer and navigate, the pad's A throws and

@@ -1,3 +1,5 @@
+using Game.Memory;
+
 namespace Game.Battle;
 
 /// <summary>
@@ -14,9 +16,6 @@ namespace Game.Battle;
 /// </remarks>
 public static class ArenaSizes
 {
-    /// <summary>Every size in the order the lobby steps through them.</summary>
-    public static IReadOnlyList<ArenaSize> All { get; } = new[] { ArenaSize.Small, ArenaSize.Normal, ArenaSize.Large, ArenaSize.Huge };
-
     /// <summary>How many times the normal map's width and height the arena's are.</summary>
     public static float SideScale(ArenaSize size) => size switch
     {
@@ -85,43 +84,19 @@ public static class ArenaSizes
         return (int)(rankAward * b * b / ((long)normalBots * normalBots));
     }
 
-    /// <summary>The name the options record keeps a size under.</summary>
-    public static string SavedName(ArenaSize size) => size switch
-    {
-        ArenaSize.Small => "small",
-        ArenaSize.Large => "large",
-        ArenaSize.Huge => "huge",
-        _ => "normal",
-    };
-
-    /// <summary>The size a saved or typed name stands for (any case); false for a name no size has.</summary>
-    public static bool TryParse(string? name, out ArenaSize size)
-    {
-        foreach (var s in All)
-        {
-            if (string.Equals(SavedName(s), name?.Trim(), StringComparison.OrdinalIgnoreCase))
-            {
-                size = s;
-                return true;
-            }
-        }
-        size = ArenaSize.Normal;
-        return false;
-    }
-
     /// <summary>The size after <paramref name="size"/> in the lobby's round (Huge goes back to Small).</summary>
     public static ArenaSize Next(ArenaSize size)
     {
-        var list = All;
+        var list = ArenaSizeNames.All;
         var i = Math.Max(0, IndexOf(size));
         return list[(i + 1) % list.Count];
     }
 
     private static int IndexOf(ArenaSize size)
     {
-        for (var i = 0; i < All.Count; i++)
+        for (var i = 0; i < ArenaSizeNames.All.Count; i++)
         {
-            if (All[i] == size)
+            if (ArenaSizeNames.All[i] == size)
             {
                 return i;
             }

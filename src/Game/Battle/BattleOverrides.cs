@@ -1,3 +1,5 @@
+using Game.Memory;
+
 namespace Game.Battle;
 
 /// <summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Game.Framework;
 using TetherArena.Engine;
+using Game.Memory;
 
 namespace Game.Battle;
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Game.Battle;
 
 namespace Game.Memory;
 
@@ -17,7 +16,7 @@ public sealed class ArenaSizeJsonConverter : JsonConverter<ArenaSize>
 
     public override ArenaSize Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
-        if (reader.TokenType == JsonTokenType.String && ArenaSizes.TryParse(reader.GetString(), out var size))
+        if (reader.TokenType == JsonTokenType.String && ArenaSizeNames.TryParse(reader.GetString(), out var size))
         {
             return size;
         }
@@ -26,5 +25,5 @@ public sealed class ArenaSizeJsonConverter : JsonConverter<ArenaSize>
     }
 
     public override void Write(Utf8JsonWriter writer, ArenaSize value, JsonSerializerOptions options) =>
-        writer.WriteStringValue(ArenaSizes.SavedName(value));
+        writer.WriteStringValue(ArenaSizeNames.SavedName(value));
 }

@@ -161,7 +161,7 @@ public static class ReplayFile
                 Bots = ReadOptionalInt(r),
                 MapWidth = ReadOptionalFloat(r),
                 MapHeight = ReadOptionalFloat(r),
-                Arena = format >= ArenaFormat ? ReadArena(r) : Battle.ArenaSize.Normal,
+                Arena = format >= ArenaFormat ? ReadArena(r) : Memory.ArenaSize.Normal,
                 LogErrorsBefore = r.ReadInt32(),
             };
             var report = r.ReadString();
@@ -215,9 +215,9 @@ public static class ReplayFile
         return Read(file);
     }
 
-    private static Battle.ArenaSize ReadArena(BinaryReader r)
+    private static Memory.ArenaSize ReadArena(BinaryReader r)
     {
-        var arena = (Battle.ArenaSize)r.ReadByte();
+        var arena = (Memory.ArenaSize)r.ReadByte();
         return Enum.IsDefined(arena) ? arena : throw new ReplayFormatException("The replay file is damaged: its arena size is not one the game has.");
     }
 

@@ -41,7 +41,7 @@ public sealed class ReplayHeader
     public float? MapHeight { get; set; }
 
     /// <summary>The arena the match was played in (the lobby's choice or the run's): a replay is built the same size.</summary>
-    public Battle.ArenaSize Arena { get; set; } = Battle.ArenaSize.Normal;
+    public Memory.ArenaSize Arena { get; set; } = Memory.ArenaSize.Normal;
 
     /// <summary>Errors the run had logged before the match: a report counts the run's errors.</summary>
     public int LogErrorsBefore { get; set; }

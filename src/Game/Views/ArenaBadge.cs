@@ -2,6 +2,7 @@ using Game.Battle;
 using Game.UI;
 using TetherArena.Engine;
 using TetherArena.Engine.UI;
+using Game.Memory;
 
 namespace Game.Views;
 

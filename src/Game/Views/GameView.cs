@@ -43,13 +43,16 @@ public class GameView : AbstractView
     private Tween? _expTween;
 
     // What the markers keep clear of, in screen pixels: the HUD's panels and button, the top
-    // bar's buttons, the stick's pad, and the markers placed before in the same frame.
+    // bar's buttons, the stick's pad, the custom match's line, and the markers placed before in the same frame.
     private readonly List<RectTransform> _keepClear = new();
     private readonly List<Rect> _obstacles = new();
     private readonly MarkerClearance _clearance = new();
 
     // The lines of the defeats in the upper left corner, which the markers keep clear of too.
     private DefeatFeed? _feed;
+
+    // The custom match's line under the ranking (its strip is switched off in a normal match).
+    private Image? _arenaLine;
 
     /// <summary>Half the size of a marker's dot and rank number, in reference units.</summary>
     internal const float MarkerHalfSize = 56;
@@ -115,6 +118,7 @@ public class GameView : AbstractView
                 _keepClear.Add(panel);
             }
         }
+        _arenaLine = SceneObject.Find("ArenaBadge")?.GetComponent<Image>();
         var root = SceneObject.Find("EnemyDirectors");
         _direactorRoot = root?.Transform as RectTransform;
         _direactorList.Clear();
@@ -241,6 +245,10 @@ public class GameView : AbstractView
             AddIfShown(bar._optionButton);
         }
         AddIfShown(JoyStick.Instance._pad);
+        if (_arenaLine is { Enabled: true })
+        {
+            AddIfShown(_arenaLine);
+        }
         _feed ??= Host.Scenes.FindObjectOfType<DefeatFeed>();
         if (_feed != null && Component.Exists(_feed))
         {

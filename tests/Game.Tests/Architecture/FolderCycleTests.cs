@@ -33,7 +33,6 @@ public sealed class FolderCycleTests
         ("Framework", "Data", "the settings' default language is the text tables' LanguageType"),
         ("Data", "Memory", "a table's names and texts are in the language the saved options choose"),
         ("Memory", "UI", "the records' keeper shows what became of a save on screen (SaveNotice), in every scene"),
-        ("Memory", "Battle", "the saved options keep the arena size chosen for a match (the battle's ArenaSize)"),
         ("UI", "Battle", "a question over a running match holds it: the view base asks whether a match runs"),
         ("UI", "Views", "the same question asks whether the end screen showed; the save notice is drawn with the screens' kit"),
         ("Input", "Views", "the controls hint is drawn with the screens' kit (UiKit)"),

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Battle;
+using Game.Memory;
 using Game.Views;
 using TetherArena.Engine;
 using TetherArena.Engine.Hosting;
@@ -16,7 +17,8 @@ internal sealed class BattleBed : IDisposable
 {
     /// <param name="scene">The scene's name; "Game" makes it the game's own battle (the pilot plays there).</param>
     /// <param name="screen">The window's size when the match begins (1920×1080 unless told).</param>
-    public BattleBed(int monsters = 0, int bots = 0, bool decor = false, float map = 60f, string scene = "BattleTest", (int Width, int Height)? screen = null)
+    /// <param name="arena">The arena the match says it is (a custom one shows its line on the HUD); the counts and map stay the ones given.</param>
+    public BattleBed(int monsters = 0, int bots = 0, bool decor = false, float map = 60f, string scene = "BattleTest", (int Width, int Height)? screen = null, ArenaSize arena = ArenaSize.Normal)
     {
         Game = new GameFixture();
         if (screen is { } size)
@@ -30,6 +32,7 @@ internal sealed class BattleBed : IDisposable
             Decor = decor,
             MapMin = new Vector2(-map, -map),
             MapMax = new Vector2(map, map),
+            Arena = arena,
         }));
         Host.Start(scene);
         // The tests lay their scenes out around the origin.

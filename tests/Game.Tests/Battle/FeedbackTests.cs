@@ -227,6 +227,39 @@ public class FeedbackTests
         }
     }
 
+    // Fighters off the right edge, a little above the player: their markers would fall on the
+    // custom match's line under the ranking.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_enemy_markers_keep_clear_of_the_custom_match_line(int width, int height)
+    {
+        using var bed = new BattleBed(map: 200, arena: ArenaSize.Large);
+        bed.Host.Input.SetScreenSize(width, height);
+        var degrees = new[] { 3f, 5.5f, 8f };
+        for (var i = 0; i < degrees.Length; i++)
+        {
+            var angle = degrees[i] * MathF.PI / 180f;
+            var bot = bed.AddBot(new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 150f, name: "Far" + i);
+            bot.Level = 5 - i;
+        }
+        bed.Step(30);
+
+        var badge = bed.Host.Scenes.FindObjectsOfType<global::Game.Views.ArenaBadge>().Single(b => b._strip != null);
+        Assert.NotEqual(string.Empty, badge.Shown);
+        var line = badge._strip!.RectTransform.WorldRect;
+        var hud = bed.Host.Scenes.FindObjectOfType<global::Game.Views.GameView>()!;
+        var shown = hud.Directors.Where(m => m.SceneObject.ActiveInHierarchy).ToList();
+        Assert.Equal(degrees.Length, shown.Count);
+        foreach (var marker in shown)
+        {
+            var c = marker.LocalToScreenPoint(Vector2.Zero);
+            var half = global::Game.Views.GameView.MarkerHalfSize * marker.LossyScale.X;
+            var box = new TetherArena.Engine.UI.Rect(c.X - half, c.Y - half, half * 2, half * 2);
+            Assert.False(box.Overlaps(line), $"marker {box} covers the custom match line {line}");
+        }
+    }
+
     [Fact]
     public void A_dialog_that_holds_the_game_during_a_hit_pause_gives_back_normal_speed_when_it_lets_go()
     {

@@ -58,7 +58,7 @@ public sealed class ReplayFormatTests
         AssertSame(ReplaySamples.Make(400, 2), ReplayFile.Read(new MemoryStream(bytes)));
         bytes = File.ReadAllBytes(Format3File);
         Assert.Equal(3, bytes[8]);
-        AssertSame(ReplaySamples.Make(400, 3, global::Game.Battle.ArenaSize.Small), ReplayFile.Read(new MemoryStream(bytes)));
+        AssertSame(ReplaySamples.Make(400, 3, global::Game.Memory.ArenaSize.Small), ReplayFile.Read(new MemoryStream(bytes)));
     }
 
     [Fact]

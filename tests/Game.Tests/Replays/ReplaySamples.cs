@@ -11,7 +11,7 @@ namespace TetherArena.Game.Tests.Replays;
 /// </summary>
 internal static class ReplaySamples
 {
-    public static Replay Make(int frames, int seed, global::Game.Battle.ArenaSize arena = global::Game.Battle.ArenaSize.Normal)
+    public static Replay Make(int frames, int seed, global::Game.Memory.ArenaSize arena = global::Game.Memory.ArenaSize.Normal)
     {
         var random = new Random(seed);
         var replay = new Replay

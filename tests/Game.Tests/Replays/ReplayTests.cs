@@ -5,6 +5,7 @@ using TetherArena.Engine;
 using TetherArena.Engine.Hosting;
 using TetherArena.Engine.Input;
 using TetherArena.Engine.UI;
+using Game.Memory;
 
 namespace TetherArena.Game.Tests.Replays;
 
