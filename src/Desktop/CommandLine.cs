@@ -37,7 +37,8 @@ public sealed class CommandLine
                               react, a rough thumb, only what is on the screen)
           --matches N         end the run after N matches, back in the lobby
           --arena SIZE        small, normal, large or huge: the arena of this run's matches
-                              (default: the one chosen in the lobby; the options below win)
+                              until the lobby's arena button is pressed (default: the one
+                              chosen in the lobby; the options below win)
           --monsters N        monsters in a match (default: the battle's settings, 100)
           --bots N            computer-controlled fighters in a match (default: the settings, 10)
           --map W|WxH         size of the map rectangle in world units (default: the settings, 130x130)

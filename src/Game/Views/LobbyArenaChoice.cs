@@ -11,7 +11,7 @@ namespace Game.Views;
 /// The lobby's arena-size button beside the start: it shows the arena of the next match (its
 /// name and how many bots it holds; a share of the award where that is smaller) and, pressed,
 /// steps to the next size (Small, Normal, Large, Huge, then Small again), kept in the options
-/// record at once.
+/// record at once. A press in a run started in an arena of its own steps from that one.
 /// </summary>
 /// <remarks>Lifecycle: built with the lobby; follows the options' arena size and the language until its scene goes.</remarks>
 public sealed class LobbyArenaChoice : Component
@@ -42,7 +42,15 @@ public sealed class LobbyArenaChoice : Component
 
     private void Step()
     {
-        Options.ArenaSize = ArenaSizes.Next(Options.arenaSize);
+        // The button shows the run's arena where the run has one (--arena); a press is the
+        // player's own choice from then on: the size after the one shown, for this run's next
+        // matches too (the run's counts and map stay).
+        var next = ArenaSizes.Next(BattleSceneSettings.ChosenArena(Host));
+        if (Host.Service<BattleOverrides>() is { Arena: not null } run)
+        {
+            Host.SetService(run with { Arena = null });
+        }
+        Options.ArenaSize = next;
         // A choice made in the lobby outlives a crash, as the options dialog's "Save" does.
         Options.SaveMemory();
     }

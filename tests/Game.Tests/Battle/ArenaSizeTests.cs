@@ -100,6 +100,27 @@ public sealed class ArenaSizeTests : IDisposable
         Assert.Empty(Game.Errors);
     }
 
+    [Fact]
+    public void A_press_in_the_lobby_of_a_run_started_in_an_arena_steps_from_the_arena_shown_and_holds_for_the_next_match()
+    {
+        // Started with "--arena huge --monsters 3": the lobby shows the run's arena ...
+        Options.arenaSize = ArenaSize.Normal;
+        Game.Host.SetService(new BattleOverrides { Arena = ArenaSize.Huge, Monsters = 3 });
+        var choice = StartLobby();
+        Assert.Equal(("Huge", "40 bots"), (choice.ShownName, choice.ShownDetail));
+
+        // ... and a press is the player's choice: the next size after the one shown, on the
+        // button, in the saved options and in the next match; the run's own counts stay.
+        Tap(Key.Left);
+        Tap(Key.Left);
+        Tap(Key.Enter);
+        Assert.Equal(("Small", "5 bots · 25% award"), (choice.ShownName, choice.ShownDetail));
+        Assert.Equal(ArenaSize.Small, Options.arenaSize);
+        var next = BattleSceneSettings.Load(Game.Host);
+        Assert.Equal((ArenaSize.Small, 3, 5), (next.Arena, next.MonsterCount, next.AiRoleCount));
+        Assert.Empty(Game.Errors);
+    }
+
     public static TheoryData<string, ArenaSize, bool> StoredSizes => new()
     {
         // An older save, without the member: the normal arena, nothing to report.
