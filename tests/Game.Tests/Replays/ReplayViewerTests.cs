@@ -342,6 +342,8 @@ public sealed class ReplayViewerTests : IDisposable
         Assert.Equal(money + award * multiple, MemoryManager.Instance.playerMemory.Money);
         var line = Assert.Single(history.Read());
         Assert.Equal(Path.GetFileNameWithoutExtension(file), line.Replay);
+        // Counted from the recorded start, not from when the way back built the battle.
+        Assert.InRange(line.Survival, 5, 60);
         Assert.True(host.RunUntil(() => host.Scenes.Active.Name == Login.LobbySceneName, 600));
         Assert.Equal(file, Assert.Single(recorder.Folder.List()));
         Assert.Empty(game.Errors);
