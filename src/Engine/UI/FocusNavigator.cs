@@ -759,7 +759,7 @@ public sealed class FocusNavigator : EngineModule, IActionHandler<InputAction>
 
     private void ForgetReleasedKeys(InputState input, GamepadState pad)
     {
-        // Every frame: the filters (a closure each) only when there is something to forget.
+        // Every frame: the stale sets are walked only when there is something to forget.
         if (_staleKeys.Count > 0)
         {
             ForgetReleased(input);
@@ -774,9 +774,42 @@ public sealed class FocusNavigator : EngineModule, IActionHandler<InputAction>
         }
     }
 
-    private void ForgetReleased(InputState input) => _staleKeys.RemoveWhere(k => !input.IsHeld(k));
+    // While the game steers with the arrows they stay stale every frame: the released ones are
+    // gathered in kept lists, as a filter's closure would be garbage each frame.
+    private readonly List<Key> _releasedKeys = new();
+    private readonly List<GamepadButton> _releasedButtons = new();
 
-    private void ForgetReleased(GamepadState pad) => _staleButtons.RemoveWhere(b => !pad.IsHeld(b));
+    private void ForgetReleased(InputState input)
+    {
+        _releasedKeys.Clear();
+        foreach (var key in _staleKeys)
+        {
+            if (!input.IsHeld(key))
+            {
+                _releasedKeys.Add(key);
+            }
+        }
+        foreach (var key in _releasedKeys)
+        {
+            _staleKeys.Remove(key);
+        }
+    }
+
+    private void ForgetReleased(GamepadState pad)
+    {
+        _releasedButtons.Clear();
+        foreach (var button in _staleButtons)
+        {
+            if (!pad.IsHeld(button))
+            {
+                _releasedButtons.Add(button);
+            }
+        }
+        foreach (var button in _releasedButtons)
+        {
+            _staleButtons.Remove(button);
+        }
+    }
 
     private bool PointerUsed(InputState input)
     {
