@@ -53,6 +53,12 @@ public class GameManager : MonoSingleton<GameManager>, IActionHandler<InputActio
     public int MonsterCount => _monsterCount;
 
     /// <summary>
+    /// Whether the match's end screen has shown: from then on the match is over for the player,
+    /// and a question over it holds nothing (the battle goes on behind the end screen).
+    /// </summary>
+    public bool EndScreenHasShown => Host.Scenes.FindObjectOfType<GameOverView>() is { HasShown: true };
+
+    /// <summary>
     /// The award for <paramref name="rank"/>: the rank rule among this match's bots, and in a
     /// custom match with fewer bots than the normal one, that share of it (a small arena is a
     /// quicker win; it must not pay more per minute).

@@ -50,13 +50,15 @@ public sealed class MatchHistory
     /// <summary>
     /// The end screen's award was taken: the match goes into the history with the rank and award
     /// the screen showed and the <paramref name="multiple"/> taken (1: the plain award).
+    /// <paramref name="endedAt"/> is the game time the end screen came: a winner's survival
+    /// ends there, not when the award is taken (the battle goes on behind the end screen).
     /// </summary>
-    public void NoteAwardTaken(int rank, int award, int multiple)
+    public void NoteAwardTaken(int rank, int award, int multiple, double endedAt)
     {
         var player = GameManager.Instance.playerController;
         var stats = player?.Statistics;
         var memory = MemoryManager.Instance.playerMemory;
-        var end = stats?.BeatenAt ?? _host.Time.FixedTime;
+        var end = stats?.BeatenAt ?? endedAt;
         Append(new MatchHistoryEntry
         {
             Date = DateTime.UtcNow,

@@ -66,28 +66,6 @@ public sealed class ReplayFolder
         return free;
     }
 
-    /// <summary>
-    /// The kept file of the replay a history line names (its <c>replay</c>): the file of that name,
-    /// or of that name pinned since; null when the line names none, names no file of this folder
-    /// (a damaged line) or the replay is gone (removed to make room or deleted).
-    /// </summary>
-    public string? FileOf(string? replayName)
-    {
-        if (string.IsNullOrEmpty(replayName) || !replayName.All(c => char.IsAsciiLetterOrDigit(c) || c == '-'))
-        {
-            return null;
-        }
-        foreach (var name in new[] { replayName, replayName + PinnedMark })
-        {
-            var file = FileFor(name);
-            if (File.Exists(file))
-            {
-                return file;
-            }
-        }
-        return null;
-    }
-
     private string FileFor(string name) => System.IO.Path.Combine(Path, name + ReplayFile.Extension);
 
     /// <summary>The replays kept, newest first.</summary>

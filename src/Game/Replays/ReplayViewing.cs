@@ -24,6 +24,9 @@ public sealed class ReplayViewing
 {
     private readonly GameHost _host;
 
+    // The file the match watched from its end screen was kept in: its recording goes on there.
+    private string? _returnFile;
+
     public ReplayViewing(GameHost host) => _host = host;
 
     /// <summary>The viewer open now, or the last one (see <see cref="ReplayViewer.IsClosed"/>).</summary>
@@ -129,8 +132,6 @@ public sealed class ReplayViewing
         _host.FrameEnded += OpenAtFrameEnd;
         return null;
     }
-
-    private string? _returnFile;
 
     private static LanguageType CurrentLanguage() => MemoryManager.Instance.optionMemory.Language;
 

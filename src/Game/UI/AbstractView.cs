@@ -140,13 +140,9 @@ public abstract class AbstractView : Component, IActionHandler<InputAction>
         }
     }
 
-    // A match is running: the battle's manager is there and the end screen has not shown.
-    private bool InMatch()
-    {
-        var scenes = Host.Scenes;
-        return scenes.FindObjectOfType<GameManager>(includeInactive: true) != null
-            && scenes.FindObjectOfType<Views.GameOverView>() is not { HasShown: true };
-    }
+    // A match is running: the battle's manager is there and its end screen has not shown.
+    private bool InMatch() =>
+        Host.Scenes.FindObjectOfType<GameManager>(includeInactive: true) is { EndScreenHasShown: false };
 
     /// <summary>Wires the view's buttons and subscribes its bus handlers.</summary>
     public abstract void UIEventRegester();

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Game.Data;
 using Game.Memory;
-using Game.Views.Templates;
 using TetherArena.Engine;
 using TetherArena.Engine.UI;
 

@@ -52,6 +52,9 @@ public class GameOverView : AbstractView
     // button) can land before the scene change takes the screen away.
     private bool _credited;
 
+    // When the match ended (game time): a winner's survival time ends here.
+    private double _shownAt;
+
     public int Rank => _rank;
 
     public int Award => _award;
@@ -76,6 +79,7 @@ public class GameOverView : AbstractView
             return;
         }
         _hasShown = true;
+        _shownAt = Host.Time.FixedTime;
         CloseQuestions();
         base.Show(callBack, args);
         _rank = PoolManager.Instance.GetSortedRoleList().Count;
@@ -203,7 +207,7 @@ public class GameOverView : AbstractView
         }
         _credited = true;
         MemoryManager.Instance.playerMemory.AddMoney(_award);
-        Host.Service<History.MatchHistory>()?.NoteAwardTaken(Rank, Award, 1);
+        Host.Service<History.MatchHistory>()?.NoteAwardTaken(Rank, Award, 1, _shownAt);
         Loading.Instance.LoadScene("SelectRole");
     }
 
@@ -216,7 +220,7 @@ public class GameOverView : AbstractView
         }
         _credited = true;
         AdReward();
-        Host.Service<History.MatchHistory>()?.NoteAwardTaken(Rank, Award, _multiple);
+        Host.Service<History.MatchHistory>()?.NoteAwardTaken(Rank, Award, _multiple, _shownAt);
         Loading.Instance.LoadScene("SelectRole");
     }
 

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Game.History;
-using Game.Views.Templates;
 using TetherArena.Engine;
 using TetherArena.Engine.Rendering;
 using TetherArena.Engine.UI;
+using Game.UI;
 
 namespace Game.Views;
 

@@ -34,8 +34,6 @@ public sealed class FolderCycleTests
         ("Data", "Memory", "a table's names and texts are in the language the saved options choose"),
         ("Memory", "UI", "the records' keeper shows what became of a save on screen (SaveNotice), in every scene"),
         ("UI", "Battle", "a question over a running match holds it: the view base asks whether a match runs"),
-        ("UI", "Views", "the same question asks whether the end screen showed; the save notice is drawn with the screens' kit"),
-        ("Input", "Views", "the controls hint is drawn with the screens' kit (UiKit)"),
         ("Replays", "Battle", "a replay sets the match up and hands its recorded weapon presses to the player's fighter"),
         ("Replays", "History", "the kept replays are listed with their matches' history lines, and a history line names its replay"),
         ("Replays", "Views", "watching a replay goes to its match through the loading scene"),

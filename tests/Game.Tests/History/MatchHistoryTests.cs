@@ -40,6 +40,31 @@ public sealed class MatchHistoryTests
     }
 
     [Fact]
+    public void A_won_matchs_survival_ends_with_the_victory_not_when_the_award_is_taken()
+    {
+        using var game = new GameFixture(seed: 12);
+        var host = game.Host;
+        host.SetService(new BattleOverrides { Monsters = 30, Bots = 1, MapWidth = 70 });
+        var history = MatchHistory.Attach(host)!;
+        host.Start(BattleContent.SceneName);
+        // Two seconds of the match.
+        host.Step(120);
+        // The last bot goes: the player wins at once.
+        var bot = PoolManager.Instance.GetSortedRoleList().Single(r => r != GameManager.Instance.playerController);
+        PoolManager.Instance.ReleaseRole(bot);
+        var view = host.Scenes.FindObjectOfType<global::Game.Views.GameOverView>()!;
+        Assert.True(view.HasShown);
+        // The player looks at the end screen for 20 s before taking the award.
+        host.Step(1200);
+        view.TakeAwardButton!.OnClick.Invoke();
+
+        var entry = Assert.Single(history.Read());
+        Assert.Equal(1, entry.Rank);
+        Assert.InRange(entry.Survival, 1.5, 2.5);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
     public void The_replays_folder_keeps_the_newest_thirty_and_every_pinned_one()
     {
         var folder = new ReplayFolder(Path.Combine(Path.GetTempPath(), "tetherarena-replayfolder-" + Guid.NewGuid().ToString("N")));
@@ -95,16 +120,18 @@ public sealed class MatchHistoryTests
         }
         Assert.NotEqual(names[0], names[1]);
         Assert.NotEqual(files[0], files[1]);
-        Assert.Equal(files, names.Select(folder.FileOf));
+        // The kept file of a line naming that replay, as the lobby's list and chart find it.
+        string? FileOf(string? name) => HistoryReplays.FilesOf(new[] { new MatchHistoryEntry { Replay = name } }, folder.List())[0];
+        Assert.Equal(files, names.Select(FileOf));
 
         var pinned = ReplayFolder.Pin(files[0]);
-        Assert.Equal(pinned, folder.FileOf(names[0]));
-        Assert.Equal(files[1], folder.FileOf(names[1]));
+        Assert.Equal(pinned, FileOf(names[0]));
+        Assert.Equal(files[1], FileOf(names[1]));
         // A line with no replay, a damaged name, a replay gone.
         File.Delete(files[1]);
         foreach (var name in new[] { null, "", "../" + names[0], names[0] + ".replay", names[1] })
         {
-            Assert.Null(folder.FileOf(name));
+            Assert.Null(FileOf(name));
         }
         Assert.Empty(game.Errors);
     }

@@ -4,7 +4,6 @@ using Game.Views;
 using TetherArena.Engine;
 using TetherArena.Engine.Input;
 using TetherArena.Engine.UI;
-using Game.Views.Templates;
 using TetherArena.Game.Tests.Battle;
 using TetherArena.Game.Tests.Views;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Game.Diagnostics;
 using Game.UI;
 using Game.Views.Scenes;
-using Game.Views.Templates;
 using TetherArena.Engine;
 using TetherArena.Engine.UI;
 

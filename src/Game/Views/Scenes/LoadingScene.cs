@@ -1,6 +1,5 @@
 using System.Numerics;
 using Game.UI;
-using Game.Views.Templates;
 using TetherArena.Engine;
 using TetherArena.Engine.UI;
 

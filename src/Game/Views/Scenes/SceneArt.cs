@@ -1,9 +1,9 @@
 using System.Numerics;
 using Game.Memory;
-using Game.Views.Templates;
 using TetherArena.Engine;
 using TetherArena.Engine.Rendering;
 using TetherArena.Engine.UI;
+using Game.UI;
 
 namespace Game.Views.Scenes;
 

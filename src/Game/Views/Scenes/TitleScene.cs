@@ -1,10 +1,10 @@
 using System.Numerics;
 using Game.Diagnostics;
 using Game.Framework;
-using Game.Views.Templates;
 using TetherArena.Engine;
 using TetherArena.Engine.Rendering;
 using TetherArena.Engine.UI;
+using Game.UI;
 
 namespace Game.Views.Scenes;
 

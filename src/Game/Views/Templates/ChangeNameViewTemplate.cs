@@ -1,5 +1,6 @@
 using System.Numerics;
 using TetherArena.Engine;
+using Game.UI;
 
 namespace Game.Views.Templates;
 

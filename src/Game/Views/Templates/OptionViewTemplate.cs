@@ -2,6 +2,7 @@ using System.Numerics;
 using TetherArena.Engine;
 using TetherArena.Engine.Rendering;
 using TetherArena.Engine.UI;
+using Game.UI;
 
 namespace Game.Views.Templates;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TetherArena.Engine;
 using TetherArena.Engine.UI;
+using Game.UI;
 
 namespace Game.Views.Templates;
 

@@ -1,13 +1,13 @@
 using System.Numerics;
-using Game.UI;
 using TetherArena.Engine;
 using TetherArena.Engine.Rendering;
 using TetherArena.Engine.UI;
 
-namespace Game.Views.Templates;
+namespace Game.UI;
 
 /// <summary>
-/// The building blocks of the view templates, so that every dialog shares one look: a dimmed
+/// The building blocks of the view templates (and of the few things drawn over every screen:
+/// the save notice, the controls hint, the defeat feed), so that every dialog shares one look: a dimmed
 /// backdrop under modal dialogs, framed panels, readable type (body 36 px, titles 52 px at the
 /// 1920×1080 reference) and buttons that light up under the pointer and darken and sink when pressed.
 /// </summary>
