@@ -25,6 +25,7 @@ internal sealed class DrawListPainter : IDisposable
     private readonly TextureCache _textures;
     private readonly FontSystem? _fonts;
     private readonly GlyphPage? _glyphs;
+    private readonly TileCopies _tiles;
     private readonly Stack<XRectangle> _clips = new();
     private readonly RasterizerState _plain = new() { CullMode = CullMode.None, ScissorTestEnable = false };
     private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
@@ -54,12 +55,14 @@ internal sealed class DrawListPainter : IDisposable
         {
             _glyphs = new GlyphPage(_sprites, _textures.White, atlas, fonts, capture);
         }
+        _tiles = new TileCopies(device, _sprites, _plain);
     }
 
     public void Paint(DrawList list, int width, int height)
     {
         _width = width;
         _height = height;
+        _tiles.Prepare(list, _textures);
         _device.Clear(Premultiply(list.Background with { A = 1f }));
         _primitives.SetScreen(width, height);
         PaintOver(list);
@@ -133,6 +136,7 @@ internal sealed class DrawListPainter : IDisposable
         _sprites.Dispose();
         _primitives.Dispose();
         _textures.Dispose();
+        _tiles.Dispose();
         _fonts?.Dispose();
         _plain.Dispose();
         _clipped.Dispose();
@@ -211,6 +215,11 @@ internal sealed class DrawListPainter : IDisposable
             return;
         }
         var color = Premultiply(c.Color);
+        if (_tiles.For(ref c) is { } copy)
+        {
+            texture = copy;
+            source = new XRectangle(0, 0, copy.Width, copy.Height);
+        }
         if (c.Sliced && c.Sprite != null)
         {
             DrawSliced(texture, source, c.Sprite.Border, c.Position, c.Size, c.BorderScale <= 0f ? 1f : c.BorderScale, color);
