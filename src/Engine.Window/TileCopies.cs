@@ -19,6 +19,13 @@ internal sealed class TileCopies : IDisposable
     /// <summary>Fewer identical tiles than this in a row are drawn straight from their page.</summary>
     public const int MinRun = 16;
 
+    /// <summary>
+    /// Smaller tiles are drawn straight from their page: the copy's size is rounded to whole
+    /// pixels and copied with one more bilinear step, which a small picture (a burst of
+    /// particles) shows and a large one does not.
+    /// </summary>
+    public const float MinSize = 48f;
+
     private const int Slots = 2;
     private readonly GraphicsDevice _device;
     private readonly SpriteBatch _batch;
@@ -46,12 +53,13 @@ internal sealed class TileCopies : IDisposable
 
     /// <summary>
     /// Whether a command can be drawn from a copy: a whole sprite (not sliced, filled, turned or
-    /// mirrored) drawn smaller than its source both ways, where the smaller levels are sampled.
+    /// mirrored) of at least <see cref="MinSize"/> pixels, drawn smaller than its source both
+    /// ways, where the smaller levels are sampled.
     /// </summary>
     public static bool Copyable(ref DrawCommand c) =>
         c.Kind == DrawCommandKind.Sprite && c.Sprite != null && !c.Sliced && c.Fill == DrawFill.None
         && c.Rotation == 0f && !c.FlipX && !c.FlipY && c.Source.Width > 0 && c.Source.Height > 0
-        && c.Size.X >= 1f && c.Size.Y >= 1f && c.Size.X < c.Source.Width && c.Size.Y < c.Source.Height;
+        && c.Size.X >= MinSize && c.Size.Y >= MinSize && c.Size.X < c.Source.Width && c.Size.Y < c.Source.Height;
 
     /// <summary>Whether two copyable commands draw the same picture at the same size to the nearest pixel.</summary>
     public static bool SameTile(ref DrawCommand a, ref DrawCommand b) =>
