@@ -51,8 +51,8 @@ public sealed class ReplaysAndRecordTests : IDisposable
         return replay;
     }
 
-    private MatchHistoryEntry Line(DateTime at, int rank, string? replay, int award = 50, int multiple = 1, double survival = 30) =>
-        new() { Date = at, Fighter = "0002", Weapon = "0000", Rank = rank, Award = award, Multiple = multiple, Survival = survival, TopLevel = 3, Replay = replay };
+    private static MatchHistoryEntry Line(DateTime at, int rank, string? replay, int award = 50, int multiple = 1, double survival = 30, int fighters = 11) =>
+        new() { Date = at, Fighter = "0002", Weapon = "0000", Rank = rank, Award = award, Multiple = multiple, Survival = survival, TopLevel = 3, Replay = replay, Fighters = fighters };
 
     /// <summary>
     /// A pinned replay with its history line, two of one moment ("X" and "X-2") whose two lines
@@ -225,6 +225,49 @@ public sealed class ReplaysAndRecordTests : IDisposable
         Click(view.Columns[10]);
         Assert.Equal(LanguageDataStorage.Instance.GetText("431"), LastTip());
         Assert.True(ViewManager.Instance.GetViewIsShow<RecordView>());
+    }
+
+    [Theory]
+    // One #2 of eleven: the axis still reaches #11, so #2 sits near the top, not on the bar's base.
+    [InlineData(new[] { 2 }, new[] { 11 }, 11)]
+    // A line written before the fighters were noted counts as a normal match (or its own rank, if worse).
+    [InlineData(new[] { 2 }, new[] { 0 }, 11)]
+    [InlineData(new[] { 14 }, new[] { 0 }, 14)]
+    // Custom arenas: the largest field charted sets the bottom.
+    [InlineData(new[] { 3, 2, 6 }, new[] { 6, 41, 11 }, 41)]
+    [InlineData(new[] { 1 }, new[] { 1 }, 2)]
+    public void The_rank_axis_spans_every_rank_the_charted_matches_could_end_in(int[] ranks, int[] fighters, int bottom)
+    {
+        var history = ranks.Select((r, i) => Line(T0.AddMinutes(i), r, null, fighters: fighters[i])).ToList();
+        var chart = RecordChart.Of(history, Array.Empty<string>(), normalFighters: 11);
+        Assert.Equal(bottom, chart.BottomRank);
+        var ticks = RecordChartDrawing.RankTicks(chart.BottomRank).ToList();
+        Assert.Equal(1, ticks[0]);
+        Assert.Equal(bottom, ticks[^1]);
+        Assert.InRange(ticks.Count, 2, 6);
+        // #1 at the top, the bottom rank on the time axis, each rank of a match in between.
+        Assert.Equal(100f, RecordChartDrawing.RankY(1, chart, 0, 100), 3);
+        Assert.Equal(0f, RecordChartDrawing.RankY(bottom, chart, 0, 100), 3);
+    }
+
+    [Fact]
+    public void One_match_charted_is_the_last_match_and_a_rank_of_two_reads_near_the_top()
+    {
+        _history.Append(Line(T0, 2, null, fighters: 11));
+        var lobby = StartLobby();
+        Click(lobby._record);
+        var view = ViewManager.Instance.GetView<RecordView>()!;
+        var caption = view.SceneObject.GetComponentsInChildren<Text>().Select(t => t.Value).ToList();
+        Assert.Contains("Last match", caption);
+        Assert.Equal(new[] { 1, 3, 5, 7, 9, 11 }, RecordChartDrawing.RankTicks(view.Chart!.BottomRank));
+        Assert.Equal(90f, RecordChartDrawing.RankY(2, view.Chart, 0, 100), 3);
+
+        _history.Append(Line(T0.AddMinutes(5), 5, null));
+        view.Refresh();
+        Assert.Contains("Last 2 matches", view.SceneObject.GetComponentsInChildren<Text>().Select(t => t.Value));
+        MemoryManager.Instance.optionMemory.Language = LanguageType.SIMPLIFIED_CHINESE;
+        _game.Host.Step();
+        Assert.Contains("最近 2 场比赛", view.SceneObject.GetComponentsInChildren<Text>().Select(t => t.Value));
     }
 
     [Fact]
