@@ -197,10 +197,17 @@ public sealed class ReplayViewerTests : IDisposable
         {
             host.RunWindowFrame(WindowFrame);
         }
-        // The replay reached its end screen: its award buttons and a Back are pressed.
+        // The replay reached its end screen: it offers no award, only says what the match drew;
+        // the player's stick and weapon button show the replay, clear of the bar.
         var view = host.Scenes.FindObjectOfType<GameOverView>(includeInactive: true)!;
         Assert.True(view.HasShown);
         Assert.False(view.WatchReplayButton!.SceneObject.ActiveSelf);
+        Assert.False(view.TakeAwardButton!.SceneObject.ActiveSelf);
+        Assert.False(view.MultipleAwardButton!.SceneObject.ActiveSelf);
+        Assert.True(view.ReplayAwardLine!.SceneObject.ActiveInHierarchy);
+        Assert.Contains("×" + view.Multiple, view.ReplayAwardLine.Value, StringComparison.Ordinal);
+        AssertControlsShowTheReplay(host);
+        // Presses that reach the hidden buttons anyway pay nothing.
         view.TakeAwardButton!.OnClick.Invoke();
         view.MultipleAwardButton!.OnClick.Invoke();
         Tap(host, TetherArena.Engine.Input.Key.Escape);
@@ -315,6 +322,8 @@ public sealed class ReplayViewerTests : IDisposable
         var view = host.Scenes.FindObjectOfType<GameOverView>(includeInactive: true)!;
         var (rank, award, multiple, frames) = (view.Rank, view.Award, view.Multiple, host.Time.FrameCount);
         Assert.True(view.WatchReplayButton!.SceneObject.ActiveSelf);
+        AssertTheLiveEndScreen(view);
+        var (padAt, skillsAt) = ControlsAt(host);
         var money = MemoryManager.Instance.playerMemory.Money;
 
         view.WatchReplayButton.OnClick.Invoke();
@@ -325,6 +334,7 @@ public sealed class ReplayViewerTests : IDisposable
         viewing.Viewer!.SeekTo(viewing.Viewer.FrameCount);
         Assert.True(MatchReport.IsOver(host));
         Assert.Null(recorder.CurrentName);
+        AssertControlsShowTheReplay(host);
         viewing.Viewer.Leave();
         WindowFrames(host, 1);
 
@@ -334,6 +344,11 @@ public sealed class ReplayViewerTests : IDisposable
         Assert.Equal((rank, award, multiple, frames + 1), (back.Rank, back.Award, back.Multiple, host.Time.FrameCount));
         Assert.False(BattleInputs.Of(host).IsPlaying);
         Assert.True(back.WatchReplayButton!.SceneObject.ActiveSelf);
+        AssertTheLiveEndScreen(back);
+        Assert.Equal((padAt, skillsAt), ControlsAt(host));
+        var weapon = host.Scenes.FindObjectOfType<GameView>(includeInactive: true)!.WeaponButton!;
+        Assert.True(TetherArena.Engine.UI.CanvasGroup.AllowsInteraction(weapon.SceneObject));
+        Assert.Equal(1f, TetherArena.Engine.UI.CanvasGroup.AlphaOf(weapon.SceneObject));
         Assert.Equal(money, MemoryManager.Instance.playerMemory.Money);
         host.Step(5);
         back.MultipleAwardButton!.OnClick.Invoke();
@@ -350,6 +365,41 @@ public sealed class ReplayViewerTests : IDisposable
         var kept = ReplayFile.Read(file);
         Assert.True(kept.Frames.Count > frames + 1, $"{kept.Frames.Count} frames");
         return (kept, rank, award, multiple);
+    }
+
+    // Live, the end screen is as it always was: the two award buttons, no replay line.
+    private static void AssertTheLiveEndScreen(GameOverView view)
+    {
+        Assert.True(view.TakeAwardButton!.SceneObject.ActiveSelf);
+        Assert.True(view.MultipleAwardButton!.SceneObject.ActiveSelf);
+        Assert.False(view.ReplayAwardLine!.SceneObject.ActiveSelf);
+    }
+
+    private static (System.Numerics.Vector2 Pad, System.Numerics.Vector2 Skills) ControlsAt(GameHost host)
+    {
+        var stick = host.Scenes.FindObjectOfType<global::Game.Input.JoyStick>()!;
+        var skills = (TetherArena.Engine.UI.RectTransform)host.Scenes.FindObjectOfType<GameView>(includeInactive: true)!.WeaponButton!.SceneObject.Parent!.Transform;
+        return (stick._pad!.AnchoredPosition, skills.AnchoredPosition);
+    }
+
+    // While a replay plays, the stick and the weapon button take no press, are dimmed, lie
+    // above the viewer's bar, and the stick's dot stands where the recorded steering put it.
+    private static void AssertControlsShowTheReplay(GameHost host)
+    {
+        var bar = ReplayViewerOverlay.BarHeight(host.Input.ScreenHeight);
+        var weapon = host.Scenes.FindObjectOfType<GameView>(includeInactive: true)!.WeaponButton!;
+        var stick = host.Scenes.FindObjectOfType<global::Game.Input.JoyStick>()!;
+        foreach (var control in new[] { weapon.SceneObject, stick.SceneObject })
+        {
+            Assert.False(TetherArena.Engine.UI.CanvasGroup.AllowsInteraction(control));
+        }
+        Assert.True(TetherArena.Engine.UI.CanvasGroup.AlphaOf(stick.SceneObject) < 1f);
+        var button = ((TetherArena.Engine.UI.RectTransform)weapon.SceneObject.Transform).WorldRect;
+        Assert.True(button.Y > bar, $"weapon button from {button.Y}, bar to {bar}");
+        Assert.True(stick._pad!.WorldRect.Y > bar, $"stick from {stick._pad.WorldRect.Y}, bar to {bar}");
+        var steer = BattleInputs.Of(host).ReplayedStick * stick.Radius;
+        Assert.Equal(steer.X, stick._dot!.LocalPosition.X, 2);
+        Assert.Equal(steer.Y, stick._dot.LocalPosition.Y, 2);
     }
 
     private sealed class NotingSink(ReplayRecorder recorder) : global::Game.Diagnostics.IMatchReportSink
