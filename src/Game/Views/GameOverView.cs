@@ -202,6 +202,15 @@ public class GameOverView : AbstractView
         _watchReplay?.SceneObject.SetActive(_hasShown && !_credited && Host.Service<Replays.ReplayViewing>() != null && !replayed);
     }
 
+    /// <summary>Puts the focus on "Watch replay" (the button the player left by), the ring shown if <paramref name="showRing"/>.</summary>
+    public void FocusWatchReplay(bool showRing)
+    {
+        if (_watchReplay is { } watch && watch.SceneObject.ActiveInHierarchy)
+        {
+            Host.Module<EventSystem>().Navigator.Focus(watch, showRing);
+        }
+    }
+
     // The award stays untaken: the viewer comes back to this screen (see ReplayViewing).
     private void OnWatchReplay()
     {

@@ -325,6 +325,9 @@ public sealed class ReplayViewerTests : IDisposable
         AssertTheLiveEndScreen(view);
         var (padAt, skillsAt) = ControlsAt(host);
         var money = MemoryManager.Instance.playerMemory.Money;
+        // A player on the keys: the ring on "Watch replay" as it is pressed.
+        var navigator = host.Module<TetherArena.Engine.UI.EventSystem>().Navigator;
+        navigator.Focus(view.WatchReplayButton);
 
         view.WatchReplayButton.OnClick.Invoke();
         host.Step(1);
@@ -345,6 +348,9 @@ public sealed class ReplayViewerTests : IDisposable
         Assert.False(BattleInputs.Of(host).IsPlaying);
         Assert.True(back.WatchReplayButton!.SceneObject.ActiveSelf);
         AssertTheLiveEndScreen(back);
+        // The focus is back on the button the player left by, ring and all.
+        Assert.Same(back.WatchReplayButton, navigator.Focused);
+        Assert.True(navigator.RingVisible);
         Assert.Equal((padAt, skillsAt), ControlsAt(host));
         var weapon = host.Scenes.FindObjectOfType<GameView>(includeInactive: true)!.WeaponButton!;
         Assert.True(TetherArena.Engine.UI.CanvasGroup.AllowsInteraction(weapon.SceneObject));
