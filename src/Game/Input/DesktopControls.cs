@@ -47,7 +47,8 @@ public sealed class DesktopControls
 
     private void OnSceneLoaded(Scene scene)
     {
-        if (!InBattle(scene) || (_host.IsHeadless && !ShowHintHeadless))
+        // A replay is nobody's first battle: watching one leaves the hint to the player's own.
+        if (!InBattle(scene) || (_host.IsHeadless && !ShowHintHeadless) || Replays.BattleInputs.Of(_host).IsPlaying)
         {
             return;
         }
