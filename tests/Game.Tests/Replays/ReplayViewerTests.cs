@@ -187,6 +187,9 @@ public sealed class ReplayViewerTests : IDisposable
         WindowFrames(host, 30);
         Assert.Null(host.FindObjectOfType<global::Game.Input.ControlsHint>());
         Assert.False(host.WindowSettings.GetFlag(global::Game.Input.DesktopControls.HintShownFlag));
+        // Left: the next battle is the player's own again.
+        Tap(host, TetherArena.Engine.Input.Key.Escape);
+        Assert.False(host.Service<global::Game.Input.DesktopControls>()!.HintHeld);
         Assert.Empty(game.Errors);
     }
 
