@@ -13,18 +13,29 @@ public sealed class ActionRouter<TAction>
 {
     private readonly List<(IActionHandler<TAction> Handler, int Layer, long Order)> _handlers = new();
     private readonly List<IActionHandler<TAction>> _route = new();
+    private bool _routeStale;
     private long _added;
+
+    // The route as it stood when each delivery under way began (a handler may add or remove
+    // handlers, or deliver another action, while it takes one): one kept buffer per depth, so
+    // delivering every frame makes no garbage.
+    private readonly List<IActionHandler<TAction>[]> _snapshots = new();
+    private int _depth;
 
     /// <summary>The handlers in the order an action would be offered to them.</summary>
     public IReadOnlyList<IActionHandler<TAction>> Route
     {
         get
         {
-            _route.Clear();
-            _handlers.Sort(static (a, b) => a.Layer != b.Layer ? b.Layer.CompareTo(a.Layer) : b.Order.CompareTo(a.Order));
-            foreach (var entry in _handlers)
+            if (_routeStale)
             {
-                _route.Add(entry.Handler);
+                _routeStale = false;
+                _route.Clear();
+                _handlers.Sort(static (a, b) => a.Layer != b.Layer ? b.Layer.CompareTo(a.Layer) : b.Order.CompareTo(a.Order));
+                foreach (var entry in _handlers)
+                {
+                    _route.Add(entry.Handler);
+                }
             }
             return _route;
         }
@@ -35,23 +46,55 @@ public sealed class ActionRouter<TAction>
     {
         Remove(handler);
         _handlers.Add((handler, layer, ++_added));
+        _routeStale = true;
     }
 
     /// <summary>Removes a handler; nothing when it is not there.</summary>
-    public void Remove(IActionHandler<TAction> handler) => _handlers.RemoveAll(e => ReferenceEquals(e.Handler, handler));
+    public void Remove(IActionHandler<TAction> handler)
+    {
+        for (var i = _handlers.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(_handlers[i].Handler, handler))
+            {
+                _handlers.RemoveAt(i);
+                _routeStale = true;
+            }
+        }
+    }
 
     /// <summary>Offers the action down the route; true when a handler took it.</summary>
     public bool Deliver(TAction action)
     {
-        // A handler may add or remove handlers while it takes the action (a dialog that closes).
-        var route = Route.ToArray();
-        foreach (var handler in route)
+        var route = Route;
+        var count = route.Count;
+        if (_snapshots.Count == _depth)
         {
-            if (handler.OnAction(action))
-            {
-                return true;
-            }
+            _snapshots.Add(Array.Empty<IActionHandler<TAction>>());
         }
-        return false;
+        var snapshot = _snapshots[_depth];
+        if (snapshot.Length < count)
+        {
+            snapshot = new IActionHandler<TAction>[Math.Max(count, snapshot.Length * 2)];
+            _snapshots[_depth] = snapshot;
+        }
+        _route.CopyTo(snapshot);
+        _depth++;
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                if (snapshot[i].OnAction(action))
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+        finally
+        {
+            _depth--;
+            // The buffer keeps no handler alive after its delivery.
+            Array.Clear(snapshot, 0, count);
+        }
     }
 }

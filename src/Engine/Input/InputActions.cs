@@ -89,9 +89,16 @@ public sealed class InputActions
             }
         }
         var pad = State.Gamepad;
-        if (pad.IsConnected && Array.Exists(binding.Buttons, b => IsFree(b) && pad.WasPressed(b)))
+        if (pad.IsConnected)
         {
-            return true;
+            // A loop, not a predicate: this is asked several times a frame and a closure would be garbage each time.
+            foreach (var button in binding.Buttons)
+            {
+                if (IsFree(button) && pad.WasPressed(button))
+                {
+                    return true;
+                }
+            }
         }
         return (!IsThisFrame || !_spentSecondary) && binding.PointerPressed(State);
     }
@@ -159,7 +166,10 @@ public sealed class InputActions
         {
             _spentKeys.Add(key.Key);
         }
-        _spentButtons.UnionWith(binding.Buttons);
+        foreach (var button in binding.Buttons)
+        {
+            _spentButtons.Add(button);
+        }
         _spentSecondary |= binding.SecondaryButton;
     }
 }

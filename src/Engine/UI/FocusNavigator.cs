@@ -58,14 +58,18 @@ public sealed class FocusNavigator : EngineModule, IActionHandler<InputAction>
     private readonly HashSet<GamepadButton> _staleButtons = new();
     private bool _staleStick;
 
-    /// <summary>The Navigate action's bindings, each with the direction it moves the focus.</summary>
-    private static (DirectionBinding Binding, NavigationDirection Direction)[] Directions(InputBindings b) =>
-    [
-        (b.Navigate.Up, NavigationDirection.Up),
-        (b.Navigate.Down, NavigationDirection.Down),
-        (b.Navigate.Left, NavigationDirection.Left),
-        (b.Navigate.Right, NavigationDirection.Right),
-    ];
+    /// <summary>The directions in the order their bindings are read (the first held or pressed wins).</summary>
+    private static readonly NavigationDirection[] ReadOrder =
+        [NavigationDirection.Up, NavigationDirection.Down, NavigationDirection.Left, NavigationDirection.Right];
+
+    /// <summary>The Navigate action's binding of a direction (read every frame: no list is built for it).</summary>
+    private static DirectionBinding BindingOf(InputBindings b, NavigationDirection direction) => direction switch
+    {
+        NavigationDirection.Up => b.Navigate.Up,
+        NavigationDirection.Down => b.Navigate.Down,
+        NavigationDirection.Left => b.Navigate.Left,
+        _ => b.Navigate.Right,
+    };
 
     /// <summary>Whether the keys drive the interface at all (on by default).</summary>
     public bool Enabled { get; set; } = true;
@@ -137,8 +141,9 @@ public sealed class FocusNavigator : EngineModule, IActionHandler<InputAction>
     {
         var input = Host.Input;
         var pad = input.Gamepad;
-        foreach (var ((key, button), _) in Directions(input.Bindings))
+        foreach (var d in ReadOrder)
         {
+            var (key, button) = BindingOf(input.Bindings, d);
             if (input.IsHeld(key))
             {
                 _staleKeys.Add(key);
@@ -668,7 +673,6 @@ public sealed class FocusNavigator : EngineModule, IActionHandler<InputAction>
         NavigationDirection? pressed = null;
         ForgetReleasedKeys(input, pad);
         var bindings = input.Bindings;
-        var directions = Directions(bindings);
         var actions = Host.Actions;
         // The keys, buttons and stick of an action taken this frame (the game steering) are the game's.
         bool GameKey(Key key) => leaveTheGameKeys && !actions.IsFree(key);
@@ -677,8 +681,9 @@ public sealed class FocusNavigator : EngineModule, IActionHandler<InputAction>
         if (leaveTheGameKeys && GameHoldsKeys)
         {
             // They move nothing once the game lets go of them, until they are let go.
-            foreach (var ((key, _), _) in directions)
+            foreach (var d in ReadOrder)
             {
+                var key = BindingOf(bindings, d).Key;
                 if (GameKey(key) && input.IsHeld(key))
                 {
                     _staleKeys.Add(key);
@@ -697,8 +702,9 @@ public sealed class FocusNavigator : EngineModule, IActionHandler<InputAction>
                 held ??= d;
             }
         }
-        foreach (var ((key, button), d) in directions)
+        foreach (var d in ReadOrder)
         {
+            var (key, button) = BindingOf(bindings, d);
             if (!GameKey(key) && !_staleKeys.Contains(key))
             {
                 Check(input.IsHeld(key), input.WasPressed(key), d);
@@ -753,7 +759,7 @@ public sealed class FocusNavigator : EngineModule, IActionHandler<InputAction>
 
     private void ForgetReleasedKeys(InputState input, GamepadState pad)
     {
-        // Every frame: the filters (a closure each) only when there is something to forget.
+        // Every frame: the stale sets are walked only when there is something to forget.
         if (_staleKeys.Count > 0)
         {
             ForgetReleased(input);
@@ -768,9 +774,42 @@ public sealed class FocusNavigator : EngineModule, IActionHandler<InputAction>
         }
     }
 
-    private void ForgetReleased(InputState input) => _staleKeys.RemoveWhere(k => !input.IsHeld(k));
+    // While the game steers with the arrows they stay stale every frame: the released ones are
+    // gathered in kept lists, as a filter's closure would be garbage each frame.
+    private readonly List<Key> _releasedKeys = new();
+    private readonly List<GamepadButton> _releasedButtons = new();
 
-    private void ForgetReleased(GamepadState pad) => _staleButtons.RemoveWhere(b => !pad.IsHeld(b));
+    private void ForgetReleased(InputState input)
+    {
+        _releasedKeys.Clear();
+        foreach (var key in _staleKeys)
+        {
+            if (!input.IsHeld(key))
+            {
+                _releasedKeys.Add(key);
+            }
+        }
+        foreach (var key in _releasedKeys)
+        {
+            _staleKeys.Remove(key);
+        }
+    }
+
+    private void ForgetReleased(GamepadState pad)
+    {
+        _releasedButtons.Clear();
+        foreach (var button in _staleButtons)
+        {
+            if (!pad.IsHeld(button))
+            {
+                _releasedButtons.Add(button);
+            }
+        }
+        foreach (var button in _releasedButtons)
+        {
+            _staleButtons.Remove(button);
+        }
+    }
 
     private bool PointerUsed(InputState input)
     {

@@ -114,14 +114,22 @@ public sealed class BattleInputs
     /// <summary>The replay's frame about to run; null ends the playback.</summary>
     internal void Play(ReplayFrame? frame)
     {
-        IsPlaying = true;
+        if (!IsPlaying)
+        {
+            IsPlaying = true;
+            HoldControlsHint(true);
+        }
         _playing = frame;
     }
 
     internal void StopPlaying()
     {
         var was = IsPlaying;
-        IsPlaying = false;
+        if (IsPlaying)
+        {
+            IsPlaying = false;
+            HoldControlsHint(false);
+        }
         _playing = null;
         if (was)
         {
@@ -131,6 +139,15 @@ public sealed class BattleInputs
 
     /// <summary>A replay stopped giving the inputs: the devices steer again (the way back to a live end screen, or the viewer left).</summary>
     public event Action? PlayingStopped;
+
+    // The live player's first battle shows the controls; a replayed one does not.
+    private void HoldControlsHint(bool held)
+    {
+        if (_host.Service<Input.DesktopControls>() is { } controls)
+        {
+            controls.HintHeld = held;
+        }
+    }
 
     // Right after the devices were read, where a key's or a pointer's press reaches the battle.
     private void PressRecordedWeapon()

@@ -38,7 +38,7 @@ public class GameOverView : AbstractView
     internal Text? _okText;
     internal Text? _multipleAwardText;
 
-    /// <summary>Where the award buttons are, in a replay: nothing is paid, and the multiple the match drew (text "516").</summary>
+    /// <summary>Where the award buttons are, in a replay: nothing is paid, and the multiple the match drew (text "517").</summary>
     internal Text? _replayAward;
 
     /// <summary>The line a replay shows instead of the award buttons.</summary>
@@ -196,7 +196,7 @@ public class GameOverView : AbstractView
             _replayAward.SceneObject.SetActive(_hasShown && replayed);
             if (_hasShown && replayed)
             {
-                MultiLanguage.Show(_replayAward, "516", _multiple);
+                MultiLanguage.Show(_replayAward, "517", _multiple);
             }
         }
         _watchReplay?.SceneObject.SetActive(_hasShown && !_credited && Host.Service<Replays.ReplayViewing>() != null && !replayed);

@@ -252,9 +252,9 @@ public class GameView : AbstractView
         _feed ??= Host.Scenes.FindObjectOfType<DefeatFeed>();
         if (_feed != null && Component.Exists(_feed))
         {
-            foreach (var row in _feed.ShownRows)
+            for (var i = 0; i < _feed.ShownRowCount; i++)
             {
-                AddIfShown(row);
+                AddIfShown(_feed.ShownRow(i));
             }
         }
     }

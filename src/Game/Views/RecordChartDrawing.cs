@@ -27,6 +27,9 @@ public static class RecordChartDrawing
     public static readonly Color AxisColor = new(0.95f, 0.96f, 1f, 0.55f);
     public static readonly Color GridColor = new(0.95f, 0.96f, 1f, 0.12f);
 
+    // The rank axis labels each rank up to this worst rank; its labels are then still apart.
+    private const int EveryRankUpTo = 7;
+
     // Matches fewer than this still get columns this wide: a few matches do not fill the chart with slabs.
     private const int FewestColumns = 12;
 
@@ -103,12 +106,18 @@ public static class RecordChartDrawing
         bottom + height * (1f - (Math.Clamp(rank, 1, chart.BottomRank) - 1f) / (chart.BottomRank - 1f));
 
     /// <summary>
-    /// 1, the bottom rank, and between them every rank a round step apart (1, 2, 5, 10, 20...
-    /// chosen for at most five spans): #1, #3 ... #11 for a normal match, #1, #11 ... #41 for
-    /// the largest arena. A tick too close above the bottom one is left out.
+    /// Every rank while they fit (up to <see cref="EveryRankUpTo"/>: a skipped rank between
+    /// labelled ones reads as a missing rank); beyond, 1, the bottom rank and between them every
+    /// rank a round step apart (1, 2, 5, 10, 20... chosen for at most five spans): #1, #3 ... #11
+    /// for a normal match, #1, #11 ... #41 for the largest arena. A tick too close above the
+    /// bottom one is left out.
     /// </summary>
     internal static IEnumerable<int> RankTicks(int bottom)
     {
+        if (bottom <= EveryRankUpTo)
+        {
+            return Enumerable.Range(1, Math.Max(1, bottom));
+        }
         var step = 1;
         for (var k = 0; (bottom - 1) / (double)step > 5; k++)
         {

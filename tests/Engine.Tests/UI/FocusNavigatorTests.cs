@@ -538,4 +538,44 @@ public sealed class FocusNavigatorTests : IDisposable
         Assert.Single(clicks);
         Assert.Equal("Start", FocusedName);
     }
+
+    [Fact]
+    public void Steady_frames_read_and_hand_out_the_keys_without_allocating()
+    {
+        // Every frame delivers the actions and the focus reads every direction binding: a frame
+        // in which nothing changes must leave no garbage (a match runs thousands of them).
+        Grid(new List<string>());
+        Tap(Key.Tab);
+        var host = _ui.Host;
+        var input = host.Input;
+        input.Gamepad.SetConnected(true);
+        long Allocated(int frames, bool gameSteers)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var f = 0; f < frames; f++)
+            {
+                if (gameSteers)
+                {
+                    _game.HoldKeysNextFrame();
+                }
+                host.Step();
+                input.BeginFrame();
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        foreach (var gameSteers in new[] { false, true })
+        {
+            if (gameSteers)
+            {
+                input.KeyDown(Key.Right);
+            }
+            Allocated(60, gameSteers);
+            // The runtime itself now and then allocates a little on the thread (compiling the
+            // hot methods again under load): the quietest of three runs counts. Garbage of our
+            // own in every frame shows in all three.
+            var quietest = Enumerable.Range(0, 3).Min(_ => Allocated(200, gameSteers));
+            Assert.Equal((gameSteers, 0L), (gameSteers, quietest));
+        }
+        Assert.Equal("Top left", FocusedName);
+    }
 }

@@ -175,6 +175,25 @@ public sealed class ReplayViewerTests : IDisposable
     }
 
     [Fact]
+    public void Watching_a_replay_leaves_the_controls_hint_to_the_players_own_first_battle()
+    {
+        var (_, replay, _) = Original(seed: 13, stepsSeed: 4);
+        using var game = new GameFixture(seed: 3);
+        var host = game.Host;
+        host.Service<global::Game.Input.DesktopControls>()!.ShowHintHeadless = true;
+        host.Start(Login.LobbySceneName);
+        host.Step(30);
+        Open(game, replay);
+        WindowFrames(host, 30);
+        Assert.Null(host.FindObjectOfType<global::Game.Input.ControlsHint>());
+        Assert.False(host.WindowSettings.GetFlag(global::Game.Input.DesktopControls.HintShownFlag));
+        // Left: the next battle is the player's own again.
+        Tap(host, TetherArena.Engine.Input.Key.Escape);
+        Assert.False(host.Service<global::Game.Input.DesktopControls>()!.HintHeld);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
     public void A_replay_watched_from_the_lobby_keeps_nothing_and_goes_back_to_the_lobby()
     {
         var (_, _, file) = Original(seed: 13, stepsSeed: 4);
@@ -271,6 +290,9 @@ public sealed class ReplayViewerTests : IDisposable
         {
             (cut, global::Game.Data.LanguageType.ENGLISH, "cut.replay is damaged or is not a replay"),
             (Path.Combine(_folder, "none.replay"), global::Game.Data.LanguageType.ENGLISH, "none.replay cannot be opened"),
+            // A file gone (or its folder) is said in the player's language, not the system's.
+            (Path.Combine(_folder, "none.replay"), global::Game.Data.LanguageType.ENGLISH, "(it is no longer there: deleted or moved)"),
+            (Path.Combine(_folder, "gone", "none.replay"), global::Game.Data.LanguageType.SIMPLIFIED_CHINESE, "回放文件 none.replay 无法打开（文件已不在，可能已被删除或移走）。"),
             (other, global::Game.Data.LanguageType.ENGLISH, "other content (content 0123456789ABCDEF"),
             (older, global::Game.Data.LanguageType.ENGLISH, "version 0.0.1 of the game"),
             (older, global::Game.Data.LanguageType.SIMPLIFIED_CHINESE, "游戏版本 0.0.1"),

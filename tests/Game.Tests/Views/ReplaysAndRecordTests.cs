@@ -244,7 +244,6 @@ public sealed class ReplaysAndRecordTests : IDisposable
         var ticks = RecordChartDrawing.RankTicks(chart.BottomRank).ToList();
         Assert.Equal(1, ticks[0]);
         Assert.Equal(bottom, ticks[^1]);
-        Assert.InRange(ticks.Count, 2, 6);
         // #1 at the top, the bottom rank on the time axis, each rank of a match in between.
         Assert.Equal(100f, RecordChartDrawing.RankY(1, chart, 0, 100), 3);
         Assert.Equal(0f, RecordChartDrawing.RankY(bottom, chart, 0, 100), 3);
@@ -259,7 +258,7 @@ public sealed class ReplaysAndRecordTests : IDisposable
         var view = ViewManager.Instance.GetView<RecordView>()!;
         var caption = view.SceneObject.GetComponentsInChildren<Text>().Select(t => t.Value).ToList();
         Assert.Contains("Last match", caption);
-        Assert.Equal(new[] { 1, 3, 5, 7, 9, 11 }, RecordChartDrawing.RankTicks(view.Chart!.BottomRank));
+        Assert.Equal(11, view.Chart!.BottomRank);
         Assert.Equal(90f, RecordChartDrawing.RankY(2, view.Chart, 0, 100), 3);
 
         _history.Append(Line(T0.AddMinutes(5), 5, null));
@@ -279,6 +278,17 @@ public sealed class ReplaysAndRecordTests : IDisposable
         Assert.Equal(30, RecordChart.TimeTop(new[] { 12.0, 20 }));
         Assert.Equal(120, RecordChart.TimeTop(new[] { 100.0, 110, 95 }));
     }
+
+    [Theory]
+    [InlineData(2, new[] { 1, 2 })]
+    [InlineData(6, new[] { 1, 2, 3, 4, 5, 6 })]
+    [InlineData(7, new[] { 1, 2, 3, 4, 5, 6, 7 })]
+    // Beyond, a round step: a normal match's eleven, the largest arena's 41, an odd 14.
+    [InlineData(11, new[] { 1, 3, 5, 7, 9, 11 })]
+    [InlineData(41, new[] { 1, 11, 21, 31, 41 })]
+    [InlineData(14, new[] { 1, 6, 11, 14 })]
+    public void The_rank_axis_labels_every_rank_while_they_fit_and_evenly_spread_ones_beyond(int worst, int[] ticks) =>
+        Assert.Equal(ticks, global::Game.Views.RecordChartDrawing.RankTicks(worst));
 
     [Theory]
     [InlineData(1920, 1080)]

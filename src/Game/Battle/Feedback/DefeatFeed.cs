@@ -34,6 +34,12 @@ public sealed class DefeatFeed : Component
     /// <summary>The rows that show a line now (the enemy markers keep clear of them).</summary>
     public IEnumerable<RectTransform> ShownRows => _rows.Take(_lines.Count).Select(r => (RectTransform)r.Row.Transform);
 
+    /// <summary>How many rows show a line now (with <see cref="ShownRow"/>: read every frame without a query).</summary>
+    public int ShownRowCount => Math.Min(_lines.Count, _rows.Count);
+
+    /// <summary>The <paramref name="index"/>th of <see cref="ShownRows"/>.</summary>
+    public RectTransform ShownRow(int index) => (RectTransform)_rows[index].Row.Transform;
+
     /// <summary>The lines shown now, newest first.</summary>
     public IEnumerable<string> Lines => _rows.Take(_lines.Count).Select(r => r.Text.Value);
 
