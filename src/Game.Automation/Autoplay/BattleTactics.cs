@@ -170,7 +170,12 @@ public sealed class BattleTactics : IBattleTactics
         {
             _state = PilotState.Fight;
             var at = quarry.Position2D;
-            return (Around(me, at, reach * Tune.FightOrbit) + nearWall, at);
+            // The walls stand beyond the map's rectangle (by a margin, and round the start's bay
+            // below it): a fighter out there is kept clear of only as far as the box that holds
+            // it, or the pilot hovers at the map's edge while the fighter waits out of reach.
+            var margin = new Vector2(Tune.NearWallMargin);
+            var toIt = WallPush(me, Vector2.Min(mapMin, at - margin), Vector2.Max(mapMax, at + margin), Tune.NearWallMargin) * Tune.NearWallWeight;
+            return (Around(me, at, reach * Tune.FightOrbit) + toIt, at);
         }
         var prey = ChoosePrey(me, monsters);
         if (prey != null)

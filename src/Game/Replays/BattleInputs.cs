@@ -108,14 +108,31 @@ public sealed class BattleInputs
     /// <summary>The replay's frame about to run; null ends the playback.</summary>
     internal void Play(ReplayFrame? frame)
     {
-        IsPlaying = true;
+        if (!IsPlaying)
+        {
+            IsPlaying = true;
+            HoldControlsHint(true);
+        }
         _playing = frame;
     }
 
     internal void StopPlaying()
     {
-        IsPlaying = false;
+        if (IsPlaying)
+        {
+            IsPlaying = false;
+            HoldControlsHint(false);
+        }
         _playing = null;
+    }
+
+    // The live player's first battle shows the controls; a replayed one does not.
+    private void HoldControlsHint(bool held)
+    {
+        if (_host.Service<Input.DesktopControls>() is { } controls)
+        {
+            controls.HintHeld = held;
+        }
     }
 
     // Right after the devices were read, where a key's or a pointer's press reaches the battle.

@@ -27,6 +27,9 @@ public static class RecordChartDrawing
     public static readonly Color AxisColor = new(0.95f, 0.96f, 1f, 0.55f);
     public static readonly Color GridColor = new(0.95f, 0.96f, 1f, 0.12f);
 
+    // The rank axis labels each rank up to this worst rank; its labels are then still apart.
+    private const int EveryRankUpTo = 7;
+
     // Matches fewer than this still get columns this wide: a few matches do not fill the chart with slabs.
     private const int FewestColumns = 12;
 
@@ -102,11 +105,18 @@ public static class RecordChartDrawing
     internal static float RankY(int rank, RecordChart chart, float bottom, float height) =>
         bottom + height * (1f - (Math.Clamp(rank, 1, chart.WorstRank) - 1f) / (chart.WorstRank - 1f));
 
-    /// <summary>1, the worst, and up to three between at whole ranks.</summary>
+    /// <summary>
+    /// Every rank while they fit (up to <see cref="EveryRankUpTo"/>: a skipped rank between
+    /// labelled ones reads as a missing rank), else 1, the worst and three between at whole ranks.
+    /// </summary>
     internal static IEnumerable<int> RankTicks(int worst)
     {
+        if (worst <= EveryRankUpTo)
+        {
+            return Enumerable.Range(1, Math.Max(1, worst));
+        }
         var ticks = new SortedSet<int> { 1, worst };
-        for (var k = 1; k <= 3 && worst > 4; k++)
+        for (var k = 1; k <= 3; k++)
         {
             ticks.Add((int)Math.Round(1 + (worst - 1) * k / 4.0));
         }

@@ -175,6 +175,25 @@ public sealed class ReplayViewerTests : IDisposable
     }
 
     [Fact]
+    public void Watching_a_replay_leaves_the_controls_hint_to_the_players_own_first_battle()
+    {
+        var (_, replay, _) = Original(seed: 13, stepsSeed: 4);
+        using var game = new GameFixture(seed: 3);
+        var host = game.Host;
+        host.Service<global::Game.Input.DesktopControls>()!.ShowHintHeadless = true;
+        host.Start(Login.LobbySceneName);
+        host.Step(30);
+        Open(game, replay);
+        WindowFrames(host, 30);
+        Assert.Null(host.FindObjectOfType<global::Game.Input.ControlsHint>());
+        Assert.False(host.WindowSettings.GetFlag(global::Game.Input.DesktopControls.HintShownFlag));
+        // Left: the next battle is the player's own again.
+        Tap(host, TetherArena.Engine.Input.Key.Escape);
+        Assert.False(host.Service<global::Game.Input.DesktopControls>()!.HintHeld);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
     public void A_replay_watched_from_the_lobby_keeps_nothing_and_goes_back_to_the_lobby()
     {
         var (_, _, file) = Original(seed: 13, stepsSeed: 4);

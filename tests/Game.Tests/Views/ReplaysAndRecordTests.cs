@@ -238,6 +238,14 @@ public sealed class ReplaysAndRecordTests : IDisposable
     }
 
     [Theory]
+    [InlineData(2, new[] { 1, 2 })]
+    [InlineData(6, new[] { 1, 2, 3, 4, 5, 6 })]
+    [InlineData(7, new[] { 1, 2, 3, 4, 5, 6, 7 })]
+    [InlineData(11, new[] { 1, 4, 6, 8, 11 })]
+    public void The_rank_axis_labels_every_rank_while_they_fit_and_evenly_spread_ones_beyond(int worst, int[] ticks) =>
+        Assert.Equal(ticks, global::Game.Views.RecordChartDrawing.RankTicks(worst));
+
+    [Theory]
     [InlineData(1920, 1080)]
     [InlineData(1280, 720)]
     [InlineData(800, 600)]
