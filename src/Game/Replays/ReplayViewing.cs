@@ -88,6 +88,10 @@ public sealed class ReplayViewing
         {
             return (null, ReplayViewerTexts.Of(language, ReplayViewerTexts.Damaged, name, e.Message));
         }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return (null, ReplayViewerTexts.Of(language, ReplayViewerTexts.NoReplay, name, ReplayViewerTexts.Of(language, ReplayViewerTexts.Gone)));
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return (null, ReplayViewerTexts.Of(language, ReplayViewerTexts.NoReplay, name, e.Message));

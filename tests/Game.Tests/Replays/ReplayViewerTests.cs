@@ -283,6 +283,9 @@ public sealed class ReplayViewerTests : IDisposable
         {
             (cut, global::Game.Data.LanguageType.ENGLISH, "cut.replay is damaged or is not a replay"),
             (Path.Combine(_folder, "none.replay"), global::Game.Data.LanguageType.ENGLISH, "none.replay cannot be opened"),
+            // A file gone (or its folder) is said in the player's language, not the system's.
+            (Path.Combine(_folder, "none.replay"), global::Game.Data.LanguageType.ENGLISH, "(it is no longer there: deleted or moved)"),
+            (Path.Combine(_folder, "gone", "none.replay"), global::Game.Data.LanguageType.SIMPLIFIED_CHINESE, "回放文件 none.replay 无法打开（文件已不在，可能已被删除或移走）。"),
             (other, global::Game.Data.LanguageType.ENGLISH, "other content (content 0123456789ABCDEF"),
             (older, global::Game.Data.LanguageType.ENGLISH, "version 0.0.1 of the game"),
             (older, global::Game.Data.LanguageType.SIMPLIFIED_CHINESE, "游戏版本 0.0.1"),
