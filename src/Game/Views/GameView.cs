@@ -200,7 +200,8 @@ public class GameView : AbstractView
         {
             return;
         }
-        var record = FightingLevelDataStorage.Instance.GetDataByID(player.Level.ToString(CultureInfo.InvariantCulture));
+        // Read only, at every change of the experience: the table's own record, no copy.
+        var record = FightingLevelDataStorage.Instance.Stored(player.Level.ToString(CultureInfo.InvariantCulture));
         var target = (float)player.Exp / (float)record.exp;
         _expTween?.Kill();
         _expTween = _playerExp.TweenFill(target, 0.5f);
