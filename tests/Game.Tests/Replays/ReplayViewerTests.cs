@@ -194,6 +194,33 @@ public sealed class ReplayViewerTests : IDisposable
     }
 
     [Fact]
+    public void The_markers_toward_the_leaders_stay_above_the_viewers_bar()
+    {
+        var (_, replay, _) = Original(frames: 1200);
+        using var game = new GameFixture(seed: 3);
+        var host = game.Host;
+        var viewer = Open(game, replay);
+        WindowFrames(host, 120);
+        // A free camera far above the match: every leader lies below, each marker on the bottom edge.
+        Tap(host, TetherArena.Engine.Input.Key.F);
+        var camera = global::TetherArena.Engine.Rendering.Camera.Main(host)!.Transform;
+        camera.Position += new System.Numerics.Vector3(0, 400, 0);
+        var bar = ReplayViewerOverlay.BarHeight(host.Input.ScreenHeight);
+        var hud = host.Scenes.FindObjectOfType<GameView>(includeInactive: true)!;
+        var lowest = float.MaxValue;
+        for (var i = 0; i < 120; i++)
+        {
+            host.RunWindowFrame(WindowFrame);
+            foreach (var marker in hud.Directors.Where(m => m.SceneObject.ActiveInHierarchy))
+            {
+                lowest = Math.Min(lowest, marker.WorldRect.Y);
+            }
+        }
+        Assert.True(lowest < float.MaxValue, "no marker shown");
+        Assert.True(lowest >= bar - 0.5f, $"a marker from {lowest}, the bar up to {bar}");
+    }
+
+    [Fact]
     public void A_replay_watched_from_the_lobby_keeps_nothing_and_goes_back_to_the_lobby()
     {
         var (_, _, file) = Original(seed: 13, stepsSeed: 4);
