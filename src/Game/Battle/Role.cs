@@ -57,7 +57,8 @@ public class Role : Component
             }
             var before = _level;
             _level = value;
-            _fightingLevelData = FightingLevelDataStorage.Instance.GetDataByID(value.ToString());
+            // Read only: the table's own step of the ladder, not a copy made at every level.
+            _fightingLevelData = FightingLevelDataStorage.Instance.Stored(value.ToString());
             Statistics.NoteLevel(value);
             LevelUpEvent?.Invoke(_fightingLevelData.volume);
             // The first level (given with the weapon) is no rise to show.

@@ -70,6 +70,7 @@ public sealed class MatchHistory
             Survival = Math.Round(Math.Max(0, end - _battleBuiltAt), 2),
             TopLevel = stats?.MaxLevel ?? 1,
             BeatenBy = stats?.BeatenBy,
+            Fighters = GameManager.Instance.AiRoleCount + 1,
             Replay = _host.FindObjectOfType<ReplayRecorder>()?.CurrentName,
         });
     }
@@ -112,7 +113,7 @@ public sealed class MatchHistory
             catch (JsonException)
             {
             }
-            if (entry is { Rank: > 0, Fighter.Length: > 0 } && entry.Date != default)
+            if (entry != null && IsSound(entry))
             {
                 entries.Add(entry);
             }
@@ -123,4 +124,11 @@ public sealed class MatchHistory
         }
         return entries;
     }
+
+    // What the game writes: a damaged (or hand-made) line with other values would make the
+    // record's totals and chart wrong (negative coins, a rank #0), so it is skipped as damaged.
+    private static bool IsSound(MatchHistoryEntry entry) =>
+        entry is { Rank: > 0, Award: >= 0, Multiple: >= 1 and <= 3, TopLevel: >= 1, Fighter.Length: > 0 }
+        && entry.Date != default
+        && double.IsFinite(entry.Survival) && entry.Survival >= 0;
 }

@@ -47,7 +47,7 @@ public sealed class DesktopControls
 
     private void OnSceneLoaded(Scene scene)
     {
-        if (!InBattle(scene) || (_host.IsHeadless && !ShowHintHeadless))
+        if (!InBattle(scene) || (_host.IsHeadless && !ShowHintHeadless) || HintHeld)
         {
             return;
         }
@@ -64,6 +64,12 @@ public sealed class DesktopControls
     /// <summary>The battle scene, or any scene a match is set up in (it has the on-screen stick).</summary>
     private bool InBattle(Scene scene) =>
         scene.Name == BattleScene || _host.Scenes.FindObjectOfType<JoyStick>(includeInactive: true) != null;
+
+    /// <summary>
+    /// Set while a replay plays: a replay is nobody's first battle, so watching one leaves the
+    /// hint (and its "shown" marker) to the player's own first battle.
+    /// </summary>
+    public bool HintHeld { get; set; }
 
     /// <summary>Whether a headless host shows the hint too (tests turn it on; runs without a window have nobody to read it).</summary>
     public bool ShowHintHeadless { get; set; }

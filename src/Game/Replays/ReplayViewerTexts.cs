@@ -26,6 +26,9 @@ public sealed class ReplayViewerTexts
     public const string Damaged = "514";
     public const string NoReplay = "515";
 
+    /// <summary>Why a replay cannot be opened when its file or folder is gone (the system's own message is in its language, not the player's).</summary>
+    public const string Gone = "516";
+
     public ReplayViewerTexts(LanguageType language) => Language = language;
 
     public LanguageType Language { get; }

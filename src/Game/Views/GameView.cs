@@ -200,7 +200,8 @@ public class GameView : AbstractView
         {
             return;
         }
-        var record = FightingLevelDataStorage.Instance.GetDataByID(player.Level.ToString(CultureInfo.InvariantCulture));
+        // Read only, at every change of the experience: the table's own record, no copy.
+        var record = FightingLevelDataStorage.Instance.Stored(player.Level.ToString(CultureInfo.InvariantCulture));
         var target = (float)player.Exp / (float)record.exp;
         _expTween?.Kill();
         _expTween = _playerExp.TweenFill(target, 0.5f);
@@ -275,7 +276,9 @@ public class GameView : AbstractView
         var player = Player;
         CollectObstacles();
         var input = Runtime.Host.Input;
-        var screenRect = new Rect(0, 0, input.ScreenWidth, input.ScreenHeight);
+        // While a replay plays, the viewer's bar covers the bottom of the screen: the markers stay above it.
+        var floor = Replays.BattleInputs.Of(Host).IsPlaying ? Replays.ReplayViewerOverlay.BarHeight(input.ScreenHeight) : 0f;
+        var screenRect = new Rect(0, floor, input.ScreenWidth, input.ScreenHeight - floor);
         var half = new Vector2(MarkerHalfSize * MathF.Abs(_direactorRoot?.LossyScale.X ?? 1f));
         for (var i = 0; i < _direactorList.Count; i++)
         {

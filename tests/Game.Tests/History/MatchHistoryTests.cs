@@ -39,6 +39,28 @@ public sealed class MatchHistoryTests
         Assert.Equal(3, game.Messages.Count(m => m.Kind == LogKind.Warning && m.Message.Contains("is damaged and skipped", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData("\"rank\":0")]
+    [InlineData("\"award\":-100000")]
+    [InlineData("\"multiple\":0")]
+    [InlineData("\"multiple\":999")]
+    [InlineData("\"survival\":-30")]
+    [InlineData("\"topLevel\":0")]
+    public void A_line_with_a_value_no_match_gives_is_damaged_and_skipped(string bad)
+    {
+        using var game = new GameFixture(seed: 12);
+        var history = MatchHistory.Attach(game.Host)!;
+        const string Good = "{\"date\":\"2026-12-24T10:40:54Z\",\"fighter\":\"0002\",\"weapon\":\"0000\",\"rank\":2,\"award\":80,\"multiple\":1,\"survival\":61.2,\"topLevel\":5,\"beatenBy\":null,\"replay\":null}";
+        var name = bad[..(bad.IndexOf(':') + 1)];
+        var damaged = System.Text.RegularExpressions.Regex.Replace(Good, System.Text.RegularExpressions.Regex.Escape(name) + "[^,}]*", bad);
+        Assert.NotEqual(Good, damaged);
+        File.WriteAllLines(history.Path, new[] { Good, damaged });
+
+        var entry = Assert.Single(history.Read());
+        Assert.Equal(2, entry.Rank);
+        Assert.Single(game.Messages, m => m.Kind == LogKind.Warning && m.Message.Contains("line 2 of", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_won_matchs_survival_ends_with_the_victory_not_when_the_award_is_taken()
     {
