@@ -26,11 +26,15 @@ public sealed class CanvasModule : EngineModule
     /// </summary>
     internal bool KeepCommands { get; set; } = true;
 
+    // The parent changes counted when the trees were last walked and found placed (-1: walk).
+    private long _placedAtParentChanges = -1;
+
     internal void Register(Canvas canvas)
     {
         if (!_canvases.Contains(canvas))
         {
             _canvases.Add(canvas);
+            _placedAtParentChanges = -1;
         }
     }
 
@@ -39,6 +43,12 @@ public sealed class CanvasModule : EngineModule
     /// <summary>Fits the root canvases to the screen and re-places elements whose parent changed.</summary>
     public void UpdateLayout()
     {
+        // An element is placed under its parent when it gets one, and stays placed until an
+        // object's parent changes again: the walk (several a frame, every element) is needed
+        // only after such a change or a new canvas. Read before the walk, so a change during
+        // it walks again next time.
+        var parentChanges = SceneObject.ParentChanges;
+        var walk = parentChanges != _placedAtParentChanges;
         for (var i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
@@ -47,8 +57,12 @@ public sealed class CanvasModule : EngineModule
                 continue;
             }
             c.UpdateScale();
-            PlaceTree(rt.SceneObject);
+            if (walk)
+            {
+                PlaceTree(rt.SceneObject);
+            }
         }
+        _placedAtParentChanges = parentChanges;
     }
 
     private static void PlaceTree(SceneObject o)
