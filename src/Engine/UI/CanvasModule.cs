@@ -120,22 +120,34 @@ public sealed class CanvasModule : EngineModule
         {
             return;
         }
-        var nested = o.GetComponent<Canvas>();
+        var alpha = ctx.Alpha;
+        var groupAlpha = alpha;
+        Canvas? nested = null;
+        RectMask? mask = null;
+        // One pass over the components for what shapes the subtree (every element, every frame).
+        foreach (var c in o.Components)
+        {
+            if (nested == null && c is Canvas canvas && !c.IsRemoved)
+            {
+                nested = canvas;
+            }
+            if (c is CanvasGroup { Enabled: true } g)
+            {
+                groupAlpha *= g.Alpha;
+            }
+            if (mask == null && c is RectMask m && !c.IsRemoved)
+            {
+                mask = m;
+            }
+        }
         if (nested != null && nested != owner && (nested.OverrideSorting || !nested.Enabled))
         {
             // Drawn in its own pass (or switched off).
             return;
         }
-        var alpha = ctx.Alpha;
-        foreach (var c in o.Components)
-        {
-            if (c is CanvasGroup { Enabled: true } g)
-            {
-                ctx.Alpha *= g.Alpha;
-            }
-        }
+        ctx.Alpha = groupAlpha;
         var clipped = false;
-        if (o.GetComponent<RectMask>() is { Enabled: true } && o.Transform is RectTransform maskRect)
+        if (mask is { Enabled: true } && o.Transform is RectTransform maskRect)
         {
             var r = ScreenRect(maskRect);
             ctx.List.PushClip(ctx.Layer, r);
@@ -206,19 +218,34 @@ public sealed class CanvasModule : EngineModule
         {
             return null;
         }
-        var nested = o.GetComponent<Canvas>();
+        Canvas? nested = null;
+        RectMask? mask = null;
+        var letsThrough = false;
+        // One pass over the components (every element, several times a frame).
+        foreach (var c in o.Components)
+        {
+            if (nested == null && c is Canvas canvas && !c.IsRemoved)
+            {
+                nested = canvas;
+            }
+            if (c is CanvasGroup { Enabled: true, BlocksRaycasts: false })
+            {
+                letsThrough = true;
+            }
+            if (mask == null && c is RectMask m && !c.IsRemoved)
+            {
+                mask = m;
+            }
+        }
         if (nested != null && nested != owner && (nested.OverrideSorting || !nested.Enabled))
         {
             return null;
         }
-        foreach (var c in o.Components)
+        if (letsThrough)
         {
-            if (c is CanvasGroup { Enabled: true, BlocksRaycasts: false })
-            {
-                return null;
-            }
+            return null;
         }
-        if (o.GetComponent<RectMask>() is { Enabled: true } && o.Transform is RectTransform mask && !mask.ContainsScreenPoint(p))
+        if (mask is { Enabled: true } && o.Transform is RectTransform maskRect && !maskRect.ContainsScreenPoint(p))
         {
             return null;
         }
