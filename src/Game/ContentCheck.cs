@@ -22,7 +22,7 @@ public static class ContentCheck
     /// </summary>
     public static readonly IReadOnlyList<string> GameTextIds = Ranges(
         (11, 28), (100, 102), (110, 111), (120, 128), (130, 138), (140, 144), (150, 154), (160, 162),
-        (200, 204), (300, 301), (310, 311), (320, 323), (340, 348), (400, 415), (417, 432), (500, 516));
+        (200, 204), (300, 301), (310, 311), (320, 323), (340, 348), (400, 415), (417, 433), (500, 517));
 
     /// <summary>Every problem found in the content of the host the game is attached to, in the order met; empty when there is none.</summary>
     public static IReadOnlyList<string> Run(GameHost host)

@@ -55,6 +55,9 @@ public static class BattleInterface
         stick._dot = dot.RectTransform;
         stick._followingModeTouchArea = touchArea;
 
+        // While a replay plays, the stick and the weapon button show what the player did.
+        canvas.SceneObject.AddComponent<Replays.ReplayedControls>();
+
         var views = UiFactory.Stretched(canvas.SceneObject, "ViewManager");
         views.SceneObject.AddComponent<ViewManager>();
     }

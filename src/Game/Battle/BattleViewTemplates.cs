@@ -114,6 +114,9 @@ public static class BattleViewTemplates
         arena.SceneObject.AddComponent(new ArenaBadge { _aboutTheAward = true });
         var ok = UiFactory.Button(panel.SceneObject, "Ok", string.Empty, new Vector2(-170, -180), new Vector2(300, 110), UiFactory.UiSprite(host, "Button"), 40);
         var multiple = UiFactory.Button(panel.SceneObject, "MultipleAward", string.Empty, new Vector2(170, -180), new Vector2(300, 110), UiFactory.UiSprite(host, "ButtonPrimary"), 40, new Color(0.2f, 0.15f, 0.05f));
+        // In the buttons' place while a replay plays (it pays nothing).
+        var replayAward = UiFactory.Text(panel.SceneObject, "ReplayAward", string.Empty, new Vector2(0, -180), new Vector2(680, 90), 30, TextAlignment.MiddleCenter, new Color(0.75f, 0.85f, 0.9f));
+        replayAward.SceneObject.SetActive(false);
 
         // Under the panel: the match just played, watched again before the award is taken.
         var watch = UiFactory.Button(root, "WatchReplay", string.Empty, new Vector2(0, -336), new Vector2(360, 76), UiFactory.UiSprite(host, "Button"), 32);
@@ -129,6 +132,7 @@ public static class BattleViewTemplates
         view._beatenBy = beatenBy;
         view._ok = ok;
         view._multipleAward = multiple;
+        view._replayAward = replayAward;
         view._okText = ok.SceneObject.Find("Text")?.GetComponent<TetherArena.Engine.UI.Text>();
         if (view._okText != null)
         {

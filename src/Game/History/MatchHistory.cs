@@ -70,6 +70,7 @@ public sealed class MatchHistory
             Survival = Math.Round(Math.Max(0, end - _battleBuiltAt), 2),
             TopLevel = stats?.MaxLevel ?? 1,
             BeatenBy = stats?.BeatenBy,
+            Fighters = GameManager.Instance.AiRoleCount + 1,
             Replay = _host.FindObjectOfType<ReplayRecorder>()?.CurrentName,
         });
     }

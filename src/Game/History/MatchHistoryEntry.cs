@@ -26,6 +26,9 @@ public sealed record MatchHistoryEntry
     /// <summary>Who beat the player; null after a victory.</summary>
     public string? BeatenBy { get; init; }
 
+    /// <summary>How many fighters the match began with, the player's own included (0 on lines written before it was noted).</summary>
+    public int Fighters { get; init; }
+
     /// <summary>The name (without folder and extension) the match's replay is kept under, if one was recorded.</summary>
     public string? Replay { get; init; }
 }

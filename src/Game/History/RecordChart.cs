@@ -11,17 +11,21 @@ public sealed class RecordChart
 {
     public const int MatchCount = 50;
 
-    private RecordChart(IReadOnlyList<RecordChartPoint> points, int worstRank, double longest)
+    private RecordChart(IReadOnlyList<RecordChartPoint> points, int bottomRank, double longest)
     {
         Points = points;
-        WorstRank = worstRank;
+        BottomRank = bottomRank;
         Longest = longest;
     }
 
     public IReadOnlyList<RecordChartPoint> Points { get; }
 
-    /// <summary>The rank at the bottom of the rank axis (1 is at the top): the worst shown, at least 2.</summary>
-    public int WorstRank { get; }
+    /// <summary>
+    /// The rank at the bottom of the rank axis (1 is at the top): the most fighters any charted
+    /// match began with, at least 2. The axis spans every rank a match could end in, so a #2 of
+    /// eleven reads near the top, not at the bottom as the worst rank shown would put it.
+    /// </summary>
+    public int BottomRank { get; }
 
     /// <summary>
     /// The seconds at the top of the time axis: a half minute at or above the longest survival,
@@ -30,16 +34,23 @@ public sealed class RecordChart
     /// </summary>
     public double Longest { get; }
 
-    public static RecordChart Of(IReadOnlyList<MatchHistoryEntry> history, IReadOnlyList<string> replayFiles)
+    /// <summary>
+    /// The chart of <paramref name="history"/>; a line written before the fighters were noted
+    /// counts as a match of <paramref name="normalFighters"/> (or of its own rank, if worse).
+    /// </summary>
+    public static RecordChart Of(IReadOnlyList<MatchHistoryEntry> history, IReadOnlyList<string> replayFiles, int normalFighters)
     {
         var first = Math.Max(0, history.Count - MatchCount);
         var files = HistoryReplays.FilesOf(history, replayFiles);
         var points = history.Skip(first)
             .Select((h, i) => new RecordChartPoint(first + i + 1, h, files[first + i]))
             .ToList();
-        var worst = points.Count == 0 ? 2 : Math.Max(2, points.Max(p => p.Match.Rank));
-        return new RecordChart(points, worst, TimeTop(points.Select(p => p.Match.Survival).ToList()));
+        var bottom = points.Count == 0 ? 2 : Math.Max(2, points.Max(p => FightersOf(p.Match, normalFighters)));
+        return new RecordChart(points, bottom, TimeTop(points.Select(p => p.Match.Survival).ToList()));
     }
+
+    private static int FightersOf(MatchHistoryEntry match, int normalFighters) =>
+        Math.Max(match.Rank, match.Fighters > 0 ? match.Fighters : normalFighters);
 
     /// <summary>Whether a survival time reaches past the top of the time axis.</summary>
     public bool IsCut(double survival) => survival > Longest;

@@ -55,6 +55,12 @@ public sealed class BattleInputs
     /// <summary>True while a replay gives the inputs.</summary>
     public bool IsPlaying { get; private set; }
 
+    /// <summary>While a replay plays: the steering of the frame being played (the HUD shows it on the stick).</summary>
+    public Vector2 ReplayedStick => IsPlaying ? _playing?.Stick ?? Vector2.Zero : Vector2.Zero;
+
+    /// <summary>While a replay plays: whether the player pressed the weapon in the frame being played.</summary>
+    public bool ReplayedWeaponPress => IsPlaying && _playing is { } f && f.Has(ReplayFrameFlags.Weapon);
+
     /// <summary>The player's fighter steers by the returned vector this frame.</summary>
     public Vector2 Steer(Vector2 live)
     {
@@ -118,13 +124,21 @@ public sealed class BattleInputs
 
     internal void StopPlaying()
     {
+        var was = IsPlaying;
         if (IsPlaying)
         {
             IsPlaying = false;
             HoldControlsHint(false);
         }
         _playing = null;
+        if (was)
+        {
+            PlayingStopped?.Invoke();
+        }
     }
+
+    /// <summary>A replay stopped giving the inputs: the devices steer again (the way back to a live end screen, or the viewer left).</summary>
+    public event Action? PlayingStopped;
 
     // The live player's first battle shows the controls; a replayed one does not.
     private void HoldControlsHint(bool held)

@@ -92,6 +92,9 @@ public sealed class ReplayViewerOverlay
     public readonly record struct State(
         bool Paused, float Speed, double Time, double Length, string CameraLabel, bool FreeCamera, bool Ended);
 
+    /// <summary>The bar's height in pixels on a screen <paramref name="screenHeight"/> pixels high (what lies under it is hidden).</summary>
+    public static float BarHeight(int screenHeight) => 78f * MathF.Max(1f, screenHeight / 720f);
+
     /// <summary>Draws the bar for <paramref name="state"/> into <paramref name="list"/> (cleared first).</summary>
     public void Draw(DrawList list, ITextMeasurer measurer, int width, int height, ReplayViewerTexts texts, State state)
     {
@@ -100,7 +103,7 @@ public sealed class ReplayViewerOverlay
         var s = MathF.Max(1f, height / 720f);
         var pad = 10f * s;
         var font = 19f * s;
-        var barHeight = 78f * s;
+        var barHeight = BarHeight(height);
         _bar = new Rect(0, height - barHeight, width, barHeight);
         const int layer = DrawList.InterfaceLayer;
         list.Rect(layer, new Vector2(_bar.X, _bar.Y), new Vector2(_bar.Width, _bar.Height), BarColor);

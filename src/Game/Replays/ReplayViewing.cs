@@ -27,6 +27,10 @@ public sealed class ReplayViewing
     // The file the match watched from its end screen was kept in: its recording goes on there.
     private string? _returnFile;
 
+    // Whether the focus ring was up when "Watch replay" was pressed: the way back puts the focus
+    // on that button again, ring and all for a player on the keys.
+    private bool _ringWhenWatched;
+
     public ReplayViewing(GameHost host) => _host = host;
 
     /// <summary>The viewer open now, or the last one (see <see cref="ReplayViewer.IsClosed"/>).</summary>
@@ -119,6 +123,7 @@ public sealed class ReplayViewing
         {
             return ReplayViewerTexts.Of(CurrentLanguage(), ReplayViewerTexts.Refused, "-");
         }
+        _ringWhenWatched = _host.Module<TetherArena.Engine.UI.EventSystem>().Navigator.RingVisible;
         var language = CurrentLanguage();
         void OpenAtFrameEnd()
         {
@@ -178,7 +183,9 @@ public sealed class ReplayViewing
             audio?.Unsuspend();
         }
         memory.optionMemory.language = language;
-        _host.FindObjectOfType<GameOverView>(includeInactive: true)?.OfferWatchReplay();
+        var endScreen = _host.FindObjectOfType<GameOverView>(includeInactive: true);
+        endScreen?.OfferWatchReplay();
+        endScreen?.FocusWatchReplay(_ringWhenWatched);
         _host.FindObjectOfType<ReplayRecorder>()?.Resume(replay, file);
         _host.Redraw();
     }

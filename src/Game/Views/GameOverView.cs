@@ -38,6 +38,12 @@ public class GameOverView : AbstractView
     internal Text? _okText;
     internal Text? _multipleAwardText;
 
+    /// <summary>Where the award buttons are, in a replay: nothing is paid, and the multiple the match drew (text "517").</summary>
+    internal Text? _replayAward;
+
+    /// <summary>The line a replay shows instead of the award buttons.</summary>
+    public Text? ReplayAwardLine => _replayAward;
+
     /// <summary>Who beat the player and at which level (text "301"); empty after a victory.</summary>
     internal Text? _beatenBy;
     private int _rank;
@@ -96,7 +102,6 @@ public class GameOverView : AbstractView
             _money.Value = _award.ToString(CultureInfo.InvariantCulture);
         }
         ShowWhoBeatThePlayer();
-        OfferWatchReplay();
         var n = Runtime.Random.Range(0, 100);
         if (n >= 71)
         {
@@ -108,6 +113,7 @@ public class GameOverView : AbstractView
             _multiple = 2;
             SetMultipleText("21");
         }
+        OfferWatchReplay();
     }
 
     // The end of the match answers every open question: the end screen never lies over or
@@ -174,12 +180,36 @@ public class GameOverView : AbstractView
     }
 
     /// <summary>
-    /// Shows "Watch replay" where there is a viewer and the match is played live: a replay's own
-    /// end screen offers no replay of the replay. Asked again when a replayed match goes on live
-    /// (the way back from the viewer).
+    /// Offers what the match on screen allows. Live: the two award buttons, and "Watch replay"
+    /// where there is a viewer (the award still untaken). In a replay nothing is paid: the
+    /// buttons give way to a line saying so (rank and award stay on the panel as information),
+    /// and the viewer's own "Leave replay" is the way out. Asked again when a replayed match goes
+    /// on live (the way back from the viewer).
     /// </summary>
-    public void OfferWatchReplay() =>
-        _watchReplay?.SceneObject.SetActive(_hasShown && !_credited && Host.Service<Replays.ReplayViewing>() != null && !Replays.BattleInputs.Of(Host).IsPlaying);
+    public void OfferWatchReplay()
+    {
+        var replayed = Replays.BattleInputs.Of(Host).IsPlaying;
+        _ok?.SceneObject.SetActive(!replayed);
+        _multipleAward?.SceneObject.SetActive(!replayed);
+        if (_replayAward != null)
+        {
+            _replayAward.SceneObject.SetActive(_hasShown && replayed);
+            if (_hasShown && replayed)
+            {
+                MultiLanguage.Show(_replayAward, "517", _multiple);
+            }
+        }
+        _watchReplay?.SceneObject.SetActive(_hasShown && !_credited && Host.Service<Replays.ReplayViewing>() != null && !replayed);
+    }
+
+    /// <summary>Puts the focus on "Watch replay" (the button the player left by), the ring shown if <paramref name="showRing"/>.</summary>
+    public void FocusWatchReplay(bool showRing)
+    {
+        if (_watchReplay is { } watch && watch.SceneObject.ActiveInHierarchy)
+        {
+            Host.Module<EventSystem>().Navigator.Focus(watch, showRing);
+        }
+    }
 
     // The award stays untaken: the viewer comes back to this screen (see ReplayViewing).
     private void OnWatchReplay()

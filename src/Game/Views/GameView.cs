@@ -276,7 +276,9 @@ public class GameView : AbstractView
         var player = Player;
         CollectObstacles();
         var input = Runtime.Host.Input;
-        var screenRect = new Rect(0, 0, input.ScreenWidth, input.ScreenHeight);
+        // While a replay plays, the viewer's bar covers the bottom of the screen: the markers stay above it.
+        var floor = Replays.BattleInputs.Of(Host).IsPlaying ? Replays.ReplayViewerOverlay.BarHeight(input.ScreenHeight) : 0f;
+        var screenRect = new Rect(0, floor, input.ScreenWidth, input.ScreenHeight - floor);
         var half = new Vector2(MarkerHalfSize * MathF.Abs(_direactorRoot?.LossyScale.X ?? 1f));
         for (var i = 0; i < _direactorList.Count; i++)
         {

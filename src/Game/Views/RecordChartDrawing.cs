@@ -54,7 +54,7 @@ public static class RecordChartDrawing
         }
         Line(host, plot, new Vector2(left, bottom), new Vector2(left, top), 3, AxisColor);
         Line(host, plot, new Vector2(right, bottom), new Vector2(right, top), 3, AxisColor);
-        foreach (var rank in RankTicks(chart.WorstRank))
+        foreach (var rank in RankTicks(chart.BottomRank))
         {
             Label(plot, "Rank" + rank, MatchTexts.Rank(rank), new Vector2(right + 52, RankY(rank, chart, bottom, height)), new Vector2(96, 36), LineColor, TextAlignment.MiddleLeft);
         }
@@ -101,25 +101,34 @@ public static class RecordChartDrawing
         return (plot, columns);
     }
 
-    /// <summary>Where a rank lies on the plot: 1 at the top, the worst shown at the bottom.</summary>
+    /// <summary>Where a rank lies on the plot: 1 at the top, the chart's bottom rank at the bottom.</summary>
     internal static float RankY(int rank, RecordChart chart, float bottom, float height) =>
-        bottom + height * (1f - (Math.Clamp(rank, 1, chart.WorstRank) - 1f) / (chart.WorstRank - 1f));
+        bottom + height * (1f - (Math.Clamp(rank, 1, chart.BottomRank) - 1f) / (chart.BottomRank - 1f));
 
     /// <summary>
     /// Every rank while they fit (up to <see cref="EveryRankUpTo"/>: a skipped rank between
-    /// labelled ones reads as a missing rank), else 1, the worst and three between at whole ranks.
+    /// labelled ones reads as a missing rank); beyond, 1, the bottom rank and between them every
+    /// rank a round step apart (1, 2, 5, 10, 20... chosen for at most five spans): #1, #3 ... #11
+    /// for a normal match, #1, #11 ... #41 for the largest arena. A tick too close above the
+    /// bottom one is left out.
     /// </summary>
-    internal static IEnumerable<int> RankTicks(int worst)
+    internal static IEnumerable<int> RankTicks(int bottom)
     {
-        if (worst <= EveryRankUpTo)
+        if (bottom <= EveryRankUpTo)
         {
-            return Enumerable.Range(1, Math.Max(1, worst));
+            return Enumerable.Range(1, Math.Max(1, bottom));
         }
-        var ticks = new SortedSet<int> { 1, worst };
-        for (var k = 1; k <= 3; k++)
+        var step = 1;
+        for (var k = 0; (bottom - 1) / (double)step > 5; k++)
         {
-            ticks.Add((int)Math.Round(1 + (worst - 1) * k / 4.0));
+            step = (k % 3) switch { 0 => step * 2, 1 => step * 5 / 2, _ => step * 2 };
         }
+        var ticks = new List<int>();
+        for (var rank = 1; rank < bottom && bottom - rank >= (step + 1) / 2; rank += step)
+        {
+            ticks.Add(rank);
+        }
+        ticks.Add(bottom);
         return ticks;
     }
 

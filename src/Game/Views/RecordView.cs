@@ -90,7 +90,7 @@ public class RecordView : AbstractView
     {
         var history = PlayedMatches.History(Host);
         var files = PlayedMatches.ReplayFiles(Host);
-        _chart = RecordChart.Of(history, files);
+        _chart = RecordChart.Of(history, files, Battle.BattleSceneSettings.Preview(Host).NormalAiRoleCount + 1);
         var record = _record = MatchRecord.Of(history);
         _matches.Value = record.Matches.ToString(CultureInfo.InvariantCulture);
         _wins.Value = record.Wins.ToString(CultureInfo.InvariantCulture);
@@ -117,7 +117,15 @@ public class RecordView : AbstractView
         _empty.SceneObject.SetActive(empty);
         _chartKey.SetActive(!empty);
         _info.SceneObject.SetActive(!empty);
-        MultiLanguage.Show(_chartCaption, "428", _chart.Points.Count);
+        // English says "Last match" for one; Chinese has one form for any count.
+        if (_chart.Points.Count == 1)
+        {
+            MultiLanguage.Show(_chartCaption, "433");
+        }
+        else
+        {
+            MultiLanguage.Show(_chartCaption, "428", _chart.Points.Count);
+        }
         _hint.SceneObject.SetActive(!empty);
         if (!empty)
         {

@@ -51,8 +51,8 @@ public sealed class ReplaysAndRecordTests : IDisposable
         return replay;
     }
 
-    private MatchHistoryEntry Line(DateTime at, int rank, string? replay, int award = 50, int multiple = 1, double survival = 30) =>
-        new() { Date = at, Fighter = "0002", Weapon = "0000", Rank = rank, Award = award, Multiple = multiple, Survival = survival, TopLevel = 3, Replay = replay };
+    private static MatchHistoryEntry Line(DateTime at, int rank, string? replay, int award = 50, int multiple = 1, double survival = 30, int fighters = 11) =>
+        new() { Date = at, Fighter = "0002", Weapon = "0000", Rank = rank, Award = award, Multiple = multiple, Survival = survival, TopLevel = 3, Replay = replay, Fighters = fighters };
 
     /// <summary>
     /// A pinned replay with its history line, two of one moment ("X" and "X-2") whose two lines
@@ -227,6 +227,48 @@ public sealed class ReplaysAndRecordTests : IDisposable
         Assert.True(ViewManager.Instance.GetViewIsShow<RecordView>());
     }
 
+    [Theory]
+    // One #2 of eleven: the axis still reaches #11, so #2 sits near the top, not on the bar's base.
+    [InlineData(new[] { 2 }, new[] { 11 }, 11)]
+    // A line written before the fighters were noted counts as a normal match (or its own rank, if worse).
+    [InlineData(new[] { 2 }, new[] { 0 }, 11)]
+    [InlineData(new[] { 14 }, new[] { 0 }, 14)]
+    // Custom arenas: the largest field charted sets the bottom.
+    [InlineData(new[] { 3, 2, 6 }, new[] { 6, 41, 11 }, 41)]
+    [InlineData(new[] { 1 }, new[] { 1 }, 2)]
+    public void The_rank_axis_spans_every_rank_the_charted_matches_could_end_in(int[] ranks, int[] fighters, int bottom)
+    {
+        var history = ranks.Select((r, i) => Line(T0.AddMinutes(i), r, null, fighters: fighters[i])).ToList();
+        var chart = RecordChart.Of(history, Array.Empty<string>(), normalFighters: 11);
+        Assert.Equal(bottom, chart.BottomRank);
+        var ticks = RecordChartDrawing.RankTicks(chart.BottomRank).ToList();
+        Assert.Equal(1, ticks[0]);
+        Assert.Equal(bottom, ticks[^1]);
+        // #1 at the top, the bottom rank on the time axis, each rank of a match in between.
+        Assert.Equal(100f, RecordChartDrawing.RankY(1, chart, 0, 100), 3);
+        Assert.Equal(0f, RecordChartDrawing.RankY(bottom, chart, 0, 100), 3);
+    }
+
+    [Fact]
+    public void One_match_charted_is_the_last_match_and_a_rank_of_two_reads_near_the_top()
+    {
+        _history.Append(Line(T0, 2, null, fighters: 11));
+        var lobby = StartLobby();
+        Click(lobby._record);
+        var view = ViewManager.Instance.GetView<RecordView>()!;
+        var caption = view.SceneObject.GetComponentsInChildren<Text>().Select(t => t.Value).ToList();
+        Assert.Contains("Last match", caption);
+        Assert.Equal(11, view.Chart!.BottomRank);
+        Assert.Equal(90f, RecordChartDrawing.RankY(2, view.Chart, 0, 100), 3);
+
+        _history.Append(Line(T0.AddMinutes(5), 5, null));
+        view.Refresh();
+        Assert.Contains("Last 2 matches", view.SceneObject.GetComponentsInChildren<Text>().Select(t => t.Value));
+        MemoryManager.Instance.optionMemory.Language = LanguageType.SIMPLIFIED_CHINESE;
+        _game.Host.Step();
+        Assert.Contains("最近 2 场比赛", view.SceneObject.GetComponentsInChildren<Text>().Select(t => t.Value));
+    }
+
     [Fact]
     public void An_outlying_long_match_does_not_flatten_the_others()
     {
@@ -241,7 +283,10 @@ public sealed class ReplaysAndRecordTests : IDisposable
     [InlineData(2, new[] { 1, 2 })]
     [InlineData(6, new[] { 1, 2, 3, 4, 5, 6 })]
     [InlineData(7, new[] { 1, 2, 3, 4, 5, 6, 7 })]
-    [InlineData(11, new[] { 1, 4, 6, 8, 11 })]
+    // Beyond, a round step: a normal match's eleven, the largest arena's 41, an odd 14.
+    [InlineData(11, new[] { 1, 3, 5, 7, 9, 11 })]
+    [InlineData(41, new[] { 1, 11, 21, 31, 41 })]
+    [InlineData(14, new[] { 1, 6, 11, 14 })]
     public void The_rank_axis_labels_every_rank_while_they_fit_and_evenly_spread_ones_beyond(int worst, int[] ticks) =>
         Assert.Equal(ticks, global::Game.Views.RecordChartDrawing.RankTicks(worst));
 
