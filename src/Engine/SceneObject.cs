@@ -46,7 +46,24 @@ public sealed class SceneObject
 
     public Transform Transform { get; }
 
-    public SceneObject? Parent { get; private set; }
+    public SceneObject? Parent
+    {
+        get => _parent;
+        private set
+        {
+            _parent = value;
+            Interlocked.Increment(ref s_parentChanges);
+        }
+    }
+
+    private SceneObject? _parent;
+
+    // Counts every change of any object's parent (all hosts): the interface's layout pass walks
+    // its trees again only when this moved, as only a new parent leaves an element unplaced.
+    private static long s_parentChanges;
+
+    /// <summary>A number that changes whenever any object's parent changes.</summary>
+    internal static long ParentChanges => Interlocked.Read(ref s_parentChanges);
 
     public ListView<SceneObject> Children => new(_children);
 

@@ -26,11 +26,15 @@ public sealed class CanvasModule : EngineModule
     /// </summary>
     internal bool KeepCommands { get; set; } = true;
 
+    // The parent changes counted when the trees were last walked and found placed (-1: walk).
+    private long _placedAtParentChanges = -1;
+
     internal void Register(Canvas canvas)
     {
         if (!_canvases.Contains(canvas))
         {
             _canvases.Add(canvas);
+            _placedAtParentChanges = -1;
         }
     }
 
@@ -39,6 +43,12 @@ public sealed class CanvasModule : EngineModule
     /// <summary>Fits the root canvases to the screen and re-places elements whose parent changed.</summary>
     public void UpdateLayout()
     {
+        // An element is placed under its parent when it gets one, and stays placed until an
+        // object's parent changes again: the walk (several a frame, every element) is needed
+        // only after such a change or a new canvas. Read before the walk, so a change during
+        // it walks again next time.
+        var parentChanges = SceneObject.ParentChanges;
+        var walk = parentChanges != _placedAtParentChanges;
         for (var i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
@@ -47,8 +57,12 @@ public sealed class CanvasModule : EngineModule
                 continue;
             }
             c.UpdateScale();
-            PlaceTree(rt.SceneObject);
+            if (walk)
+            {
+                PlaceTree(rt.SceneObject);
+            }
         }
+        _placedAtParentChanges = parentChanges;
     }
 
     private static void PlaceTree(SceneObject o)
@@ -106,22 +120,34 @@ public sealed class CanvasModule : EngineModule
         {
             return;
         }
-        var nested = o.GetComponent<Canvas>();
+        var alpha = ctx.Alpha;
+        var groupAlpha = alpha;
+        Canvas? nested = null;
+        RectMask? mask = null;
+        // One pass over the components for what shapes the subtree (every element, every frame).
+        foreach (var c in o.Components)
+        {
+            if (nested == null && c is Canvas canvas && !c.IsRemoved)
+            {
+                nested = canvas;
+            }
+            if (c is CanvasGroup { Enabled: true } g)
+            {
+                groupAlpha *= g.Alpha;
+            }
+            if (mask == null && c is RectMask m && !c.IsRemoved)
+            {
+                mask = m;
+            }
+        }
         if (nested != null && nested != owner && (nested.OverrideSorting || !nested.Enabled))
         {
             // Drawn in its own pass (or switched off).
             return;
         }
-        var alpha = ctx.Alpha;
-        foreach (var c in o.Components)
-        {
-            if (c is CanvasGroup { Enabled: true } g)
-            {
-                ctx.Alpha *= g.Alpha;
-            }
-        }
+        ctx.Alpha = groupAlpha;
         var clipped = false;
-        if (o.GetComponent<RectMask>() is { Enabled: true } && o.Transform is RectTransform maskRect)
+        if (mask is { Enabled: true } && o.Transform is RectTransform maskRect)
         {
             var r = ScreenRect(maskRect);
             ctx.List.PushClip(ctx.Layer, r);
@@ -192,19 +218,34 @@ public sealed class CanvasModule : EngineModule
         {
             return null;
         }
-        var nested = o.GetComponent<Canvas>();
+        Canvas? nested = null;
+        RectMask? mask = null;
+        var letsThrough = false;
+        // One pass over the components (every element, several times a frame).
+        foreach (var c in o.Components)
+        {
+            if (nested == null && c is Canvas canvas && !c.IsRemoved)
+            {
+                nested = canvas;
+            }
+            if (c is CanvasGroup { Enabled: true, BlocksRaycasts: false })
+            {
+                letsThrough = true;
+            }
+            if (mask == null && c is RectMask m && !c.IsRemoved)
+            {
+                mask = m;
+            }
+        }
         if (nested != null && nested != owner && (nested.OverrideSorting || !nested.Enabled))
         {
             return null;
         }
-        foreach (var c in o.Components)
+        if (letsThrough)
         {
-            if (c is CanvasGroup { Enabled: true, BlocksRaycasts: false })
-            {
-                return null;
-            }
+            return null;
         }
-        if (o.GetComponent<RectMask>() is { Enabled: true } && o.Transform is RectTransform mask && !mask.ContainsScreenPoint(p))
+        if (mask is { Enabled: true } && o.Transform is RectTransform maskRect && !maskRect.ContainsScreenPoint(p))
         {
             return null;
         }
