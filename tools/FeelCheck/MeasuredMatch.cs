@@ -3,6 +3,7 @@ using Game.Autoplay;
 using Game.Battle;
 using Game.Data;
 using Game.Framework;
+using Game.Memory;
 using TetherArena.Engine;
 using TetherArena.Engine.Audio;
 using TetherArena.Engine.Hosting;
@@ -17,7 +18,7 @@ namespace TetherArena.FeelCheck;
 /// </summary>
 internal static class MeasuredMatch
 {
-    public static MatchFigures Play(PlayerKind kind, int seed, float maxSeconds)
+    public static MatchFigures Play(PlayerKind kind, int seed, float maxSeconds, ArenaSize arena = ArenaSize.Normal)
     {
         GameStatics.ResetForTests();
         var figures = new MatchFigures { Seed = seed };
@@ -27,6 +28,8 @@ internal static class MeasuredMatch
             Runtime.Attach(host);
             host.SetService<IAudioDevice>(new SilentAudioDevice());
             GameRegistry.RegisterAll(host);
+            // The run's arena, as the command line's --arena gives it (the saved choice is not read).
+            host.SetService(new BattleOverrides { Arena = arena });
             var pilot = kind == PlayerKind.Idle ? null : Pilot.Attach(host, kind == PlayerKind.Novice ? PilotStyle.Novice : PilotStyle.Skilled);
             host.Start(BattleContent.SceneName);
             var top = FightingLevelDataStorage.Instance.MaxLevel;

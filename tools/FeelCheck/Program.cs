@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Game.Memory;
 
 namespace TetherArena.FeelCheck;
 
@@ -19,6 +20,7 @@ public static class Program
           --players LIST     any of idle,novice,pilot (default all three)
           --max-seconds S    longest match in game seconds (default 480)
           --report FILE      writes every match's figures as one JSON line
+          --arena SIZE       small, normal (default), large or huge: the lobby's arena sizes
         Each player's matches run in a process of their own, side by side.
         """;
 
@@ -30,6 +32,7 @@ public static class Program
         var maxSeconds = 480f;
         string? report = null;
         string? rowsFile = null;
+        var arena = ArenaSize.Normal;
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -41,6 +44,14 @@ public static class Program
                 case "--max-seconds": maxSeconds = float.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--report": report = Next(); break;
                 case "--rows": rowsFile = Next(); break;
+                case "--arena":
+                    var name = Next();
+                    if (!ArenaSizeNames.TryParse(name, out arena))
+                    {
+                        Console.Error.WriteLine($"unknown arena {name}\n{Usage}");
+                        return 2;
+                    }
+                    break;
                 case "--help" or "-h":
                     Console.WriteLine(Usage);
                     return 0;
@@ -53,14 +64,14 @@ public static class Program
         if (rowsFile != null)
         {
             // A worker: one player's matches, their figures to the file.
-            var figures = PlayAll(players.Single(), seed, matches, maxSeconds);
+            var figures = PlayAll(players.Single(), seed, matches, maxSeconds, arena);
             File.WriteAllLines(rowsFile, figures.Select(f => JsonSerializer.Serialize(f)));
             return 0;
         }
 
         var clock = Stopwatch.StartNew();
-        var results = RunWorkers(players, seed, matches, maxSeconds);
-        Console.WriteLine($"{matches} matches per player, seeds {seed} to {seed + matches - 1}, at most {maxSeconds:0} s each ({clock.Elapsed.TotalMinutes:0.0} min)");
+        var results = RunWorkers(players, seed, matches, maxSeconds, arena);
+        Console.WriteLine($"{matches} matches per player, seeds {seed} to {seed + matches - 1}, at most {maxSeconds:0} s each, {arena} arena ({clock.Elapsed.TotalMinutes:0.0} min)");
         Console.WriteLine(FeelTable.Header);
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var kind in players)
@@ -74,18 +85,18 @@ public static class Program
         return results.Values.Sum(r => r.Sum(m => m.Errors)) > 0 ? 1 : 0;
     }
 
-    private static List<MatchFigures> PlayAll(PlayerKind kind, int seed, int matches, float maxSeconds)
+    private static List<MatchFigures> PlayAll(PlayerKind kind, int seed, int matches, float maxSeconds, ArenaSize arena)
     {
         var list = new List<MatchFigures>();
         for (var s = seed; s < seed + matches; s++)
         {
-            list.Add(MeasuredMatch.Play(kind, s, maxSeconds));
+            list.Add(MeasuredMatch.Play(kind, s, maxSeconds, arena));
         }
         return list;
     }
 
     // The game's singletons are one per process: each player gets a process of its own.
-    private static Dictionary<PlayerKind, List<MatchFigures>> RunWorkers(List<PlayerKind> players, int seed, int matches, float maxSeconds)
+    private static Dictionary<PlayerKind, List<MatchFigures>> RunWorkers(List<PlayerKind> players, int seed, int matches, float maxSeconds, ArenaSize arena)
     {
         var self = Environment.ProcessPath!;
         var dll = typeof(Program).Assembly.Location;
@@ -98,7 +109,7 @@ public static class Program
             {
                 info.ArgumentList.Add(dll);
             }
-            foreach (var a in new[] { "--players", kind.ToString(), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--matches", matches.ToString(CultureInfo.InvariantCulture), "--max-seconds", maxSeconds.ToString(CultureInfo.InvariantCulture), "--rows", file })
+            foreach (var a in new[] { "--players", kind.ToString(), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--matches", matches.ToString(CultureInfo.InvariantCulture), "--max-seconds", maxSeconds.ToString(CultureInfo.InvariantCulture), "--arena", ArenaSizeNames.SavedName(arena), "--rows", file })
             {
                 info.ArgumentList.Add(a);
             }
