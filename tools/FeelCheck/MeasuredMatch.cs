@@ -7,6 +7,7 @@ using Game.Memory;
 using TetherArena.Engine;
 using TetherArena.Engine.Audio;
 using TetherArena.Engine.Hosting;
+using TetherArena.Engine.Input;
 
 namespace TetherArena.FeelCheck;
 
@@ -30,7 +31,7 @@ internal static class MeasuredMatch
             GameRegistry.RegisterAll(host);
             // The run's arena, as the command line's --arena gives it (the saved choice is not read).
             host.SetService(new BattleOverrides { Arena = arena });
-            var pilot = kind == PlayerKind.Idle ? null : Pilot.Attach(host, kind == PlayerKind.Novice ? PilotStyle.Novice : PilotStyle.Skilled);
+            var pilot = kind is PlayerKind.Idle or PlayerKind.Walker ? null : Pilot.Attach(host, kind == PlayerKind.Novice ? PilotStyle.Novice : PilotStyle.Skilled);
             host.Start(BattleContent.SceneName);
             var top = FightingLevelDataStorage.Instance.MaxLevel;
             var flights = new FlightWatch();
@@ -38,6 +39,10 @@ internal static class MeasuredMatch
             var start = host.Time.FixedTime;
             while (true)
             {
+                if (kind == PlayerKind.Walker)
+                {
+                    HoldUpAtFirst(host.Input, host.Time.FixedTime - start);
+                }
                 host.Step();
                 var now = host.Time.FixedTime - start;
                 var pool = PoolManager.Instance;
@@ -90,4 +95,19 @@ internal static class MeasuredMatch
             Runtime.Detach(host);
         }
     }
+
+    // A new player's first move: straight up towards the monsters for two seconds, then nothing.
+    private static void HoldUpAtFirst(InputState input, double sinceStart)
+    {
+        if (sinceStart < WalkSeconds)
+        {
+            input.KeyDown(Key.Up);
+        }
+        else
+        {
+            input.KeyUp(Key.Up);
+        }
+    }
+
+    private const double WalkSeconds = 2;
 }

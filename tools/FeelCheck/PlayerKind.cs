@@ -11,4 +11,7 @@ public enum PlayerKind
 
     /// <summary>The automatic pilot as it always played: the whole arena in view, no delay.</summary>
     Pilot,
+
+    /// <summary>A new player's first move: holds Up for two seconds, then lets go.</summary>
+    Walker,
 }

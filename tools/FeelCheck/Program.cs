@@ -17,7 +17,7 @@ public static class Program
         FeelCheck: plays seeded matches headless for each player and prints a table.
           --matches N        matches per player (default 40), seeds SEED to SEED+N-1
           --seed N           first seed (default 1)
-          --players LIST     any of idle,novice,pilot (default all three)
+          --players LIST     any of idle,novice,pilot,walker (default the first three)
           --max-seconds S    longest match in game seconds (default 480)
           --report FILE      writes every match's figures as one JSON line
           --arena SIZE       small, normal (default), large or huge: the lobby's arena sizes
