@@ -18,11 +18,7 @@ public static class RecordViewTemplate
 
     public static SceneObject Build(GameHost host)
     {
-        var (root, view) = UiKit.ViewRoot<RecordView>();
-        UiKit.Backdrop(host, root);
-        // Wider than the other dialogs: kept whole on a narrow window as the lobby is.
-        var stage = Scenes.FitToScreen.Create(root).SceneObject;
-        var panel = UiKit.Panel(host, stage, Vector2.Zero, PanelSize).SceneObject;
+        var (root, view, panel) = WideDialog.Build<RecordView>(host, PanelSize);
         UiKit.LocalLabel(panel, "Title", "420", new Vector2(0, 440), new Vector2(1200, 80), UiKit.TitleSize, UiKit.TitleColor);
 
         var totals = new (string Name, string CaptionId)[] { ("Matches", "421"), ("Wins", "422"), ("BestRank", "423"), ("Coins", "424"), ("Time", "425") };

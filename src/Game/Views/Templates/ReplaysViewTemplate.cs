@@ -32,11 +32,7 @@ public static class ReplaysViewTemplate
 
     public static SceneObject Build(GameHost host)
     {
-        var (root, view) = UiKit.ViewRoot<ReplaysView>();
-        UiKit.Backdrop(host, root);
-        // Wider than the other dialogs: kept whole on a narrow window as the lobby is.
-        var stage = Scenes.FitToScreen.Create(root).SceneObject;
-        var panel = UiKit.Panel(host, stage, Vector2.Zero, PanelSize).SceneObject;
+        var (root, view, panel) = WideDialog.Build<ReplaysView>(host, PanelSize);
         UiKit.LocalLabel(panel, "Title", "402", new Vector2(0, 410), new Vector2(1200, 80), UiKit.TitleSize, UiKit.TitleColor);
 
         var headings = view._headings = UiObject.Create("Headings", panel);
