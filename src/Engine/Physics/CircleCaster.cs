@@ -27,6 +27,15 @@ internal sealed class CircleCaster
 
     private readonly CandidateOrder _order = new();
 
+    /// <summary>
+    /// Up to this many colliders on a query's layers, a pass over them beats the library's tree
+    /// (a bot's close-range check wants the fighters and weapons, a few dozen among a hundred
+    /// monsters); past it the tree's pruning pays and a pass would grow with the world.
+    /// </summary>
+    public const int LayerPassLimit = 48;
+
+    private readonly World _world;
+    private readonly CollidersByLayer _byLayer;
     private readonly IBroadPhase _broadPhase;
     private readonly BroadPhaseQueryCallback _visitProxy;
     private readonly BroadPhaseQueryCallback _visitTouch;
@@ -46,8 +55,10 @@ internal sealed class CircleCaster
     private float _radius;
     private int _mask;
 
-    public CircleCaster(World world)
+    public CircleCaster(World world, CollidersByLayer byLayer)
     {
+        _world = world;
+        _byLayer = byLayer;
         _broadPhase = world.ContactManager.BroadPhase;
         _visitProxy = VisitProxy;
         _visitTouch = VisitTouch;
@@ -123,7 +134,7 @@ internal sealed class CircleCaster
     /// </summary>
     public bool OverlapFirst(Vector2 point, float radius, int mask, in OverlapFilter filter, out Collider? collider)
     {
-        RunFiltered(point, radius, Vector2.Zero, 0f, mask, filter);
+        RunFiltered(point, radius, Vector2.Zero, 0f, mask, filter, _byLayer.Count(mask) <= LayerPassLimit);
         var best = -1;
         for (var i = 0; i < _count; i++)
         {
@@ -209,13 +220,13 @@ internal sealed class CircleCaster
 
     // What the filter leaves out (the asker's own body and weapon, always within reach) is
     // passed over before its exact test.
-    private void RunFiltered(Vector2 origin, float radius, Vector2 direction, float distance, int mask, in OverlapFilter filter)
+    private void RunFiltered(Vector2 origin, float radius, Vector2 direction, float distance, int mask, in OverlapFilter filter, bool byLayer = false)
     {
         _filter = filter;
         _filtering = true;
         try
         {
-            Run(origin, radius, direction, distance, mask);
+            Run(origin, radius, direction, distance, mask, byLayer);
         }
         finally
         {
@@ -224,7 +235,13 @@ internal sealed class CircleCaster
         }
     }
 
-    private void Run(Vector2 origin, float radius, Vector2 direction, float distance, int mask)
+    /// <summary>
+    /// Gathers the candidates: the colliders on the mask whose fixtures' boxes the query's box
+    /// meets and the sweep reaches, each tested exactly. <paramref name="byLayer"/> finds the
+    /// same fixtures by a pass over the mask's layers instead of the library's tree: each
+    /// fixture's box in the tree, tested against the query's box as the tree tests its leaves.
+    /// </summary>
+    private void Run(Vector2 origin, float radius, Vector2 direction, float distance, int mask, bool byLayer = false)
     {
         _count = 0;
         _stamp++;
@@ -246,9 +263,48 @@ internal sealed class CircleCaster
         var min = Vector2.Min(_origin, end) - new Vector2(_radius);
         var max = Vector2.Max(_origin, end) + new Vector2(_radius);
         var box = new AABB(AetherMath.ToAether(min), AetherMath.ToAether(max));
+        if (byLayer)
+        {
+            VisitLayers(ref box);
+            return;
+        }
         // The library's tree finds the fixtures whose boxes meet the query's box, so a small
         // query does not walk every collider of a big world.
         _broadPhase.Query(_visitProxy, ref box);
+    }
+
+    private void VisitLayers(ref AABB box)
+    {
+        for (var bits = unchecked((uint)_mask); bits != 0; bits &= bits - 1)
+        {
+            var list = _byLayer[System.Numerics.BitOperations.TrailingZeroCount(bits)];
+            for (var i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c.IsDestroyed || c.World == null || (_filtering && !_filter.Passes(c)))
+                {
+                    continue;
+                }
+                var fixtures = c.Fixtures;
+                for (var f = 0; f < fixtures.Count; f++)
+                {
+                    var fixture = fixtures[f];
+                    if (fixture.Body?.World != _world)
+                    {
+                        continue;
+                    }
+                    var proxies = fixture.Proxies;
+                    for (var p = 0; p < fixture.ProxyCount; p++)
+                    {
+                        _broadPhase.GetFatAABB(proxies[p].ProxyId, out var fat);
+                        if (AABB.TestOverlap(ref fat, ref box) && SweepReaches(ref fat))
+                        {
+                            TestFixture(c, fixture);
+                        }
+                    }
+                }
+            }
+        }
     }
 
     private bool VisitProxy(int proxyId)
