@@ -230,29 +230,12 @@ public class QueryTests
             f.Shape("Monster" + i, new Vector2(random.Next(-10, 11), random.Next(-10, 11)), 1, 1, layer: 10, trigger: true);
         }
         f.StepPhysics(1);
-        var mask = LayerMask.Of(8, 9);
-        var all = new List<Collider>();
-
         void Check(string after)
         {
             f.StepPhysics(1);
             foreach (var asker in new[] { fighters[0], fighters[1] })
             {
-                var filter = new OverlapFilter(asker.SceneObject, weapons[0].SceneObject, weapons[0]);
-                for (var x = -10f; x <= 10f; x += 1.25f)
-                {
-                    for (var y = -10f; y <= 10f; y += 1.25f)
-                    {
-                        foreach (var radius in new[] { 0.5f, 3f, 9f })
-                        {
-                            var point = new Vector2(x, y);
-                            f.World.OverlapCircleAll(point, radius, mask, all);
-                            var expected = all.FirstOrDefault(filter.Passes);
-                            var found = f.World.OverlapCircleFirst(point, radius, mask, filter);
-                            Assert.True(ReferenceEquals(expected, found), $"after {after} at {point} within {radius}: {expected?.SceneObject.Name} / {found?.SceneObject.Name}");
-                        }
-                    }
-                }
+                AssertNearestOtherIsFirstOfTree(f, new OverlapFilter(asker.SceneObject, weapons[0].SceneObject, weapons[0]), 10f, 1.25f, after);
             }
         }
 
@@ -416,30 +399,10 @@ public class QueryTests
             monsters.Add(f.Shape("Monster" + i, Anywhere(), 1, 1, layer: 10, trigger: true));
         }
         f.StepPhysics(1);
-        var mask = LayerMask.Of(8, 9);
-        var all = new List<Collider>();
         var checks = 0;
 
-        void Check(string after)
-        {
-            var asker = fighters[0];
-            var filter = new OverlapFilter(asker.SceneObject, weapons[0].SceneObject, weapons[0]);
-            for (var x = -21f; x <= 21f; x += 1.5f)
-            {
-                for (var y = -21f; y <= 21f; y += 1.5f)
-                {
-                    foreach (var radius in new[] { 0.5f, 3f, 9f })
-                    {
-                        var point = new Vector2(x, y);
-                        f.World.OverlapCircleAll(point, radius, mask, all);
-                        var expected = all.FirstOrDefault(filter.Passes);
-                        var found = f.World.OverlapCircleFirst(point, radius, mask, filter);
-                        Assert.True(ReferenceEquals(expected, found), $"after {after} at {point} within {radius}: {expected?.SceneObject.Name} / {found?.SceneObject.Name}");
-                        checks += expected != null ? 1 : 0;
-                    }
-                }
-            }
-        }
+        void Check(string after) =>
+            checks += AssertNearestOtherIsFirstOfTree(f, new OverlapFilter(fighters[0].SceneObject, weapons[0].SceneObject, weapons[0]), 21f, 1.5f, after);
 
         var changes = new (string Name, Action Change)[]
         {
@@ -489,6 +452,35 @@ public class QueryTests
             Check(name);
         }
         Assert.True(checks > 2000, $"{checks} checks found something");
+    }
+
+    /// <summary>
+    /// Asks for the nearest collider on the fighters' and weapons' layers (8, 9) other than what
+    /// <paramref name="filter"/> leaves out, at points across the square of half side
+    /// <paramref name="extent"/> and three radii, and checks each answer against the first of the
+    /// tree's sorted list that the filter lets through. Returns how many found something.
+    /// </summary>
+    private static int AssertNearestOtherIsFirstOfTree(PhysicsFixture f, OverlapFilter filter, float extent, float spacing, string after)
+    {
+        var mask = LayerMask.Of(8, 9);
+        var all = new List<Collider>();
+        var found = 0;
+        for (var x = -extent; x <= extent; x += spacing)
+        {
+            for (var y = -extent; y <= extent; y += spacing)
+            {
+                foreach (var radius in new[] { 0.5f, 3f, 9f })
+                {
+                    var point = new Vector2(x, y);
+                    f.World.OverlapCircleAll(point, radius, mask, all);
+                    var expected = all.FirstOrDefault(filter.Passes);
+                    var nearest = f.World.OverlapCircleFirst(point, radius, mask, filter);
+                    Assert.True(ReferenceEquals(expected, nearest), $"after {after} at {point} within {radius}: {expected?.SceneObject.Name} / {nearest?.SceneObject.Name}");
+                    found += expected != null ? 1 : 0;
+                }
+            }
+        }
+        return found;
     }
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
