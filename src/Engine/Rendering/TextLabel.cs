@@ -31,8 +31,12 @@ public sealed class TextLabel : Renderer
     private Bounds _bounds;
 
     // The lines measured at the size last drawn, kept while the text, the size and the measurer
-    // stay (a label is drawn every frame, mostly at the same size).
+    // stay (a label is drawn every frame, mostly at the same size), and at the size the
+    // measurer worked at for it (see MeasureAt).
     private float[] _drawnWidths = [0f];
+    private float[] _measuredWidths = [0f];
+    private float _measuredPixels = float.NaN;
+    private float _measuredLineHeight;
     private float _drawnPixels = float.NaN;
     private string[]? _drawnLines;
     private ITextMeasurer? _drawnMeasurer;
@@ -156,17 +160,32 @@ public sealed class TextLabel : Renderer
         {
             return;
         }
-        if (_drawnWidths.Length < _lines.Length)
+        // While the camera zooms the size changes every frame, but the size the measurer really
+        // measures at (whole pixels) seldom: the lines are measured at that size and scaled,
+        // which is what the measurer itself would give.
+        var size = measurer.ScaledFrom(pixels) ?? pixels;
+        if (size != _measuredPixels || !ReferenceEquals(_lines, _drawnLines) || !ReferenceEquals(measurer, _drawnMeasurer))
         {
-            _drawnWidths = new float[_lines.Length];
+            if (_measuredWidths.Length < _lines.Length)
+            {
+                _measuredWidths = new float[_lines.Length];
+                _drawnWidths = new float[_lines.Length];
+            }
+            for (var i = 0; i < _lines.Length; i++)
+            {
+                _measuredWidths[i] = _lines[i].Length == 0 ? 0f : measurer.Measure(_lines[i], size).X;
+            }
+            _measuredLineHeight = measurer.LineHeight(size);
+            _measuredPixels = size;
         }
+        var scale = pixels / size;
         _drawnBlockWidth = 0f;
         for (var i = 0; i < _lines.Length; i++)
         {
-            _drawnWidths[i] = _lines[i].Length == 0 ? 0f : measurer.Measure(_lines[i], pixels).X;
+            _drawnWidths[i] = _measuredWidths[i] * scale;
             _drawnBlockWidth = MathF.Max(_drawnBlockWidth, _drawnWidths[i]);
         }
-        _drawnLineHeight = measurer.LineHeight(pixels);
+        _drawnLineHeight = _measuredLineHeight * scale;
         _drawnPixels = pixels;
         _drawnLines = _lines;
         _drawnMeasurer = measurer;
