@@ -40,6 +40,17 @@ internal sealed class CircleCaster
 
     private readonly CandidateOrder _order = new();
 
+    /// <summary>
+    /// Up to this many colliders on an overlap test's layers, a pass over them beats the
+    /// library's tree (a bot's close-range check wants the fighters and weapons, a few dozen
+    /// among a hundred monsters); past it the tree's pruning pays and a pass would grow with
+    /// the world.
+    /// </summary>
+    public const int LayerPassLimit = 48;
+
+    private readonly World _world;
+    private readonly CollidersByLayer _byLayer;
+    private bool _passLayers;
     private readonly IBroadPhase _broadPhase;
     private readonly BroadPhaseQueryCallback _visitProxy;
     private readonly BroadPhaseQueryCallback _visitTouch;
@@ -63,8 +74,10 @@ internal sealed class CircleCaster
     private float _radius;
     private int _mask;
 
-    public CircleCaster(World world)
+    public CircleCaster(World world, CollidersByLayer byLayer)
     {
+        _world = world;
+        _byLayer = byLayer;
         _broadPhase = world.ContactManager.BroadPhase;
         _visitProxy = VisitProxy;
         _visitTouch = VisitTouch;
@@ -179,7 +192,19 @@ internal sealed class CircleCaster
     /// </summary>
     public bool OverlapFirst(Vector2 point, float radius, int mask, in OverlapFilter filter, out Collider? collider)
     {
-        var found = CastFirst(point, radius, Vector2.Zero, 0f, mask, filter, out var hit);
+        // Only the collider is answered, so the order in which pieces of equal standing are met
+        // (which of their points a hit keeps) cannot show: the pass over layers may be used.
+        _passLayers = _byLayer.Count(mask) <= LayerPassLimit;
+        bool found;
+        PhysicsHit hit;
+        try
+        {
+            found = CastFirst(point, radius, Vector2.Zero, 0f, mask, filter, out hit);
+        }
+        finally
+        {
+            _passLayers = false;
+        }
         collider = hit.Collider;
         return found;
     }
@@ -292,7 +317,54 @@ internal sealed class CircleCaster
         return new AABB(AetherMath.ToAether(min), AetherMath.ToAether(max));
     }
 
-    private void QueryBox(AABB box) => _broadPhase.Query(_visitProxy, ref box);
+    private void QueryBox(AABB box)
+    {
+        if (_passLayers)
+        {
+            VisitLayers(ref box);
+            return;
+        }
+        _broadPhase.Query(_visitProxy, ref box);
+    }
+
+    /// <summary>
+    /// The fixtures the tree would give for <paramref name="box"/>, found by a pass over the
+    /// colliders of the mask's layers: each fixture's box in the tree, tested against the query's
+    /// box as the tree tests its leaves.
+    /// </summary>
+    private void VisitLayers(ref AABB box)
+    {
+        for (var bits = unchecked((uint)_mask); bits != 0; bits &= bits - 1)
+        {
+            var list = _byLayer[System.Numerics.BitOperations.TrailingZeroCount(bits)];
+            for (var i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c.IsDestroyed || c.World == null || (_filtering && !_filter.Passes(c)))
+                {
+                    continue;
+                }
+                var fixtures = c.Fixtures;
+                for (var f = 0; f < fixtures.Count; f++)
+                {
+                    var fixture = fixtures[f];
+                    if (fixture.Body?.World != _world)
+                    {
+                        continue;
+                    }
+                    var proxies = fixture.Proxies;
+                    for (var p = 0; p < fixture.ProxyCount; p++)
+                    {
+                        _broadPhase.GetFatAABB(proxies[p].ProxyId, out var fat);
+                        if (AABB.TestOverlap(ref fat, ref box))
+                        {
+                            Consider(c, fixture, ref fat);
+                        }
+                    }
+                }
+            }
+        }
+    }
 
     private bool VisitProxy(int proxyId)
     {
@@ -306,13 +378,19 @@ internal sealed class CircleCaster
             return true;
         }
         _broadPhase.GetFatAABB(proxyId, out var fat);
+        Consider(c, fixture, ref fat);
+        return true;
+    }
+
+    // A fixture on the mask, let through by the filter, whose box meets the query's box.
+    private void Consider(Collider c, Fixture fixture, ref AABB fat)
+    {
         // Near the start, only what the whole strip's walk would test too (so the answer is one
         // it could give), and of that what can still come first.
         if ((!_startOnly || (AABB.TestOverlap(ref fat, ref _strip) && StartReaches(ref fat))) && SweepReaches(ref fat))
         {
             TestFixture(c, fixture);
         }
-        return true;
     }
 
     /// <summary>

@@ -207,6 +207,79 @@ public class QueryTests
         }
     }
 
+    // The nearest other collider is found by a pass over the colliders of the asked layers
+    // while those are few: it must give what the tree's sorted list gives after every change
+    // that moves a collider between layers, out of the world, or its box.
+    [Fact]
+    public void The_nearest_other_collider_found_by_layer_stays_the_first_of_the_tree_after_every_change()
+    {
+        using var f = new PhysicsFixture();
+        var random = new Random(7);
+        var fighters = new List<Rigidbody>();
+        for (var i = 0; i < 8; i++)
+        {
+            fighters.Add(f.Body("Fighter" + i, new Vector2(random.Next(-8, 9), random.Next(-8, 9)), 1, 1, layer: 8));
+        }
+        var weapons = new List<Rigidbody>();
+        for (var i = 0; i < 4; i++)
+        {
+            weapons.Add(f.Body("Weapon" + i, new Vector2(random.Next(-8, 9), random.Next(-8, 9)), 2, 0.4f, layer: 9));
+        }
+        for (var i = 0; i < 30; i++)
+        {
+            f.Shape("Monster" + i, new Vector2(random.Next(-10, 11), random.Next(-10, 11)), 1, 1, layer: 10, trigger: true);
+        }
+        f.StepPhysics(1);
+        var mask = LayerMask.Of(8, 9);
+        var all = new List<Collider>();
+
+        void Check(string after)
+        {
+            f.StepPhysics(1);
+            foreach (var asker in new[] { fighters[0], fighters[1] })
+            {
+                var filter = new OverlapFilter(asker.SceneObject, weapons[0].SceneObject, weapons[0]);
+                for (var x = -10f; x <= 10f; x += 1.25f)
+                {
+                    for (var y = -10f; y <= 10f; y += 1.25f)
+                    {
+                        foreach (var radius in new[] { 0.5f, 3f, 9f })
+                        {
+                            var point = new Vector2(x, y);
+                            f.World.OverlapCircleAll(point, radius, mask, all);
+                            var expected = all.FirstOrDefault(filter.Passes);
+                            var found = f.World.OverlapCircleFirst(point, radius, mask, filter);
+                            Assert.True(ReferenceEquals(expected, found), $"after {after} at {point} within {radius}: {expected?.SceneObject.Name} / {found?.SceneObject.Name}");
+                        }
+                    }
+                }
+            }
+        }
+
+        Check("the set-up");
+        fighters[2].SceneObject.Layer = 10;
+        Check("a fighter moved onto the monsters' layer");
+        f.Host.FindObjectOfType<PolygonCollider>()!.SceneObject.Layer = 9;
+        Check("a shape moved onto the weapons' layer");
+        fighters[2].SceneObject.Layer = 8;
+        Check("the fighter back on its layer");
+        fighters[3].SceneObject.SetActive(false);
+        Check("a fighter switched off");
+        fighters[3].SceneObject.SetActive(true);
+        Check("the fighter switched on");
+        fighters[4].GetComponent<PolygonCollider>()!.Enabled = false;
+        Check("a fighter's collider disabled");
+        f.Host.Destroy(fighters[5].SceneObject);
+        Check("a fighter destroyed");
+        weapons[1].Transform.Position = new Vector3(0.5f, 0.5f, 0);
+        weapons[2].Transform.LocalScale = new Vector3(3, 3, 1);
+        Check("a weapon moved and one grown");
+        fighters[6].Velocity = new Vector2(40, 0);
+        Check("a fighter driven by the solver");
+        var late = f.Body("Late", new Vector2(1, -1), 1, 1, layer: 9);
+        Check("a weapon added");
+    }
+
     // A first-hit sweep looks near its start before the whole strip: over shapes just inside
     // and just outside the circle at the start, along the strip's sides and its far end,
     // behind it, turned, in several pieces, inside one another and off the mask, it must give
