@@ -325,6 +325,7 @@ public sealed class SceneObject
         {
             Parent._children.Remove(this);
             Parent = null;
+            Transform.HierarchyChanged();
         }
         else
         {

@@ -19,19 +19,45 @@ public class Transform
     /// <summary>Bumped on every local change and on every change of parent.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Changes whenever this transform or any of its ancestors changes.</summary>
+    /// <summary>
+    /// Changes whenever this transform or any of its ancestors changes (a local change or a new
+    /// parent), and never comes back to a value it had.
+    /// </summary>
+    /// <remarks>
+    /// Asked of every body and collider every step and of every drawn element every frame, so
+    /// it is kept rather than worked out by a walk to the root: each change takes a new number
+    /// from one counter that only grows, and the version is the largest number on the way to
+    /// the root. A change marks the transform and the ones below it as needing that worked out
+    /// again, and a transform is worked out again only from its parent's kept version. Marking
+    /// stops at a transform already marked: everything below a marked one is marked too.
+    /// </remarks>
     public long HierarchyVersion
     {
         get
         {
-            long v = Version;
-            for (var p = Parent; p != null; p = p.Parent)
+            if (!_hierarchyStale)
             {
-                v = v * 1_000_003 + p.Version + 1;
+                return _hierarchyVersion;
             }
+            var parent = Parent;
+            var v = parent == null ? _changeStamp : Math.Max(_changeStamp, parent.HierarchyVersion);
+            _hierarchyVersion = v;
+            _hierarchyStale = false;
             return v;
         }
     }
+
+    // The counter's number at this transform's own last change (0: never changed).
+    private long _changeStamp;
+
+    // The largest change number from here to the root, as last worked out.
+    private long _hierarchyVersion;
+
+    // Whether this transform or an ancestor changed since _hierarchyVersion was worked out.
+    private bool _hierarchyStale;
+
+    // One counter for all hosts (tests run hosts on several threads), so numbers never repeat.
+    private static long s_changeStamps;
 
     public Transform? Parent => SceneObject.Parent?.Transform;
 
@@ -181,6 +207,7 @@ public class Transform
     internal void ParentChanged()
     {
         Version++;
+        HierarchyChanged();
         TellDrawing();
         OnParentChanged();
     }
@@ -204,9 +231,39 @@ public class Transform
     {
     }
 
+    /// <summary>
+    /// The way to the root changed without a new parent (the object left its parent for its
+    /// destruction): the hierarchy version changes, nothing else happens.
+    /// </summary>
+    internal void HierarchyChanged()
+    {
+        _changeStamp = Interlocked.Increment(ref s_changeStamps);
+        MarkStale();
+    }
+
+    private void MarkStale()
+    {
+        if (_hierarchyStale)
+        {
+            return;
+        }
+        _hierarchyStale = true;
+        if (SceneObject == null)
+        {
+            // Set up before its object was made: no children yet.
+            return;
+        }
+        var children = SceneObject.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].Transform.MarkStale();
+        }
+    }
+
     private void Touch()
     {
         Version++;
+        HierarchyChanged();
         TellDrawing();
         OnChanged();
     }

@@ -39,6 +39,9 @@ internal sealed class AutoplaySession
     /// <summary>Listens to the runtime's allocation samples during the steady frames of the matches (a rough map of what allocates).</summary>
     public AllocationSampler? Sampler { get; set; }
 
+    /// <summary>Given every frame's draw list digest, in order, when set (<see cref="DrawListDigest"/>).</summary>
+    public Action<ulong>? FrameDigest { get; set; }
+
     /// <summary>The game's own counts and map from its battle settings, the counts times the scale and the map grown by its root so the density stays.</summary>
     public BattleOverrides Options()
     {
@@ -88,6 +91,7 @@ internal sealed class AutoplaySession
                 host.Step();
                 var frameTicks = Stopwatch.GetElapsedTime(start).Ticks;
                 var frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                FrameDigest?.Invoke(DrawListDigest.Of(host.DrawList));
                 var inMatch = host.Scenes.Active.Name == BattleContent.SceneName;
                 if (inMatch && match == 0)
                 {

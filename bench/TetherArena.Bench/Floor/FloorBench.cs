@@ -3,7 +3,7 @@ using System.Globalization;
 namespace TetherArena.Bench.Floor;
 
 /// <summary>
-/// The honest floor: <c>-- floor [matches] [scale] [nodraw] [seed N]</c> plays a whole
+/// The honest floor: <c>-- floor [matches] [scale] [nodraw] [seed N] [types] [hash FILE]</c> plays a whole
 /// autoplayed session (title, lobby, matches, awards) on the headless host and sets every
 /// frame against the physics library's own step inside that same frame, in the same process
 /// and the same matches. The session is played again until three successive plays take the
@@ -31,6 +31,17 @@ internal static class FloorBench
         var session = new AutoplaySession(matches, scale, drawing: !args.Contains("nodraw"), seed);
         var o = session.Options();
         Console.WriteLine($"Session: {matches} matches from the title, scale {scale} ({o.Monsters} monsters, {o.Bots} bots, map {o.MapWidth}x{o.MapHeight}), drawing {(session.Drawing ? "on" : "off")}, seed {seed}");
+        var hashAt = Array.IndexOf(args, "hash");
+        if (hashAt >= 0 && hashAt + 1 < args.Length)
+        {
+            // One play, every frame's draw list digest written one a line: two builds whose files
+            // are the same drew the same commands in every frame.
+            using var digests = new StreamWriter(args[hashAt + 1]);
+            session.FrameDigest = d => digests.WriteLine(d.ToString("x16", CultureInfo.InvariantCulture));
+            var played = session.Play().Count;
+            Console.WriteLine($"{played} frames' draw lists hashed into {args[hashAt + 1]}");
+            return;
+        }
         if (args.Contains("types"))
         {
             using var sampler = new AllocationSampler();

@@ -25,8 +25,32 @@ internal sealed class CircleCaster
 
     private const float MaxDistance = 1e6f;
 
+    /// <summary>
+    /// A first hit this close to a sweep's start is looked for among the colliders near the
+    /// start before the whole strip is walked (see <see cref="FindFirst"/>).
+    /// </summary>
+    private const float StartReach = 0.5f;
+
+    /// <summary>
+    /// Rounding allowed between a shape's separation worked out in its own frame and the
+    /// distance to its box in the world's (coordinates up to a few thousand units: errors of
+    /// a few ten-thousandths).
+    /// </summary>
+    private const float SeparationMargin = 0.01f;
+
     private readonly CandidateOrder _order = new();
 
+    /// <summary>
+    /// Up to this many colliders on an overlap test's layers, a pass over them beats the
+    /// library's tree (a bot's close-range check wants the fighters and weapons, a few dozen
+    /// among a hundred monsters); past it the tree's pruning pays and a pass would grow with
+    /// the world.
+    /// </summary>
+    public const int LayerPassLimit = 48;
+
+    private readonly World _world;
+    private readonly CollidersByLayer _byLayer;
+    private bool _passLayers;
     private readonly IBroadPhase _broadPhase;
     private readonly BroadPhaseQueryCallback _visitProxy;
     private readonly BroadPhaseQueryCallback _visitTouch;
@@ -37,6 +61,10 @@ internal sealed class CircleCaster
     private Candidate[] _candidates = new Candidate[32];
     private OverlapFilter _filter;
     private bool _filtering;
+    private bool _startOnly;
+    private float _bestStartSeparation;
+    private float _startLimit;
+    private AABB _strip;
     private int _count;
     private int _stamp;
 
@@ -46,8 +74,10 @@ internal sealed class CircleCaster
     private float _radius;
     private int _mask;
 
-    public CircleCaster(World world)
+    public CircleCaster(World world, CollidersByLayer byLayer)
     {
+        _world = world;
+        _byLayer = byLayer;
         _broadPhase = world.ContactManager.BroadPhase;
         _visitProxy = VisitProxy;
         _visitTouch = VisitTouch;
@@ -55,8 +85,8 @@ internal sealed class CircleCaster
 
     public bool CastFirst(Vector2 origin, float radius, Vector2 direction, float distance, int mask, out PhysicsHit hit)
     {
-        Run(origin, radius, direction, distance, mask);
-        return TakeFirst(out hit);
+        Begin(origin, radius, direction, distance, mask);
+        return FindFirst(out hit);
     }
 
     /// <summary>
@@ -66,18 +96,52 @@ internal sealed class CircleCaster
     /// </summary>
     public bool CastFirst(Vector2 origin, float radius, Vector2 direction, float distance, int mask, in OverlapFilter filter, out PhysicsHit hit)
     {
-        RunFiltered(origin, radius, direction, distance, mask, filter);
-        return TakeFirst(out hit);
+        _filter = filter;
+        _filtering = true;
+        try
+        {
+            Begin(origin, radius, direction, distance, mask);
+            return FindFirst(out hit);
+        }
+        finally
+        {
+            _filtering = false;
+            _filter = default;
+        }
     }
 
-    private bool TakeFirst(out PhysicsHit hit)
+    /// <summary>
+    /// The first hit of the query set up by <see cref="Begin"/>. Whatever touches the circle at
+    /// its start comes before everything met later along the sweep, and a long sweep with a
+    /// wide circle (a bot's search: radius 100 over 999 units) nearly always touches something
+    /// there; so the colliders within reach of the start are tested first, in the start's box
+    /// instead of the whole strip's (which at a large scale holds most of the arena), and only
+    /// when none of them is hit within <see cref="StartReach"/> of the start is the whole strip
+    /// walked, from scratch, as <see cref="CastAll"/> does. The answer is the same either way
+    /// (see <see cref="StartReaches"/>); an overlap test (no sweep) is its start alone.
+    /// </summary>
+    private bool FindFirst(out PhysicsHit hit)
     {
-        if (_count == 0)
+        _startOnly = true;
+        _bestStartSeparation = float.PositiveInfinity;
+        _startLimit = _radius + (_distance > 0f ? StartReach : 0f) + SeparationMargin;
+        _strip = Reach(_radius, _distance);
+        QueryBox(Reach(_startLimit, 0f));
+        _startOnly = false;
+        var first = FirstIndex();
+        if (_distance <= 0f || (first >= 0 && _candidates[first].Hit.Distance <= StartReach))
         {
-            hit = default;
-            return false;
+            return Take(first, out hit);
         }
-        var best = 0;
+        ClearCandidates();
+        _stamp++;
+        QueryBox(_strip);
+        return Take(FirstIndex(), out hit);
+    }
+
+    private int FirstIndex()
+    {
+        var best = _count == 0 ? -1 : 0;
         for (var i = 1; i < _count; i++)
         {
             if (_order.Compare(_candidates[i], _candidates[best]) < 0)
@@ -85,9 +149,14 @@ internal sealed class CircleCaster
                 best = i;
             }
         }
-        hit = _candidates[best].Hit;
+        return best;
+    }
+
+    private bool Take(int index, out PhysicsHit hit)
+    {
+        hit = index < 0 ? default : _candidates[index].Hit;
         ClearCandidates();
-        return true;
+        return index >= 0;
     }
 
     public int CastAll(Vector2 origin, float radius, Vector2 direction, float distance, int mask, List<PhysicsHit> results)
@@ -123,18 +192,21 @@ internal sealed class CircleCaster
     /// </summary>
     public bool OverlapFirst(Vector2 point, float radius, int mask, in OverlapFilter filter, out Collider? collider)
     {
-        RunFiltered(point, radius, Vector2.Zero, 0f, mask, filter);
-        var best = -1;
-        for (var i = 0; i < _count; i++)
+        // Only the collider is answered, so the order in which pieces of equal standing are met
+        // (which of their points a hit keeps) cannot show: the pass over layers may be used.
+        _passLayers = _byLayer.Count(mask) <= LayerPassLimit;
+        bool found;
+        PhysicsHit hit;
+        try
         {
-            if (best < 0 || _order.Compare(_candidates[i], _candidates[best]) < 0)
-            {
-                best = i;
-            }
+            found = CastFirst(point, radius, Vector2.Zero, 0f, mask, filter, out hit);
         }
-        collider = best < 0 ? null : _candidates[best].Hit.Collider;
-        ClearCandidates();
-        return best >= 0;
+        finally
+        {
+            _passLayers = false;
+        }
+        collider = hit.Collider;
+        return found;
     }
 
     /// <summary>
@@ -207,24 +279,16 @@ internal sealed class CircleCaster
         return false;
     }
 
-    // What the filter leaves out (the asker's own body and weapon, always within reach) is
-    // passed over before its exact test.
-    private void RunFiltered(Vector2 origin, float radius, Vector2 direction, float distance, int mask, in OverlapFilter filter)
+    private void Run(Vector2 origin, float radius, Vector2 direction, float distance, int mask)
     {
-        _filter = filter;
-        _filtering = true;
-        try
-        {
-            Run(origin, radius, direction, distance, mask);
-        }
-        finally
-        {
-            _filtering = false;
-            _filter = default;
-        }
+        Begin(origin, radius, direction, distance, mask);
+        // The library's tree finds the fixtures whose boxes meet the query's box, so a small
+        // query does not walk every collider of a big world.
+        QueryBox(Reach(_radius, _distance));
     }
 
-    private void Run(Vector2 origin, float radius, Vector2 direction, float distance, int mask)
+    /// <summary>Sets up a query: no candidates yet, the circle grown by the skin, the direction made a unit.</summary>
+    private void Begin(Vector2 origin, float radius, Vector2 direction, float distance, int mask)
     {
         _count = 0;
         _stamp++;
@@ -242,13 +306,64 @@ internal sealed class CircleCaster
             _direction = direction / length;
             _distance = MathF.Min(distance, MaxDistance);
         }
-        var end = _origin + _direction * _distance;
-        var min = Vector2.Min(_origin, end) - new Vector2(_radius);
-        var max = Vector2.Max(_origin, end) + new Vector2(_radius);
-        var box = new AABB(AetherMath.ToAether(min), AetherMath.ToAether(max));
-        // The library's tree finds the fixtures whose boxes meet the query's box, so a small
-        // query does not walk every collider of a big world.
+    }
+
+    /// <summary>The box of the sweep's first <paramref name="length"/> units, grown by <paramref name="reach"/>.</summary>
+    private AABB Reach(float reach, float length)
+    {
+        var end = _origin + _direction * length;
+        var min = Vector2.Min(_origin, end) - new Vector2(reach);
+        var max = Vector2.Max(_origin, end) + new Vector2(reach);
+        return new AABB(AetherMath.ToAether(min), AetherMath.ToAether(max));
+    }
+
+    private void QueryBox(AABB box)
+    {
+        if (_passLayers)
+        {
+            VisitLayers(ref box);
+            return;
+        }
         _broadPhase.Query(_visitProxy, ref box);
+    }
+
+    /// <summary>
+    /// The fixtures the tree would give for <paramref name="box"/>, found by a pass over the
+    /// colliders of the mask's layers: each fixture's box in the tree, tested against the query's
+    /// box as the tree tests its leaves.
+    /// </summary>
+    private void VisitLayers(ref AABB box)
+    {
+        for (var bits = unchecked((uint)_mask); bits != 0; bits &= bits - 1)
+        {
+            var list = _byLayer[System.Numerics.BitOperations.TrailingZeroCount(bits)];
+            for (var i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c.IsDestroyed || c.World == null || (_filtering && !_filter.Passes(c)))
+                {
+                    continue;
+                }
+                var fixtures = c.Fixtures;
+                for (var f = 0; f < fixtures.Count; f++)
+                {
+                    var fixture = fixtures[f];
+                    if (fixture.Body?.World != _world)
+                    {
+                        continue;
+                    }
+                    var proxies = fixture.Proxies;
+                    for (var p = 0; p < fixture.ProxyCount; p++)
+                    {
+                        _broadPhase.GetFatAABB(proxies[p].ProxyId, out var fat);
+                        if (AABB.TestOverlap(ref fat, ref box))
+                        {
+                            Consider(c, fixture, ref fat);
+                        }
+                    }
+                }
+            }
+        }
     }
 
     private bool VisitProxy(int proxyId)
@@ -263,13 +378,43 @@ internal sealed class CircleCaster
             return true;
         }
         _broadPhase.GetFatAABB(proxyId, out var fat);
-        if (SweepReaches(ref fat))
-        {
-            TestFixture(c, fixture);
-        }
+        Consider(c, fixture, ref fat);
         return true;
     }
 
+    // A fixture on the mask, let through by the filter, whose box meets the query's box.
+    private void Consider(Collider c, Fixture fixture, ref AABB fat)
+    {
+        // Near the start, only what the whole strip's walk would test too (so the answer is one
+        // it could give), and of that what can still come first.
+        if ((!_startOnly || (AABB.TestOverlap(ref fat, ref _strip) && StartReaches(ref fat))) && SweepReaches(ref fat))
+        {
+            TestFixture(c, fixture);
+        }
+    }
+
+    /// <summary>
+    /// While only the start of a sweep is tested: whether a fixture in a box can still come
+    /// first. A shape lies inside its box, so a circle at distance t along the sweep touches it
+    /// only if the start is within the radius plus t of the box: a box farther than the radius
+    /// plus <see cref="StartReach"/> (and a rounding margin) holds nothing hit that soon (if
+    /// nothing is, the whole strip is walked again anyway). And once something touches at the
+    /// start, a box farther from the start than its separation (plus the margin) holds only
+    /// shapes that touch there less closely, or later: nothing that comes first. A box around
+    /// the start is always tested (its shape can hold the start, with a negative separation).
+    /// </summary>
+    private bool StartReaches(ref AABB fat)
+    {
+        var dx = MathF.Max(0f, MathF.Max(fat.LowerBound.X - _origin.X, _origin.X - fat.UpperBound.X));
+        var dy = MathF.Max(0f, MathF.Max(fat.LowerBound.Y - _origin.Y, _origin.Y - fat.UpperBound.Y));
+        var squared = dx * dx + dy * dy;
+        if (squared == 0f)
+        {
+            return true;
+        }
+        var limit = MathF.Min(_startLimit, _bestStartSeparation + SeparationMargin);
+        return limit > 0f && squared <= limit * limit;
+    }
 
     /// <summary>
     /// Whether the swept circle can reach a box: the sweep's segment against the box grown by
@@ -321,6 +466,10 @@ internal sealed class CircleCaster
         if (!Sweep(poly, ref xf, out var t, out var separation, out var point, out var normal))
         {
             return;
+        }
+        if (_startOnly && t == 0f && separation < _bestStartSeparation)
+        {
+            _bestStartSeparation = separation;
         }
         var fraction = _distance > 0 ? t / _distance : 0f;
         var candidate = new Candidate

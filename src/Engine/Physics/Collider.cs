@@ -49,6 +49,13 @@ public abstract class Collider : Component
 
     internal int QueryIndex { get; set; }
 
+    /// <summary>The world's per-layer lists this collider is in (null: none), under which layer, at which place.</summary>
+    internal CollidersByLayer? ListedIn { get; set; }
+
+    internal int ListedLayer { get; set; }
+
+    internal int LayerSlot { get; set; }
+
     /// <summary>A trigger reports overlaps (trigger reports) and lets everything pass through.</summary>
     public bool IsTrigger
     {

@@ -188,6 +188,7 @@ public sealed partial class PhysicsWorld
     {
         var layer = c.SceneObject.Layer;
         c.BuiltLayer = layer;
+        _byLayer.Set(c);
         var category = (Category)AetherMath.CategoryBit(layer);
         var collidesWith = (Category)CollidesWithMask(layer);
         foreach (var f in c.Fixtures)

@@ -35,6 +35,7 @@ public sealed partial class PhysicsWorld : EngineModule
     private readonly List<Collider> _scratchColliders = new();
     private readonly uint[] _layerMatrix = new uint[32];
     private readonly ContactTracker _contacts;
+    private readonly CollidersByLayer _byLayer = new();
     private CircleCaster _caster;
     private Body? _ground;
     private int _nextColliderId;
@@ -43,7 +44,7 @@ public sealed partial class PhysicsWorld : EngineModule
     {
         Array.Fill(_layerMatrix, uint.MaxValue);
         _contacts = new ContactTracker(this);
-        _caster = new CircleCaster(_world);
+        _caster = new CircleCaster(_world, _byLayer);
         _world.ContactManager.ContactFilter = FilterContact;
     }
 
@@ -213,6 +214,7 @@ public sealed partial class PhysicsWorld : EngineModule
         _world.Clear();
         _bodies.Clear();
         _colliders.Clear();
+        _byLayer.Clear();
         _joints.Clear();
     }
 
@@ -249,7 +251,7 @@ public sealed partial class PhysicsWorld : EngineModule
         var gravity = _world.Gravity;
         _world = new World(gravity);
         _world.ContactManager.ContactFilter = FilterContact;
-        _caster = new CircleCaster(_world);
+        _caster = new CircleCaster(_world, _byLayer);
     }
 
     internal void Register(Rigidbody rb)
@@ -376,6 +378,7 @@ public sealed partial class PhysicsWorld : EngineModule
             return;
         }
         Detach(c);
+        _byLayer.Remove(c);
         RemoveAt(_colliders, c.WorldIndex, static (x, i) => x.WorldIndex = i);
         c.WorldIndex = -1;
         c.World = null;

@@ -20,6 +20,9 @@ public sealed class DrawList
     private bool _sorted = true;
     private long[] _keys = [];
 
+    // Where each run of commands of one layer starts, in the order of addition (the last entry is the count).
+    private int[] _runStarts = [];
+
     // After a sort, the i-th command in drawing order is _items[_order[i]].
     private int[] _order = [];
     private bool _reordered;
@@ -120,25 +123,41 @@ public sealed class DrawList
             return;
         }
         // The commands stay where they were added (each is large); only their drawing order is
-        // worked out: the layer and the place of addition make one number, sorted.
+        // worked out. They come in runs of one layer (each module adds a layer's commands
+        // together), so the runs are sorted, by their layer and then their place, and each is
+        // kept whole: the same order as sorting every command by layer and place of addition,
+        // for the price of sorting a few dozen runs instead of hundreds of commands.
         var n = _count;
-        if (_keys.Length < n)
+        if (_runStarts.Length < n + 1)
         {
-            _keys = new long[Math.Max(n, _keys.Length * 2)];
+            _runStarts = new int[Math.Max(n + 1, _runStarts.Length * 2)];
+            _keys = new long[_runStarts.Length];
         }
         if (_order.Length < _items.Length)
         {
             _order = new int[_items.Length];
         }
+        var runs = 0;
         for (var i = 0; i < n; i++)
         {
-            _keys[i] = ((long)_items[i].Layer << 32) | (uint)i;
+            var layer = _items[i].Layer;
+            if (i == 0 || layer != _items[i - 1].Layer)
+            {
+                _keys[runs] = ((long)layer << 32) | (uint)runs;
+                _runStarts[runs++] = i;
+            }
         }
-        var keys = _keys.AsSpan(0, n);
+        _runStarts[runs] = n;
+        var keys = _keys.AsSpan(0, runs);
         keys.Sort();
-        for (var i = 0; i < n; i++)
+        var at = 0;
+        foreach (var key in keys)
         {
-            _order[i] = (int)(uint)keys[i];
+            var run = (int)(uint)key;
+            for (var i = _runStarts[run]; i < _runStarts[run + 1]; i++)
+            {
+                _order[at++] = i;
+            }
         }
         _reordered = true;
         _sorted = true;

@@ -14,12 +14,12 @@ namespace TetherArena.Engine.Rendering;
 /// Made by the first renderer or camera that is enabled (or by <c>host.Module&lt;RenderModule&gt;()</c>).
 /// Drawing phase, each frame: the background is set from the main camera; the renderers that
 /// move on with time are advanced by the frame's game time (trails drop points, particles
-/// move); the visible ones are sorted (sorting order, then far to near along z, then by
-/// picture, then the order they were enabled) and add their commands. A sprite whose box has
+/// move); the visible ones add their commands in drawing order (sorting order, then far to
+/// near along z, then by picture, then the order they were enabled). A sprite whose box has
 /// not changed for <see cref="RestAfterFrames"/> frames rests in a grid
 /// (<see cref="RestingRendererGrid"/>): culling then looks only at the grid's cells under the
-/// view, and it leaves the grid when it or anything it hangs from moves, or its picture or
-/// animated scale changes.
+/// view, whose renderers the grid keeps in drawing order, and it leaves the grid when it or
+/// anything it hangs from moves, or its picture or animated scale changes.
 /// </remarks>
 public sealed class RenderModule : EngineModule
 {
@@ -31,11 +31,11 @@ public sealed class RenderModule : EngineModule
     private readonly List<Renderer> _advancing = new();
     private readonly RestingRendererGrid _resting = new();
     private readonly List<Camera> _cameras = new();
-    private readonly List<Renderer> _visible = new();
-    private readonly List<Renderer> _lastVisible = new();
-    private DrawOrderKey[] _keys = new DrawOrderKey[64];
+
+    // The visible renderers culled one by one this frame, in drawing order.
+    private DrawOrderKey[] _walkedVisible = new DrawOrderKey[64];
+    private int _walkedVisibleCount;
     private long _nextOrdinal;
-    private int _stamp;
 
     /// <summary>
     /// The camera the world is drawn through: the first enabled camera marked
@@ -69,6 +69,9 @@ public sealed class RenderModule : EngineModule
     /// <summary>Renderers drawn in the last frame.</summary>
     public int DrawnCount { get; private set; }
 
+    /// <summary>Counts the drawing passes (from 1, so that a renderer never drawn is not taken for one drawn in the last pass).</summary>
+    internal int DrawStamp { get; private set; } = 1;
+
     internal void Register(Renderer renderer)
     {
         if (renderer.IsResting || _walked.Contains(renderer))
@@ -77,6 +80,7 @@ public sealed class RenderModule : EngineModule
         }
         renderer.Ordinal = _nextOrdinal++;
         renderer.StillFrames = 0;
+        renderer.DrawnStamp = 0;
         _walked.Add(renderer);
         if (renderer.Advances)
         {
@@ -98,7 +102,6 @@ public sealed class RenderModule : EngineModule
         {
             _advancing.Remove(renderer);
         }
-        _lastVisible.Remove(renderer);
     }
 
     /// <summary>A resting renderer's box may change: back to the renderers culled one by one.</summary>
@@ -170,18 +173,38 @@ public sealed class RenderModule : EngineModule
         var view = camera?.View(Host.TextMeasurer)
             ?? new RenderView(Vector2.Zero, 0f, 5f, Host.Input.ScreenWidth, Host.Input.ScreenHeight, Host.TextMeasurer);
         var viewBounds = view.ViewBounds;
-        foreach (var r in _lastVisible)
-        {
-            r.IsVisible = false;
-        }
-        _visible.Clear();
+        var stamp = ++DrawStamp;
         Cull(view, viewBounds);
-        _resting.Collect(viewBounds, ++_stamp, _visible);
-        var count = _visible.Count;
-        var keys = OrderVisible(count);
-        for (var i = 0; i < count; i++)
+        var walked = _walkedVisible.AsSpan(0, _walkedVisibleCount);
+        NearlySorted.Sort(walked);
+        // The resting renderers come from the grid already in drawing order, the others were
+        // just sorted: the two are merged as they are drawn. The drawing order is a strict order
+        // (the renderers' enabling order decides last), so it is the one a sort of all of them gives.
+        var resting = _resting.Candidates(viewBounds);
+        var w = 0;
+        var c = 0;
+        var drawn = 0;
+        while (true)
         {
-            var r = keys[i].Renderer;
+            while (c < resting.Length && !resting[c].Box.Intersects(viewBounds))
+            {
+                c++;
+            }
+            Renderer r;
+            if (w < walked.Length && (c == resting.Length || walked[w].CompareTo(resting[c].Key) < 0))
+            {
+                r = walked[w++].Renderer;
+            }
+            else if (c < resting.Length)
+            {
+                r = resting[c++].Key.Renderer;
+            }
+            else
+            {
+                break;
+            }
+            r.DrawnStamp = stamp;
+            drawn++;
             try
             {
                 r.AddCommands(view, list, r.IsLabel ? DrawList.WorldLabelLayer : DrawList.WorldLayer);
@@ -190,94 +213,25 @@ public sealed class RenderModule : EngineModule
             {
                 Host.Log.Exception(e);
             }
-            keys[i] = default;
         }
-        DrawnCount = count;
+        walked.Clear();
+        DrawnCount = drawn;
     }
-
-    /// <summary>
-    /// The visible renderers in drawing order. They start in last frame's order (those still in
-    /// view), the newcomers after them, and an insertion sort puts them right: a frame like the
-    /// last costs one pass; when too much has changed for that, a full sort of the keys.
-    /// </summary>
-    private Span<DrawOrderKey> OrderVisible(int count)
-    {
-        if (_keys.Length < count)
-        {
-            _keys = new DrawOrderKey[Math.Max(count, _keys.Length * 2)];
-        }
-        var keys = _keys.AsSpan(0, count);
-        var stamp = _stamp;
-        foreach (var r in _visible)
-        {
-            r.IsVisible = true;
-            r.DrawnStamp = stamp;
-        }
-        var n = 0;
-        foreach (var r in _lastVisible)
-        {
-            if (r.DrawnStamp == stamp && r.PlacedStamp != stamp)
-            {
-                r.PlacedStamp = stamp;
-                keys[n++] = Key(r);
-            }
-        }
-        foreach (var r in _visible)
-        {
-            if (r.PlacedStamp != stamp)
-            {
-                r.PlacedStamp = stamp;
-                keys[n++] = Key(r);
-            }
-        }
-        if (!InsertionSort(keys, budget: 4 * count + 64))
-        {
-            keys.Sort();
-        }
-        _lastVisible.Clear();
-        foreach (var k in keys)
-        {
-            _lastVisible.Add(k.Renderer);
-        }
-        return keys;
-    }
-
-    private static DrawOrderKey Key(Renderer r) => r.IsResting ? r.RestKey : NewKey(r);
 
     private static DrawOrderKey NewKey(Renderer r) => new(r, r.IsLabel, r.SortingOrder, r.Transform.Position.Z, r.BatchKey);
 
-    /// <summary>Sorts in place by moving items back one place at a time; false (half done) once more than <paramref name="budget"/> moves were needed.</summary>
-    private static bool InsertionSort(Span<DrawOrderKey> keys, int budget)
-    {
-        for (var i = 1; i < keys.Length; i++)
-        {
-            if (keys[i].CompareTo(keys[i - 1]) >= 0)
-            {
-                continue;
-            }
-            var item = keys[i];
-            var j = i - 1;
-            while (j >= 0 && keys[j].CompareTo(item) > 0)
-            {
-                keys[j + 1] = keys[j];
-                j--;
-                if (--budget < 0)
-                {
-                    keys[j + 1] = item;
-                    return false;
-                }
-            }
-            keys[j + 1] = item;
-        }
-        return true;
-    }
-
     /// <summary>
-    /// Culls the renderers walked one by one into the visible list, and files in the grid the
-    /// sprites that have stood still long enough.
+    /// Culls the renderers walked one by one: those in view are listed with their place in the
+    /// drawing order, and the sprites that have stood still long enough are filed in the grid
+    /// (which then lists them, in view or not).
     /// </summary>
     private void Cull(in RenderView view, in Bounds viewBounds)
     {
+        if (_walkedVisible.Length < _walked.Count)
+        {
+            _walkedVisible = new DrawOrderKey[Math.Max(_walked.Count, _walkedVisible.Length * 2)];
+        }
+        var visibleCount = 0;
         var kept = 0;
         for (var i = 0; i < _walked.Count; i++)
         {
@@ -295,17 +249,18 @@ public sealed class RenderModule : EngineModule
                 _walked[kept++] = r;
                 continue;
             }
-            if (visible)
-            {
-                _visible.Add(r);
-            }
             if (r.CanRest && Rests(r, box))
             {
                 continue;
             }
+            if (visible)
+            {
+                _walkedVisible[visibleCount++] = NewKey(r);
+            }
             _walked[kept++] = r;
         }
         _walked.RemoveRange(kept, _walked.Count - kept);
+        _walkedVisibleCount = visibleCount;
     }
 
     /// <summary>Counts the frames a sprite's box stays put; true when it has just been filed in the grid.</summary>
@@ -317,12 +272,16 @@ public sealed class RenderModule : EngineModule
             r.StillFrames = 0;
             return false;
         }
-        if (++r.StillFrames < RestAfterFrames || !_resting.TryAdd(r))
+        if (++r.StillFrames < RestAfterFrames)
         {
             return false;
         }
-        r.SeenStamp = _stamp + 1;
+        // Its place in the order is kept with it in the grid: it must be known before filing.
         r.RestKey = NewKey(r);
+        if (!_resting.TryAdd(r))
+        {
+            return false;
+        }
         r.OnRest();
         for (var t = r.Transform; t != null; t = t.Parent)
         {
@@ -337,7 +296,6 @@ public sealed class RenderModule : EngineModule
         _advancing.Clear();
         _resting.Clear();
         _cameras.Clear();
-        _visible.Clear();
-        _lastVisible.Clear();
+        Array.Clear(_walkedVisible);
     }
 }

@@ -35,7 +35,7 @@ public abstract class Renderer : Component
     public abstract Bounds Bounds { get; }
 
     /// <summary>Whether the renderer was drawn in the last frame (its bounds met the main camera's view).</summary>
-    public bool IsVisible { get; internal set; }
+    public bool IsVisible => Module is { } module && DrawnStamp == module.DrawStamp;
 
     /// <summary>When this renderer joined its module, for ordering equal sorting orders.</summary>
     internal long Ordinal { get; set; }
@@ -79,13 +79,11 @@ public abstract class Renderer : Component
 
     internal CellRange RestCells { get; set; }
 
-    /// <summary>The last frame this renderer was found in view, and the last it was given its place in the order.</summary>
+    /// <summary>The last drawing pass that drew this renderer (<see cref="RenderModule.DrawStamp"/>).</summary>
     internal int DrawnStamp { get; set; }
 
-    internal int PlacedStamp { get; set; }
-
-    /// <summary>The last frame the grid's walk looked at this renderer (each is looked at once).</summary>
-    internal int SeenStamp { get; set; }
+    /// <summary>Which filing in the grid of still renderers its kept box and place are from (each filing gets a new number).</summary>
+    internal int RestFiling { get; set; }
 
     /// <summary>The last time the grid listed this renderer among those under the view's cells.</summary>
     internal int ListedStamp { get; set; }
@@ -109,7 +107,6 @@ public abstract class Renderer : Component
     {
         Module?.Unregister(this);
         Module = null;
-        IsVisible = false;
     }
 
     /// <summary>Advances what changes with time (called once per frame, also while off screen).</summary>

@@ -17,14 +17,22 @@ internal sealed class RestingRendererGrid
 
     private readonly Dictionary<long, List<Renderer>> _cells = new();
 
-    // The renderers filed under the cells the view covered last, each once, with their boxes:
-    // while the view stays over the same cells and nothing was filed or taken out, culling is
-    // one pass over these instead of a walk of the cells.
+    // The renderers filed under the cells the view covered last, each once, with their boxes,
+    // in drawing order: while the view stays over the same cells and nothing was filed or taken
+    // out, culling is one pass over these instead of a walk of the cells, and what it finds is
+    // already in order.
     private Candidate[] _candidates = new Candidate[64];
+    private Candidate[] _nextCandidates = new Candidate[64];
+    private Candidate[] _fresh = new Candidate[64];
     private int _candidateCount;
     private CellRange _candidateCells;
     private int _candidateVersion = -1;
     private int _version;
+    private int _filings;
+    private readonly List<Renderer> _listed = new();
+
+    // Each making of the list takes two stamps: a renderer found under the cells gets the first,
+    // and the second once it has its place in the new list (so it is placed once).
     private int _listStamp;
 
     public int Count { get; private set; }
@@ -55,6 +63,7 @@ internal sealed class RestingRendererGrid
             }
         }
         r.RestCells = cells;
+        r.RestFiling = ++_filings;
         r.IsResting = true;
         Count++;
         _version++;
@@ -84,53 +93,26 @@ internal sealed class RestingRendererGrid
     }
 
     /// <summary>
-    /// Adds to <paramref name="into"/> every filed renderer whose box meets <paramref name="view"/>,
-    /// each once (<paramref name="stamp"/> marks those already looked at this frame).
+    /// The filed renderers under the cells <paramref name="view"/> covers, each once, in drawing
+    /// order (by <see cref="Renderer.RestKey"/>), with their boxes: those whose box meets the view
+    /// are the resting renderers to draw. Valid until something is filed or taken out.
     /// </summary>
-    public void Collect(in Bounds view, int stamp, List<Renderer> into)
+    public ReadOnlySpan<Candidate> Candidates(in Bounds view)
     {
         if (Count == 0)
         {
-            return;
+            // Nothing kept alive that has left the grid (a scene gone, say).
+            Array.Clear(_candidates, 0, _candidateCount);
+            _candidateCount = 0;
+            _candidateVersion = -1;
+            return default;
         }
         var cells = CellsOf(view);
-        if (_candidateVersion == _version && cells == _candidateCells)
+        if (_candidateVersion != _version || cells != _candidateCells)
         {
-            // Nothing was filed since the list was made (a renderer filed this frame would
-            // already be in view from the walk), so each is still listed once.
-            for (var i = 0; i < _candidateCount; i++)
-            {
-                ref readonly var c = ref _candidates[i];
-                if (c.Box.Intersects(view))
-                {
-                    into.Add(c.Renderer);
-                }
-            }
-            return;
+            List(cells);
         }
-        _candidateCount = 0;
-        _candidateCells = cells;
-        _candidateVersion = _version;
-        ++_listStamp;
-        // A view wider than the grid's filled part (zoomed far out) is cheaper taken whole.
-        if ((long)(cells.X1 - cells.X0 + 1) * (cells.Y1 - cells.Y0 + 1) > _cells.Count)
-        {
-            foreach (var list in _cells.Values)
-            {
-                CollectFrom(list, view, stamp, into);
-            }
-            return;
-        }
-        for (var x = cells.X0; x <= cells.X1; x++)
-        {
-            for (var y = cells.Y0; y <= cells.Y1; y++)
-            {
-                if (_cells.TryGetValue(Key(x, y), out var list))
-                {
-                    CollectFrom(list, view, stamp, into);
-                }
-            }
-        }
+        return _candidates.AsSpan(0, _candidateCount);
     }
 
     public void Clear()
@@ -140,29 +122,115 @@ internal sealed class RestingRendererGrid
         _version++;
         _candidateCount = 0;
         Array.Clear(_candidates);
+        Array.Clear(_nextCandidates);
+        Array.Clear(_fresh);
+        _listed.Clear();
     }
 
-    private void CollectFrom(List<Renderer> list, in Bounds view, int stamp, List<Renderer> into)
+    /// <summary>
+    /// Lists the renderers under <paramref name="cells"/> anew. Most were listed last time and
+    /// keep their order; only those new to the list are sorted in among them.
+    /// </summary>
+    private void List(in CellRange cells)
     {
-        foreach (var r in list)
+        _candidateCells = cells;
+        _candidateVersion = _version;
+        _listStamp += 2;
+        var found = _listStamp;
+        var placed = _listStamp + 1;
+        _listed.Clear();
+        // A view wider than the grid's filled part (zoomed far out) is cheaper taken whole.
+        if ((long)(cells.X1 - cells.X0 + 1) * (cells.Y1 - cells.Y0 + 1) > _cells.Count)
         {
-            if (r.ListedStamp != _listStamp)
+            foreach (var list in _cells.Values)
             {
-                r.ListedStamp = _listStamp;
-                if (_candidateCount == _candidates.Length)
-                {
-                    Array.Resize(ref _candidates, _candidates.Length * 2);
-                }
-                _candidates[_candidateCount++] = new Candidate(r, r.RestBounds);
+                Find(list, found);
             }
-            if (r.SeenStamp == stamp)
+        }
+        else
+        {
+            for (var x = cells.X0; x <= cells.X1; x++)
+            {
+                for (var y = cells.Y0; y <= cells.Y1; y++)
+                {
+                    if (_cells.TryGetValue(Key(x, y), out var list))
+                    {
+                        Find(list, found);
+                    }
+                }
+            }
+        }
+        if (_nextCandidates.Length < _listed.Count)
+        {
+            _nextCandidates = new Candidate[Math.Max(_listed.Count, _nextCandidates.Length * 2)];
+        }
+        // Those listed last time and still filed as they were keep their order; the others are
+        // sorted apart and merged in (a view crossing a cell brings a row of newcomers).
+        for (var i = 0; i < _candidateCount; i++)
+        {
+            ref readonly var c = ref _candidates[i];
+            if (StillListed(c, found))
+            {
+                c.Key.Renderer.ListedStamp = placed;
+            }
+        }
+        if (_fresh.Length < _listed.Count)
+        {
+            _fresh = new Candidate[_nextCandidates.Length];
+        }
+        var freshCount = 0;
+        foreach (var r in _listed)
+        {
+            if (r.ListedStamp == found)
+            {
+                r.ListedStamp = placed;
+                _fresh[freshCount++] = new Candidate(r.RestKey, r.RestBounds, r.RestFiling);
+            }
+        }
+        var fresh = _fresh.AsSpan(0, freshCount);
+        NearlySorted.Sort(fresh);
+        var next = _nextCandidates;
+        var n = 0;
+        var f = 0;
+        for (var i = 0; i < _candidateCount; i++)
+        {
+            ref readonly var c = ref _candidates[i];
+            if (!StillListed(c, placed))
             {
                 continue;
             }
-            r.SeenStamp = stamp;
-            if (r.RestBounds.Intersects(view))
+            while (f < fresh.Length && fresh[f].CompareTo(c) < 0)
             {
-                into.Add(r);
+                next[n++] = fresh[f++];
+            }
+            next[n++] = c;
+        }
+        while (f < fresh.Length)
+        {
+            next[n++] = fresh[f++];
+        }
+        fresh.Clear();
+        Array.Clear(_candidates, 0, _candidateCount);
+        (_candidates, _nextCandidates) = (next, _candidates);
+        _candidateCount = n;
+        _listed.Clear();
+    }
+
+    /// <summary>Whether a candidate of the last list is under the cells again (its renderer has <paramref name="stamp"/>) and filed as it was then.</summary>
+    private static bool StillListed(in Candidate c, int stamp)
+    {
+        var r = c.Key.Renderer;
+        return r.ListedStamp == stamp && r.IsResting && r.RestFiling == c.Filing;
+    }
+
+    private void Find(List<Renderer> list, int found)
+    {
+        foreach (var r in list)
+        {
+            if (r.ListedStamp != found)
+            {
+                r.ListedStamp = found;
+                _listed.Add(r);
             }
         }
     }
@@ -178,5 +246,9 @@ internal sealed class RestingRendererGrid
 
     private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
 
-    private readonly record struct Candidate(Renderer Renderer, Bounds Box);
+    /// <summary>A filed renderer with its place in the drawing order, its box and which filing of it they are from.</summary>
+    internal readonly record struct Candidate(DrawOrderKey Key, Bounds Box, int Filing) : IComparable<Candidate>
+    {
+        public int CompareTo(Candidate other) => Key.CompareTo(other.Key);
+    }
 }

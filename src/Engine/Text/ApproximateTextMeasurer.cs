@@ -19,4 +19,7 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
     }
 
     public float LineHeight(float fontSize) => fontSize * 1.2f;
+
+    // Both measures are a number times the size: measured at 1, times the size, they are the same.
+    public float? ScaledFrom(float fontSize) => 1f;
 }

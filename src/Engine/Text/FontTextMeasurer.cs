@@ -100,6 +100,9 @@ public sealed class FontTextMeasurer : ITextMeasurer, IDisposable
         return new Vector2(x * scale, LineHeight(fontSize));
     }
 
+    // Measure and LineHeight work at the whole size and multiply by fontSize / px.
+    public float? ScaledFrom(float fontSize) => PixelSize(fontSize);
+
     public float LineHeight(float fontSize)
     {
         var px = PixelSize(fontSize);

@@ -14,4 +14,13 @@ public interface ITextMeasurer
 
     /// <summary>Distance between two baselines at a font size.</summary>
     float LineHeight(float fontSize);
+
+    /// <summary>
+    /// The size this measurer really measures <paramref name="fontSize"/> at, its widths and line
+    /// heights then scaled by <c>fontSize / size</c>: a measure at that size, times that factor,
+    /// is the measure at <paramref name="fontSize"/> to the last bit. A text drawn at sizes that
+    /// change a little every frame (a label while the camera zooms) keeps its measures at that
+    /// size. Null when measures do not scale so (each size must be measured).
+    /// </summary>
+    float? ScaledFrom(float fontSize) => null;
 }

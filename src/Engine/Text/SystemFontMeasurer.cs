@@ -31,6 +31,8 @@ public sealed class SystemFontMeasurer : ITextMeasurer
 
     public float LineHeight(float fontSize) => Inner.LineHeight(fontSize);
 
+    public float? ScaledFrom(float fontSize) => Inner.ScaledFrom(fontSize);
+
     private ITextMeasurer Create()
     {
         Fonts = new FontLocator(_content, _log).Locate();

@@ -207,5 +207,188 @@ public class QueryTests
         }
     }
 
+    // The nearest other collider is found by a pass over the colliders of the asked layers
+    // while those are few: it must give what the tree's sorted list gives after every change
+    // that moves a collider between layers, out of the world, or its box.
+    [Fact]
+    public void The_nearest_other_collider_found_by_layer_stays_the_first_of_the_tree_after_every_change()
+    {
+        using var f = new PhysicsFixture();
+        var random = new Random(7);
+        var fighters = new List<Rigidbody>();
+        for (var i = 0; i < 8; i++)
+        {
+            fighters.Add(f.Body("Fighter" + i, new Vector2(random.Next(-8, 9), random.Next(-8, 9)), 1, 1, layer: 8));
+        }
+        var weapons = new List<Rigidbody>();
+        for (var i = 0; i < 4; i++)
+        {
+            weapons.Add(f.Body("Weapon" + i, new Vector2(random.Next(-8, 9), random.Next(-8, 9)), 2, 0.4f, layer: 9));
+        }
+        for (var i = 0; i < 30; i++)
+        {
+            f.Shape("Monster" + i, new Vector2(random.Next(-10, 11), random.Next(-10, 11)), 1, 1, layer: 10, trigger: true);
+        }
+        f.StepPhysics(1);
+        var mask = LayerMask.Of(8, 9);
+        var all = new List<Collider>();
+
+        void Check(string after)
+        {
+            f.StepPhysics(1);
+            foreach (var asker in new[] { fighters[0], fighters[1] })
+            {
+                var filter = new OverlapFilter(asker.SceneObject, weapons[0].SceneObject, weapons[0]);
+                for (var x = -10f; x <= 10f; x += 1.25f)
+                {
+                    for (var y = -10f; y <= 10f; y += 1.25f)
+                    {
+                        foreach (var radius in new[] { 0.5f, 3f, 9f })
+                        {
+                            var point = new Vector2(x, y);
+                            f.World.OverlapCircleAll(point, radius, mask, all);
+                            var expected = all.FirstOrDefault(filter.Passes);
+                            var found = f.World.OverlapCircleFirst(point, radius, mask, filter);
+                            Assert.True(ReferenceEquals(expected, found), $"after {after} at {point} within {radius}: {expected?.SceneObject.Name} / {found?.SceneObject.Name}");
+                        }
+                    }
+                }
+            }
+        }
+
+        Check("the set-up");
+        fighters[2].SceneObject.Layer = 10;
+        Check("a fighter moved onto the monsters' layer");
+        f.Host.FindObjectOfType<PolygonCollider>()!.SceneObject.Layer = 9;
+        Check("a shape moved onto the weapons' layer");
+        fighters[2].SceneObject.Layer = 8;
+        Check("the fighter back on its layer");
+        fighters[3].SceneObject.SetActive(false);
+        Check("a fighter switched off");
+        fighters[3].SceneObject.SetActive(true);
+        Check("the fighter switched on");
+        fighters[4].GetComponent<PolygonCollider>()!.Enabled = false;
+        Check("a fighter's collider disabled");
+        f.Host.Destroy(fighters[5].SceneObject);
+        Check("a fighter destroyed");
+        weapons[1].Transform.Position = new Vector3(0.5f, 0.5f, 0);
+        weapons[2].Transform.LocalScale = new Vector3(3, 3, 1);
+        Check("a weapon moved and one grown");
+        fighters[6].Velocity = new Vector2(40, 0);
+        Check("a fighter driven by the solver");
+        var late = f.Body("Late", new Vector2(1, -1), 1, 1, layer: 9);
+        Check("a weapon added");
+    }
+
+    // A first-hit sweep looks near its start before the whole strip: over shapes just inside
+    // and just outside the circle at the start, along the strip's sides and its far end,
+    // behind it, turned, in several pieces, inside one another and off the mask, it must give
+    // the first of the whole list, filtered or not, whether something touches at the start or not.
+    [Fact]
+    public void A_first_hit_sweep_gives_the_first_of_all_hits_with_shapes_at_the_edges_of_its_start_and_strip()
+    {
+        using var f = new PhysicsFixture();
+        var random = new Random(77);
+        const float radius = 10f;
+        const float length = 99f;
+        var origin = new Vector2(3, -2);
+        var along = Vector2.Normalize(new Vector2(0.8f, 0.45f));
+        var side = new Vector2(-along.Y, along.X);
+        var places = new List<Vector2>();
+        foreach (var gap in new[] { -0.6f, -0.2f, -0.01f, 0f, 0.004f, 0.01f, 0.02f, 0.3f, 0.5f, 0.51f, 0.8f, 3f })
+        {
+            for (var k = 0; k < 6; k++)
+            {
+                var a = MathF.Tau * k / 6 + gap;
+                places.Add(origin + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (radius + CircleCaster.Skin + gap + 0.5f));
+            }
+            foreach (var t in new[] { 5f, 40f, 98f })
+            {
+                places.Add(origin + along * t + side * (radius + gap + 0.5f));
+                places.Add(origin + along * t - side * (radius + gap + 0.5f));
+            }
+            places.Add(origin + along * (length + radius + gap + 0.5f));
+            places.Add(origin - along * (radius + gap + 0.5f));
+        }
+        for (var i = 0; i < places.Count; i++)
+        {
+            var o = f.Obj("Shape" + i, places[i], layer: 8 + i % 3);
+            o.Transform.Angle = i % 4 == 0 ? 0 : random.Next(360);
+            var c = o.AddComponent<PolygonCollider>();
+            if (i % 5 == 0)
+            {
+                // Concave: kept as several convex pieces of one collider.
+                c.SetPoints(new[] { new Vector2(-1, -1), new Vector2(1, -1), new Vector2(1, 1), new Vector2(0, 0), new Vector2(-1, 1) });
+            }
+            else
+            {
+                c.SetPoints(PhysicsFixture.Box(1, 0.2f + i % 3));
+            }
+        }
+        // Nested around the start (it lies inside all of them, deepest in the smallest), and a
+        // few nests elsewhere for the casts from anywhere.
+        foreach (var centre in new[] { origin + new Vector2(12, 7), origin - new Vector2(9, 15), origin + new Vector2(-14, 10) })
+        {
+            for (var k = 1; k <= 4; k++)
+            {
+                var o = f.Obj("Nest" + k, centre + new Vector2(0.07f * k, -0.05f * k), layer: 8 + k % 3);
+                o.AddComponent<PolygonCollider>().SetPoints(PhysicsFixture.Box(0.9f * k, 0.7f * k));
+            }
+        }
+        // A ring around an empty start, each shape a little farther than the last: a sweep
+        // towards one of them meets its first shape within a step or two of its start.
+        var ring = new Vector2(-60, 60);
+        for (var k = 0; k < 24; k++)
+        {
+            var a = MathF.Tau * k / 24;
+            var gap = 0.02f + 0.06f * k;
+            var o = f.Obj("Ring" + k, ring + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (radius + CircleCaster.Skin + gap + 0.25f), layer: 8 + k % 3);
+            o.Transform.Angle = a * 180 / MathF.PI;
+            o.AddComponent<PolygonCollider>().SetPoints(PhysicsFixture.Box(0.5f, 0.5f));
+        }
+        var self = f.Body("Self", origin, 1, 1, layer: 8);
+        f.StepPhysics(1);
+
+        var hits = new List<PhysicsHit>();
+        var filters = new[] { new OverlapFilter(null), new OverlapFilter(self.SceneObject) };
+        var masks = new[] { LayerMask.Of(8, 9, 10), LayerMask.Of(9), LayerMask.Of(10) };
+        var atStart = 0;
+        var later = 0;
+        for (var cast = 0; cast < 480; cast++)
+        {
+            // The strip as laid out, then turned a little and moved a little, then anywhere.
+            var turn = cast < 100 ? 0f : (float)(random.NextDouble() - 0.5) * (cast < 250 ? 0.05f : 6f);
+            var direction = Vector2.Transform(along, Matrix3x2.CreateRotation(turn));
+            var from = origin + (cast < 100 ? Vector2.Zero : new Vector2((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f) * (cast < 250 ? 0.1f : 40f));
+            if (cast % 11 == 10)
+            {
+                from = origin + new Vector2(12, 7);
+            }
+            var r = cast % 7 == 6 ? 0.5f : radius;
+            var mask = masks[cast % masks.Length];
+            if (cast >= 400)
+            {
+                var a = MathF.Tau * (cast - 400) / 80 + (float)(random.NextDouble() - 0.5) * 0.1f;
+                direction = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                from = ring;
+                r = radius;
+                mask = LayerMask.All;
+            }
+            f.World.CircleCastAll(from, r, direction, length, mask, hits);
+            foreach (var filter in filters)
+            {
+                var expected = hits.FirstOrDefault(h => filter.Passes(h.Collider));
+                var found = filter.SkipObject == null
+                    ? f.World.CircleCast(from, r, direction, length, mask, out var hit)
+                    : f.World.CircleCast(from, r, direction, length, mask, filter, out hit);
+                Assert.Equal(expected.Collider != null, found);
+                Assert.Equal(expected, hit);
+                atStart += found && hit.Distance == 0 ? 1 : 0;
+                later += found && hit.Distance > 0 ? 1 : 0;
+            }
+        }
+        Assert.True(atStart > 100 && later > 20, $"{atStart} first hits at the start, {later} later");
+    }
+
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 }

@@ -123,4 +123,141 @@ public class RestingGridTests
         Assert.Equal(label.Bounds.Intersects(view), label.IsVisible);
         Assert.False(label.IsVisible);
     }
+
+    /// <summary>
+    /// What the drawing pass should draw, worked out from scratch: every enabled renderer whose
+    /// box meets the view, labels last, then by sorting order, farther first, picture, enabling order.
+    /// </summary>
+    private static List<Renderer> DrawnFromScratch(GameHost host, IEnumerable<Renderer> renderers, Camera camera)
+    {
+        var view = camera.View(host.TextMeasurer).ViewBounds;
+        return renderers
+            .Where(r => r.Enabled && r.SceneObject.ActiveInHierarchy && r.Bounds.Intersects(view))
+            .OrderBy(r => r.IsLabel)
+            .ThenBy(r => r.SortingOrder)
+            .ThenByDescending(r => r.Transform.Position.Z)
+            .ThenBy(r => r.BatchKey)
+            .ThenBy(r => r.Ordinal)
+            .ToList();
+    }
+
+    [Fact]
+    public void Resting_and_moving_renderers_are_drawn_in_the_order_a_sort_of_every_visible_one_gives_whatever_changes()
+    {
+        using var host = Host(1280, 720);
+        var camera = Camera(host, new Vector3(0, 0, -10), 6);
+        var random = new Random(5);
+        var pictures = new[] { "A.png", "B.png", "C.png" };
+        var floor = host.CreateObject("Floor");
+        var renderers = new List<Renderer>();
+        var bySprite = new Dictionary<Sprite, Renderer>();
+        var byText = new Dictionary<string, Renderer>();
+        var made = 0;
+
+        Sprite NewSprite(string picture) => new($"S{made++}", "/nonexistent/" + picture, 200, 200) { TextureKey = Array.IndexOf(pictures, picture) + 1 };
+
+        SpriteRenderer AddSprite(Vector3 at)
+        {
+            var obj = new SceneObject($"Tile{made}");
+            obj.Transform.LocalPosition = at;
+            var r = obj.AddComponent<SpriteRenderer>();
+            r.Sprite = NewSprite(pictures[random.Next(pictures.Length)]);
+            r.SortingOrder = random.Next(3);
+            obj.SetParent(floor, worldPositionStays: false);
+            bySprite[r.Sprite] = r;
+            renderers.Add(r);
+            return r;
+        }
+
+        for (var i = 0; i < 300; i++)
+        {
+            AddSprite(new Vector3(random.Next(-60, 60), random.Next(-40, 40), random.Next(3)));
+        }
+        for (var i = 0; i < 12; i++)
+        {
+            var obj = host.CreateObject($"Label{i}");
+            obj.Transform.Position = new Vector3(random.Next(-30, 30), random.Next(-20, 20), 0);
+            var label = obj.AddComponent<TextLabel>();
+            label.Text = $"L{i}";
+            label.SortingOrder = random.Next(2);
+            byText[label.Text] = label;
+            renderers.Add(label);
+        }
+
+        void AssertOrder(string step)
+        {
+            host.Step();
+            var drawn = new List<Renderer>();
+            for (var i = 0; i < host.DrawList.Count; i++)
+            {
+                var c = host.DrawList[i];
+                drawn.Add(c.Sprite != null ? bySprite[c.Sprite] : byText[c.Text!]);
+            }
+            var expected = DrawnFromScratch(host, renderers, camera);
+            Assert.True(expected.SequenceEqual(drawn), $"{step}: drawn {drawn.Count}, expected {expected.Count}");
+            Assert.Equal(expected.Count, host.Module<RenderModule>().DrawnCount);
+            Assert.All(renderers, r => Assert.Equal(expected.Contains(r), r.IsVisible));
+        }
+
+        var mostResting = 0;
+        for (var frame = 0; frame < 400; frame++)
+        {
+            // Long still stretches let everything rest; then changes of every kind, a few a frame.
+            var change = frame % 100 < 40 ? -1 : random.Next(12);
+            var sprites = renderers.OfType<SpriteRenderer>().Where(r => r.Enabled).ToList();
+            var target = sprites[random.Next(sprites.Count)];
+            var label = (TextLabel)byText.Values.ElementAt(random.Next(byText.Count));
+            switch (change)
+            {
+                case 0:
+                    camera.Transform.Position += new Vector3(random.Next(-9, 10), random.Next(-9, 10), 0);
+                    break;
+                case 1:
+                    camera.OrthographicSize = random.Next(2) == 0 ? 6 : 90;
+                    break;
+                case 2:
+                    target.Transform.LocalPosition += new Vector3(random.Next(-20, 21), random.Next(-20, 21), random.Next(-1, 2));
+                    break;
+                case 3:
+                    target.SortingOrder = random.Next(3);
+                    break;
+                case 4:
+                    bySprite.Remove(target.Sprite!);
+                    target.Sprite = NewSprite(pictures[random.Next(pictures.Length)]);
+                    bySprite[target.Sprite] = target;
+                    break;
+                case 5:
+                    // Enabled again: drawn after the renderers of its kind enabled before it.
+                    target.Enabled = false;
+                    target.Enabled = true;
+                    break;
+                case 6:
+                    target.SceneObject.SetActive(false);
+                    break;
+                case 7:
+                    AddSprite(new Vector3(random.Next(-30, 30), random.Next(-20, 20), random.Next(3)));
+                    break;
+                case 8:
+                    floor.Transform.Position = new Vector3(random.Next(-3, 4), random.Next(-3, 4), 0);
+                    break;
+                case 9:
+                    byText.Remove(label.Text);
+                    label.Text = $"L{made++}";
+                    byText[label.Text] = label;
+                    break;
+                case 10:
+                    label.Transform.Position = new Vector3(random.Next(-30, 30), random.Next(-20, 20), 0);
+                    label.SortingOrder = random.Next(2);
+                    break;
+                case 11:
+                    renderers.Remove(target);
+                    target.SceneObject.SetActive(false);
+                    host.Destroy(target.SceneObject);
+                    break;
+            }
+            AssertOrder($"frame {frame}, change {change}");
+            mostResting = Math.Max(mostResting, host.Module<RenderModule>().RestingCount);
+        }
+        Assert.True(mostResting > 250, $"at most {mostResting} resting");
+    }
 }
