@@ -14,7 +14,8 @@ public sealed class CommandLine
 
           --help              show this help and exit
           --version           show the game's version and exit
-          --headless          run without a window (as fast as possible, fixed 1/60 s frames)
+          --headless          run without a window (as fast as possible, fixed 1/60 s frames,
+                              nothing drawn: no draw lists are built)
           --scene NAME        first scene: Title (default), SelectRole, Game, Loading, Sandbox
           --seconds S         end after S seconds (game seconds headless, real seconds in the window)
           --frames N          end after N frames

@@ -146,6 +146,9 @@ public static class Program
         {
             Console.Error.WriteLine("--screenshot needs the window; a headless run draws nothing and takes none.");
         }
+        // Nothing paints a headless run's frames: it builds no draw lists (the matches play the
+        // same either way; what is only seen draws its own random numbers).
+        settings.Drawing = false;
         using var host = new HeadlessHost(settings, storage);
         // Asked to end (Ctrl+C, SIGTERM, SIGHUP), a headless run ends its frame and saves as the window does.
         using var signals = QuitSignals.Listen(host);
@@ -198,7 +201,7 @@ public static class Program
         // The physics library's own step is the floor of the run; the pilot is not the game's cost.
         var ours = clock.Elapsed - pilot;
         Console.WriteLine(System.FormattableString.Invariant(
-            $"Time: {clock.Elapsed.TotalSeconds:0.000} s, of which the physics library's step {library.TotalSeconds:0.000} s and the pilot {pilot.TotalSeconds:0.000} s; without the pilot {ours.TotalSeconds / Math.Max(library.TotalSeconds, 1e-9):0.00}x the library's step."));
+            $"Time: {clock.Elapsed.TotalSeconds:0.000} s drawing nothing, of which the physics library's step {library.TotalSeconds:0.000} s and the pilot {pilot.TotalSeconds:0.000} s; without the pilot {ours.TotalSeconds / Math.Max(library.TotalSeconds, 1e-9):0.00}x the library's step."));
         return errors > 0 ? 1 : 0;
     }
 

@@ -98,6 +98,16 @@ public sealed class SceneManager
         return null;
     }
 
+    /// <summary>
+    /// Whether <see cref="FindObjectOfType{T}"/> (active objects only) can find <paramref name="component"/>:
+    /// it exists, its object and every ancestor are active, and it is in a loaded scene. A
+    /// component kept from an earlier search is checked so instead of searching every object again.
+    /// </summary>
+    public bool CanFind(Component? component) =>
+        Component.Exists(component)
+        && component!.SceneObject.ActiveInHierarchy
+        && (component.SceneObject.Scene == Active || component.SceneObject.Scene == Persistent);
+
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();

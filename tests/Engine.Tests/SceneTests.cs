@@ -79,6 +79,64 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_kept_component_can_be_found_exactly_when_a_search_finds_it()
+    {
+        using var host = new HeadlessHost();
+        host.Scenes.Register("S", s =>
+        {
+            var child = s.CreateObject("Child");
+            child.SetParent(s.CreateObject("Root"));
+            child.AddComponent<Marker>();
+        });
+        host.Scenes.Register("Other", _ => { });
+        host.Start("S");
+        var marker = host.FindObjectOfType<Marker>()!;
+        var child = marker.SceneObject;
+        var root = child.Parent!;
+        var changes = new (string What, Action Change)[]
+        {
+            ("as built", () => { }),
+            ("its object switched off", () => child.SetActive(false)),
+            ("its object on again", () => child.SetActive(true)),
+            ("its parent switched off", () => root.SetActive(false)),
+            ("its parent on again", () => root.SetActive(true)),
+            ("kept across scenes", () => host.KeepAcrossScenes(root)),
+            ("another scene loaded", () => host.Scenes.Load("Other")),
+            ("moved under an object of the new scene", () => child.SetParent(host.Scenes.Active.CreateObject("New"))),
+            ("its component removed", () => host.Destroy(marker)),
+        };
+        foreach (var (what, change) in changes)
+        {
+            change();
+            host.Step();
+            Assert.True(host.Scenes.CanFind(marker) == (host.FindObjectOfType<Marker>() == marker), what);
+        }
+        Assert.False(host.Scenes.CanFind(marker));
+        Assert.False(host.Scenes.CanFind(null));
+    }
+
+    [Fact]
+    public void A_kept_component_is_not_found_once_its_scene_went_or_its_object_was_destroyed()
+    {
+        using var host = new HeadlessHost();
+        host.Scenes.Register("S", s => s.CreateObject("Root").AddComponent<Marker>());
+        host.Scenes.Register("Other", _ => { });
+        host.Start("S");
+        var first = host.FindObjectOfType<Marker>()!;
+        Assert.True(host.Scenes.CanFind(first));
+        host.Scenes.Load("Other");
+        host.Step();
+        Assert.Null(host.FindObjectOfType<Marker>());
+        Assert.False(host.Scenes.CanFind(first));
+        var second = host.Scenes.Active.CreateObject("Again").AddComponent<Marker>();
+        host.Step();
+        Assert.True(host.Scenes.CanFind(second));
+        host.Destroy(second.SceneObject);
+        Assert.False(host.Scenes.CanFind(second));
+        Assert.Null(host.FindObjectOfType<Marker>());
+    }
+
+    [Fact]
     public void Only_components_with_frame_work_are_visited()
     {
         using var host = new HeadlessHost();

@@ -25,6 +25,9 @@ public sealed class ReplayRecorder : Component
     private bool _reported;
     private GameHost? _listening;
 
+    // The battle's manager last found at a frame's end: while it can still be found, the battle is on.
+    private GameManager? _battle;
+
     // The file the replay being recorded was kept in already (a recording that goes on after it was watched).
     private string? _keptIn;
 
@@ -191,11 +194,24 @@ public sealed class ReplayRecorder : Component
             _current.ReportFrames = _current.Frames.Count;
             Finish();
         }
-        else if (host.Scenes.FindObjectOfType<GameManager>() == null)
+        else if (!BattleIsOn(host.Scenes))
         {
             // The battle went at this frame's end: the frame was still the match's.
             Finish();
         }
+    }
+
+    /// <summary>
+    /// Whether a battle's manager can be found in the loaded scenes. Every frame of a match asks:
+    /// the one found last is checked first, the scenes are searched only once it is gone.
+    /// </summary>
+    internal bool BattleIsOn(SceneManager scenes)
+    {
+        if (!scenes.CanFind(_battle))
+        {
+            _battle = scenes.FindObjectOfType<GameManager>();
+        }
+        return _battle != null;
     }
 
     // The fighter, weapon, name and language the match was played with, once its set-up read them.
@@ -214,6 +230,7 @@ public sealed class ReplayRecorder : Component
     {
         var replay = _current;
         _current = null;
+        _battle = null;
         if (replay == null || replay.Frames.Count == 0)
         {
             return;
