@@ -34,6 +34,9 @@ internal sealed class Lifecycle
 
     public int VisitedUpdateCount => _updates.Count;
 
+    /// <summary>Components in the frame updates left out by <see cref="SleepUpdates"/>.</summary>
+    public int SleepingUpdateCount => _updates.SleepingCount;
+
     public void ComponentAdded(Component c)
     {
         Create(c);
@@ -216,6 +219,26 @@ internal sealed class Lifecycle
         }
     }
 
+    /// <summary>
+    /// Leaves the component out of the frame updates, in its place, until <see cref="WakeUpdates"/>
+    /// or until it is disabled (enabled again it is visited again): for a component that knows it
+    /// has nothing to do until something tells it (an animator holding its last state), so a
+    /// frame does not call it, nor even look at it. No-op for one not in the frame updates.
+    /// </summary>
+    public void SleepUpdates(Component c)
+    {
+        if (LetsUpdatesSleep)
+        {
+            _updates.SetAsleep(c, true);
+        }
+    }
+
+    /// <summary>Off: every component in the frame updates is called every frame (tests compare the two).</summary>
+    internal bool LetsUpdatesSleep { get; set; } = true;
+
+    /// <summary>Visits a component left out by <see cref="SleepUpdates"/> again, in the place it had.</summary>
+    public void WakeUpdates(Component c) => _updates.SetAsleep(c, false);
+
     public void RunFixedUpdates() => Visit(_fixedUpdates, Hooks.FixedUpdate);
 
     public void RunUpdates() => Visit(_updates, Hooks.Update);
@@ -228,6 +251,10 @@ internal sealed class Lifecycle
         var count = list.Slots;
         for (var i = 0; i < count; i++)
         {
+            if (list.IsAsleep(i))
+            {
+                continue;
+            }
             var c = list[i];
             if (c == null || !c.LiveEnabled || c.IsDestroyed)
             {
@@ -396,11 +423,14 @@ internal sealed class Lifecycle
 
     /// <summary>
     /// A list visited once per frame or step. Removals during a visit leave a hole that is
-    /// compacted after the visit; additions during a visit wait for the next one.
+    /// compacted after the visit; additions during a visit wait for the next one. A component
+    /// put to sleep keeps its place and is passed over by a look at this list alone (the
+    /// component itself is not touched: a hundred idle monsters' animators cost nothing).
     /// </summary>
     private sealed class VisitList
     {
         private readonly List<Component?> _items = new();
+        private readonly List<bool> _asleep = new();
         private readonly Dictionary<Component, int> _index = new(ReferenceEqualityComparer.Instance);
         private bool _visiting;
         private int _holes;
@@ -413,6 +443,10 @@ internal sealed class Lifecycle
 
         public Component? this[int i] => _items[i];
 
+        public bool IsAsleep(int i) => _asleep[i];
+
+        public int SleepingCount => _asleep.Count(a => a);
+
         public void Add(Component c)
         {
             if (_index.ContainsKey(c))
@@ -421,6 +455,15 @@ internal sealed class Lifecycle
             }
             _index[c] = _items.Count;
             _items.Add(c);
+            _asleep.Add(false);
+        }
+
+        public void SetAsleep(Component c, bool asleep)
+        {
+            if (_index.TryGetValue(c, out var i))
+            {
+                _asleep[i] = asleep;
+            }
         }
 
         public void Remove(Component c)
@@ -432,6 +475,7 @@ internal sealed class Lifecycle
             // The place is closed up later, all at once: closing it up at every removal made a
             // big match's many removals (a wave of defeats, a scene torn down) quadratic.
             _items[i] = null;
+            _asleep[i] = false;
             _holes++;
             if (!_visiting && _holes > 64 && _holes * 2 > _items.Count)
             {
@@ -463,11 +507,13 @@ internal sealed class Lifecycle
                 if (w != r)
                 {
                     _items[w] = c;
+                    _asleep[w] = _asleep[r];
                     _index[c] = w;
                 }
                 w++;
             }
             _items.RemoveRange(w, _items.Count - w);
+            _asleep.RemoveRange(w, _asleep.Count - w);
             _holes = 0;
         }
     }

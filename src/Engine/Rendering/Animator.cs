@@ -21,7 +21,10 @@ public sealed class Animator : Component
 
     // A state that has run to its end and stays there changes nothing more: the frame updates
     // skip it (a thousand idle monsters) until another state begins or the sprites change.
+    // Settled in a frame update, it is put to sleep there (the frame passes over it without
+    // calling it) and woken when it unsettles.
     private bool _settled;
+    private bool _asleep;
 
     /// <summary>Name of the state playing now, or null before any state exists.</summary>
     public string? CurrentState => _current?.Name;
@@ -101,7 +104,7 @@ public sealed class Animator : Component
         _targets.Clear();
         _targets.AddRange(SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true));
         _targetsFound = true;
-        _settled = false;
+        Unsettle();
     }
 
     /// <summary>Moves the animation on by <paramref name="seconds"/> (the frame update does this with game time).</summary>
@@ -137,10 +140,20 @@ public sealed class Animator : Component
         _settled = held && _targetsFound;
     }
 
-    protected internal override void OnUpdate() => Advance(Host.Time.DeltaTime);
+    protected internal override void OnUpdate()
+    {
+        Advance(Host.Time.DeltaTime);
+        if (_settled)
+        {
+            _asleep = true;
+            Host.Lifecycle.SleepUpdates(this);
+        }
+    }
 
     protected internal override void OnDisabled()
     {
+        // Leaving the frame updates wakes it: enabled again it is visited again.
+        _asleep = false;
         _settled = false;
         foreach (var r in _targets)
         {
@@ -149,9 +162,19 @@ public sealed class Animator : Component
         }
     }
 
-    private void Begin(AnimatorState state)
+    private void Unsettle()
     {
         _settled = false;
+        if (_asleep)
+        {
+            _asleep = false;
+            SceneObject.Host?.Lifecycle.WakeUpdates(this);
+        }
+    }
+
+    private void Begin(AnimatorState state)
+    {
+        Unsettle();
         _current = state;
         StateTime = 0f;
     }
