@@ -23,6 +23,7 @@ internal sealed class RestingRendererGrid
     // already in order.
     private Candidate[] _candidates = new Candidate[64];
     private Candidate[] _nextCandidates = new Candidate[64];
+    private Candidate[] _fresh = new Candidate[64];
     private int _candidateCount;
     private CellRange _candidateCells;
     private int _candidateVersion = -1;
@@ -122,6 +123,7 @@ internal sealed class RestingRendererGrid
         _candidateCount = 0;
         Array.Clear(_candidates);
         Array.Clear(_nextCandidates);
+        Array.Clear(_fresh);
         _listed.Clear();
     }
 
@@ -162,32 +164,63 @@ internal sealed class RestingRendererGrid
         {
             _nextCandidates = new Candidate[Math.Max(_listed.Count, _nextCandidates.Length * 2)];
         }
-        var next = _nextCandidates;
-        var n = 0;
-        // Those listed last time and still filed as they were, in their order; then the others.
+        // Those listed last time and still filed as they were keep their order; the others are
+        // sorted apart and merged in (a view crossing a cell brings a row of newcomers).
         for (var i = 0; i < _candidateCount; i++)
         {
             ref readonly var c = ref _candidates[i];
-            var r = c.Key.Renderer;
-            if (r.ListedStamp == found && r.IsResting && r.RestFiling == c.Filing)
+            if (StillListed(c, found))
             {
-                r.ListedStamp = placed;
-                next[n++] = c;
+                c.Key.Renderer.ListedStamp = placed;
             }
         }
+        if (_fresh.Length < _listed.Count)
+        {
+            _fresh = new Candidate[_nextCandidates.Length];
+        }
+        var freshCount = 0;
         foreach (var r in _listed)
         {
             if (r.ListedStamp == found)
             {
                 r.ListedStamp = placed;
-                next[n++] = new Candidate(r.RestKey, r.RestBounds, r.RestFiling);
+                _fresh[freshCount++] = new Candidate(r.RestKey, r.RestBounds, r.RestFiling);
             }
         }
-        NearlySorted.Sort(next.AsSpan(0, n));
+        var fresh = _fresh.AsSpan(0, freshCount);
+        NearlySorted.Sort(fresh);
+        var next = _nextCandidates;
+        var n = 0;
+        var f = 0;
+        for (var i = 0; i < _candidateCount; i++)
+        {
+            ref readonly var c = ref _candidates[i];
+            if (!StillListed(c, placed))
+            {
+                continue;
+            }
+            while (f < fresh.Length && fresh[f].CompareTo(c) < 0)
+            {
+                next[n++] = fresh[f++];
+            }
+            next[n++] = c;
+        }
+        while (f < fresh.Length)
+        {
+            next[n++] = fresh[f++];
+        }
+        fresh.Clear();
         Array.Clear(_candidates, 0, _candidateCount);
         (_candidates, _nextCandidates) = (next, _candidates);
         _candidateCount = n;
         _listed.Clear();
+    }
+
+    /// <summary>Whether a candidate of the last list is under the cells again (its renderer has <paramref name="stamp"/>) and filed as it was then.</summary>
+    private static bool StillListed(in Candidate c, int stamp)
+    {
+        var r = c.Key.Renderer;
+        return r.ListedStamp == stamp && r.IsResting && r.RestFiling == c.Filing;
     }
 
     private void Find(List<Renderer> list, int found)

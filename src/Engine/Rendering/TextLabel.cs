@@ -186,6 +186,7 @@ public sealed class TextLabel : Renderer
             _drawnBlockWidth = MathF.Max(_drawnBlockWidth, _drawnWidths[i]);
         }
         _drawnLineHeight = _measuredLineHeight * scale;
+        _lineOffsetsValid = false;
         _drawnPixels = pixels;
         _drawnLines = _lines;
         _drawnMeasurer = measurer;
@@ -193,25 +194,45 @@ public sealed class TextLabel : Renderer
 
     private float WorldFontSize => FontSize * MathF.Abs(Transform.LossyScale.Y);
 
+    // While resting, its transforms do not change: their world values are read once.
+    private Vector3 _restPosition;
+    private float _restAngle;
+    private float _restScaleY;
+
+    // Each line's place from the anchor on screen, kept while the measures (see MeasureAt), the
+    // turn and the alignment stay: only the anchor moves while the camera follows.
+    private Vector2[] _lineOffsets = [Vector2.Zero];
+    private bool _lineOffsetsValid;
+    private float _offsetsRotation;
+    private TextAlignment _offsetsAlignment;
+
+    internal override void OnRest()
+    {
+        var t = Transform;
+        _restPosition = t.Position;
+        _restAngle = t.Angle;
+        _restScaleY = t.LossyScale.Y;
+    }
+
     internal override void AddCommands(in RenderView view, DrawList list, int layer)
     {
         if (_text.Length == 0 || Color.A <= 0f)
         {
             return;
         }
-        var pixels = WorldFontSize * view.PixelsPerUnit;
+        var resting = IsResting;
+        var pixels = FontSize * MathF.Abs(resting ? _restScaleY : Transform.LossyScale.Y) * view.PixelsPerUnit;
         if (pixels < 0.5f)
         {
             return;
         }
         MeasureAt(view.Measurer, pixels);
-        var lineHeight = _drawnLineHeight;
-        var blockWidth = _drawnBlockWidth;
-        var a = Alignment.Fraction();
-        var anchor = view.ToScreen(Transform.Position);
-        var rotation = view.ToScreenRotation(Transform.Angle);
-        var (sin, cos) = MathF.SinCos(rotation);
-        var top = -a.Y * lineHeight * _lines.Length;
+        var anchor = view.ToScreen(resting ? _restPosition : Transform.Position);
+        var rotation = view.ToScreenRotation(resting ? _restAngle : Transform.Angle);
+        if (!_lineOffsetsValid || rotation != _offsetsRotation || Alignment != _offsetsAlignment)
+        {
+            PlaceLines(rotation);
+        }
         for (var i = 0; i < _lines.Length; i++)
         {
             var line = _lines[i];
@@ -219,18 +240,37 @@ public sealed class TextLabel : Renderer
             {
                 continue;
             }
-            var width = _drawnWidths[i];
-            // Each line keeps the block's alignment: left lines at the block's left edge, and so on.
-            var x = -a.X * blockWidth + (blockWidth - width) * a.X;
-            var y = top + i * lineHeight;
-            var offset = new Vector2(x * cos - y * sin, x * sin + y * cos);
             ref var command = ref list.Append(layer);
             command.Kind = DrawCommandKind.Text;
             command.Text = line;
-            command.Position = anchor + offset;
+            command.Position = anchor + _lineOffsets[i];
             command.FontSize = pixels;
             command.Rotation = rotation;
             command.Color = Color;
         }
+    }
+
+    private void PlaceLines(float rotation)
+    {
+        if (_lineOffsets.Length < _lines.Length)
+        {
+            _lineOffsets = new Vector2[_lines.Length];
+        }
+        var lineHeight = _drawnLineHeight;
+        var blockWidth = _drawnBlockWidth;
+        var a = Alignment.Fraction();
+        var (sin, cos) = MathF.SinCos(rotation);
+        var top = -a.Y * lineHeight * _lines.Length;
+        for (var i = 0; i < _lines.Length; i++)
+        {
+            var width = _drawnWidths[i];
+            // Each line keeps the block's alignment: left lines at the block's left edge, and so on.
+            var x = -a.X * blockWidth + (blockWidth - width) * a.X;
+            var y = top + i * lineHeight;
+            _lineOffsets[i] = new Vector2(x * cos - y * sin, x * sin + y * cos);
+        }
+        _lineOffsetsValid = true;
+        _offsetsRotation = rotation;
+        _offsetsAlignment = Alignment;
     }
 }

@@ -52,8 +52,11 @@ public class TextLabelTests
         using var host = Host(1280, 720);
         host.TextMeasurer = Measurer(name);
         var camera = Camera(host, new Vector3(0, 0, -10), 5);
-        var keptObject = host.CreateObject("Kept");
-        keptObject.Transform.Position = new Vector3(0.3f, -0.2f, 0);
+        // Under a parent, as a fighter's name is: the parent's moves and turns move it.
+        var parent = host.CreateObject("Fighter");
+        var keptObject = new SceneObject("Kept");
+        keptObject.SetParent(parent, worldPositionStays: false);
+        keptObject.Transform.LocalPosition = new Vector3(0.3f, -0.2f, 0);
         var kept = keptObject.AddComponent<TextLabel>();
         kept.Text = "Ava";
         kept.FontSize = 0.4f;
@@ -63,7 +66,7 @@ public class TextLabelTests
             // A label made this frame has measured nothing before: it works everything out.
             var freshObject = host.CreateObject("Fresh");
             freshObject.Transform.Position = keptObject.Transform.Position;
-            freshObject.Transform.Rotation = keptObject.Transform.Rotation;
+            freshObject.Transform.Angle = keptObject.Transform.Angle;
             freshObject.Transform.LocalScale = keptObject.Transform.LocalScale;
             var fresh = freshObject.AddComponent<TextLabel>();
             fresh.Text = kept.Text;
@@ -99,8 +102,26 @@ public class TextLabelTests
         AssertSameAsAFreshLabel("scale");
         kept.Alignment = TextAlignment.UpperLeft;
         AssertSameAsAFreshLabel("alignment");
-        keptObject.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.4f);
+        keptObject.Transform.LocalAngle = 23f;
         AssertSameAsAFreshLabel("turn");
+        // At rest (nothing it hangs from changed for a while), while the camera follows, turns and zooms.
+        for (var frame = 0; frame < RenderModule.RestAfterFrames + 5; frame++)
+        {
+            AssertSameAsAFreshLabel($"still {frame}");
+        }
+        Assert.True(kept.IsResting);
+        for (var frame = 0; frame < 20; frame++)
+        {
+            camera.Transform.Position += new Vector3(0.13f, -0.07f, 0);
+            camera.Transform.Angle = frame * 3.1f;
+            camera.OrthographicSize = 5f + frame * 0.09f;
+            AssertSameAsAFreshLabel($"camera {frame}");
+        }
+        Assert.True(kept.IsResting);
+        parent.Transform.Position = new Vector3(1.1f, 0.4f, 0);
+        AssertSameAsAFreshLabel("parent moved");
+        parent.Transform.Angle = -40f;
+        AssertSameAsAFreshLabel("parent turned");
         kept.Text = "x";
         camera.OrthographicSize = 6.02f;
         AssertSameAsAFreshLabel("shorter text and zoom at once");
