@@ -26,6 +26,13 @@ public sealed class CanvasModule : EngineModule
     /// </summary>
     internal bool KeepCommands { get; set; } = true;
 
+    /// <summary>
+    /// Whether a press's walk over the trees hands each element's placement down to its children
+    /// (on, when every element is placed; off tests each graphic on its own, the reference the
+    /// handed-down tests are checked against).
+    /// </summary>
+    internal bool HandDownPlacements { get; set; } = true;
+
     // The parent changes counted when the trees were last walked and found placed (-1: walk).
     private long _placedAtParentChanges = -1;
 
@@ -110,16 +117,17 @@ public sealed class CanvasModule : EngineModule
         {
             _context.Layer = LayerBase + Math.Clamp(canvas.SortingOrder, -100_000, 600_000);
             _context.Alpha = canvas.SceneObject.Parent is { } parent ? CanvasGroup.AlphaOf(parent) : 1f;
-            DrawTree(canvas.SceneObject, canvas, _context);
+            var root = canvas.SceneObject;
+            if (root.ActiveSelf && !root.IsDestroyed)
+            {
+                DrawTree(root, canvas, _context, InterfacePlacement.Of(root.Transform));
+            }
         }
     }
 
-    private void DrawTree(SceneObject o, Canvas owner, UiDrawContext ctx)
+    // Draws an active element and its subtree; placed is the element's, handed down the walk.
+    private void DrawTree(SceneObject o, Canvas owner, UiDrawContext ctx, in InterfacePlacement placed)
     {
-        if (!o.ActiveSelf || o.IsDestroyed)
-        {
-            return;
-        }
         var alpha = ctx.Alpha;
         var groupAlpha = alpha;
         Canvas? nested = null;
@@ -149,7 +157,7 @@ public sealed class CanvasModule : EngineModule
         var clipped = false;
         if (mask is { Enabled: true } && o.Transform is RectTransform maskRect)
         {
-            var r = ScreenRect(maskRect);
+            var r = ScreenRect(maskRect.WorldRectAt(placed));
             ctx.List.PushClip(ctx.Layer, r);
             clipped = true;
         }
@@ -161,7 +169,7 @@ public sealed class CanvasModule : EngineModule
                 {
                     if (KeepCommands)
                     {
-                        g.Draw(ctx);
+                        g.Draw(ctx, placed);
                     }
                     else
                     {
@@ -176,7 +184,10 @@ public sealed class CanvasModule : EngineModule
         }
         foreach (var child in o.Children)
         {
-            DrawTree(child, owner, ctx);
+            if (child.ActiveSelf && !child.IsDestroyed)
+            {
+                DrawTree(child, owner, ctx, placed.Below(child.Transform));
+            }
         }
         if (clipped)
         {
@@ -186,9 +197,10 @@ public sealed class CanvasModule : EngineModule
     }
 
     /// <summary>An element's screen box in draw-list pixels (top-left origin, y down).</summary>
-    internal RectInt ScreenRect(RectTransform rt)
+    internal RectInt ScreenRect(RectTransform rt) => ScreenRect(rt.WorldRect);
+
+    private RectInt ScreenRect(Rect w)
     {
-        var w = rt.WorldRect;
         var h = Host.Input.ScreenHeight;
         var x0 = (int)MathF.Floor(w.X);
         var y0 = (int)MathF.Floor(h - w.YMax);
@@ -200,10 +212,17 @@ public sealed class CanvasModule : EngineModule
     /// <summary>The topmost graphic that catches presses at a screen point (pixels, lower-left origin), or null.</summary>
     public Graphic? Raycast(Vector2 screenPoint)
     {
+        // With every element placed (no parent changed since the layout pass walked the trees)
+        // the walk hands placements down; else each graphic places itself and its ancestors
+        // first, as a press tested outside the walk does.
+        var allPlaced = HandDownPlacements && SceneObject.ParentChanges == _placedAtParentChanges;
         var order = DrawOrder();
         for (var i = order.Count - 1; i >= 0; i--)
         {
-            var hit = RaycastTree(order[i].SceneObject, order[i], screenPoint);
+            var root = order[i].SceneObject;
+            var hit = allPlaced
+                ? RaycastTree(root, order[i], screenPoint, InterfacePlacement.Of(root.Transform), true)
+                : RaycastTree(root, order[i], screenPoint, default, false);
             if (hit != null)
             {
                 return hit;
@@ -212,7 +231,8 @@ public sealed class CanvasModule : EngineModule
         return null;
     }
 
-    private static Graphic? RaycastTree(SceneObject o, Canvas owner, Vector2 p)
+    // The topmost graphic at p in o's subtree; placed is o's, handed down the walk when handDown.
+    private static Graphic? RaycastTree(SceneObject o, Canvas owner, Vector2 p, in InterfacePlacement placed, bool handDown)
     {
         if (!o.ActiveSelf || o.IsDestroyed)
         {
@@ -245,13 +265,16 @@ public sealed class CanvasModule : EngineModule
         {
             return null;
         }
-        if (mask is { Enabled: true } && o.Transform is RectTransform maskRect && !maskRect.ContainsScreenPoint(p))
+        if (mask is { Enabled: true } && o.Transform is RectTransform maskRect
+            && !(handDown ? maskRect.ContainsScreenPoint(p, placed) : maskRect.ContainsScreenPoint(p)))
         {
             return null;
         }
-        for (var i = o.Children.Count - 1; i >= 0; i--)
+        var children = o.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
         {
-            var hit = RaycastTree(o.Children[i], owner, p);
+            var child = children[i];
+            var hit = RaycastTree(child, owner, p, handDown ? placed.Below(child.Transform) : default, handDown);
             if (hit != null)
             {
                 return hit;
@@ -260,7 +283,8 @@ public sealed class CanvasModule : EngineModule
         var components = o.Components;
         for (var i = components.Count - 1; i >= 0; i--)
         {
-            if (components[i] is Graphic { Enabled: true, IsRemoved: false, RaycastTarget: true } g && g.HitTest(p))
+            if (components[i] is Graphic { Enabled: true, IsRemoved: false, RaycastTarget: true } g
+                && (handDown ? g.HitTest(p, placed) : g.HitTest(p)))
             {
                 return g;
             }

@@ -47,8 +47,12 @@ public abstract class Graphic : Component
     }
 
     /// <summary>Whether a screen point (pixels, lower-left origin) lies inside the graphic's rectangle.</summary>
-    public virtual bool HitTest(System.Numerics.Vector2 screenPoint) =>
+    public bool HitTest(System.Numerics.Vector2 screenPoint) =>
         SceneObject.Transform is RectTransform rt && rt.ContainsScreenPoint(screenPoint);
+
+    /// <summary><see cref="HitTest(System.Numerics.Vector2)"/> in a walk that hands the placement down.</summary>
+    internal bool HitTest(System.Numerics.Vector2 screenPoint, in InterfacePlacement placed) =>
+        SceneObject.Transform is RectTransform rt && rt.ContainsScreenPoint(screenPoint, placed);
 
     /// <summary>Adds the graphic's draw commands.</summary>
     internal abstract void Populate(UiDrawContext context);
@@ -62,9 +66,10 @@ public abstract class Graphic : Component
     /// <summary>
     /// Adds the graphic's draw commands: last frame's again when its placement (its own and its
     /// ancestors' transforms), rectangle, drawn colour, layer, the screen height, the measurer and
-    /// its <see cref="Look"/> are all unchanged, else newly worked out and kept.
+    /// its <see cref="Look"/> are all unchanged, else newly worked out and kept. The placement and
+    /// the rectangle are the tree walk's, handed down to the graphic's element.
     /// </summary>
-    internal void Draw(UiDrawContext context)
+    internal void Draw(UiDrawContext context, in InterfacePlacement placed)
     {
         if (!KeepsCommands)
         {
@@ -72,8 +77,7 @@ public abstract class Graphic : Component
             Populate(context);
             return;
         }
-        var rt = RectTransform;
-        var key = new GraphicCommandCache.Key(rt.HierarchyVersion, rt.Rect, DrawnColor(context.Alpha), context.Layer, context.ScreenHeight, context.Measurer, Look());
+        var key = new GraphicCommandCache.Key(placed.Placement, placed.Rect, DrawnColor(context.Alpha), context.Layer, context.ScreenHeight, context.Measurer, Look());
         if (_commands.Replay(key, context.List))
         {
             return;

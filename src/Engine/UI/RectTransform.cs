@@ -28,6 +28,9 @@ public class RectTransform : Transform
     private long _worldRectVersion = long.MinValue;
     private Rect _worldRectOf;
     private Rect _worldRect;
+    private long _walkBoxPlacement = long.MinValue;
+    private Rect _walkBoxOf;
+    private Rect _walkBox;
 
     public Vector2 AnchorMin
     {
@@ -172,17 +175,39 @@ public class RectTransform : Transform
             {
                 return _worldRect;
             }
-            var a = TransformPoint(new Vector3(r.X, r.Y, 0));
-            var b = TransformPoint(new Vector3(r.X, r.YMax, 0));
-            var c = TransformPoint(new Vector3(r.XMax, r.YMax, 0));
-            var d = TransformPoint(new Vector3(r.XMax, r.Y, 0));
-            var min = Vector2.Min(Vector2.Min(new(a.X, a.Y), new(b.X, b.Y)), Vector2.Min(new(c.X, c.Y), new(d.X, d.Y)));
-            var max = Vector2.Max(Vector2.Max(new(a.X, a.Y), new(b.X, b.Y)), Vector2.Max(new(c.X, c.Y), new(d.X, d.Y)));
-            _worldRect = Rect.FromMinMax(min, max);
+            _worldRect = BoxAround(r);
             _worldRectOf = r;
             _worldRectVersion = version;
             return _worldRect;
         }
+    }
+
+    /// <summary>
+    /// <see cref="WorldRect"/> for a tree walk that hands down the placement and the rectangle
+    /// (see <see cref="InterfacePlacement"/>) instead of working them out up to the root.
+    /// </summary>
+    internal Rect WorldRectAt(in InterfacePlacement placed)
+    {
+        // Kept apart from the box of WorldRect: the walk's placement numbers are not hierarchy versions.
+        if (placed.Placement == _walkBoxPlacement && placed.Rect == _walkBoxOf)
+        {
+            return _walkBox;
+        }
+        _walkBox = BoxAround(placed.Rect);
+        _walkBoxOf = placed.Rect;
+        _walkBoxPlacement = placed.Placement;
+        return _walkBox;
+    }
+
+    private Rect BoxAround(Rect r)
+    {
+        var a = TransformPoint(new Vector3(r.X, r.Y, 0));
+        var b = TransformPoint(new Vector3(r.X, r.YMax, 0));
+        var c = TransformPoint(new Vector3(r.XMax, r.YMax, 0));
+        var d = TransformPoint(new Vector3(r.XMax, r.Y, 0));
+        var min = Vector2.Min(Vector2.Min(new(a.X, a.Y), new(b.X, b.Y)), Vector2.Min(new(c.X, c.Y), new(d.X, d.Y)));
+        var max = Vector2.Max(Vector2.Max(new(a.X, a.Y), new(b.X, b.Y)), Vector2.Max(new(c.X, c.Y), new(d.X, d.Y)));
+        return Rect.FromMinMax(min, max);
     }
 
     /// <summary>
@@ -214,17 +239,25 @@ public class RectTransform : Transform
     /// <summary>Whether a screen point (pixels, lower-left origin) falls inside the rectangle.</summary>
     public bool ContainsScreenPoint(Vector2 screenPoint)
     {
+        EnsurePlacedUpward();
+        return Contains(screenPoint, WorldRect, Rect);
+    }
+
+    /// <summary><see cref="ContainsScreenPoint(Vector2)"/> for a tree walk that hands down the placement (every element placed).</summary>
+    internal bool ContainsScreenPoint(Vector2 screenPoint, in InterfacePlacement placed) =>
+        Contains(screenPoint, WorldRectAt(placed), placed.Rect);
+
+    private bool Contains(Vector2 screenPoint, Rect box, Rect rect)
+    {
         // Every press is tested against graphic after graphic: a point clearly outside the kept
         // world box (by more than rounding could ever move a corner) is answered from the box
         // alone; near it and inside it the point is taken into local space.
-        EnsurePlacedUpward();
-        var box = WorldRect;
         var margin = 1f + 1e-3f * MathF.Max(MathF.Max(MathF.Abs(box.X), MathF.Abs(box.XMax)), MathF.Max(MathF.Abs(box.Y), MathF.Abs(box.YMax)));
         if (screenPoint.X < box.X - margin || screenPoint.X > box.XMax + margin || screenPoint.Y < box.Y - margin || screenPoint.Y > box.YMax + margin)
         {
             return false;
         }
-        return ScreenPointToLocal(screenPoint, out var local) && Rect.Contains(local);
+        return ScreenPointToLocal(screenPoint, out var local) && rect.Contains(local);
     }
 
     /// <summary>Anchors this element to fill its parent, with the given margins.</summary>
@@ -322,9 +355,15 @@ public class RectTransform : Transform
         }
     }
 
-    private Rect ComputeRect()
+    private Rect ComputeRect() => RectUnder(ParentRect());
+
+    /// <summary>
+    /// The element's rectangle given its parent's (the parent's <see cref="Rect"/>, or the empty
+    /// rectangle under an object that is not an interface element): a tree walk hands the
+    /// parent's down instead of working it out up to the root for every element.
+    /// </summary>
+    internal Rect RectUnder(in Rect parent)
     {
-        var parent = ParentRect();
         var size = parent.Size * (_anchorMax - _anchorMin) + _sizeDelta;
         return new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
     }

@@ -37,7 +37,9 @@ public class KeptCommandsTests
         }
     }
 
-    private sealed record Parts(RectTransform Holder, CanvasGroup Group, Image Panel, Image Bar, Image Dial, Engine.UI.Text Label, Engine.UI.Text Wrapped, Canvas Canvas);
+    private sealed record Parts(
+        RectTransform Holder, CanvasGroup Group, Image Panel, Image Bar, Image Dial, Engine.UI.Text Label, Engine.UI.Text Wrapped, Canvas Canvas,
+        RectTransform Clip, RectMask Mask, Image Spare, RectTransform Elsewhere);
 
     private static readonly Sprite Frame = new("Panel.png", "/nowhere/Panel.png", 64, 64) { Border = new Vector4(10, 10, 10, 10) };
     private static readonly Sprite Other = new("Other.png", "/nowhere/Other.png", 32, 32);
@@ -51,7 +53,15 @@ public class KeptCommandsTests
         var dial = UiFactory.FilledImage(panel.SceneObject, "Dial", new Vector2(150, 50), new Vector2(80, 80), Other, 0.3f, FillMethod.Radial360);
         var label = UiFactory.Text(panel.SceneObject, "Label", "Lv.3 Ace", new Vector2(0, 80), new Vector2(400, 60));
         var wrapped = UiFactory.Text(ui.Root, "Wrapped", "a longer line that breaks in two or more", new Vector2(300, -300), new Vector2(200, 200), 30f);
-        return new Parts(holder, group, panel, bar, dial, label, wrapped, ui.Canvas);
+        // A clipped strip, a hidden picture and a second parent (stretched over part of the screen).
+        var clip = UiFactory.Empty(holder.SceneObject, "Clip", new Vector2(150, -150), new Vector2(120, 60));
+        var mask = clip.SceneObject.AddComponent<RectMask>();
+        // Stretched past the mask's right edge: its rectangle follows the mask's.
+        UiFactory.Stretched(clip.SceneObject, "Clipped", 10, 5, -80, 5).SceneObject.AddComponent<Image>().Sprite = Other;
+        var spare = UiFactory.Image(panel.SceneObject, "Spare", new Vector2(-150, 0), new Vector2(90, 90), Frame);
+        spare.SceneObject.SetActive(false);
+        var elsewhere = UiFactory.Stretched(ui.Root, "Elsewhere", 900, 100, 100, 500);
+        return new Parts(holder, group, panel, bar, dial, label, wrapped, ui.Canvas, clip, mask, spare, elsewhere);
     }
 
     private static List<DrawCommand> Commands(UiFixture ui) =>
@@ -84,6 +94,17 @@ public class KeptCommandsTests
         ["an image is switched off"] = p => p.Bar.Enabled = false,
         ["a branch is hidden"] = p => p.Panel.SceneObject.SetActive(false),
         ["the canvas order changes"] = p => p.Canvas.SortingOrder = 5,
+        ["a panel's anchors spread"] = p => { p.Panel.RectTransform.AnchorMin = new Vector2(0.1f, 0.2f); p.Panel.RectTransform.AnchorMax = new Vector2(0.9f, 0.6f); },
+        ["a panel's pivot moves"] = p => p.Panel.RectTransform.Pivot = new Vector2(0f, 1f),
+        ["a parent's anchors spread"] = p => p.Holder.AnchorMax = new Vector2(0.8f, 0.7f),
+        ["a panel moves to another parent"] = p => p.Panel.SceneObject.SetParent(p.Elsewhere.SceneObject, worldPositionStays: false),
+        ["a panel moves to another parent where it was"] = p => p.Panel.SceneObject.SetParent(p.Elsewhere.SceneObject),
+        ["the other parent moves"] = p => { p.Panel.SceneObject.SetParent(p.Elsewhere.SceneObject, false); p.Elsewhere.OffsetMin += new Vector2(-50, 20); },
+        ["a hidden picture is shown"] = p => p.Spare.SceneObject.SetActive(true),
+        ["a group is switched off"] = p => { p.Group.Alpha = 0.5f; p.Group.Enabled = false; },
+        ["a mask moves"] = p => p.Clip.AnchoredPosition += new Vector2(-40, 15),
+        ["a mask grows"] = p => p.Clip.SizeDelta += new Vector2(60, 30),
+        ["a mask is switched off"] = p => p.Mask.Enabled = false,
     };
 
     [Theory]
@@ -107,6 +128,46 @@ public class KeptCommandsTests
         pair.Kept.Host.Step();
         pair.Fresh.Host.Step();
         Assert.Equal(Commands(pair.Fresh), Commands(pair.Kept));
+    }
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Presses_found_with_placements_handed_down_equal_presses_tested_one_by_one(string change)
+    {
+        using var ui = new UiFixture();
+        var parts = Build(ui);
+        var canvases = ui.Host.Module<CanvasModule>();
+        for (var frame = 0; frame < 3; frame++)
+        {
+            ui.Host.Step();
+            Hits(canvases, handDown: true);
+        }
+        Assert.Equal(Hits(canvases, handDown: false), Hits(canvases, handDown: true));
+
+        // Straight after the change (no layout pass yet), then the frames after.
+        ChangeTable[change](parts);
+        Assert.Equal(Hits(canvases, handDown: false), Hits(canvases, handDown: true));
+        for (var frame = 0; frame < 2; frame++)
+        {
+            ui.Host.Step();
+            Assert.Equal(Hits(canvases, handDown: false), Hits(canvases, handDown: true));
+        }
+    }
+
+    // The graphic found at every 16th pixel of the screen.
+    private static List<Graphic?> Hits(CanvasModule canvases, bool handDown)
+    {
+        canvases.HandDownPlacements = handDown;
+        var hits = new List<Graphic?>();
+        for (var y = 0; y < 1080; y += 16)
+        {
+            for (var x = 0; x < 1920; x += 16)
+            {
+                hits.Add(canvases.Raycast(new Vector2(x, y)));
+            }
+        }
+        canvases.HandDownPlacements = true;
+        return hits;
     }
 
     [Fact]
