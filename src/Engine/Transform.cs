@@ -243,6 +243,13 @@ public class Transform
     /// </summary>
     internal void HierarchyChanged()
     {
+        // Still marked since its last change, its version has not been worked out since (nor
+        // any below it, which work it out first): the number of that change was never seen,
+        // so it serves for this one too (a body's move and turn in one step take one number).
+        if (_hierarchyStale)
+        {
+            return;
+        }
         _changeStamp = Interlocked.Increment(ref s_changeStamps);
         MarkStale();
     }
