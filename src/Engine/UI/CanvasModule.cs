@@ -132,20 +132,26 @@ public sealed class CanvasModule : EngineModule
         var groupAlpha = alpha;
         Canvas? nested = null;
         RectMask? mask = null;
-        // One pass over the components for what shapes the subtree (every element, every frame).
-        foreach (var c in o.Components)
+        var graphics = false;
+        // One pass over the components for what shapes the subtree (every element, every frame);
+        // the graphics are drawn in a second only where there is one.
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (nested == null && c is Canvas canvas && !c.IsRemoved)
+            switch (components[i])
             {
-                nested = canvas;
-            }
-            if (c is CanvasGroup { Enabled: true } g)
-            {
-                groupAlpha *= g.Alpha;
-            }
-            if (mask == null && c is RectMask m && !c.IsRemoved)
-            {
-                mask = m;
+                case Canvas canvas when nested == null && !canvas.IsRemoved:
+                    nested = canvas;
+                    break;
+                case CanvasGroup { Enabled: true } g:
+                    groupAlpha *= g.Alpha;
+                    break;
+                case RectMask m when mask == null && !m.IsRemoved:
+                    mask = m;
+                    break;
+                case Graphic:
+                    graphics = true;
+                    break;
             }
         }
         if (nested != null && nested != owner && (nested.OverrideSorting || !nested.Enabled))
@@ -161,24 +167,27 @@ public sealed class CanvasModule : EngineModule
             ctx.List.PushClip(ctx.Layer, r);
             clipped = true;
         }
-        foreach (var c in o.Components)
+        if (graphics)
         {
-            if (c is Graphic { Enabled: true, IsRemoved: false } g && o.Transform is RectTransform)
+            foreach (var c in components)
             {
-                try
+                if (c is Graphic { Enabled: true, IsRemoved: false } g && o.Transform is RectTransform)
                 {
-                    if (KeepCommands)
+                    try
                     {
-                        g.Draw(ctx, placed);
+                        if (KeepCommands)
+                        {
+                            g.Draw(ctx, placed);
+                        }
+                        else
+                        {
+                            g.Populate(ctx);
+                        }
                     }
-                    else
+                    catch (Exception e)
                     {
-                        g.Populate(ctx);
+                        Host.Log.Exception(e);
                     }
-                }
-                catch (Exception e)
-                {
-                    Host.Log.Exception(e);
                 }
             }
         }
@@ -241,20 +250,26 @@ public sealed class CanvasModule : EngineModule
         Canvas? nested = null;
         RectMask? mask = null;
         var letsThrough = false;
-        // One pass over the components (every element, several times a frame).
-        foreach (var c in o.Components)
+        var targets = false;
+        // One pass over the components (every element, several times a frame); the graphics
+        // are tested after the children only where one catches presses.
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (nested == null && c is Canvas canvas && !c.IsRemoved)
+            switch (components[i])
             {
-                nested = canvas;
-            }
-            if (c is CanvasGroup { Enabled: true, BlocksRaycasts: false })
-            {
-                letsThrough = true;
-            }
-            if (mask == null && c is RectMask m && !c.IsRemoved)
-            {
-                mask = m;
+                case Canvas canvas when nested == null && !canvas.IsRemoved:
+                    nested = canvas;
+                    break;
+                case CanvasGroup { Enabled: true, BlocksRaycasts: false }:
+                    letsThrough = true;
+                    break;
+                case RectMask m when mask == null && !m.IsRemoved:
+                    mask = m;
+                    break;
+                case Graphic { RaycastTarget: true }:
+                    targets = true;
+                    break;
             }
         }
         if (nested != null && nested != owner && (nested.OverrideSorting || !nested.Enabled))
@@ -274,13 +289,20 @@ public sealed class CanvasModule : EngineModule
         for (var i = children.Count - 1; i >= 0; i--)
         {
             var child = children[i];
+            if (!child.ActiveSelf || child.IsDestroyed)
+            {
+                continue;
+            }
             var hit = RaycastTree(child, owner, p, handDown ? placed.Below(child.Transform) : default, handDown);
             if (hit != null)
             {
                 return hit;
             }
         }
-        var components = o.Components;
+        if (!targets)
+        {
+            return null;
+        }
         for (var i = components.Count - 1; i >= 0; i--)
         {
             if (components[i] is Graphic { Enabled: true, IsRemoved: false, RaycastTarget: true } g
