@@ -25,6 +25,14 @@ internal sealed class SpriteAtlas
     public const int Extrude = 16;
     public const int Align = 32;
 
+    /// <summary>
+    /// Pictures decoded (and their smaller copies made) at once. The page is made while the
+    /// window opens, and the window's opening is what the first frame waits for: with every core
+    /// decoding, the window opened 20–30 ms later (threads started, memory faulted in at once),
+    /// while two still finish the page before the window wants it.
+    /// </summary>
+    private static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = 2 };
+
     /// <summary>Rows of the page under the pictures, left empty for the glyphs of the text (<see cref="GlyphPage"/>).</summary>
     public const int GlyphRows = 1024;
 
@@ -70,7 +78,7 @@ internal sealed class SpriteAtlas
     {
         var problems = new List<string>();
         var pictures = new (string File, int W, int H, Color[]? Pixels)[files.Count];
-        Parallel.For(0, files.Count, i => pictures[i] = Decode(files[i]));
+        Parallel.For(0, files.Count, Workers, i => pictures[i] = Decode(files[i]));
         pictures = pictures.Append((SolidKey, 4, 4, Enumerable.Repeat(Color.White, 16).ToArray())).ToArray();
         var order = Enumerable.Range(0, pictures.Length)
             .Where(i => pictures[i].Pixels != null)
@@ -123,7 +131,7 @@ internal sealed class SpriteAtlas
             }
         }
         var chains = new List<Color[]>?[pictures.Length];
-        Parallel.For(0, pictures.Length, i =>
+        Parallel.For(0, pictures.Length, Workers, i =>
         {
             if (pictures[i].Pixels is { } pixels && places.ContainsKey(pictures[i].File))
             {

@@ -45,6 +45,15 @@ public abstract class Component
     /// <summary>Set when the component itself was destroyed (not only its object).</summary>
     internal bool IsRemoved { get; set; }
 
+    /// <summary>
+    /// Told when the object's transform or a transform above it changed, or its layer, or it
+    /// or this component was marked for destruction; only for objects whose transform is
+    /// <see cref="Transform.WatchedByPhysics"/> (colliders then check themselves at the next step).
+    /// </summary>
+    internal virtual void ObjectChanged()
+    {
+    }
+
     /// <summary>True when the component or its object has been destroyed (possibly still pending).</summary>
     public bool IsDestroyed => IsRemoved || SceneObject == null || SceneObject.IsDestroyed;
 

@@ -40,7 +40,15 @@ public sealed class SceneObject
             {
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is 0 to 31.");
             }
+            if (_layer == value)
+            {
+                return;
+            }
             _layer = value;
+            if (Transform.WatchedByPhysics)
+            {
+                TellComponentsChanged();
+            }
         }
     }
 
@@ -75,7 +83,29 @@ public sealed class SceneObject
     public GameHost? Host => Scene?.Host;
 
     /// <summary>True from the moment the object (or an ancestor) is marked for destruction.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _isDestroyed;
+        internal set
+        {
+            _isDestroyed = value;
+            if (value && Transform.WatchedByPhysics)
+            {
+                TellComponentsChanged();
+            }
+        }
+    }
+
+    private bool _isDestroyed;
+
+    /// <summary>Tells every component the object changed (see <see cref="Component.ObjectChanged"/>).</summary>
+    internal void TellComponentsChanged()
+    {
+        for (var i = 0; i < _components.Count; i++)
+        {
+            _components[i].ObjectChanged();
+        }
+    }
 
     public bool ActiveSelf => _activeSelf;
 

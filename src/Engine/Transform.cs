@@ -204,6 +204,12 @@ public class Transform
     /// </summary>
     internal bool WatchedByDrawing { get; set; }
 
+    /// <summary>
+    /// A collider is (or was) on this object: a change of this transform or one above it is
+    /// told to the object's components, so the physics step need not ask every collider.
+    /// </summary>
+    internal bool WatchedByPhysics { get; set; }
+
     internal void ParentChanged()
     {
         Version++;
@@ -252,6 +258,12 @@ public class Transform
         {
             // Set up before its object was made: no children yet.
             return;
+        }
+        // Only a transform whose version was worked out since its last change gets here, and
+        // a collider works it out whenever it is brought in line: no collider misses a change.
+        if (WatchedByPhysics)
+        {
+            SceneObject.TellComponentsChanged();
         }
         var children = SceneObject.Children;
         for (var i = 0; i < children.Count; i++)

@@ -37,6 +37,15 @@ public abstract class Collider : Component
 
     internal long SyncedVersion { get; set; }
 
+    /// <summary>
+    /// Whether the transforms, the layer or a destruction may have changed since the step
+    /// last brought this collider in line (the step passes over the others without looking at
+    /// their objects: a hundred monsters that never move).
+    /// </summary>
+    internal bool SyncNeeded { get; set; } = true;
+
+    internal override void ObjectChanged() => SyncNeeded = true;
+
     internal Vector3 BuiltScale { get; set; }
 
     internal Vector2 BuiltOffset { get; set; }

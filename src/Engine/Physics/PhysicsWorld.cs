@@ -60,6 +60,9 @@ public sealed partial class PhysicsWorld : EngineModule
 
     public int ColliderCount => _colliders.Count;
 
+    /// <summary>Off: every step looks at every collider, changed or not (tests compare the two).</summary>
+    internal bool PassesQuietColliders { get; set; } = true;
+
     /// <summary>Touching collider pairs seen at the last step.</summary>
     public int TouchingPairCount => _contacts.PairCount;
 
@@ -360,6 +363,8 @@ public sealed partial class PhysicsWorld : EngineModule
             return;
         }
         c.World = this;
+        c.Transform.WatchedByPhysics = true;
+        c.SyncNeeded = true;
         c.Id = ++_nextColliderId;
         c.WorldIndex = _colliders.Count;
         _colliders.Add(c);
@@ -612,6 +617,11 @@ public sealed partial class PhysicsWorld : EngineModule
                 continue;
             }
             var c = _colliders[i];
+            if (!c.SyncNeeded && PassesQuietColliders)
+            {
+                continue;
+            }
+            c.SyncNeeded = false;
             if (c.IsDestroyed)
             {
                 Unregister(c);

@@ -28,6 +28,7 @@ internal sealed class RestingRendererGrid
     private CellRange _candidateCells;
     private int _candidateVersion = -1;
     private int _version;
+    private bool _candidatesWhole;
     private int _filings;
     private readonly List<Renderer> _listed = new();
 
@@ -66,7 +67,7 @@ internal sealed class RestingRendererGrid
         r.RestFiling = ++_filings;
         r.IsResting = true;
         Count++;
-        _version++;
+        ChangedUnder(cells);
         return true;
     }
 
@@ -89,7 +90,21 @@ internal sealed class RestingRendererGrid
         }
         r.IsResting = false;
         Count--;
-        _version++;
+        ChangedUnder(cells);
+    }
+
+    /// <summary>
+    /// A renderer was filed under <paramref name="cells"/> or taken out: the list of candidates
+    /// is made again if it covers them (one filed or taken out elsewhere is not in it, nor
+    /// should be), and always when it was taken from the whole grid.
+    /// </summary>
+    private void ChangedUnder(in CellRange cells)
+    {
+        var c = _candidateCells;
+        if (_candidatesWhole || (cells.X0 <= c.X1 && c.X0 <= cells.X1 && cells.Y0 <= c.Y1 && c.Y0 <= cells.Y1))
+        {
+            _version++;
+        }
     }
 
     /// <summary>
@@ -140,7 +155,8 @@ internal sealed class RestingRendererGrid
         var placed = _listStamp + 1;
         _listed.Clear();
         // A view wider than the grid's filled part (zoomed far out) is cheaper taken whole.
-        if ((long)(cells.X1 - cells.X0 + 1) * (cells.Y1 - cells.Y0 + 1) > _cells.Count)
+        _candidatesWhole = (long)(cells.X1 - cells.X0 + 1) * (cells.Y1 - cells.Y0 + 1) > _cells.Count;
+        if (_candidatesWhole)
         {
             foreach (var list in _cells.Values)
             {

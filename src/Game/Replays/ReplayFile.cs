@@ -33,27 +33,40 @@ public static class ReplayFile
 
     private static readonly byte[] Magic = Encoding.ASCII.GetBytes("TAREPLAY");
 
-    public static byte[] ToBytes(Replay replay)
-    {
-        using var stream = new MemoryStream();
-        Write(stream, replay);
-        return stream.ToArray();
-    }
+    public static byte[] ToBytes(Replay replay) => Seal(Body(replay));
 
-    public static void Write(Stream stream, Replay replay)
+    public static void Write(Stream stream, Replay replay) => stream.Write(ToBytes(replay));
+
+    /// <summary>
+    /// The body of a replay's file before compression: the replay as it stands now (a recording
+    /// may go on afterwards). Quick; <see cref="Seal"/> is the slow part and may run on any thread.
+    /// </summary>
+    internal static byte[] Body(Replay replay)
     {
-        var body = new MemoryStream();
-        using (var packed = Compress(body))
-        using (var w = new BinaryWriter(packed, Encoding.UTF8, leaveOpen: true))
+        using var body = new MemoryStream();
+        using (var w = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true))
         {
             WriteBody(w, replay);
         }
-        var bytes = body.ToArray();
+        return body.ToArray();
+    }
+
+    /// <summary>The whole file of a <see cref="Body"/>: compressed, with its length and checksum.</summary>
+    internal static byte[] Seal(byte[] body)
+    {
+        var packed = new MemoryStream();
+        using (var z = Compress(packed))
+        {
+            z.Write(body);
+        }
+        var bytes = packed.ToArray();
+        using var stream = new MemoryStream(bytes.Length + 32);
         stream.Write(Magic);
         stream.WriteByte(FormatVersion);
         stream.Write(BitConverter.GetBytes(bytes.Length));
         stream.Write(bytes);
         stream.Write(Checksum(bytes));
+        return stream.ToArray();
     }
 
     // The first bytes of the body's SHA-256: a cut or changed byte anywhere is found before reading.
@@ -98,7 +111,16 @@ public static class ReplayFile
 
     // What is left after the frames' prediction is close to noise; the compression takes up
     // the frame bytes (mostly alike) and the header's texts.
-    private static Stream Compress(Stream body) => new BrotliStream(body, CompressionLevel.SmallestSize, leaveOpen: true);
+    private static Stream Compress(Stream body) => new BrotliStream(body, new BrotliCompressionOptions { Quality = CompressionQuality }, leaveOpen: true);
+
+    /// <summary>
+    /// The compressor's quality (0 to 11). Measured over real files (a session of 20 headless
+    /// matches and three matches of the window): this one made them as small as the top quality
+    /// (0.5 % smaller headless, 0.04 % larger in the window) in half its time, 30 to 70 ms a
+    /// file; the qualities below 10 take under 2 ms but make the files 6 to 8 % larger. That time
+    /// is spent on a worker thread (<see cref="ReplayWrites"/>), not in the game's frames.
+    /// </summary>
+    private const int CompressionQuality = 10;
 
     private static Stream Decompress(Stream body) => new BrotliStream(body, CompressionMode.Decompress);
 

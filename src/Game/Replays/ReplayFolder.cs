@@ -1,4 +1,5 @@
 using System.Globalization;
+using TetherArena.Engine.Diagnostics;
 
 namespace Game.Replays;
 
@@ -31,22 +32,43 @@ public sealed class ReplayFolder
     /// </summary>
     public string Keep(Replay replay, string? name = null)
     {
-        Directory.CreateDirectory(Path);
+        // After the replays still on their way, so that the folder keeps them in order.
+        ReplayWrites.Complete(this, wait: true);
         var file = FileFor(FreeName(name ?? NameOf(replay)));
-        var temp = file + ".tmp";
-        File.WriteAllBytes(temp, ReplayFile.ToBytes(replay));
-        File.Move(temp, file);
-        Prune();
+        WriteFile(file, ReplayFile.ToBytes(replay), replaces: false);
         return file;
     }
 
-    /// <summary>Writes <paramref name="replay"/> over its own earlier file (a recording that went on after it was kept), through a temporary file.</summary>
-    public static void Replace(string file, Replay replay)
+    /// <summary>Writes a replay's file through a temporary file, so a cut write leaves no half replay; a new one makes room.</summary>
+    internal void WriteFile(string file, byte[] bytes, bool replaces)
     {
+        Directory.CreateDirectory(Path);
         var temp = file + ".tmp";
-        File.WriteAllBytes(temp, ReplayFile.ToBytes(replay));
-        File.Move(temp, file, overwrite: true);
+        File.WriteAllBytes(temp, bytes);
+        File.Move(temp, file, overwrite: replaces);
+        if (!replaces)
+        {
+            MakeRoom();
+        }
     }
+
+    /// <summary>
+    /// <see cref="Keep"/> without the wait for the compression: the replay's bytes are taken now
+    /// and its file is written when they are ready (see <see cref="ReplayWrites"/>); returns the
+    /// file it will be. A failure is told to <paramref name="log"/> then.
+    /// </summary>
+    internal ReplayWrites.Write KeepLater(Replay replay, string? name, Log log) =>
+        ReplayWrites.Queue(this, FileFor(FreeName(name ?? NameOf(replay))), replay, replaces: false, log);
+
+    /// <summary>
+    /// Writes <paramref name="replay"/> over its own earlier file (a recording that went on after
+    /// it was kept) once its bytes are ready, as <see cref="KeepLater"/>.
+    /// </summary>
+    internal ReplayWrites.Write ReplaceLater(string file, Replay replay, Log log) =>
+        ReplayWrites.Queue(this, file, replay, replaces: true, log);
+
+    /// <summary>Whether <paramref name="file"/> is kept or on its way.</summary>
+    internal static bool Holds(string file) => File.Exists(file) || ReplayWrites.IsPending(file);
 
     /// <summary>A replay's file name without extension: when it was played.</summary>
     public static string NameOf(Replay replay) => replay.Header.PlayedAt.ToUniversalTime().ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
@@ -59,7 +81,7 @@ public sealed class ReplayFolder
     public string FreeName(string name)
     {
         var free = name;
-        for (var n = 2; File.Exists(FileFor(free)) || File.Exists(FileFor(free + PinnedMark)); n++)
+        for (var n = 2; Holds(FileFor(free)) || Holds(FileFor(free + PinnedMark)); n++)
         {
             free = name + "-" + n.ToString(CultureInfo.InvariantCulture);
         }
@@ -68,8 +90,14 @@ public sealed class ReplayFolder
 
     private string FileFor(string name) => System.IO.Path.Combine(Path, name + ReplayFile.Extension);
 
-    /// <summary>The replays kept, newest first.</summary>
-    public IReadOnlyList<string> List() =>
+    /// <summary>The replays kept, newest first (those on their way written first).</summary>
+    public IReadOnlyList<string> List()
+    {
+        ReplayWrites.Complete(this, wait: true);
+        return Files();
+    }
+
+    private IReadOnlyList<string> Files() =>
         Directory.Exists(Path)
             ? Directory.GetFiles(Path, "*" + ReplayFile.Extension).OrderByDescending(f => System.IO.Path.GetFileName(f), StringComparer.Ordinal).ToList()
             : Array.Empty<string>();
@@ -79,6 +107,7 @@ public sealed class ReplayFolder
     /// <summary>Pins a replay (it is kept whatever comes after); returns its new file.</summary>
     public static string Pin(string file)
     {
+        ReplayWrites.CompleteFolderOf(file);
         if (IsPinned(file))
         {
             return file;
@@ -91,6 +120,7 @@ public sealed class ReplayFolder
     /// <summary>Takes the pin off a replay (it goes again when it is no longer among the newest); returns its new file.</summary>
     public static string Unpin(string file)
     {
+        ReplayWrites.CompleteFolderOf(file);
         if (!IsPinned(file))
         {
             return file;
@@ -115,9 +145,10 @@ public sealed class ReplayFolder
     /// <summary>A replay's name without its pin.</summary>
     internal static string Bare(string name) => name.EndsWith(PinnedMark, StringComparison.Ordinal) ? name[..^PinnedMark.Length] : name;
 
-    private void Prune()
+    /// <summary>Removes the oldest unpinned replays past the newest <see cref="KeepCount"/>.</summary>
+    private void MakeRoom()
     {
-        foreach (var old in List().Where(f => !IsPinned(f)).Skip(KeepCount))
+        foreach (var old in Files().Where(f => !IsPinned(f)).Skip(KeepCount))
         {
             File.Delete(old);
         }

@@ -47,8 +47,24 @@ public sealed class ReplayRecorder : Component
     /// <summary>The last replay finished in this run.</summary>
     public Replay? Last { get; private set; }
 
-    /// <summary>The file <see cref="Last"/> was kept in, if any.</summary>
-    public string? LastFile { get; private set; }
+    /// <summary>The file <see cref="Last"/> was kept in, if any; written by the time it is asked for.</summary>
+    public string? LastFile
+    {
+        get
+        {
+            if (_lastWrite is { Done: false } && Folder != null)
+            {
+                _writing = ReplayWrites.Complete(Folder, wait: true);
+            }
+            return _lastWrite is { Failed: false } ? _lastWrite.File : null;
+        }
+    }
+
+    // The last replay's file, on its way or written.
+    private ReplayWrites.Write? _lastWrite;
+
+    // Replays of this recorder still on their way to the folder.
+    private bool _writing;
 
     public static ReplayRecorder Attach(GameHost host, ReplayFolder? folder)
     {
@@ -77,6 +93,11 @@ public sealed class ReplayRecorder : Component
             _listening = null;
         }
         Finish();
+        // The run ends: its last replays are written before it goes.
+        if (_writing && Folder != null)
+        {
+            _writing = ReplayWrites.Complete(Folder, wait: true);
+        }
     }
 
     /// <summary>
@@ -172,6 +193,10 @@ public sealed class ReplayRecorder : Component
 
     private void OnFrameEnded()
     {
+        if (_writing && Folder != null)
+        {
+            _writing = ReplayWrites.Complete(Folder, wait: false);
+        }
         var host = Host;
         if (_current == null || host.Time.FrameCount == _builtInFrame)
         {
@@ -240,7 +265,7 @@ public sealed class ReplayRecorder : Component
             replay.ReportFrames = replay.Frames.Count;
         }
         Last = replay;
-        LastFile = null;
+        _lastWrite = null;
         var keptIn = _keptIn;
         _keptIn = null;
         if (Folder == null)
@@ -249,15 +274,11 @@ public sealed class ReplayRecorder : Component
         }
         try
         {
-            if (keptIn != null && File.Exists(keptIn))
-            {
-                ReplayFolder.Replace(keptIn, replay);
-                LastFile = keptIn;
-            }
-            else
-            {
-                LastFile = Folder.Keep(replay, _currentName);
-            }
+            // The file is written once its bytes are compressed aside (see ReplayWrites).
+            _lastWrite = keptIn != null && ReplayFolder.Holds(keptIn)
+                ? Folder.ReplaceLater(keptIn, replay, Runtime.Log)
+                : Folder.KeepLater(replay, _currentName, Runtime.Log);
+            _writing = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
