@@ -14,11 +14,19 @@ internal static class BattleShapes
 {
     public const int MaxVerticesPerPiece = 8;
 
-    public static BattleShape Role(string sprite) => Find(Files[0].Resource, sprite, DefaultRole);
+    public static BattleShape Role(string sprite) => Of(0, sprite);
 
-    public static BattleShape Weapon(string sprite) => Find(Files[1].Resource, sprite, DefaultWeapon);
+    public static BattleShape Weapon(string sprite) => Of(1, sprite);
 
-    public static BattleShape Monster(string sprite) => Find(Files[2].Resource, sprite, DefaultMonster);
+    public static BattleShape Monster(string sprite) => Of(2, sprite);
+
+    /// <summary>
+    /// The shape of a picture of a kind (0 fighter, 1 weapon, 2 monster); with
+    /// <paramref name="keep"/> false worked out from the file anew, as the kept shapes are
+    /// checked against.
+    /// </summary>
+    internal static BattleShape Of(int kind, string sprite, bool keep = true) =>
+        Find(Files[kind].Resource, sprite, Files[kind].Fallback(), keep);
 
     // A fighter about 3 units across: an octagon a little inside the picture.
     public static BattleShape DefaultRole => new()
@@ -88,13 +96,48 @@ internal static class BattleShapes
         }
     }
 
-    private static BattleShape Find(string resource, string sprite, BattleShape fallback)
+    // The text last read of each file, and the shapes read from it by picture. Every fighter,
+    // weapon and monster a battle builds asks (130 and more a match), and the lobby for each
+    // weapon it weighs: the file is read each time, but parsed again only when its text changed.
+    private static readonly Dictionary<string, (string Text, Dictionary<string, BattleShape> Shapes)> Kept = new(StringComparer.Ordinal);
+
+    private static BattleShape Find(string resource, string sprite, BattleShape fallback, bool keep)
     {
         var text = Runtime.Host.Content.LoadText(resource);
         if (text == null)
         {
             return fallback;
         }
+        if (!keep)
+        {
+            return FindIn(resource, text, sprite, fallback);
+        }
+        BattleShape? shape;
+        // The table is shared by every host: safe whichever thread asks.
+        lock (Kept)
+        {
+            if (!Kept.TryGetValue(resource, out var kept) || !string.Equals(kept.Text, text, StringComparison.Ordinal))
+            {
+                Kept[resource] = kept = (text, new Dictionary<string, BattleShape>(StringComparer.Ordinal));
+            }
+            if (!kept.Shapes.TryGetValue(sprite, out shape))
+            {
+                shape = FindIn(resource, text, sprite, fallback);
+                kept.Shapes[sprite] = shape;
+            }
+        }
+        // A copy: whoever builds from it may change its pieces.
+        return new BattleShape
+        {
+            Pieces = shape.Pieces.Select(p => (Vector2[])p.Clone()).ToList(),
+            Anchor = shape.Anchor,
+            Label = shape.Label,
+            Tip = shape.Tip,
+        };
+    }
+
+    private static BattleShape FindIn(string resource, string text, string sprite, BattleShape fallback)
+    {
         using var doc = Parse(resource, text);
         if (doc.RootElement.ValueKind == JsonValueKind.Object
             && (doc.RootElement.TryGetProperty(sprite, out var entry) || doc.RootElement.TryGetProperty("default", out entry)))
