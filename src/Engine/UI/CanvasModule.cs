@@ -289,7 +289,9 @@ public sealed class CanvasModule : EngineModule
         public bool DrawnApartFrom(Canvas owner) =>
             Canvas != null && Canvas != owner && (Canvas.OverrideSorting || !Canvas.Enabled);
 
-        // Every element of every tree, several times a frame: one pass, sealed types tested first.
+        // Every element of every tree, several times a frame: one pass, sealed types tested first,
+        // inlined into the walks (a call returning the parts was measurably slower).
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         public static ElementParts Read(SceneObject o, float alpha)
         {
             Canvas? nested = null;
