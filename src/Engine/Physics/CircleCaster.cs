@@ -15,7 +15,7 @@ namespace TetherArena.Engine.Physics;
 /// pushed out, circles at its corners). Buffers are reused, so a query allocates nothing once
 /// they have grown.
 /// </summary>
-internal sealed class CircleCaster
+internal sealed class CircleCaster : LayerGrid.IVisitor
 {
     /// <summary>
     /// The solver leaves touching shapes a hair apart (or a hair inside each other); a circle
@@ -30,6 +30,9 @@ internal sealed class CircleCaster
     /// start before the whole strip is walked (see <see cref="FindFirst"/>).
     /// </summary>
     private const float StartReach = 0.5f;
+
+    /// <summary>The half side of the first square around a sweep's start (see <see cref="FindFirst"/>).</summary>
+    private const float FirstReach = 8f;
 
     /// <summary>
     /// Rounding allowed between a shape's separation worked out in its own frame and the
@@ -48,9 +51,21 @@ internal sealed class CircleCaster
     /// </summary>
     public const int LayerPassLimit = 48;
 
+    /// <summary>
+    /// Past <see cref="LayerPassLimit"/>, an overlap test's layers holding at most this share of
+    /// the tree's leaves are looked up in a grid of their own (<see cref="LayerGrid"/>), built
+    /// again at most once a step: the tree under a test's box would give mostly leaves of other
+    /// layers (a big match's monsters).
+    /// </summary>
+    private const float GridShare = 0.25f;
+
     private readonly World _world;
     private readonly CollidersByLayer _byLayer;
     private bool _passLayers;
+    private readonly LayerGrid _grid = new();
+    private int _gridLayersVersion;
+    private bool _useGrid;
+    private AABB _queryBox;
     private readonly IBroadPhase _broadPhase;
     private readonly BroadPhaseQueryCallback _visitProxy;
     private readonly BroadPhaseQueryCallback _visitTouch;
@@ -81,7 +96,18 @@ internal sealed class CircleCaster
         _broadPhase = world.ContactManager.BroadPhase;
         _visitProxy = VisitProxy;
         _visitTouch = VisitTouch;
+        // Any body or fixture coming or going changes what the grid must hold.
+        world.BodyAdded += (_, _) => _grid.MarkStale();
+        world.BodyRemoved += (_, _) => _grid.MarkStale();
+        world.FixtureAdded += (_, _, _) => _grid.MarkStale();
+        world.FixtureRemoved += (_, _, _) => _grid.MarkStale();
     }
+
+    /// <summary>
+    /// Boxes in the library's tree may have changed (the world stepped, a body or shape was
+    /// moved to its transform): the grid of <see cref="LayerGrid"/> is built again before its next use.
+    /// </summary>
+    public void ShapesMoved() => _grid.MarkStale();
 
     public bool CastFirst(Vector2 origin, float radius, Vector2 direction, float distance, int mask, out PhysicsHit hit)
     {
@@ -122,13 +148,25 @@ internal sealed class CircleCaster
     /// </summary>
     private bool FindFirst(out PhysicsHit hit)
     {
-        _startOnly = true;
-        _bestStartSeparation = float.PositiveInfinity;
         _startLimit = _radius + (_distance > 0f ? StartReach : 0f) + SeparationMargin;
         _strip = Reach(_radius, _distance);
-        QueryBox(Reach(_startLimit, 0f));
-        _startOnly = false;
-        var first = FirstIndex();
+        if (_distance > 0f && !_passLayers && !_useGrid)
+        {
+            // The shape nearest the start of a wide sweep is usually a few units away: squares
+            // around the start growing outwards first, each taken as soon as what it found
+            // touches the start more closely than anything outside the square could.
+            for (var reach = FirstReach; reach < _startLimit; reach *= 4f)
+            {
+                var near = TestStart(reach);
+                if (near >= 0 && _candidates[near].Hit.Distance == 0f && _bestStartSeparation + SeparationMargin <= reach)
+                {
+                    return Take(near, out hit);
+                }
+                ClearCandidates();
+                _stamp++;
+            }
+        }
+        var first = TestStart(_startLimit);
         if (_distance <= 0f || (first >= 0 && _candidates[first].Hit.Distance <= StartReach))
         {
             return Take(first, out hit);
@@ -137,6 +175,16 @@ internal sealed class CircleCaster
         _stamp++;
         QueryBox(_strip);
         return Take(FirstIndex(), out hit);
+    }
+
+    /// <summary>Tests what lies within <paramref name="reach"/> of the start (see <see cref="StartReaches"/>); the first candidate's place, or -1.</summary>
+    private int TestStart(float reach)
+    {
+        _startOnly = true;
+        _bestStartSeparation = float.PositiveInfinity;
+        QueryBox(Reach(reach, 0f));
+        _startOnly = false;
+        return FirstIndex();
     }
 
     private int FirstIndex()
@@ -194,7 +242,9 @@ internal sealed class CircleCaster
     {
         // Only the collider is answered, so the order in which pieces of equal standing are met
         // (which of their points a hit keeps) cannot show: the pass over layers may be used.
-        _passLayers = _byLayer.Count(mask) <= LayerPassLimit;
+        var listed = _byLayer.Count(mask);
+        _passLayers = listed <= LayerPassLimit;
+        _useGrid = !_passLayers && listed <= GridShare * _broadPhase.ProxyCount;
         bool found;
         PhysicsHit hit;
         try
@@ -204,6 +254,7 @@ internal sealed class CircleCaster
         finally
         {
             _passLayers = false;
+            _useGrid = false;
         }
         collider = hit.Collider;
         return found;
@@ -324,7 +375,33 @@ internal sealed class CircleCaster
             VisitLayers(ref box);
             return;
         }
+        if (_useGrid)
+        {
+            if (_grid.IsStale || _grid.Mask != _mask || _gridLayersVersion != _byLayer.Version)
+            {
+                _grid.Build(_world, _broadPhase, _byLayer, _mask);
+                _gridLayersVersion = _byLayer.Version;
+            }
+            _queryBox = box;
+            _grid.Visit(box, this);
+            return;
+        }
         _broadPhase.Query(_visitProxy, ref box);
+    }
+
+    /// <summary>
+    /// A fixture filed in the grid under the query's box: given on the same terms as the tree
+    /// gives its leaves (its box in the tree meets the query's), then taken as the tree's are.
+    /// </summary>
+    void LayerGrid.IVisitor.Visit(Collider c, Fixture fixture, int proxyId)
+    {
+        _broadPhase.GetFatAABB(proxyId, out var fat);
+        if (!AABB.TestOverlap(ref fat, ref _queryBox) || (_mask & (1 << c.BuiltLayer)) == 0 || c.IsDestroyed || c.World == null
+            || (_filtering && !_filter.Passes(c)))
+        {
+            return;
+        }
+        Consider(c, fixture, ref fat);
     }
 
     /// <summary>

@@ -19,6 +19,9 @@ internal sealed class CollidersByLayer
 
     public List<Collider> this[int layer] => _lists[layer];
 
+    /// <summary>Counts the changes to the lists (so that what was built from them knows when to build again).</summary>
+    public int Version { get; private set; }
+
     /// <summary>How many colliders the layers of the mask hold.</summary>
     public int Count(int mask)
     {
@@ -38,6 +41,7 @@ internal sealed class CollidersByLayer
             return;
         }
         Remove(c);
+        Version++;
         var list = _lists[c.BuiltLayer];
         c.ListedIn = this;
         c.ListedLayer = c.BuiltLayer;
@@ -61,10 +65,12 @@ internal sealed class CollidersByLayer
         }
         list.RemoveAt(last);
         c.ListedIn = null;
+        Version++;
     }
 
     public void Clear()
     {
+        Version++;
         foreach (var list in _lists)
         {
             foreach (var c in list)

@@ -204,6 +204,7 @@ public sealed partial class PhysicsWorld : EngineModule
         var mark = LibraryStep.Begin();
         _world.Step(Host.Time.FixedDeltaTime);
         LibraryStep.End(mark);
+        _caster.ShapesMoved();
         RunPending();
         SyncToTransforms();
         _contacts.Collect(_world);
@@ -363,7 +364,7 @@ public sealed partial class PhysicsWorld : EngineModule
             return;
         }
         c.World = this;
-        c.Transform.WatchedByPhysics = true;
+        c.Transform.WatchFor(c);
         c.SyncNeeded = true;
         c.Id = ++_nextColliderId;
         c.WorldIndex = _colliders.Count;
@@ -658,13 +659,15 @@ public sealed partial class PhysicsWorld : EngineModule
         {
             var t = c.Transform;
             c.ImplicitBody.SetTransform(AetherMath.ToAether(AetherMath.Xy(t.Position)), t.Angle * AetherMath.DegToRad);
+            _caster.ShapesMoved();
         }
     }
 
-    private static void Teleport(Rigidbody rb)
+    private void Teleport(Rigidbody rb)
     {
         var t = rb.Transform;
         rb.Body.SetTransform(AetherMath.ToAether(AetherMath.Xy(t.Position)), t.Angle * AetherMath.DegToRad);
+        _caster.ShapesMoved();
         rb.SyncedVersion = t.HierarchyVersion;
     }
 

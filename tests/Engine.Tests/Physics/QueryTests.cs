@@ -230,29 +230,12 @@ public class QueryTests
             f.Shape("Monster" + i, new Vector2(random.Next(-10, 11), random.Next(-10, 11)), 1, 1, layer: 10, trigger: true);
         }
         f.StepPhysics(1);
-        var mask = LayerMask.Of(8, 9);
-        var all = new List<Collider>();
-
         void Check(string after)
         {
             f.StepPhysics(1);
             foreach (var asker in new[] { fighters[0], fighters[1] })
             {
-                var filter = new OverlapFilter(asker.SceneObject, weapons[0].SceneObject, weapons[0]);
-                for (var x = -10f; x <= 10f; x += 1.25f)
-                {
-                    for (var y = -10f; y <= 10f; y += 1.25f)
-                    {
-                        foreach (var radius in new[] { 0.5f, 3f, 9f })
-                        {
-                            var point = new Vector2(x, y);
-                            f.World.OverlapCircleAll(point, radius, mask, all);
-                            var expected = all.FirstOrDefault(filter.Passes);
-                            var found = f.World.OverlapCircleFirst(point, radius, mask, filter);
-                            Assert.True(ReferenceEquals(expected, found), $"after {after} at {point} within {radius}: {expected?.SceneObject.Name} / {found?.SceneObject.Name}");
-                        }
-                    }
-                }
+                AssertNearestOtherIsFirstOfTree(f, new OverlapFilter(asker.SceneObject, weapons[0].SceneObject, weapons[0]), 10f, 1.25f, after);
             }
         }
 
@@ -364,7 +347,7 @@ public class QueryTests
             {
                 from = origin + new Vector2(12, 7);
             }
-            var r = cast % 7 == 6 ? 0.5f : radius;
+            var r = cast % 7 == 6 ? 0.5f : cast % 5 == 4 ? 4 * radius : radius;
             var mask = masks[cast % masks.Length];
             if (cast >= 400)
             {
@@ -388,6 +371,116 @@ public class QueryTests
             }
         }
         Assert.True(atStart > 100 && later > 20, $"{atStart} first hits at the start, {later} later");
+    }
+
+    // Past a few dozen, the colliders of the asked layers are found in a grid built from their
+    // boxes in the tree, kept until something changes them. It must give what the tree's
+    // sorted list gives after every change, those made between two checks of one frame
+    // included (a teleport seen through a sync, a body, shape or layer change made at once).
+    [Fact]
+    public void The_nearest_other_collider_found_in_the_layers_grid_stays_the_first_of_the_tree_after_every_change()
+    {
+        using var f = new PhysicsFixture();
+        var random = new Random(11);
+        Vector2 Anywhere() => new(random.Next(-20, 21) + 0.3f * random.Next(0, 3), random.Next(-20, 21));
+        var fighters = new List<Rigidbody>();
+        for (var i = 0; i < 60; i++)
+        {
+            fighters.Add(f.Body("Fighter" + i, Anywhere(), 1, 1, layer: 8));
+        }
+        var weapons = new List<Rigidbody>();
+        for (var i = 0; i < 20; i++)
+        {
+            weapons.Add(f.Body("Weapon" + i, Anywhere(), 3, 0.4f, layer: 9));
+        }
+        var monsters = new List<PolygonCollider>();
+        for (var i = 0; i < 300; i++)
+        {
+            monsters.Add(f.Shape("Monster" + i, Anywhere(), 1, 1, layer: 10, trigger: true));
+        }
+        f.StepPhysics(1);
+        var checks = 0;
+
+        void Check(string after) =>
+            checks += AssertNearestOtherIsFirstOfTree(f, new OverlapFilter(fighters[0].SceneObject, weapons[0].SceneObject, weapons[0]), 21f, 1.5f, after);
+
+        var changes = new (string Name, Action Change)[]
+        {
+            ("the set-up", () => { }),
+            ("a fighter teleported and synced", () =>
+            {
+                fighters[1].Transform.Position = new Vector3(-15, 15, 0);
+                f.World.SyncTransforms();
+            }),
+            ("a fighter added", () => f.Body("Late", new Vector2(4.5f, -4.5f), 1, 1, layer: 8)),
+            ("a weapon added far out", () => f.Body("Far", new Vector2(60, 60), 1, 1, layer: 9)),
+            ("a fighter's collider disabled", () => fighters[2].GetComponent<PolygonCollider>()!.Enabled = false),
+            ("a fighter switched off", () => fighters[3].SceneObject.SetActive(false)),
+            ("a fighter's body disabled (its box left as a fixed shape)", () => fighters[4].Enabled = false),
+            ("a monster moved onto the fighters' layer", () => monsters[0].SceneObject.Layer = 8),
+            ("a fighter moved onto the monsters' layer", () => fighters[5].SceneObject.Layer = 10),
+            ("a weapon's shape made longer", () => weapons[1].GetComponent<PolygonCollider>()!.SetPoints(PhysicsFixture.Box(9, 0.4f))),
+            ("a fixed shape on the weapons' layer moved and synced", () =>
+            {
+                monsters[1].SceneObject.Layer = 9;
+                f.StepPhysics(1);
+                monsters[1].Transform.Position = new Vector3(0.2f, 0.2f, 0);
+                f.World.SyncTransforms();
+            }),
+            ("a fighter destroyed", () =>
+            {
+                f.Host.Destroy(fighters[6].SceneObject);
+                f.StepPhysics(1);
+            }),
+            ("fighters driven by the solver", () =>
+            {
+                for (var i = 7; i < 30; i++)
+                {
+                    fighters[i].Velocity = new Vector2(random.Next(-40, 41), random.Next(-40, 41));
+                }
+                f.StepPhysics(3);
+            }),
+            ("a weapon grown and stepped", () =>
+            {
+                weapons[2].Transform.LocalScale = new Vector3(3, 3, 1);
+                f.StepPhysics(1);
+            }),
+        };
+        foreach (var (name, change) in changes)
+        {
+            change();
+            Check(name);
+        }
+        Assert.True(checks > 2000, $"{checks} checks found something");
+    }
+
+    /// <summary>
+    /// Asks for the nearest collider on the fighters' and weapons' layers (8, 9) other than what
+    /// <paramref name="filter"/> leaves out, at points across the square of half side
+    /// <paramref name="extent"/> and three radii, and checks each answer against the first of the
+    /// tree's sorted list that the filter lets through. Returns how many found something.
+    /// </summary>
+    private static int AssertNearestOtherIsFirstOfTree(PhysicsFixture f, OverlapFilter filter, float extent, float spacing, string after)
+    {
+        var mask = LayerMask.Of(8, 9);
+        var all = new List<Collider>();
+        var found = 0;
+        for (var x = -extent; x <= extent; x += spacing)
+        {
+            for (var y = -extent; y <= extent; y += spacing)
+            {
+                foreach (var radius in new[] { 0.5f, 3f, 9f })
+                {
+                    var point = new Vector2(x, y);
+                    f.World.OverlapCircleAll(point, radius, mask, all);
+                    var expected = all.FirstOrDefault(filter.Passes);
+                    var nearest = f.World.OverlapCircleFirst(point, radius, mask, filter);
+                    Assert.True(ReferenceEquals(expected, nearest), $"after {after} at {point} within {radius}: {expected?.SceneObject.Name} / {nearest?.SceneObject.Name}");
+                    found += expected != null ? 1 : 0;
+                }
+            }
+        }
+        return found;
     }
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;

@@ -1,0 +1,218 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace TetherArena.Engine.Physics;
+
+/// <summary>
+/// The fixtures of a mask's layers filed into square cells by their boxes in the library's
+/// tree. In a big match a bot's close-range check asks for fighters and weapons, a tenth of the
+/// tree's leaves: walking the tree under the check's box meets mostly monsters, while the cells
+/// under that box hold only what the check can find. The grid is built from the boxes as they
+/// are and says nothing about later ones: whoever holds it marks it stale after any change to
+/// them (<see cref="CircleCaster"/>: a step, a teleport, a body or fixture added or removed, a
+/// collider listed under another layer) and builds it again before its next use.
+/// </summary>
+internal sealed class LayerGrid
+{
+    private const float CellSize = 8f;
+
+    // A grid spread wider than this many cells a side takes bigger cells instead.
+    private const int MaxCellsPerSide = 512;
+
+    private Entry[] _entries = new Entry[64];
+    private int _count;
+    private int[] _cellStart = new int[2];
+    private int[] _cellItems = new int[64];
+    private int[] _seen = new int[64];
+    private int _stamp;
+    private float _minX;
+    private float _minY;
+    private float _cell = CellSize;
+    private int _columns;
+    private int _rows;
+
+    /// <summary>The mask it was built for; -1 before the first build.</summary>
+    public int Mask { get; private set; } = -1;
+
+    public bool IsStale { get; private set; } = true;
+
+    public void MarkStale() => IsStale = true;
+
+    /// <summary>Files every fixture of the colliders listed under the mask's layers that has proxies in <paramref name="world"/>.</summary>
+    public void Build(World world, IBroadPhase broadPhase, CollidersByLayer layers, int mask)
+    {
+        Mask = mask;
+        IsStale = false;
+        _count = 0;
+        var minX = float.PositiveInfinity;
+        var minY = float.PositiveInfinity;
+        var maxX = float.NegativeInfinity;
+        var maxY = float.NegativeInfinity;
+        for (var bits = unchecked((uint)mask); bits != 0; bits &= bits - 1)
+        {
+            var list = layers[System.Numerics.BitOperations.TrailingZeroCount(bits)];
+            for (var i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                var fixtures = c.Fixtures;
+                for (var f = 0; f < fixtures.Count; f++)
+                {
+                    var fixture = fixtures[f];
+                    if (fixture.Body?.World != world)
+                    {
+                        continue;
+                    }
+                    for (var p = 0; p < fixture.ProxyCount; p++)
+                    {
+                        var proxyId = fixture.Proxies[p].ProxyId;
+                        broadPhase.GetFatAABB(proxyId, out var fat);
+                        if (_count == _entries.Length)
+                        {
+                            Array.Resize(ref _entries, _count * 2);
+                        }
+                        _entries[_count++] = new Entry(c, fixture, proxyId, fat);
+                        minX = MathF.Min(minX, fat.LowerBound.X);
+                        minY = MathF.Min(minY, fat.LowerBound.Y);
+                        maxX = MathF.Max(maxX, fat.UpperBound.X);
+                        maxY = MathF.Max(maxY, fat.UpperBound.Y);
+                    }
+                }
+            }
+        }
+        if (_count == 0)
+        {
+            _columns = _rows = 0;
+            return;
+        }
+        _minX = minX;
+        _minY = minY;
+        _cell = MathF.Max(CellSize, MathF.Max(maxX - minX, maxY - minY) / MaxCellsPerSide);
+        _columns = Math.Max(1, (int)((maxX - minX) / _cell) + 1);
+        _rows = Math.Max(1, (int)((maxY - minY) / _cell) + 1);
+        File();
+    }
+
+    /// <summary>A counting sort of the entries into their cells (each in every cell its box covers).</summary>
+    private void File()
+    {
+        var cells = _columns * _rows;
+        if (_cellStart.Length < cells + 1)
+        {
+            _cellStart = new int[Math.Max(cells + 1, _cellStart.Length * 2)];
+        }
+        Array.Clear(_cellStart, 0, cells + 1);
+        var filed = 0;
+        for (var e = 0; e < _count; e++)
+        {
+            Cells(in _entries[e].Box, out var x0, out var y0, out var x1, out var y1);
+            for (var y = y0; y <= y1; y++)
+            {
+                for (var x = x0; x <= x1; x++)
+                {
+                    _cellStart[y * _columns + x + 1]++;
+                }
+            }
+            filed += (x1 - x0 + 1) * (y1 - y0 + 1);
+        }
+        for (var i = 0; i < cells; i++)
+        {
+            _cellStart[i + 1] += _cellStart[i];
+        }
+        if (_cellItems.Length < filed)
+        {
+            _cellItems = new int[Math.Max(filed, _cellItems.Length * 2)];
+        }
+        if (_seen.Length < _count)
+        {
+            _seen = new int[Math.Max(_count, _seen.Length * 2)];
+        }
+        Array.Clear(_seen, 0, _count);
+        _stamp = 0;
+        // Filled back to front from each cell's end, so the starts are right once all are in.
+        for (var e = _count - 1; e >= 0; e--)
+        {
+            Cells(in _entries[e].Box, out var x0, out var y0, out var x1, out var y1);
+            for (var y = y0; y <= y1; y++)
+            {
+                for (var x = x0; x <= x1; x++)
+                {
+                    _cellItems[--_cellStart[y * _columns + x + 1]] = e;
+                }
+            }
+        }
+        // Each cell's end was moved down to its start; shift the starts into place.
+        for (var i = 0; i < cells; i++)
+        {
+            _cellStart[i] = _cellStart[i + 1];
+        }
+        _cellStart[cells] = filed;
+    }
+
+    private void Cells(in AABB box, out int x0, out int y0, out int x1, out int y1)
+    {
+        x0 = Column(box.LowerBound.X);
+        x1 = Column(box.UpperBound.X);
+        y0 = Row(box.LowerBound.Y);
+        y1 = Row(box.UpperBound.Y);
+    }
+
+    private int Column(float x) => Math.Clamp((int)MathF.Floor((x - _minX) / _cell), 0, _columns - 1);
+
+    private int Row(float y) => Math.Clamp((int)MathF.Floor((y - _minY) / _cell), 0, _rows - 1);
+
+    /// <summary>
+    /// Every entry filed in a cell under <paramref name="box"/>, once each, in no particular
+    /// order; <paramref name="visitor"/> sees each (the caller tests its box against the query's).
+    /// </summary>
+    public void Visit(in AABB box, IVisitor visitor)
+    {
+        if (_count == 0 || box.UpperBound.X < _minX || box.UpperBound.Y < _minY
+            || box.LowerBound.X > _minX + _columns * _cell || box.LowerBound.Y > _minY + _rows * _cell)
+        {
+            return;
+        }
+        Cells(in box, out var x0, out var y0, out var x1, out var y1);
+        var stamp = ++_stamp;
+        for (var y = y0; y <= y1; y++)
+        {
+            var row = y * _columns;
+            for (var x = x0; x <= x1; x++)
+            {
+                var end = _cellStart[row + x + 1];
+                for (var i = _cellStart[row + x]; i < end; i++)
+                {
+                    var e = _cellItems[i];
+                    if (_seen[e] == stamp)
+                    {
+                        continue;
+                    }
+                    _seen[e] = stamp;
+                    ref readonly var entry = ref _entries[e];
+                    visitor.Visit(entry.Collider, entry.Fixture, entry.ProxyId);
+                }
+            }
+        }
+    }
+
+    /// <summary>Drops the references to colliders and fixtures (a world being replaced).</summary>
+    public void Clear()
+    {
+        Array.Clear(_entries, 0, _count);
+        _count = 0;
+        _columns = _rows = 0;
+        IsStale = true;
+    }
+
+    public interface IVisitor
+    {
+        void Visit(Collider collider, Fixture fixture, int proxyId);
+    }
+
+    private readonly struct Entry(Collider collider, Fixture fixture, int proxyId, AABB box)
+    {
+        public readonly Collider Collider = collider;
+        public readonly Fixture Fixture = fixture;
+        public readonly int ProxyId = proxyId;
+        public readonly AABB Box = box;
+    }
+}
