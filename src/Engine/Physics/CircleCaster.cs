@@ -31,6 +31,9 @@ internal sealed class CircleCaster : LayerGrid.IVisitor
     /// </summary>
     private const float StartReach = 0.5f;
 
+    /// <summary>The half side of the first square around a sweep's start (see <see cref="FindFirst"/>).</summary>
+    private const float FirstReach = 8f;
+
     /// <summary>
     /// Rounding allowed between a shape's separation worked out in its own frame and the
     /// distance to its box in the world's (coordinates up to a few thousand units: errors of
@@ -145,13 +148,25 @@ internal sealed class CircleCaster : LayerGrid.IVisitor
     /// </summary>
     private bool FindFirst(out PhysicsHit hit)
     {
-        _startOnly = true;
-        _bestStartSeparation = float.PositiveInfinity;
         _startLimit = _radius + (_distance > 0f ? StartReach : 0f) + SeparationMargin;
         _strip = Reach(_radius, _distance);
-        QueryBox(Reach(_startLimit, 0f));
-        _startOnly = false;
-        var first = FirstIndex();
+        if (_distance > 0f && !_passLayers && !_useGrid)
+        {
+            // The shape nearest the start of a wide sweep is usually a few units away: squares
+            // around the start growing outwards first, each taken as soon as what it found
+            // touches the start more closely than anything outside the square could.
+            for (var reach = FirstReach; reach < _startLimit; reach *= 4f)
+            {
+                var near = TestStart(reach);
+                if (near >= 0 && _candidates[near].Hit.Distance == 0f && _bestStartSeparation + SeparationMargin <= reach)
+                {
+                    return Take(near, out hit);
+                }
+                ClearCandidates();
+                _stamp++;
+            }
+        }
+        var first = TestStart(_startLimit);
         if (_distance <= 0f || (first >= 0 && _candidates[first].Hit.Distance <= StartReach))
         {
             return Take(first, out hit);
@@ -160,6 +175,16 @@ internal sealed class CircleCaster : LayerGrid.IVisitor
         _stamp++;
         QueryBox(_strip);
         return Take(FirstIndex(), out hit);
+    }
+
+    /// <summary>Tests what lies within <paramref name="reach"/> of the start (see <see cref="StartReaches"/>); the first candidate's place, or -1.</summary>
+    private int TestStart(float reach)
+    {
+        _startOnly = true;
+        _bestStartSeparation = float.PositiveInfinity;
+        QueryBox(Reach(reach, 0f));
+        _startOnly = false;
+        return FirstIndex();
     }
 
     private int FirstIndex()

@@ -45,6 +45,41 @@ public sealed class DrawList
     public void Add(in DrawCommand command) => Append(command.Layer) = command;
 
     /// <summary>
+    /// Adds commands in their order, as <see cref="Add"/> one after the other would, in one copy
+    /// (the interface adds the commands it kept from last frame, dozens a frame).
+    /// </summary>
+    public void AddRange(ReadOnlySpan<DrawCommand> commands)
+    {
+        var end = _count + commands.Length;
+        if (end > _items.Length)
+        {
+            Array.Resize(ref _items, Math.Max(end, _items.Length * 2));
+        }
+        var previous = _count > 0 ? this[_count - 1].Layer : int.MinValue;
+        foreach (ref readonly var command in commands)
+        {
+            if (previous > command.Layer)
+            {
+                _sorted = false;
+            }
+            previous = command.Layer;
+        }
+        if (_reordered)
+        {
+            if (_order.Length < _items.Length)
+            {
+                Array.Resize(ref _order, _items.Length);
+            }
+            for (var i = _count; i < end; i++)
+            {
+                _order[i] = i;
+            }
+        }
+        commands.CopyTo(_items.AsSpan(_count));
+        _count = end;
+    }
+
+    /// <summary>
     /// A new, cleared command at the end of the list on <paramref name="layer"/>, for the caller
     /// to fill in place: what draws many commands a frame saves building each one aside and
     /// copying it in.

@@ -129,56 +129,41 @@ public sealed class CanvasModule : EngineModule
     private void DrawTree(SceneObject o, Canvas owner, UiDrawContext ctx, in InterfacePlacement placed)
     {
         var alpha = ctx.Alpha;
-        var groupAlpha = alpha;
-        Canvas? nested = null;
-        RectMask? mask = null;
-        // One pass over the components for what shapes the subtree (every element, every frame).
-        foreach (var c in o.Components)
-        {
-            if (nested == null && c is Canvas canvas && !c.IsRemoved)
-            {
-                nested = canvas;
-            }
-            if (c is CanvasGroup { Enabled: true } g)
-            {
-                groupAlpha *= g.Alpha;
-            }
-            if (mask == null && c is RectMask m && !c.IsRemoved)
-            {
-                mask = m;
-            }
-        }
-        if (nested != null && nested != owner && (nested.OverrideSorting || !nested.Enabled))
+        var parts = ElementParts.Read(o, alpha);
+        if (parts.DrawnApartFrom(owner))
         {
             // Drawn in its own pass (or switched off).
             return;
         }
-        ctx.Alpha = groupAlpha;
+        ctx.Alpha = parts.Alpha;
         var clipped = false;
-        if (mask is { Enabled: true } && o.Transform is RectTransform maskRect)
+        if (parts.Mask is { Enabled: true } && o.Transform is RectTransform maskRect)
         {
             var r = ScreenRect(maskRect.WorldRectAt(placed));
             ctx.List.PushClip(ctx.Layer, r);
             clipped = true;
         }
-        foreach (var c in o.Components)
+        if (parts.Graphics)
         {
-            if (c is Graphic { Enabled: true, IsRemoved: false } g && o.Transform is RectTransform)
+            foreach (var c in o.Components)
             {
-                try
+                if (c is Graphic { Enabled: true, IsRemoved: false } g && o.Transform is RectTransform)
                 {
-                    if (KeepCommands)
+                    try
                     {
-                        g.Draw(ctx, placed);
+                        if (KeepCommands)
+                        {
+                            g.Draw(ctx, placed);
+                        }
+                        else
+                        {
+                            g.Populate(ctx);
+                        }
                     }
-                    else
+                    catch (Exception e)
                     {
-                        g.Populate(ctx);
+                        Host.Log.Exception(e);
                     }
-                }
-                catch (Exception e)
-                {
-                    Host.Log.Exception(e);
                 }
             }
         }
@@ -238,34 +223,12 @@ public sealed class CanvasModule : EngineModule
         {
             return null;
         }
-        Canvas? nested = null;
-        RectMask? mask = null;
-        var letsThrough = false;
-        // One pass over the components (every element, several times a frame).
-        foreach (var c in o.Components)
-        {
-            if (nested == null && c is Canvas canvas && !c.IsRemoved)
-            {
-                nested = canvas;
-            }
-            if (c is CanvasGroup { Enabled: true, BlocksRaycasts: false })
-            {
-                letsThrough = true;
-            }
-            if (mask == null && c is RectMask m && !c.IsRemoved)
-            {
-                mask = m;
-            }
-        }
-        if (nested != null && nested != owner && (nested.OverrideSorting || !nested.Enabled))
+        var parts = ElementParts.Read(o, 1f);
+        if (parts.DrawnApartFrom(owner) || parts.LetsThrough)
         {
             return null;
         }
-        if (letsThrough)
-        {
-            return null;
-        }
-        if (mask is { Enabled: true } && o.Transform is RectTransform maskRect
+        if (parts.Mask is { Enabled: true } && o.Transform is RectTransform maskRect
             && !(handDown ? maskRect.ContainsScreenPoint(p, placed) : maskRect.ContainsScreenPoint(p)))
         {
             return null;
@@ -274,11 +237,19 @@ public sealed class CanvasModule : EngineModule
         for (var i = children.Count - 1; i >= 0; i--)
         {
             var child = children[i];
+            if (!child.ActiveSelf || child.IsDestroyed)
+            {
+                continue;
+            }
             var hit = RaycastTree(child, owner, p, handDown ? placed.Below(child.Transform) : default, handDown);
             if (hit != null)
             {
                 return hit;
             }
+        }
+        if (!parts.Targets)
+        {
+            return null;
         }
         var components = o.Components;
         for (var i = components.Count - 1; i >= 0; i--)
@@ -290,5 +261,60 @@ public sealed class CanvasModule : EngineModule
             }
         }
         return null;
+    }
+
+    /// <summary>What an element's components say about drawing and pressing its subtree, read in one pass over them.</summary>
+    private readonly struct ElementParts
+    {
+        /// <summary>The element's own canvas (a nested canvas draws apart when it overrides the order or is off).</summary>
+        public Canvas? Canvas { get; init; }
+
+        public RectMask? Mask { get; init; }
+
+        /// <summary>The alpha the subtree is drawn with: the one above times the element's enabled groups'.</summary>
+        public float Alpha { get; init; }
+
+        /// <summary>An enabled group lets presses through the subtree.</summary>
+        public bool LetsThrough { get; init; }
+
+        /// <summary>The element has graphics (drawn before its children).</summary>
+        public bool Graphics { get; init; }
+
+        /// <summary>One of its graphics catches presses.</summary>
+        public bool Targets { get; init; }
+
+        /// <summary>Whether the subtree is drawn and pressed in another pass than its owner's (or not at all).</summary>
+        public bool DrawnApartFrom(Canvas owner) =>
+            Canvas != null && Canvas != owner && (Canvas.OverrideSorting || !Canvas.Enabled);
+
+        // Every element of every tree, several times a frame: one pass, sealed types tested first.
+        public static ElementParts Read(SceneObject o, float alpha)
+        {
+            Canvas? nested = null;
+            RectMask? mask = null;
+            bool letsThrough = false, graphics = false, targets = false;
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                switch (components[i])
+                {
+                    case Canvas canvas when nested == null && !canvas.IsRemoved:
+                        nested = canvas;
+                        break;
+                    case CanvasGroup { Enabled: true } group:
+                        alpha *= group.Alpha;
+                        letsThrough |= !group.BlocksRaycasts;
+                        break;
+                    case RectMask m when mask == null && !m.IsRemoved:
+                        mask = m;
+                        break;
+                    case Graphic g:
+                        graphics = true;
+                        targets |= g.RaycastTarget;
+                        break;
+                }
+            }
+            return new ElementParts { Canvas = nested, Mask = mask, Alpha = alpha, LetsThrough = letsThrough, Graphics = graphics, Targets = targets };
+        }
     }
 }

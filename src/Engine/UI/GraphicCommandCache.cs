@@ -25,10 +25,7 @@ internal sealed class GraphicCommandCache
         {
             return false;
         }
-        for (var i = 0; i < _count; i++)
-        {
-            list.Add(in _commands[i]);
-        }
+        list.AddRange(_commands.AsSpan(0, _count));
         return true;
     }
 

@@ -347,7 +347,7 @@ public class QueryTests
             {
                 from = origin + new Vector2(12, 7);
             }
-            var r = cast % 7 == 6 ? 0.5f : radius;
+            var r = cast % 7 == 6 ? 0.5f : cast % 5 == 4 ? 4 * radius : radius;
             var mask = masks[cast % masks.Length];
             if (cast >= 400)
             {

@@ -95,6 +95,41 @@ public class DrawListTests
         Assert.Equal(expected, Enumerable.Range(0, list.Count).Select(i => list[i].Position.X));
     }
 
+    // Added in one copy or one by one: the same list, sorted the same, before a sort and after one.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Commands_added_together_sort_as_added_one_by_one(bool afterASort)
+    {
+        var batch = new[] { DrawList.InterfaceLayer, DrawList.InterfaceLayer, DrawList.WorldLayer, DrawList.DebugLayer, DrawList.WorldLabelLayer }
+            .Select((layer, i) => new DrawCommand { Kind = DrawCommandKind.Rect, Layer = layer, Position = new Vector2(1000 + i, 0) })
+            .ToArray();
+        var together = new DrawList();
+        var oneByOne = new DrawList();
+        foreach (var list in new[] { together, oneByOne })
+        {
+            for (var i = 0; i < 300; i++)
+            {
+                list.Rect(i % 3 == 0 ? DrawList.InterfaceLayer : DrawList.WorldLayer, new Vector2(i, 0), Vector2.One, Color.White);
+            }
+            if (afterASort)
+            {
+                list.Sort();
+            }
+        }
+        together.AddRange(batch);
+        foreach (var command in batch)
+        {
+            oneByOne.Add(command);
+        }
+        Assert.Equal(Positions(oneByOne), Positions(together));
+        together.Sort();
+        oneByOne.Sort();
+        Assert.Equal(Positions(oneByOne), Positions(together));
+    }
+
+    private static float[] Positions(DrawList list) => Enumerable.Range(0, list.Count).Select(i => list[i].Position.X).ToArray();
+
     [Fact]
     public void A_line_is_a_quad_as_wide_as_asked_along_its_ends()
     {
