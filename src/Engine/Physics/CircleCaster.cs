@@ -96,18 +96,37 @@ internal sealed class CircleCaster : LayerGrid.IVisitor
         _broadPhase = world.ContactManager.BroadPhase;
         _visitProxy = VisitProxy;
         _visitTouch = VisitTouch;
-        // Any body or fixture coming or going changes what the grid must hold.
-        world.BodyAdded += (_, _) => _grid.MarkStale();
-        world.BodyRemoved += (_, _) => _grid.MarkStale();
-        world.FixtureAdded += (_, _, _) => _grid.MarkStale();
-        world.FixtureRemoved += (_, _, _) => _grid.MarkStale();
+        // A body or fixture of the grid's layers coming or going changes what the grid holds
+        // (a big match's monsters come and go all the time, on a layer of their own).
+        world.BodyAdded += (_, body) => BodyChanged(body);
+        world.BodyRemoved += (_, body) => BodyChanged(body);
+        world.FixtureAdded += (_, _, fixture) => FixtureChanged(fixture);
+        world.FixtureRemoved += (_, _, fixture) => FixtureChanged(fixture);
+    }
+
+    private void BodyChanged(Body body)
+    {
+        foreach (var fixture in body.FixtureList)
+        {
+            FixtureChanged(fixture);
+        }
+    }
+
+    // A fixture of a collider not on the grid's layers is not in it (one listed under them since
+    // the last build changes the lists' version, which the grid is checked against too).
+    private void FixtureChanged(Fixture fixture)
+    {
+        if (fixture.Tag is not Collider c || (_grid.Mask & (1 << c.BuiltLayer)) != 0)
+        {
+            _grid.MarkMembersChanged();
+        }
     }
 
     /// <summary>
     /// Boxes in the library's tree may have changed (the world stepped, a body or shape was
     /// moved to its transform): the grid of <see cref="LayerGrid"/> is built again before its next use.
     /// </summary>
-    public void ShapesMoved() => _grid.MarkStale();
+    public void ShapesMoved() => _grid.MarkMoved();
 
     public bool CastFirst(Vector2 origin, float radius, Vector2 direction, float distance, int mask, out PhysicsHit hit)
     {
@@ -377,10 +396,15 @@ internal sealed class CircleCaster : LayerGrid.IVisitor
         }
         if (_useGrid)
         {
-            if (_grid.IsStale || _grid.Mask != _mask || _gridLayersVersion != _byLayer.Version)
+            var listed = _byLayer.Version(_mask);
+            if (_gridLayersVersion != listed)
+            {
+                _grid.MarkMembersChanged();
+            }
+            if (_grid.IsStale || _grid.Mask != _mask)
             {
                 _grid.Build(_world, _broadPhase, _byLayer, _mask);
-                _gridLayersVersion = _byLayer.Version;
+                _gridLayersVersion = listed;
             }
             _queryBox = box;
             _grid.Visit(box, this);
