@@ -52,19 +52,19 @@ public sealed class Scene
 
     internal void AddRootInternal(SceneObject obj)
     {
-        if (!_roots.Contains(obj))
+        if (!ReferenceLists.Contains(_roots, obj))
         {
             _roots.Add(obj);
         }
     }
 
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj) => ReferenceLists.Remove(_roots, obj);
 
-    internal int RootIndexOf(SceneObject obj) => _roots.IndexOf(obj);
+    internal int RootIndexOf(SceneObject obj) => ReferenceLists.IndexOf(_roots, obj);
 
     internal void MoveRoot(SceneObject obj, int index)
     {
-        if (_roots.Remove(obj))
+        if (ReferenceLists.Remove(_roots, obj))
         {
             _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
         }

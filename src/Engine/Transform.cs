@@ -206,9 +206,38 @@ public class Transform
 
     /// <summary>
     /// A collider is (or was) on this object: a change of this transform or one above it is
-    /// told to the object's components, so the physics step need not ask every collider.
+    /// told to it (to all the object's components when several were), so the physics step need
+    /// not ask every collider.
     /// </summary>
-    internal bool WatchedByPhysics { get; set; }
+    internal bool WatchedByPhysics => _watchingCollider != null;
+
+    private Physics.Collider? _watchingCollider;
+    private bool _watchedBySeveral;
+
+    internal void WatchFor(Physics.Collider c)
+    {
+        if (_watchingCollider == null)
+        {
+            _watchingCollider = c;
+        }
+        else if (_watchingCollider != c)
+        {
+            _watchedBySeveral = true;
+        }
+    }
+
+    // Tells the watching collider (or every component, for several) that the placement changed.
+    private void TellWatchers()
+    {
+        if (_watchedBySeveral)
+        {
+            SceneObject.TellComponentsChanged();
+        }
+        else
+        {
+            _watchingCollider!.SyncNeeded = true;
+        }
+    }
 
     internal void ParentChanged()
     {
@@ -243,6 +272,13 @@ public class Transform
     /// </summary>
     internal void HierarchyChanged()
     {
+        // Still marked since its last change, its version has not been worked out since (nor
+        // any below it, which work it out first): the number of that change was never seen,
+        // so it serves for this one too (a body's move and turn in one step take one number).
+        if (_hierarchyStale)
+        {
+            return;
+        }
         _changeStamp = Interlocked.Increment(ref s_changeStamps);
         MarkStale();
     }
@@ -261,9 +297,9 @@ public class Transform
         }
         // Only a transform whose version was worked out since its last change gets here, and
         // a collider works it out whenever it is brought in line: no collider misses a change.
-        if (WatchedByPhysics)
+        if (_watchingCollider != null)
         {
-            SceneObject.TellComponentsChanged();
+            TellWatchers();
         }
         var children = SceneObject.Children;
         for (var i = 0; i < children.Count; i++)

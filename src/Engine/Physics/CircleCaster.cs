@@ -31,6 +31,9 @@ internal sealed class CircleCaster : LayerGrid.IVisitor
     /// </summary>
     private const float StartReach = 0.5f;
 
+    /// <summary>The half side of the first square around a sweep's start (see <see cref="FindFirst"/>).</summary>
+    private const float FirstReach = 8f;
+
     /// <summary>
     /// Rounding allowed between a shape's separation worked out in its own frame and the
     /// distance to its box in the world's (coordinates up to a few thousand units: errors of
@@ -93,18 +96,37 @@ internal sealed class CircleCaster : LayerGrid.IVisitor
         _broadPhase = world.ContactManager.BroadPhase;
         _visitProxy = VisitProxy;
         _visitTouch = VisitTouch;
-        // Any body or fixture coming or going changes what the grid must hold.
-        world.BodyAdded += (_, _) => _grid.MarkStale();
-        world.BodyRemoved += (_, _) => _grid.MarkStale();
-        world.FixtureAdded += (_, _, _) => _grid.MarkStale();
-        world.FixtureRemoved += (_, _, _) => _grid.MarkStale();
+        // A body or fixture of the grid's layers coming or going changes what the grid holds
+        // (a big match's monsters come and go all the time, on a layer of their own).
+        world.BodyAdded += (_, body) => BodyChanged(body);
+        world.BodyRemoved += (_, body) => BodyChanged(body);
+        world.FixtureAdded += (_, _, fixture) => FixtureChanged(fixture);
+        world.FixtureRemoved += (_, _, fixture) => FixtureChanged(fixture);
+    }
+
+    private void BodyChanged(Body body)
+    {
+        foreach (var fixture in body.FixtureList)
+        {
+            FixtureChanged(fixture);
+        }
+    }
+
+    // A fixture of a collider not on the grid's layers is not in it (one listed under them since
+    // the last build changes the lists' version, which the grid is checked against too).
+    private void FixtureChanged(Fixture fixture)
+    {
+        if (fixture.Tag is not Collider c || (_grid.Mask & (1 << c.BuiltLayer)) != 0)
+        {
+            _grid.MarkMembersChanged();
+        }
     }
 
     /// <summary>
     /// Boxes in the library's tree may have changed (the world stepped, a body or shape was
     /// moved to its transform): the grid of <see cref="LayerGrid"/> is built again before its next use.
     /// </summary>
-    public void ShapesMoved() => _grid.MarkStale();
+    public void ShapesMoved() => _grid.MarkMoved();
 
     public bool CastFirst(Vector2 origin, float radius, Vector2 direction, float distance, int mask, out PhysicsHit hit)
     {
@@ -145,13 +167,25 @@ internal sealed class CircleCaster : LayerGrid.IVisitor
     /// </summary>
     private bool FindFirst(out PhysicsHit hit)
     {
-        _startOnly = true;
-        _bestStartSeparation = float.PositiveInfinity;
         _startLimit = _radius + (_distance > 0f ? StartReach : 0f) + SeparationMargin;
         _strip = Reach(_radius, _distance);
-        QueryBox(Reach(_startLimit, 0f));
-        _startOnly = false;
-        var first = FirstIndex();
+        if (_distance > 0f && !_passLayers && !_useGrid)
+        {
+            // The shape nearest the start of a wide sweep is usually a few units away: squares
+            // around the start growing outwards first, each taken as soon as what it found
+            // touches the start more closely than anything outside the square could.
+            for (var reach = FirstReach; reach < _startLimit; reach *= 4f)
+            {
+                var near = TestStart(reach);
+                if (near >= 0 && _candidates[near].Hit.Distance == 0f && _bestStartSeparation + SeparationMargin <= reach)
+                {
+                    return Take(near, out hit);
+                }
+                ClearCandidates();
+                _stamp++;
+            }
+        }
+        var first = TestStart(_startLimit);
         if (_distance <= 0f || (first >= 0 && _candidates[first].Hit.Distance <= StartReach))
         {
             return Take(first, out hit);
@@ -160,6 +194,16 @@ internal sealed class CircleCaster : LayerGrid.IVisitor
         _stamp++;
         QueryBox(_strip);
         return Take(FirstIndex(), out hit);
+    }
+
+    /// <summary>Tests what lies within <paramref name="reach"/> of the start (see <see cref="StartReaches"/>); the first candidate's place, or -1.</summary>
+    private int TestStart(float reach)
+    {
+        _startOnly = true;
+        _bestStartSeparation = float.PositiveInfinity;
+        QueryBox(Reach(reach, 0f));
+        _startOnly = false;
+        return FirstIndex();
     }
 
     private int FirstIndex()
@@ -352,10 +396,15 @@ internal sealed class CircleCaster : LayerGrid.IVisitor
         }
         if (_useGrid)
         {
-            if (_grid.IsStale || _grid.Mask != _mask || _gridLayersVersion != _byLayer.Version)
+            var listed = _byLayer.Version(_mask);
+            if (_gridLayersVersion != listed)
+            {
+                _grid.MarkMembersChanged();
+            }
+            if (_grid.IsStale || _grid.Mask != _mask)
             {
                 _grid.Build(_world, _broadPhase, _byLayer, _mask);
-                _gridLayersVersion = _byLayer.Version;
+                _gridLayersVersion = listed;
             }
             _queryBox = box;
             _grid.Visit(box, this);

@@ -19,8 +19,19 @@ internal sealed class CollidersByLayer
 
     public List<Collider> this[int layer] => _lists[layer];
 
-    /// <summary>Counts the changes to the lists (so that what was built from them knows when to build again).</summary>
-    public int Version { get; private set; }
+    // Changes to each layer's list, counted (so that what was built from them knows when to build again).
+    private readonly int[] _versions = new int[32];
+
+    /// <summary>Grows whenever the list of a layer of the mask changes.</summary>
+    public int Version(int mask)
+    {
+        var sum = 0;
+        for (var bits = unchecked((uint)mask); bits != 0; bits &= bits - 1)
+        {
+            sum += _versions[System.Numerics.BitOperations.TrailingZeroCount(bits)];
+        }
+        return sum;
+    }
 
     /// <summary>How many colliders the layers of the mask hold.</summary>
     public int Count(int mask)
@@ -41,7 +52,7 @@ internal sealed class CollidersByLayer
             return;
         }
         Remove(c);
-        Version++;
+        _versions[c.BuiltLayer]++;
         var list = _lists[c.BuiltLayer];
         c.ListedIn = this;
         c.ListedLayer = c.BuiltLayer;
@@ -65,12 +76,15 @@ internal sealed class CollidersByLayer
         }
         list.RemoveAt(last);
         c.ListedIn = null;
-        Version++;
+        _versions[c.ListedLayer]++;
     }
 
     public void Clear()
     {
-        Version++;
+        for (var i = 0; i < _versions.Length; i++)
+        {
+            _versions[i]++;
+        }
         foreach (var list in _lists)
         {
             foreach (var c in list)

@@ -9,8 +9,9 @@ namespace TetherArena.Engine.Physics;
 /// tree's leaves: walking the tree under the check's box meets mostly monsters, while the cells
 /// under that box hold only what the check can find. The grid is built from the boxes as they
 /// are and says nothing about later ones: whoever holds it marks it stale after any change to
-/// them (<see cref="CircleCaster"/>: a step, a teleport, a body or fixture added or removed, a
-/// collider listed under another layer) and builds it again before its next use.
+/// them (<see cref="CircleCaster"/>: moved after a step or a teleport; its fixtures changed
+/// when one of its layers gains or loses a body or fixture, or a collider is listed under
+/// another layer) and builds it again before its next use.
 /// </summary>
 internal sealed class LayerGrid
 {
@@ -34,15 +35,35 @@ internal sealed class LayerGrid
     /// <summary>The mask it was built for; -1 before the first build.</summary>
     public int Mask { get; private set; } = -1;
 
-    public bool IsStale { get; private set; } = true;
+    /// <summary>Whether the boxes or the fixtures filed may have changed since the last build.</summary>
+    public bool IsStale => _moved || _membersChanged;
 
-    public void MarkStale() => IsStale = true;
+    // Boxes may have moved (the fixtures filed are still the ones there are).
+    private bool _moved = true;
 
-    /// <summary>Files every fixture of the colliders listed under the mask's layers that has proxies in <paramref name="world"/>.</summary>
+    // Fixtures may have come or gone (the list of what is filed must be made again).
+    private bool _membersChanged = true;
+
+    public void MarkMoved() => _moved = true;
+
+    public void MarkMembersChanged() => _membersChanged = true;
+
+    /// <summary>
+    /// Files every fixture of the colliders listed under the mask's layers that has proxies in
+    /// <paramref name="world"/>. When only boxes moved since the last build for this mask, the
+    /// fixtures filed then are filed again at their boxes as they are now.
+    /// </summary>
     public void Build(World world, IBroadPhase broadPhase, CollidersByLayer layers, int mask)
     {
+        var refile = !_membersChanged && mask == Mask;
         Mask = mask;
-        IsStale = false;
+        _moved = false;
+        _membersChanged = false;
+        if (refile)
+        {
+            Refile(broadPhase);
+            return;
+        }
         _count = 0;
         var minX = float.PositiveInfinity;
         var minY = float.PositiveInfinity;
@@ -79,6 +100,30 @@ internal sealed class LayerGrid
                 }
             }
         }
+        Place(minX, minY, maxX, maxY);
+    }
+
+    private void Refile(IBroadPhase broadPhase)
+    {
+        var minX = float.PositiveInfinity;
+        var minY = float.PositiveInfinity;
+        var maxX = float.NegativeInfinity;
+        var maxY = float.NegativeInfinity;
+        for (var e = 0; e < _count; e++)
+        {
+            ref var entry = ref _entries[e];
+            broadPhase.GetFatAABB(entry.ProxyId, out entry.Box);
+            minX = MathF.Min(minX, entry.Box.LowerBound.X);
+            minY = MathF.Min(minY, entry.Box.LowerBound.Y);
+            maxX = MathF.Max(maxX, entry.Box.UpperBound.X);
+            maxY = MathF.Max(maxY, entry.Box.UpperBound.Y);
+        }
+        Place(minX, minY, maxX, maxY);
+    }
+
+    // Lays the cells over the entries' boxes and files them.
+    private void Place(float minX, float minY, float maxX, float maxY)
+    {
         if (_count == 0)
         {
             _columns = _rows = 0;
@@ -200,7 +245,7 @@ internal sealed class LayerGrid
         Array.Clear(_entries, 0, _count);
         _count = 0;
         _columns = _rows = 0;
-        IsStale = true;
+        _membersChanged = true;
     }
 
     public interface IVisitor
@@ -208,11 +253,11 @@ internal sealed class LayerGrid
         void Visit(Collider collider, Fixture fixture, int proxyId);
     }
 
-    private readonly struct Entry(Collider collider, Fixture fixture, int proxyId, AABB box)
+    private struct Entry(Collider collider, Fixture fixture, int proxyId, AABB box)
     {
         public readonly Collider Collider = collider;
         public readonly Fixture Fixture = fixture;
         public readonly int ProxyId = proxyId;
-        public readonly AABB Box = box;
+        public AABB Box = box;
     }
 }

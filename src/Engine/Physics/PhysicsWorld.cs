@@ -364,7 +364,7 @@ public sealed partial class PhysicsWorld : EngineModule
             return;
         }
         c.World = this;
-        c.Transform.WatchedByPhysics = true;
+        c.Transform.WatchFor(c);
         c.SyncNeeded = true;
         c.Id = ++_nextColliderId;
         c.WorldIndex = _colliders.Count;

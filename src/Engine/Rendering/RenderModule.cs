@@ -74,7 +74,7 @@ public sealed class RenderModule : EngineModule
 
     internal void Register(Renderer renderer)
     {
-        if (renderer.IsResting || _walked.Contains(renderer))
+        if (renderer.IsResting || ReferenceLists.Contains(_walked, renderer))
         {
             return;
         }
@@ -96,11 +96,11 @@ public sealed class RenderModule : EngineModule
         }
         else
         {
-            _walked.Remove(renderer);
+            ReferenceLists.Remove(_walked, renderer);
         }
         if (renderer.Advances)
         {
-            _advancing.Remove(renderer);
+            ReferenceLists.Remove(_advancing, renderer);
         }
     }
 

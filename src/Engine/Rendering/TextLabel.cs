@@ -33,8 +33,7 @@ public sealed class TextLabel : Renderer
     // The lines measured at the size last drawn, kept while the text, the size and the measurer
     // stay (a label is drawn every frame, mostly at the same size), and at the size the
     // measurer worked at for it (see MeasureAt).
-    private float[] _drawnWidths = [0f];
-    private float[] _measuredWidths = [0f];
+    private LinePlace[] _linePlaces = new LinePlace[1];
     private float _measuredPixels = float.NaN;
     private float _measuredLineHeight;
     private float _drawnPixels = float.NaN;
@@ -166,14 +165,13 @@ public sealed class TextLabel : Renderer
         var size = measurer.ScaledFrom(pixels) ?? pixels;
         if (size != _measuredPixels || !ReferenceEquals(_lines, _drawnLines) || !ReferenceEquals(measurer, _drawnMeasurer))
         {
-            if (_measuredWidths.Length < _lines.Length)
+            if (_linePlaces.Length < _lines.Length)
             {
-                _measuredWidths = new float[_lines.Length];
-                _drawnWidths = new float[_lines.Length];
+                _linePlaces = new LinePlace[_lines.Length];
             }
             for (var i = 0; i < _lines.Length; i++)
             {
-                _measuredWidths[i] = _lines[i].Length == 0 ? 0f : measurer.Measure(_lines[i], size).X;
+                _linePlaces[i].MeasuredWidth = _lines[i].Length == 0 ? 0f : measurer.Measure(_lines[i], size).X;
             }
             _measuredLineHeight = measurer.LineHeight(size);
             _measuredPixels = size;
@@ -182,8 +180,9 @@ public sealed class TextLabel : Renderer
         _drawnBlockWidth = 0f;
         for (var i = 0; i < _lines.Length; i++)
         {
-            _drawnWidths[i] = _measuredWidths[i] * scale;
-            _drawnBlockWidth = MathF.Max(_drawnBlockWidth, _drawnWidths[i]);
+            ref var place = ref _linePlaces[i];
+            place.DrawnWidth = place.MeasuredWidth * scale;
+            _drawnBlockWidth = MathF.Max(_drawnBlockWidth, place.DrawnWidth);
         }
         _drawnLineHeight = _measuredLineHeight * scale;
         _lineOffsetsValid = false;
@@ -201,7 +200,6 @@ public sealed class TextLabel : Renderer
 
     // Each line's place from the anchor on screen, kept while the measures (see MeasureAt), the
     // turn and the alignment stay: only the anchor moves while the camera follows.
-    private Vector2[] _lineOffsets = [Vector2.Zero];
     private bool _lineOffsetsValid;
     private float _offsetsRotation;
     private TextAlignment _offsetsAlignment;
@@ -243,7 +241,7 @@ public sealed class TextLabel : Renderer
             ref var command = ref list.Append(layer);
             command.Kind = DrawCommandKind.Text;
             command.Text = line;
-            command.Position = anchor + _lineOffsets[i];
+            command.Position = anchor + _linePlaces[i].Offset;
             command.FontSize = pixels;
             command.Rotation = rotation;
             command.Color = Color;
@@ -252,10 +250,6 @@ public sealed class TextLabel : Renderer
 
     private void PlaceLines(float rotation)
     {
-        if (_lineOffsets.Length < _lines.Length)
-        {
-            _lineOffsets = new Vector2[_lines.Length];
-        }
         var lineHeight = _drawnLineHeight;
         var blockWidth = _drawnBlockWidth;
         var a = Alignment.Fraction();
@@ -263,14 +257,23 @@ public sealed class TextLabel : Renderer
         var top = -a.Y * lineHeight * _lines.Length;
         for (var i = 0; i < _lines.Length; i++)
         {
-            var width = _drawnWidths[i];
+            ref var place = ref _linePlaces[i];
+            var width = place.DrawnWidth;
             // Each line keeps the block's alignment: left lines at the block's left edge, and so on.
             var x = -a.X * blockWidth + (blockWidth - width) * a.X;
             var y = top + i * lineHeight;
-            _lineOffsets[i] = new Vector2(x * cos - y * sin, x * sin + y * cos);
+            place.Offset = new Vector2(x * cos - y * sin, x * sin + y * cos);
         }
         _lineOffsetsValid = true;
         _offsetsRotation = rotation;
         _offsetsAlignment = Alignment;
+    }
+
+    /// <summary>One line's width measured at the measurer's own size, its width as drawn, and its place from the anchor on screen.</summary>
+    private struct LinePlace
+    {
+        public float MeasuredWidth;
+        public float DrawnWidth;
+        public Vector2 Offset;
     }
 }

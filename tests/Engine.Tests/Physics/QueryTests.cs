@@ -347,7 +347,7 @@ public class QueryTests
             {
                 from = origin + new Vector2(12, 7);
             }
-            var r = cast % 7 == 6 ? 0.5f : radius;
+            var r = cast % 7 == 6 ? 0.5f : cast % 5 == 4 ? 4 * radius : radius;
             var mask = masks[cast % masks.Length];
             if (cast >= 400)
             {
@@ -414,12 +414,29 @@ public class QueryTests
             }),
             ("a fighter added", () => f.Body("Late", new Vector2(4.5f, -4.5f), 1, 1, layer: 8)),
             ("a weapon added far out", () => f.Body("Far", new Vector2(60, 60), 1, 1, layer: 9)),
+            ("a monster added, then a fighter teleported and synced", () =>
+            {
+                monsters.Add(f.Shape("LateMonster", new Vector2(2, 2), 1, 1, layer: 10, trigger: true));
+                fighters[8].Transform.Position = new Vector3(2.5f, 2.5f, 0);
+                f.World.SyncTransforms();
+            }),
             ("a fighter's collider disabled", () => fighters[2].GetComponent<PolygonCollider>()!.Enabled = false),
             ("a fighter switched off", () => fighters[3].SceneObject.SetActive(false)),
             ("a fighter's body disabled (its box left as a fixed shape)", () => fighters[4].Enabled = false),
             ("a monster moved onto the fighters' layer", () => monsters[0].SceneObject.Layer = 8),
             ("a fighter moved onto the monsters' layer", () => fighters[5].SceneObject.Layer = 10),
             ("a weapon's shape made longer", () => weapons[1].GetComponent<PolygonCollider>()!.SetPoints(PhysicsFixture.Box(9, 0.4f))),
+            ("a weapon's shape made longer, then a fighter teleported and synced", () =>
+            {
+                weapons[3].GetComponent<PolygonCollider>()!.SetPoints(PhysicsFixture.Box(7, 0.5f));
+                fighters[9].Transform.Position = new Vector3(-3.5f, 1.5f, 0);
+                f.World.SyncTransforms();
+            }),
+            ("a monster destroyed", () =>
+            {
+                f.Host.Destroy(monsters[2].SceneObject);
+                f.StepPhysics(1);
+            }),
             ("a fixed shape on the weapons' layer moved and synced", () =>
             {
                 monsters[1].SceneObject.Layer = 9;

@@ -24,7 +24,11 @@ public class QuietColliderTests
         blade.SetParent(mover);
         blade.AddComponent<PolygonCollider>().SetPoints(PhysicsFixture.Box(1.5f, 0.3f));
         var elsewhere = f.Obj("Elsewhere", new Vector2(8, 8));
-        return new[] { wall, post, holder, middle, hung, mover, blade, elsewhere }.ToDictionary(o => o.Name);
+        // Two colliders on one object: a change is told to both.
+        var twin = f.Shape("Twin", new Vector2(6, -6), 1, 1, layer: 10).SceneObject;
+        var second = twin.AddComponent<PolygonCollider>();
+        second.SetPoints(new[] { new Vector2(1, 0), new Vector2(2, 0), new Vector2(2, 1) });
+        return new[] { wall, post, holder, middle, hung, mover, blade, elsewhere, twin }.ToDictionary(o => o.Name);
     }
 
     private static readonly (string Name, Action<PhysicsFixture, Func<string, SceneObject>> Change)[] Changes =
@@ -37,6 +41,7 @@ public class QuietColliderTests
         ("the holder grown", (f, Named) => Named("Holder").Transform.LocalScale = new Vector3(2, 2, 1)),
         ("a hung shape moved to another parent", (f, Named) => Named("Hung").SetParent(Named("Elsewhere"), worldPositionStays: false)),
         ("the object between moved to the root", (f, Named) => Named("Middle").SetParent(null, worldPositionStays: false)),
+        ("an object of two colliders moved", (f, Named) => Named("Twin").Transform.Position = new Vector3(-7, 6, 0)),
         ("a shape moved to another layer", (f, Named) => Named("Post").Layer = 9),
         ("a hung shape moved to another layer", (f, Named) => Named("Hung").Layer = 10),
         ("a shape destroyed", (f, Named) => f.Host.Destroy(Named("Post"))),
