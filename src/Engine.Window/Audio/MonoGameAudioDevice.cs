@@ -55,10 +55,10 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         return new MonoGameAudioDevice(log);
     }
 
-    /// <summary>Opens the sound output (see <see cref="TryCreate"/>) and makes it the host's audio device.</summary>
+    /// <summary>Makes the sound output the host's audio device; it opens (see <see cref="TryCreate"/>) on another thread meanwhile.</summary>
     public static IAudioDevice Install(GameHost host)
     {
-        var device = TryCreate(host.Log);
+        var device = new OpeningAudioDevice(host.Log);
         host.SetService<IAudioDevice>(device);
         return device;
     }

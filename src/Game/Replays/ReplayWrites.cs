@@ -13,7 +13,7 @@ namespace Game.Replays;
 /// </summary>
 internal static class ReplayWrites
 {
-    // By the folder's full path; tests run hosts on several threads at once, each with its own folder.
+    // By the folder's full path: every ReplayFolder of one folder sees the same replays on their way.
     private static readonly Dictionary<string, List<Write>> Pending = new(StringComparer.Ordinal);
 
     /// <summary>One replay file to be written.</summary>
@@ -32,6 +32,7 @@ internal static class ReplayWrites
         /// <summary>The file could not be written (the log says why).</summary>
         public bool Failed { get; set; }
 
+        /// <summary>Written into the folder, or failed.</summary>
         public bool Done { get; set; }
     }
 
@@ -107,11 +108,11 @@ internal static class ReplayWrites
         {
             folder.WriteFile(write.File, write.Bytes.Result, write.Replaces);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or AggregateException)
         {
-            // A replay is a keepsake: the run goes on without it.
+            // A replay is a keepsake: the run goes on without it (a failed compression comes wrapped).
             write.Failed = true;
-            write.Log.Error("Replay not kept: " + e.Message);
+            write.Log.Error("Replay not kept: " + (e is AggregateException { InnerException: { } inner } ? inner.Message : e.Message));
         }
         write.Done = true;
     }
