@@ -28,6 +28,9 @@ public sealed class AudioModule : EngineModule
     /// <summary>Scales every sound, 0 to 1.</summary>
     public float MasterVolume { get; set; } = 1f;
 
+    /// <summary>Off: every source is moved on and asked for its demand every frame, idle or not (tests compare the two).</summary>
+    internal bool PassesIdleSources { get; set; } = true;
+
     /// <summary>Keeps the sum of the voices under full scale.</summary>
     public OutputLimiter Limiter { get; } = new();
 
@@ -182,7 +185,7 @@ public sealed class AudioModule : EngineModule
         var window = Limiter.LookAheadSeconds;
         foreach (var source in _sources)
         {
-            if (source.IsDestroyed)
+            if (source.IsDestroyed || (source.IsIdle && PassesIdleSources))
             {
                 continue;
             }
@@ -222,7 +225,7 @@ public sealed class AudioModule : EngineModule
         var frame = Host.Time.FrameCount;
         foreach (var source in _advancing)
         {
-            if (!source.IsDestroyed)
+            if (!source.IsDestroyed && !(source.IsIdle && PassesIdleSources))
             {
                 source.Advance(this, dt, frame, _listenerVelocity);
             }

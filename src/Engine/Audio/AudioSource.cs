@@ -300,6 +300,13 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Once per frame: moves the play time on, ends what is over, updates level, pan and pitch.</summary>
+    /// <summary>
+    /// No voice of its own and no one-shot: nothing to move on, nothing heard, no demand on the
+    /// limiter (its last position is taken again when it next plays). The frame passes over it
+    /// (the pool of effect sources keeps dozens idle).
+    /// </summary>
+    internal bool IsIdle => _voice == null && _oneShots.Count == 0;
+
     internal void Advance(AudioModule module, float deltaTime, long frame, Vector3 listenerVelocity)
     {
         var position = Transform.Position;

@@ -246,4 +246,95 @@ public class AudioSourceTests : IDisposable
         Assert.InRange(device.Plays.Count, 45, 50);
         Assert.Equal(119 / 200f, device.Plays[^1].SourceVolume, 5);
     }
+
+    // The frame passes over sources with no voice and no one-shot. A host doing that must sound
+    // the same as one moving every source on every frame: sources that move while idle and then
+    // play (their speed for the pitch shift), one-shots over a stopped source, stops, pauses,
+    // music that keeps its level, and more sources than the limiter lets through at full level.
+    [Fact]
+    public void A_host_passing_over_idle_sources_sounds_like_one_moving_every_source_on()
+    {
+        _content.AddTone("Audio/Loud/Hit", 0.6f, amplitude: 30000);
+        using var passing = _content.NewHost(s => s.CreateObject("Ears").AddComponent<AudioListener>());
+        using var moving = _content.NewHost(s => s.CreateObject("Ears").AddComponent<AudioListener>());
+        moving.Module<AudioModule>().PassesIdleSources = false;
+        var a = Sources(passing);
+        var b = Sources(moving);
+        for (var frame = 0; frame < 200; frame++)
+        {
+            Act(a, frame);
+            Act(b, frame);
+            passing.Step(1);
+            moving.Step(1);
+            var va = Voices(passing);
+            var vb = Voices(moving);
+            Assert.Equal(vb.Count, va.Count);
+            for (var i = 0; i < va.Count; i++)
+            {
+                Assert.True(va[i] == vb[i], $"frame {frame}, voice {i}: {va[i]} / {vb[i]}");
+            }
+            Assert.Equal(moving.Module<AudioModule>().Limiter.Gain, passing.Module<AudioModule>().Limiter.Gain);
+        }
+        Assert.True(passing.Module<AudioModule>().Limiter.LowestGain < 1f, "the limiter never worked");
+    }
+
+    private static List<AudioSource> Sources(GameHost host)
+    {
+        var audio = host.Module<AudioModule>();
+        var list = new List<AudioSource>();
+        for (var i = 0; i < 12; i++)
+        {
+            var source = host.CreateObject("Source" + i).AddComponent<AudioSource>();
+            source.Clip = audio.LoadClip(i % 3 == 0 ? "Audio/Hit/Long" : "Audio/Loud/Hit");
+            source.SpatialBlend = 1f;
+            source.DopplerLevel = 1f;
+            source.MaxDistance = 50f;
+            source.Transform.Position = new Vector3(i - 6, 0, 0);
+            list.Add(source);
+        }
+        var music = host.CreateObject("Music").AddComponent<AudioSource>();
+        music.Clip = audio.LoadClip("Audio/Music");
+        music.Loop = true;
+        music.KeepsLevel = true;
+        music.Play();
+        list.Add(music);
+        return list;
+    }
+
+    private static void Act(List<AudioSource> sources, int frame)
+    {
+        for (var i = 0; i < 12; i++)
+        {
+            var s = sources[i];
+            // Every source moves every frame, idle or not.
+            s.Transform.Position += new Vector3(MathF.Sin(frame * 0.1f + i) * 0.8f, 0.3f, 0);
+            if ((frame + i * 7) % 37 == 0)
+            {
+                s.Play();
+            }
+            if ((frame + i * 5) % 23 == 0)
+            {
+                s.PlayOneShot(s.Clip, 0.7f);
+            }
+            if ((frame + i * 3) % 41 == 0)
+            {
+                s.Stop();
+            }
+            if ((frame + i) % 53 == 0)
+            {
+                s.Pause();
+            }
+            if ((frame + i) % 59 == 0)
+            {
+                s.UnPause();
+            }
+        }
+    }
+
+    private static List<(string, float, float, float, float, int)> Voices(GameHost host)
+    {
+        var recording = host.Module<AudioModule>().Recording!;
+        var playing = recording.PlayingVoices.Count();
+        return recording.ActiveVoices.Select(v => (v.Clip.Name, v.Volume, v.OutputGain, v.Pan, v.Pitch, playing)).ToList();
+    }
 }
