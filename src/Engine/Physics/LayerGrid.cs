@@ -28,6 +28,8 @@ internal sealed class LayerGrid
     private int _stamp;
     private float _minX;
     private float _minY;
+    private float _maxX;
+    private float _maxY;
     private float _cell = CellSize;
     private int _columns;
     private int _rows;
@@ -131,6 +133,8 @@ internal sealed class LayerGrid
         }
         _minX = minX;
         _minY = minY;
+        _maxX = maxX;
+        _maxY = maxY;
         _cell = MathF.Max(CellSize, MathF.Max(maxX - minX, maxY - minY) / MaxCellsPerSide);
         _columns = Math.Max(1, (int)((maxX - minX) / _cell) + 1);
         _rows = Math.Max(1, (int)((maxY - minY) / _cell) + 1);
@@ -212,7 +216,7 @@ internal sealed class LayerGrid
     public void Visit(in AABB box, IVisitor visitor)
     {
         if (_count == 0 || box.UpperBound.X < _minX || box.UpperBound.Y < _minY
-            || box.LowerBound.X > _minX + _columns * _cell || box.LowerBound.Y > _minY + _rows * _cell)
+            || box.LowerBound.X > _maxX || box.LowerBound.Y > _maxY)
         {
             return;
         }

@@ -143,11 +143,13 @@ public sealed class CanvasModule : EngineModule
             ctx.List.PushClip(ctx.Layer, r);
             clipped = true;
         }
-        if (parts.Graphics)
+        if (parts.Graphics && o.Transform is RectTransform rt)
         {
+            // Worked out anew (up to the root) where nothing is kept: the reference kept commands are checked against.
+            ctx.ElementRect = KeepCommands ? placed.Rect : rt.Rect;
             foreach (var c in o.Components)
             {
-                if (c is Graphic { Enabled: true, IsRemoved: false } g && o.Transform is RectTransform)
+                if (c is Graphic { Enabled: true, IsRemoved: false } g)
                 {
                     try
                     {
@@ -287,7 +289,9 @@ public sealed class CanvasModule : EngineModule
         public bool DrawnApartFrom(Canvas owner) =>
             Canvas != null && Canvas != owner && (Canvas.OverrideSorting || !Canvas.Enabled);
 
-        // Every element of every tree, several times a frame: one pass, sealed types tested first.
+        // Every element of every tree, several times a frame: one pass, sealed types tested first,
+        // inlined into the walks (a call returning the parts was measurably slower).
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         public static ElementParts Read(SceneObject o, float alpha)
         {
             Canvas? nested = null;

@@ -51,7 +51,7 @@ public sealed class Image : Graphic, ILayoutElement
     internal override void Populate(UiDrawContext context)
     {
         var rt = RectTransform;
-        var rect = rt.Rect;
+        var rect = context.ElementRect;
         var color = DrawnColor(context.Alpha);
         var sprite = Sprite;
         var region = sprite?.Region ?? default;

@@ -121,7 +121,7 @@ public sealed class Text : Graphic, ILayoutElement
     internal override void Populate(UiDrawContext context)
     {
         var rt = RectTransform;
-        var rect = rt.Rect;
+        var rect = context.ElementRect;
         var scale = MathF.Abs(rt.LossyScale.Y);
         if (scale <= 0f)
         {

@@ -26,6 +26,12 @@ internal sealed class UiDrawContext
 
     public float Alpha { get; set; } = 1f;
 
+    /// <summary>
+    /// The rectangle of the element whose graphics are drawn now (its <see cref="RectTransform.Rect"/>,
+    /// handed down the tree walk).
+    /// </summary>
+    public Rect ElementRect { get; set; }
+
     /// <summary>Screen point (top-left origin) of a world point (lower-left origin).</summary>
     public Vector2 ToScreen(Vector3 world) => new(world.X, ScreenHeight - world.Y);
 
