@@ -23,6 +23,12 @@ public class RectTransform : Transform
     private Vector2 _sizeDelta = new(100, 100);
     private SceneObject? _placedUnder;
     private Rect _lastRect;
+    // Changes of any element's anchors, pivot or size, process-wide (a rectangle depends on its
+    // ancestors' too); with SceneObject.ParentChanges it says when a kept Rect may be stale.
+    private static long s_layoutChanges;
+    private Rect _keptRect;
+    private long _rectAtLayoutChanges = -1;
+    private long _rectAtParentChanges = -1;
     private Vector2 _lastWritten;
     private bool _writing;
     private long _worldRectVersion = long.MinValue;
@@ -35,20 +41,20 @@ public class RectTransform : Transform
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set { _anchorMin = value; Place(); }
+        set { _anchorMin = value; Relayout(); }
     }
 
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set { _anchorMax = value; Place(); }
+        set { _anchorMax = value; Relayout(); }
     }
 
     /// <summary>The point the element is placed and rotated by, as a fraction of its rectangle ((0, 0) lower left).</summary>
     public Vector2 Pivot
     {
         get => _pivot;
-        set { _pivot = value; Place(); }
+        set { _pivot = value; Relayout(); }
     }
 
     /// <summary>The pivot's offset from the anchors' reference point, in the parent's units.</summary>
@@ -82,7 +88,7 @@ public class RectTransform : Transform
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set { _sizeDelta = value; Place(); }
+        set { _sizeDelta = value; Relayout(); }
     }
 
     /// <summary>The lower-left corner's offset from the lower-left anchor.</summary>
@@ -94,7 +100,7 @@ public class RectTransform : Transform
             var offset = value - OffsetMin;
             _sizeDelta -= offset;
             _anchoredPosition += offset * (Vector2.One - _pivot);
-            Place();
+            Relayout();
         }
     }
 
@@ -107,7 +113,7 @@ public class RectTransform : Transform
             var offset = value - OffsetMax;
             _sizeDelta += offset;
             _anchoredPosition += offset * _pivot;
-            Place();
+            Relayout();
         }
     }
 
@@ -116,9 +122,30 @@ public class RectTransform : Transform
     {
         get
         {
+            // Asked many times a frame (the markers keeping clear of the panels, the keys asking
+            // whether the stick is uncovered, presses tested outside the walk), each a walk to the
+            // root: kept while no element's anchors, pivot or size changed and no parent changed
+            // anywhere (only those make a rectangle differ). Counters read before the work, so a
+            // change during it is seen next time.
+            var layoutChanges = Interlocked.Read(ref s_layoutChanges);
+            var parentChanges = SceneObject.ParentChanges;
+            if (layoutChanges == _rectAtLayoutChanges && parentChanges == _rectAtParentChanges)
+            {
+                return _keptRect;
+            }
             EnsurePlaced();
-            return ComputeRect();
+            _keptRect = ComputeRect();
+            _rectAtLayoutChanges = layoutChanges;
+            _rectAtParentChanges = parentChanges;
+            return _keptRect;
         }
+    }
+
+    /// <summary><see cref="Rect"/> worked out up to the root now, keeping nothing: the reference the kept one is checked against.</summary>
+    internal Rect RectWorkedOut()
+    {
+        EnsurePlaced();
+        return ComputeRect();
     }
 
     /// <summary>The rectangle's size; setting it keeps the anchors and changes <see cref="SizeDelta"/>.</summary>
@@ -129,7 +156,7 @@ public class RectTransform : Transform
         {
             var parentSize = ParentRect().Size;
             _sizeDelta = value - parentSize * (_anchorMax - _anchorMin);
-            Place();
+            Relayout();
         }
     }
 
@@ -268,7 +295,7 @@ public class RectTransform : Transform
         _pivot = new Vector2(0.5f, 0.5f);
         _sizeDelta = new Vector2(-(left + right), -(bottom + top));
         _anchoredPosition = new Vector2((left - right) * 0.5f, (bottom - top) * 0.5f);
-        Place();
+        Relayout();
     }
 
     /// <summary>Puts both anchors and the pivot at one fraction of the parent ((0, 1) upper left, (0.5, 0.5) centre).</summary>
@@ -277,7 +304,7 @@ public class RectTransform : Transform
         _anchorMin = anchor;
         _anchorMax = anchor;
         _pivot = anchor;
-        Place();
+        Relayout();
     }
 
     /// <summary>Re-places this element if its parent changed since it was last placed.</summary>
@@ -353,6 +380,14 @@ public class RectTransform : Transform
                 (child.Transform as RectTransform)?.Place();
             }
         }
+    }
+
+    // Every write of an element's anchors, pivot or size comes here (a move of the anchored
+    // position does not: it leaves every rectangle as it was).
+    private void Relayout()
+    {
+        Interlocked.Increment(ref s_layoutChanges);
+        Place();
     }
 
     private Rect ComputeRect() => RectUnder(ParentRect());

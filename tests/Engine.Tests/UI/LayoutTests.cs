@@ -207,4 +207,91 @@ public class LayoutTests
 
         public int GetHashCode(Vector2 v) => 0;
     }
+
+    // A tree whose rectangles depend on their parents' at every level: a panel, a stretched strip
+    // in it, a corner anchored in the strip, a second stretched parent, a plain object between.
+    private sealed class KeptRectTree
+    {
+        public KeptRectTree(UiFixture ui)
+        {
+            Panel = UiFactory.Empty(ui.Root, "Panel", new Vector2(-200, 100), new Vector2(600, 300));
+            Strip = UiFactory.Stretched(Panel.SceneObject, "Strip", 10, 20, 30, 40);
+            Corner = UiFactory.Empty(Strip.SceneObject, "Corner", Vector2.Zero, new Vector2(50, 60));
+            Corner.AnchorMin = new Vector2(0.25f, 0);
+            Corner.AnchorMax = new Vector2(0.75f, 1);
+            Other = UiFactory.Stretched(ui.Root, "Other", 100, 100, 100, 100);
+            var plain = new SceneObject("Plain");
+            plain.SetParent(ui.Root, false);
+            Loose = UiFactory.Stretched(plain, "Loose", 5, 5, 5, 5);
+            All = new[] { ui.Canvas.RectTransform, Panel, Strip, Corner, Other, Loose };
+        }
+
+        public RectTransform Panel { get; }
+        public RectTransform Strip { get; }
+        public RectTransform Corner { get; }
+        public RectTransform Other { get; }
+        public RectTransform Loose { get; }
+        public RectTransform[] All { get; }
+    }
+
+    public static TheoryData<string> RectChanges() => new()
+    {
+        "size", "anchor min", "anchor max", "pivot", "offset min", "offset max", "size set", "stretch", "set anchor",
+        "strip resized", "moved only", "scaled", "moved to the other keeping local", "moved to the other keeping world",
+        "the other resized after the move", "screen resized", "corner under the plain object",
+    };
+
+    [Theory]
+    [MemberData(nameof(RectChanges))]
+    public void Kept_rectangles_equal_rectangles_worked_out_to_the_root_after_every_change(string change)
+    {
+        using var ui = new UiFixture();
+        var tree = new KeptRectTree(ui);
+        ui.Host.Step();
+        AssertKeptRectsAreCurrent(tree, "before");
+
+        Apply(ui, tree, change);
+        AssertKeptRectsAreCurrent(tree, "straight after");
+        ui.Host.Step();
+        AssertKeptRectsAreCurrent(tree, "a frame after");
+        ui.Host.Step();
+        AssertKeptRectsAreCurrent(tree, "two frames after");
+    }
+
+    private static void Apply(UiFixture ui, KeptRectTree t, string change)
+    {
+        switch (change)
+        {
+            case "size": t.Panel.SizeDelta = new Vector2(700, 250); break;
+            case "anchor min": t.Panel.AnchorMin = new Vector2(0.1f, 0.2f); break;
+            case "anchor max": t.Panel.AnchorMax = new Vector2(0.9f, 0.8f); break;
+            case "pivot": t.Strip.Pivot = new Vector2(0, 1); break;
+            case "offset min": t.Panel.OffsetMin -= new Vector2(30, 10); break;
+            case "offset max": t.Panel.OffsetMax += new Vector2(30, 10); break;
+            case "size set": t.Panel.Size = new Vector2(333, 222); break;
+            case "stretch": t.Panel.Stretch(50, 60, 70, 80); break;
+            case "set anchor": t.Strip.SetAnchor(new Vector2(1, 0)); break;
+            case "strip resized": t.Strip.Stretch(1, 2, 3, 4); break;
+            case "moved only": t.Panel.AnchoredPosition += new Vector2(13, -7); break;
+            case "scaled": t.Panel.LocalScale = new Vector3(2, 0.5f, 1); break;
+            case "moved to the other keeping local": t.Strip.SceneObject.SetParent(t.Other.SceneObject, false); break;
+            case "moved to the other keeping world": t.Strip.SceneObject.SetParent(t.Other.SceneObject, true); break;
+            case "the other resized after the move":
+                t.Strip.SceneObject.SetParent(t.Other.SceneObject, false);
+                _ = t.Corner.Rect;
+                t.Other.Stretch(300, 10, 20, 30);
+                break;
+            case "screen resized": ui.Host.Input.SetScreenSize(1280, 720); ui.Host.Step(); break;
+            case "corner under the plain object": t.Corner.SceneObject.SetParent(t.Loose.SceneObject.Parent, false); break;
+            default: throw new ArgumentException(change);
+        }
+    }
+
+    private static void AssertKeptRectsAreCurrent(KeptRectTree t, string when)
+    {
+        foreach (var rt in t.All)
+        {
+            Assert.True(rt.RectWorkedOut() == rt.Rect, $"{rt.SceneObject.Name} {when}: kept {rt.Rect}, worked out {rt.RectWorkedOut()}");
+        }
+    }
 }
