@@ -1,6 +1,7 @@
 using Game.Audio;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Game.Battle;
 using Game.Battle.Feedback;
 using Game.Data;
@@ -349,7 +350,7 @@ public class GameView : AbstractView
             var dir = len > 0 ? new Vector2(playerToEnemyVec.X, playerToEnemyVec.Y) / len : Vector2.Zero;
             directorPos = x0y0 + (len - 120 * _scaleFactor) * dir;
             // Off the panels, the buttons and the markers already placed: never over the level.
-            directorPos = _clearance.Clear(directorPos, half, screenRect, _obstacles);
+            directorPos = _clearance.Clear(directorPos, half, screenRect, CollectionsMarshal.AsSpan(_obstacles));
             _obstacles.Add(new Rect(directorPos.X - half.X, directorPos.Y - half.Y, half.X * 2, half.Y * 2));
             if (_direactorRoot != null && _direactorRoot.ScreenPointToLocal(directorPos, out var local))
             {

@@ -29,7 +29,7 @@ internal sealed class MarkerClearance
     /// <paramref name="half"/> overlaps none of <paramref name="obstacles"/> and stays inside
     /// <paramref name="screen"/>; when there is none within reach, the centre kept on the screen.
     /// </summary>
-    public Vector2 Clear(Vector2 centre, Vector2 half, Rect screen, IReadOnlyList<Rect> obstacles)
+    public Vector2 Clear(Vector2 centre, Vector2 half, Rect screen, ReadOnlySpan<Rect> obstacles)
     {
         var min = screen.Min + half;
         var max = Vector2.Max(min, screen.Max - half);
@@ -59,7 +59,7 @@ internal sealed class MarkerClearance
     }
 
     // The four places just off obstacle o, left, right, below and above, as seen from a place.
-    private void Push(Vector2 from, Rect o, Vector2 half, Vector2 min, Vector2 max, IReadOnlyList<Rect> obstacles)
+    private void Push(Vector2 from, Rect o, Vector2 half, Vector2 min, Vector2 max, ReadOnlySpan<Rect> obstacles)
     {
         for (var side = 0; side < 4; side++)
         {
@@ -84,14 +84,16 @@ internal sealed class MarkerClearance
         }
     }
 
-    private static Rect? FirstOverlap(Vector2 centre, Vector2 half, IReadOnlyList<Rect> obstacles)
+    private static Rect? FirstOverlap(Vector2 centre, Vector2 half, ReadOnlySpan<Rect> obstacles)
     {
+        // Up to 85 places a marker, four markers a frame, each against every obstacle: a span,
+        // not a list behind an interface (a dispatched call for every read).
         var box = new Rect(centre.X - half.X, centre.Y - half.Y, half.X * 2, half.Y * 2);
-        for (var i = 0; i < obstacles.Count; i++)
+        foreach (ref readonly var o in obstacles)
         {
-            if (obstacles[i].Width > 0 && obstacles[i].Height > 0 && box.Overlaps(obstacles[i]))
+            if (o.Width > 0 && o.Height > 0 && box.Overlaps(o))
             {
-                return obstacles[i];
+                return o;
             }
         }
         return null;
