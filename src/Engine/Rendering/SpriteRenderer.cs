@@ -121,12 +121,16 @@ public sealed class SpriteRenderer : Renderer
         var s = AnimationScale;
         min *= s;
         max *= s;
-        var t = Transform;
+        corners[0] = new Vector2(min.X, min.Y);
+        corners[1] = new Vector2(max.X, min.Y);
+        corners[2] = new Vector2(max.X, max.Y);
+        corners[3] = new Vector2(min.X, max.Y);
+        Transform.TransformPoints(corners[..4]);
         var offset = Offset;
-        corners[0] = Flat(t.TransformPoint(new Vector3(min.X, min.Y, 0))) + offset;
-        corners[1] = Flat(t.TransformPoint(new Vector3(max.X, min.Y, 0))) + offset;
-        corners[2] = Flat(t.TransformPoint(new Vector3(max.X, max.Y, 0))) + offset;
-        corners[3] = Flat(t.TransformPoint(new Vector3(min.X, max.Y, 0))) + offset;
+        for (var i = 0; i < 4; i++)
+        {
+            corners[i] += offset;
+        }
         return true;
     }
 
@@ -157,9 +161,23 @@ public sealed class SpriteRenderer : Renderer
         {
             return;
         }
-        var t = Transform;
-        var resting = IsResting;
-        var scale = resting ? _restScale : t.LossyScale;
+        // A resting sprite's transforms have not changed since it was filed: their world values
+        // were kept, and its object is not even looked at (one memory read less per sprite).
+        Vector3 scale, position;
+        float angle;
+        if (IsResting)
+        {
+            scale = _restScale;
+            position = _restPosition;
+            angle = _restAngle;
+        }
+        else
+        {
+            var t = Transform;
+            scale = t.LossyScale;
+            position = t.Position;
+            angle = t.Angle;
+        }
         var size = sprite.WorldSize * AnimationScale * new Vector2(scale.X, scale.Y);
         var flipX = FlipX ^ (size.X < 0);
         var flipY = FlipY ^ (size.Y < 0);
@@ -174,9 +192,6 @@ public sealed class SpriteRenderer : Renderer
         {
             origin.Y = 1f - origin.Y;
         }
-        // A resting sprite's transforms have not changed since it was filed: their world values were kept.
-        var position = resting ? _restPosition : t.Position;
-        var angle = resting ? _restAngle : t.Angle;
         ref var command = ref list.Append(layer);
         command.Kind = DrawCommandKind.Sprite;
         command.Sprite = sprite;
@@ -189,6 +204,4 @@ public sealed class SpriteRenderer : Renderer
         command.FlipX = flipX;
         command.FlipY = flipY;
     }
-
-    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 }
