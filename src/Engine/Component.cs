@@ -54,6 +54,9 @@ public abstract class Component
     {
     }
 
+    /// <summary>Which stay reports of contacts this component's type hears (worked out at the first one).</summary>
+    internal Physics.StayHearing.Kinds StayHearing { get; set; }
+
     /// <summary>True when the component or its object has been destroyed (possibly still pending).</summary>
     public bool IsDestroyed => IsRemoved || SceneObject == null || SceneObject.IsDestroyed;
 

@@ -160,6 +160,32 @@ public class Transform
         return v;
     }
 
+    /// <summary>
+    /// Local points (on z = 0) of this transform in world space, in place: for each what
+    /// <see cref="TransformPoint"/> gives, bit for bit, from one walk to the root that turns
+    /// once per level (a sprite's four corners every frame it moves).
+    /// </summary>
+    public void TransformPoints(Span<Vector2> points)
+    {
+        for (var p = this; p != null; p = p.Parent)
+        {
+            var scale = p._localScale;
+            var position = p._localPosition;
+            var turns = p._localAngle != 0f;
+            var (s, c) = turns ? MathF.SinCos(p._localAngle * MathF.PI / 180f) : (0f, 1f);
+            foreach (ref var point in points)
+            {
+                var x = point.X * scale.X;
+                var y = point.Y * scale.Y;
+                if (turns)
+                {
+                    (x, y) = (x * c - y * s, x * s + y * c);
+                }
+                point = new Vector2(x + position.X, y + position.Y);
+            }
+        }
+    }
+
     /// <summary>A world point in this transform's local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {

@@ -118,7 +118,7 @@ internal sealed class CircleCaster : LayerGrid.IVisitor
     {
         if (fixture.Tag is not Collider c || (_grid.Mask & (1 << c.BuiltLayer)) != 0)
         {
-            _grid.MarkMembersChanged();
+            _grid.MarkTouched(fixture);
         }
     }
 

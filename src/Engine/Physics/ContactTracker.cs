@@ -213,7 +213,7 @@ internal sealed class ContactTracker
         for (var i = 0; i < components.Count; i++)
         {
             var comp = components[i];
-            if (!comp.IsActiveAndEnabled || comp.IsDestroyed)
+            if (!comp.IsActiveAndEnabled || comp.IsDestroyed || (r.Phase == Phase.Stay && !StayHearing.Hears(comp, r.IsTrigger)))
             {
                 continue;
             }

@@ -28,6 +28,8 @@ internal sealed class LayerGrid
     private int _stamp;
     private float _minX;
     private float _minY;
+    private float _maxX;
+    private float _maxY;
     private float _cell = CellSize;
     private int _columns;
     private int _rows;
@@ -36,71 +38,137 @@ internal sealed class LayerGrid
     public int Mask { get; private set; } = -1;
 
     /// <summary>Whether the boxes or the fixtures filed may have changed since the last build.</summary>
-    public bool IsStale => _moved || _membersChanged;
+    public bool IsStale => _moved || _membersChanged || _touched.Count > 0;
 
     // Boxes may have moved (the fixtures filed are still the ones there are).
     private bool _moved = true;
 
-    // Fixtures may have come or gone (the list of what is filed must be made again).
+    // Fixtures may have come or gone, no telling which (the list of what is filed must be made again).
     private bool _membersChanged = true;
+
+    // Fixtures that came or went since the last build: their colliders are gathered again.
+    private readonly List<Fixture> _touched = new();
+    private readonly HashSet<Collider> _regathered = new(ReferenceEqualityComparer.Instance);
+
+    // Past this many, gathering everything again is as quick.
+    private const int MaxTouched = 256;
 
     public void MarkMoved() => _moved = true;
 
     public void MarkMembersChanged() => _membersChanged = true;
 
     /// <summary>
+    /// A fixture of the grid's layers (or of a collider not yet known) was added to the world or
+    /// taken out of it: at the next build its collider's fixtures are gathered again, the rest
+    /// only refiled (a big match's fighters and weapons are reshaped as they grow, every frame).
+    /// </summary>
+    public void MarkTouched(Fixture fixture)
+    {
+        if (_membersChanged)
+        {
+            return;
+        }
+        if (_touched.Count == MaxTouched)
+        {
+            _membersChanged = true;
+            _touched.Clear();
+            return;
+        }
+        _touched.Add(fixture);
+    }
+
+    /// <summary>
     /// Files every fixture of the colliders listed under the mask's layers that has proxies in
-    /// <paramref name="world"/>. When only boxes moved since the last build for this mask, the
-    /// fixtures filed then are filed again at their boxes as they are now.
+    /// <paramref name="world"/>. When only boxes moved since the last build for this mask, or
+    /// fixtures of known colliders came or went, the fixtures filed then (those colliders'
+    /// gathered again) are filed again at their boxes as they are now.
     /// </summary>
     public void Build(World world, IBroadPhase broadPhase, CollidersByLayer layers, int mask)
     {
-        var refile = !_membersChanged && mask == Mask;
+        var refile = !_membersChanged && mask == Mask && Regather(world, layers);
         Mask = mask;
         _moved = false;
         _membersChanged = false;
+        _touched.Clear();
         if (refile)
         {
             Refile(broadPhase);
             return;
         }
         _count = 0;
-        var minX = float.PositiveInfinity;
-        var minY = float.PositiveInfinity;
-        var maxX = float.NegativeInfinity;
-        var maxY = float.NegativeInfinity;
         for (var bits = unchecked((uint)mask); bits != 0; bits &= bits - 1)
         {
             var list = layers[System.Numerics.BitOperations.TrailingZeroCount(bits)];
             for (var i = 0; i < list.Count; i++)
             {
-                var c = list[i];
-                var fixtures = c.Fixtures;
-                for (var f = 0; f < fixtures.Count; f++)
-                {
-                    var fixture = fixtures[f];
-                    if (fixture.Body?.World != world)
-                    {
-                        continue;
-                    }
-                    for (var p = 0; p < fixture.ProxyCount; p++)
-                    {
-                        var proxyId = fixture.Proxies[p].ProxyId;
-                        broadPhase.GetFatAABB(proxyId, out var fat);
-                        if (_count == _entries.Length)
-                        {
-                            Array.Resize(ref _entries, _count * 2);
-                        }
-                        _entries[_count++] = new Entry(c, fixture, proxyId, fat);
-                        minX = MathF.Min(minX, fat.LowerBound.X);
-                        minY = MathF.Min(minY, fat.LowerBound.Y);
-                        maxX = MathF.Max(maxX, fat.UpperBound.X);
-                        maxY = MathF.Max(maxY, fat.UpperBound.Y);
-                    }
-                }
+                Gather(world, list[i]);
             }
         }
-        Place(minX, minY, maxX, maxY);
+        Refile(broadPhase);
+    }
+
+    // Adds an entry for each proxy of the collider's fixtures in the world (its box read when filed).
+    private void Gather(World world, Collider c)
+    {
+        var fixtures = c.Fixtures;
+        for (var f = 0; f < fixtures.Count; f++)
+        {
+            var fixture = fixtures[f];
+            if (fixture.Body?.World != world)
+            {
+                continue;
+            }
+            for (var p = 0; p < fixture.ProxyCount; p++)
+            {
+                if (_count == _entries.Length)
+                {
+                    Array.Resize(ref _entries, _count * 2);
+                }
+                _entries[_count++] = new Entry(c, fixture, fixture.Proxies[p].ProxyId, default);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Takes out the entries of the touched fixtures' colliders and adds theirs again as a full
+    /// build would (listed under one of the mask's layers, fixtures with proxies in the world);
+    /// false, with nothing changed, when a touched fixture belongs to no collider (a full build
+    /// is needed then).
+    /// </summary>
+    private bool Regather(World world, CollidersByLayer layers)
+    {
+        if (_touched.Count == 0)
+        {
+            return true;
+        }
+        _regathered.Clear();
+        foreach (var fixture in _touched)
+        {
+            if (fixture.Tag is not Collider c)
+            {
+                return false;
+            }
+            _regathered.Add(c);
+        }
+        var kept = 0;
+        for (var e = 0; e < _count; e++)
+        {
+            if (!_regathered.Contains(_entries[e].Collider))
+            {
+                _entries[kept++] = _entries[e];
+            }
+        }
+        Array.Clear(_entries, kept, _count - kept);
+        _count = kept;
+        foreach (var c in _regathered)
+        {
+            if (c.ListedIn == layers && (Mask & (1 << c.ListedLayer)) != 0)
+            {
+                Gather(world, c);
+            }
+        }
+        _regathered.Clear();
+        return true;
     }
 
     private void Refile(IBroadPhase broadPhase)
@@ -131,6 +199,8 @@ internal sealed class LayerGrid
         }
         _minX = minX;
         _minY = minY;
+        _maxX = maxX;
+        _maxY = maxY;
         _cell = MathF.Max(CellSize, MathF.Max(maxX - minX, maxY - minY) / MaxCellsPerSide);
         _columns = Math.Max(1, (int)((maxX - minX) / _cell) + 1);
         _rows = Math.Max(1, (int)((maxY - minY) / _cell) + 1);
@@ -212,7 +282,7 @@ internal sealed class LayerGrid
     public void Visit(in AABB box, IVisitor visitor)
     {
         if (_count == 0 || box.UpperBound.X < _minX || box.UpperBound.Y < _minY
-            || box.LowerBound.X > _minX + _columns * _cell || box.LowerBound.Y > _minY + _rows * _cell)
+            || box.LowerBound.X > _maxX || box.LowerBound.Y > _maxY)
         {
             return;
         }

@@ -20,8 +20,11 @@ public sealed class DrawList
     private bool _sorted = true;
     private long[] _keys = [];
 
-    // Where each run of commands of one layer starts, in the order of addition (the last entry is the count).
-    private int[] _runStarts = [];
+    // The runs of commands of one layer, in the order of addition, noted as the commands come
+    // (so that sorting need not read every command again): where each starts and its layer.
+    private int[] _runStarts = new int[16];
+    private int[] _runLayers = new int[16];
+    private int _runs;
 
     // After a sort, the i-th command in drawing order is _items[_order[i]].
     private int[] _order = [];
@@ -32,12 +35,17 @@ public sealed class DrawList
     /// <summary>The background colour the window is cleared to (the main camera's).</summary>
     public Color Background { get; set; } = new(0.08f, 0.09f, 0.12f);
 
-    /// <summary>The i-th command in drawing order (once sorted; in the order of addition before).</summary>
+    /// <summary>
+    /// The i-th command in drawing order (once sorted; in the order of addition before). Its
+    /// fields may be changed in place but not its layer: the order follows the layers the
+    /// commands were added on.
+    /// </summary>
     public ref DrawCommand this[int i] => ref _items[_reordered ? _order[i] : i];
 
     public void Clear()
     {
         _count = 0;
+        _runs = 0;
         _sorted = true;
         _reordered = false;
     }
@@ -55,14 +63,13 @@ public sealed class DrawList
         {
             Array.Resize(ref _items, Math.Max(end, _items.Length * 2));
         }
-        var previous = _count > 0 ? this[_count - 1].Layer : int.MinValue;
-        foreach (ref readonly var command in commands)
+        for (var i = 0; i < commands.Length; i++)
         {
-            if (previous > command.Layer)
+            var layer = commands[i].Layer;
+            if (_count + i == 0 || layer != _runLayers[_runs - 1])
             {
-                _sorted = false;
+                StartRun(_count + i, layer);
             }
-            previous = command.Layer;
         }
         if (_reordered)
         {
@@ -90,9 +97,9 @@ public sealed class DrawList
         {
             Array.Resize(ref _items, _items.Length * 2);
         }
-        if (_count > 0 && this[_count - 1].Layer > layer)
+        if (_count == 0 || layer != _runLayers[_runs - 1])
         {
-            _sorted = false;
+            StartRun(_count, layer);
         }
         if (_reordered)
         {
@@ -107,6 +114,22 @@ public sealed class DrawList
         command = default;
         command.Layer = layer;
         return ref command;
+    }
+
+    /// <summary>Notes that a run of commands on <paramref name="layer"/> starts at <paramref name="index"/>; a lower layer after a higher one means the list must be sorted.</summary>
+    private void StartRun(int index, int layer)
+    {
+        if (_runs > 0 && _runLayers[_runs - 1] > layer)
+        {
+            _sorted = false;
+        }
+        if (_runs == _runStarts.Length)
+        {
+            Array.Resize(ref _runStarts, _runs * 2);
+            Array.Resize(ref _runLayers, _runs * 2);
+        }
+        _runStarts[_runs] = index;
+        _runLayers[_runs++] = layer;
     }
 
     public void Sprite(int layer, Sprite sprite, RectInt source, Vector2 position, Vector2 size, Vector2 origin, float rotation, Color color) =>
@@ -161,35 +184,29 @@ public sealed class DrawList
         // worked out. They come in runs of one layer (each module adds a layer's commands
         // together), so the runs are sorted, by their layer and then their place, and each is
         // kept whole: the same order as sorting every command by layer and place of addition,
-        // for the price of sorting a few dozen runs instead of hundreds of commands.
-        var n = _count;
-        if (_runStarts.Length < n + 1)
+        // for the price of sorting a few dozen runs (noted as the commands came) instead of
+        // hundreds of commands.
+        var runs = _runs;
+        if (_keys.Length < runs)
         {
-            _runStarts = new int[Math.Max(n + 1, _runStarts.Length * 2)];
-            _keys = new long[_runStarts.Length];
+            _keys = new long[Math.Max(runs, _keys.Length * 2)];
         }
         if (_order.Length < _items.Length)
         {
             _order = new int[_items.Length];
         }
-        var runs = 0;
-        for (var i = 0; i < n; i++)
+        for (var r = 0; r < runs; r++)
         {
-            var layer = _items[i].Layer;
-            if (i == 0 || layer != _items[i - 1].Layer)
-            {
-                _keys[runs] = ((long)layer << 32) | (uint)runs;
-                _runStarts[runs++] = i;
-            }
+            _keys[r] = ((long)_runLayers[r] << 32) | (uint)r;
         }
-        _runStarts[runs] = n;
         var keys = _keys.AsSpan(0, runs);
         keys.Sort();
         var at = 0;
         foreach (var key in keys)
         {
             var run = (int)(uint)key;
-            for (var i = _runStarts[run]; i < _runStarts[run + 1]; i++)
+            var end = run + 1 < runs ? _runStarts[run + 1] : _count;
+            for (var i = _runStarts[run]; i < end; i++)
             {
                 _order[at++] = i;
             }

@@ -25,6 +25,9 @@ internal readonly struct DrawOrderKey : IComparable<DrawOrderKey>
 
     public Renderer Renderer { get; }
 
+    /// <summary>Whether the renderer draws on the world-label layer (read here, not asked of the renderer again).</summary>
+    public bool IsLabel => (_group >> 32) != 0;
+
     public int CompareTo(DrawOrderKey other)
     {
         var c = _group.CompareTo(other._group);

@@ -190,24 +190,25 @@ public sealed class RenderModule : EngineModule
             {
                 c++;
             }
-            Renderer r;
+            DrawOrderKey next;
             if (w < walked.Length && (c == resting.Length || walked[w].CompareTo(resting[c].Key) < 0))
             {
-                r = walked[w++].Renderer;
+                next = walked[w++];
             }
             else if (c < resting.Length)
             {
-                r = resting[c++].Key.Renderer;
+                next = resting[c++].Key;
             }
             else
             {
                 break;
             }
+            var r = next.Renderer;
             r.DrawnStamp = stamp;
             drawn++;
             try
             {
-                r.AddCommands(view, list, r.IsLabel ? DrawList.WorldLabelLayer : DrawList.WorldLayer);
+                r.AddCommands(view, list, next.IsLabel ? DrawList.WorldLabelLayer : DrawList.WorldLayer);
             }
             catch (Exception e)
             {

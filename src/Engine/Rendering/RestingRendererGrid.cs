@@ -36,7 +36,14 @@ internal sealed class RestingRendererGrid
     // and the second once it has its place in the new list (so it is placed once).
     private int _listStamp;
 
+    // Renderers filed or taken out since the last look at the list, mended in place (see TryPatch).
+    private const int MaxPatchesPerFrame = 8;
+    private int _patchesThisFrame;
+
     public int Count { get; private set; }
+
+    /// <summary>Whether the last list of candidates was taken from the whole grid (every filed renderer is a candidate then).</summary>
+    internal bool ListedWhole => _candidatesWhole;
 
     /// <summary>Files <paramref name="r"/> under the cells of its kept culling box; false when the box is too large.</summary>
     public bool TryAdd(Renderer r)
@@ -67,7 +74,10 @@ internal sealed class RestingRendererGrid
         r.RestFiling = ++_filings;
         r.IsResting = true;
         Count++;
-        ChangedUnder(cells);
+        if (CoversListed(cells) && !TryPatch())
+        {
+            InsertCandidate(new Candidate(r.RestKey, b, r.RestFiling));
+        }
         return true;
     }
 
@@ -90,27 +100,94 @@ internal sealed class RestingRendererGrid
         }
         r.IsResting = false;
         Count--;
-        ChangedUnder(cells);
+        if (CoversListed(cells) && !TryPatch())
+        {
+            WithdrawCandidate(r);
+        }
     }
 
     /// <summary>
-    /// A renderer was filed under <paramref name="cells"/> or taken out: the list of candidates
-    /// is made again if it covers them (one filed or taken out elsewhere is not in it, nor
-    /// should be), and always when it was taken from the whole grid.
+    /// Whether a renderer filed under or taken out of <paramref name="cells"/> belongs in the
+    /// kept list of candidates: it covers cells the list covers, or the list is the whole grid.
+    /// One filed or taken out elsewhere is not in it, nor should be.
     /// </summary>
-    private void ChangedUnder(in CellRange cells)
+    private bool CoversListed(in CellRange cells)
     {
         var c = _candidateCells;
-        if (_candidatesWhole || (cells.X0 <= c.X1 && c.X0 <= cells.X1 && cells.Y0 <= c.Y1 && c.Y0 <= cells.Y1))
+        return _candidatesWhole || (cells.X0 <= c.X1 && c.X0 <= cells.X1 && cells.Y0 <= c.Y1 && c.Y0 <= cells.Y1);
+    }
+
+    /// <summary>
+    /// False when the kept list is to be mended in place for one renderer filed or taken out
+    /// (a monster coming to rest or waking in view: half the listings were for those); true,
+    /// with the list marked to be made again, when it is out of date anyway or has been mended
+    /// too often this frame (a moving floor wakes hundreds at once: one listing is cheaper).
+    /// </summary>
+    private bool TryPatch()
+    {
+        if (_candidateVersion != _version)
+        {
+            return true;
+        }
+        if (++_patchesThisFrame > MaxPatchesPerFrame)
         {
             _version++;
+            return true;
         }
+        return false;
+    }
+
+    /// <summary>Puts a newly filed renderer at its place in the drawing order among the kept candidates.</summary>
+    private void InsertCandidate(in Candidate candidate)
+    {
+        if (_candidateCount == _candidates.Length)
+        {
+            Array.Resize(ref _candidates, _candidates.Length * 2);
+        }
+        var at = Place(candidate.Key);
+        Array.Copy(_candidates, at, _candidates, at + 1, _candidateCount - at);
+        _candidates[at] = candidate;
+        _candidateCount++;
+    }
+
+    /// <summary>Takes a renderer that leaves the grid out of the kept candidates (the list is made again if it is not found where its key says).</summary>
+    private void WithdrawCandidate(Renderer r)
+    {
+        var at = Place(r.RestKey) - 1;
+        if (at < 0 || !ReferenceEquals(_candidates[at].Key.Renderer, r))
+        {
+            _version++;
+            return;
+        }
+        Array.Copy(_candidates, at + 1, _candidates, at, _candidateCount - at - 1);
+        _candidates[--_candidateCount] = default;
+    }
+
+    /// <summary>How many kept candidates come before or at <paramref name="key"/> in the drawing order (a binary search).</summary>
+    private int Place(in DrawOrderKey key)
+    {
+        var lo = 0;
+        var hi = _candidateCount;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (_candidates[mid].Key.CompareTo(key) <= 0)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        return lo;
     }
 
     /// <summary>
     /// The filed renderers under the cells <paramref name="view"/> covers, each once, in drawing
     /// order (by <see cref="Renderer.RestKey"/>), with their boxes: those whose box meets the view
-    /// are the resting renderers to draw. Valid until something is filed or taken out.
+    /// are the resting renderers to draw. Valid until something is filed or taken out (the list
+    /// is then mended in place or made again).
     /// </summary>
     public ReadOnlySpan<Candidate> Candidates(in Bounds view)
     {
@@ -122,6 +199,7 @@ internal sealed class RestingRendererGrid
             _candidateVersion = -1;
             return default;
         }
+        _patchesThisFrame = 0;
         var cells = CellsOf(view);
         if (_candidateVersion != _version || cells != _candidateCells)
         {
@@ -251,7 +329,7 @@ internal sealed class RestingRendererGrid
         }
     }
 
-    private static CellRange CellsOf(in Bounds b)
+    internal static CellRange CellsOf(in Bounds b)
     {
         var min = b.Min;
         var max = b.Max;

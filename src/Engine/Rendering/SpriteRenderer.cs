@@ -121,12 +121,16 @@ public sealed class SpriteRenderer : Renderer
         var s = AnimationScale;
         min *= s;
         max *= s;
-        var t = Transform;
+        corners[0] = new Vector2(min.X, min.Y);
+        corners[1] = new Vector2(max.X, min.Y);
+        corners[2] = new Vector2(max.X, max.Y);
+        corners[3] = new Vector2(min.X, max.Y);
+        Transform.TransformPoints(corners[..4]);
         var offset = Offset;
-        corners[0] = Flat(t.TransformPoint(new Vector3(min.X, min.Y, 0))) + offset;
-        corners[1] = Flat(t.TransformPoint(new Vector3(max.X, min.Y, 0))) + offset;
-        corners[2] = Flat(t.TransformPoint(new Vector3(max.X, max.Y, 0))) + offset;
-        corners[3] = Flat(t.TransformPoint(new Vector3(min.X, max.Y, 0))) + offset;
+        for (var i = 0; i < 4; i++)
+        {
+            corners[i] += offset;
+        }
         return true;
     }
 
@@ -189,6 +193,4 @@ public sealed class SpriteRenderer : Renderer
         command.FlipX = flipX;
         command.FlipY = flipY;
     }
-
-    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 }

@@ -73,7 +73,7 @@ public sealed class TrailRenderer : Renderer
         var life = MathF.Max(Time, 0f);
         while (_count > 0 && _clock - _times[_head] >= life)
         {
-            _head = (_head + 1) % _points.Length;
+            _head = Wrap(_head + 1);
             _count--;
         }
         var p = Transform.Position;
@@ -98,7 +98,7 @@ public sealed class TrailRenderer : Renderer
             var max = min;
             for (var i = 0; i < _count; i++)
             {
-                var q = _points[(_head + i) % _points.Length];
+                var q = _points[Wrap(_head + i)];
                 min = Vector2.Min(min, q);
                 max = Vector2.Max(max, q);
             }
@@ -131,7 +131,7 @@ public sealed class TrailRenderer : Renderer
         var prevPerp = Vector2.Zero;
         for (var i = _count - 1; i >= 0; i--)
         {
-            var idx = (_head + i) % _points.Length;
+            var idx = Wrap(_head + i);
             var point = _points[idx];
             var age = Math.Clamp((_clock - _times[idx]) / life, 0f, 1f);
             var along = point - prev;
@@ -169,7 +169,11 @@ public sealed class TrailRenderer : Renderer
         }
     }
 
-    private Vector2 Newest => _points[(_head + _count - 1) % _points.Length];
+    private Vector2 Newest => _points[Wrap(_head + _count - 1)];
+
+    // A place in the ring from the head on (below twice its size): one comparison where a
+    // remainder costs a division, for every point of every trail every frame.
+    private int Wrap(int index) => index < _points.Length ? index : index - _points.Length;
 
     private float Width(float age) => StartWidth + (EndWidth - StartWidth) * age;
 
@@ -188,7 +192,7 @@ public sealed class TrailRenderer : Renderer
             _times = times;
             _head = 0;
         }
-        var at = (_head + _count) % _points.Length;
+        var at = Wrap(_head + _count);
         _points[at] = point;
         _times[at] = _clock;
         _count++;

@@ -232,4 +232,53 @@ public class ContactTests
         public void OnTriggerStay(Collider other) => Stays++;
     }
 
+
+    private sealed class BeginsOnly : Component, ITriggerHandler, ICollisionHandler
+    {
+        public void OnTriggerBegin(Collider other)
+        {
+        }
+
+        public void OnCollisionBegin(Collision collision)
+        {
+        }
+    }
+
+    private class StaysInPublic : Component, ITriggerHandler
+    {
+        public void OnTriggerStay(Collider other)
+        {
+        }
+    }
+
+    private sealed class StaysByInheritance : StaysInPublic
+    {
+    }
+
+    private sealed class StaysExplicitly : Component, ICollisionHandler
+    {
+        void ICollisionHandler.OnCollisionStay(Collision collision)
+        {
+        }
+    }
+
+    private sealed class HearsNothing : Component
+    {
+    }
+
+    // Stay reports come every step of every touching pair and are handed only to components
+    // whose stay method is their own (or a base's), not the interface's empty one.
+    [Theory]
+    [InlineData(typeof(BeginsOnly), false, false)]
+    [InlineData(typeof(StaysInPublic), true, false)]
+    [InlineData(typeof(StaysByInheritance), true, false)]
+    [InlineData(typeof(StaysExplicitly), false, true)]
+    [InlineData(typeof(HearsNothing), false, false)]
+    [InlineData(typeof(ContactLog), true, true)]
+    public void Stay_reports_go_to_the_components_whose_stay_method_is_their_own(Type type, bool trigger, bool collision)
+    {
+        var kinds = StayHearing.Of(type);
+        Assert.Equal(trigger, (kinds & StayHearing.Kinds.Trigger) != 0);
+        Assert.Equal(collision, (kinds & StayHearing.Kinds.Collision) != 0);
+    }
 }

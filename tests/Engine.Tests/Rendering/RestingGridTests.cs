@@ -260,4 +260,75 @@ public class RestingGridTests
         }
         Assert.True(mostResting > 250, $"at most {mostResting} resting");
     }
+    [Fact]
+    public void The_grids_kept_candidates_are_what_a_listing_from_scratch_gives_after_every_filing_removal_and_view_move()
+    {
+        var grid = new RestingRendererGrid();
+        var random = new Random(11);
+        var renderers = new List<SpriteRenderer>();
+        for (var i = 0; i < 200; i++)
+        {
+            var r = new SceneObject($"R{i}").AddComponent<SpriteRenderer>();
+            r.Ordinal = i;
+            renderers.Add(r);
+        }
+
+        void File(Renderer r)
+        {
+            // Boxes from a point to a few cells across, some sharing a place in the order but for the enabling order.
+            var size = random.Next(4) == 0 ? random.Next(20, 60) : random.Next(1, 8);
+            r.RestBounds = new Bounds(new Vector3(random.Next(-150, 150), random.Next(-150, 150), 0), new Vector3(size, size, 0));
+            r.RestKey = new DrawOrderKey(r, random.Next(5) == 0, random.Next(3), random.Next(3), random.Next(3));
+            grid.TryAdd(r);
+        }
+
+        var view = new Bounds(Vector3.Zero, new Vector3(40, 24, 0));
+        var checkedWhole = 0;
+        var checkedPart = 0;
+        for (var frame = 0; frame < 1500; frame++)
+        {
+            // Quiet frames, frames of one or two changes (mended in place), bursts (made again).
+            var changes = frame % 50 < 10 ? 0 : random.Next(10) == 0 ? random.Next(9, 30) : random.Next(3);
+            for (var k = 0; k < changes; k++)
+            {
+                var r = renderers[random.Next(renderers.Count)];
+                if (r.IsResting)
+                {
+                    grid.Remove(r);
+                }
+                else
+                {
+                    File(r);
+                }
+            }
+            switch (random.Next(8))
+            {
+                case 0:
+                    view = view with { Center = view.Center + new Vector3(random.Next(-20, 21), random.Next(-20, 21), 0) };
+                    break;
+                case 1:
+                    // Zoomed far out (the whole grid) and back.
+                    view = view with { Size = random.Next(3) == 0 ? new Vector3(900, 600, 0) : new Vector3(40, 24, 0) };
+                    break;
+            }
+            var candidates = grid.Candidates(view).ToArray();
+            var cells = RestingRendererGrid.CellsOf(view);
+            var expected = renderers
+                .Where(r => r.IsResting && (grid.ListedWhole || (r.RestCells.X0 <= cells.X1 && cells.X0 <= r.RestCells.X1 && r.RestCells.Y0 <= cells.Y1 && cells.Y0 <= r.RestCells.Y1)))
+                .OrderBy(r => r.RestKey)
+                .Select(r => ((Renderer)r, r.RestBounds, r.RestFiling))
+                .ToList();
+            var kept = candidates.Select(c => (c.Key.Renderer, c.Box, c.Filing)).ToList();
+            Assert.True(expected.SequenceEqual(kept), $"frame {frame}: {kept.Count} candidates kept, {expected.Count} listed from scratch");
+            if (grid.ListedWhole)
+            {
+                checkedWhole++;
+            }
+            else
+            {
+                checkedPart++;
+            }
+        }
+        Assert.True(checkedWhole > 100 && checkedPart > 100, $"{checkedWhole} frames of the whole grid, {checkedPart} of part of it");
+    }
 }

@@ -58,6 +58,40 @@ public class SpriteRendererTests
     }
 
     [Fact]
+    public void Points_placed_together_down_a_hierarchy_are_the_points_placed_one_by_one_to_the_bit()
+    {
+        var random = new Random(3);
+        float Pick(params float[] values) => values[random.Next(values.Length)];
+        for (var trial = 0; trial < 300; trial++)
+        {
+            // Up to four levels of turns (none, right angles, any), scales (mirrored, zero) and places.
+            SceneObject? parent = null;
+            var depth = random.Next(1, 5);
+            SceneObject obj = null!;
+            for (var level = 0; level < depth; level++)
+            {
+                obj = new SceneObject($"Level{level}");
+                if (parent != null)
+                {
+                    obj.SetParent(parent, worldPositionStays: false);
+                }
+                obj.Transform.LocalPosition = new Vector3(random.NextSingle() * 40 - 20, random.NextSingle() * 40 - 20, random.Next(3));
+                obj.Transform.LocalAngle = Pick(0f, 90f, -45f, random.NextSingle() * 720 - 360);
+                obj.Transform.LocalScale = new Vector3(Pick(1f, -1f, 0f, 2.5f, random.NextSingle() * 3), Pick(1f, -0.5f, random.NextSingle() * 3), 1);
+                parent = obj;
+            }
+            var points = new Vector2[random.Next(1, 6)];
+            for (var i = 0; i < points.Length; i++)
+            {
+                points[i] = new Vector2(random.NextSingle() * 4 - 2, random.NextSingle() * 4 - 2);
+            }
+            var oneByOne = points.Select(p => obj.Transform.TransformPoint(new Vector3(p, 0))).Select(v => new Vector2(v.X, v.Y)).ToArray();
+            obj.Transform.TransformPoints(points);
+            Assert.Equal(oneByOne, points);
+        }
+    }
+
+    [Fact]
     public void Sprites_out_of_view_are_not_drawn_and_the_rest_draw_by_order_then_depth()
     {
         using var host = Host();
