@@ -113,8 +113,7 @@ internal sealed class RestingRendererGrid
     /// </summary>
     private bool CoversListed(in CellRange cells)
     {
-        var c = _candidateCells;
-        return _candidatesWhole || (cells.X0 <= c.X1 && c.X0 <= cells.X1 && cells.Y0 <= c.Y1 && c.Y0 <= cells.Y1);
+        return _candidatesWhole || Overlap(cells, _candidateCells);
     }
 
     /// <summary>
@@ -226,15 +225,32 @@ internal sealed class RestingRendererGrid
     /// </summary>
     private void List(in CellRange cells)
     {
+        // A view wider than the grid's filled part (zoomed far out) is cheaper taken whole.
+        var whole = (long)(cells.X1 - cells.X0 + 1) * (cells.Y1 - cells.Y0 + 1) > _cells.Count;
+        // The view moved on by a cell or so over a list still true: only the cells it came to
+        // are walked (the others' renderers are in the list already).
+        var movedOn = _candidateVersion == _version && !whole && !_candidatesWhole && Overlap(cells, _candidateCells);
+        var before = _candidateCells;
         _candidateCells = cells;
         _candidateVersion = _version;
+        _candidatesWhole = whole;
         _listStamp += 2;
         var found = _listStamp;
         var placed = _listStamp + 1;
         _listed.Clear();
-        // A view wider than the grid's filled part (zoomed far out) is cheaper taken whole.
-        _candidatesWhole = (long)(cells.X1 - cells.X0 + 1) * (cells.Y1 - cells.Y0 + 1) > _cells.Count;
-        if (_candidatesWhole)
+        if (movedOn)
+        {
+            // Those still under the view keep their place; those under the new cells only join.
+            for (var i = 0; i < _candidateCount; i++)
+            {
+                var r = _candidates[i].Key.Renderer;
+                if (Overlap(r.RestCells, cells))
+                {
+                    r.ListedStamp = placed;
+                }
+            }
+        }
+        if (whole)
         {
             foreach (var list in _cells.Values)
             {
@@ -247,6 +263,10 @@ internal sealed class RestingRendererGrid
             {
                 for (var y = cells.Y0; y <= cells.Y1; y++)
                 {
+                    if (movedOn && x >= before.X0 && x <= before.X1 && y >= before.Y0 && y <= before.Y1)
+                    {
+                        continue;
+                    }
                     if (_cells.TryGetValue(Key(x, y), out var list))
                     {
                         Find(list, found);
@@ -254,18 +274,22 @@ internal sealed class RestingRendererGrid
                 }
             }
         }
-        if (_nextCandidates.Length < _listed.Count)
+        var most = movedOn ? _candidateCount + _listed.Count : _listed.Count;
+        if (_nextCandidates.Length < most)
         {
-            _nextCandidates = new Candidate[Math.Max(_listed.Count, _nextCandidates.Length * 2)];
+            _nextCandidates = new Candidate[Math.Max(most, _nextCandidates.Length * 2)];
         }
-        // Those listed last time and still filed as they were keep their order; the others are
-        // sorted apart and merged in (a view crossing a cell brings a row of newcomers).
-        for (var i = 0; i < _candidateCount; i++)
+        if (!movedOn)
         {
-            ref readonly var c = ref _candidates[i];
-            if (StillListed(c, found))
+            // Those listed last time and still filed as they were keep their order; the others
+            // are sorted apart and merged in (a view crossing a cell brings a row of newcomers).
+            for (var i = 0; i < _candidateCount; i++)
             {
-                c.Key.Renderer.ListedStamp = placed;
+                ref readonly var c = ref _candidates[i];
+                if (StillListed(c, found))
+                {
+                    c.Key.Renderer.ListedStamp = placed;
+                }
             }
         }
         if (_fresh.Length < _listed.Count)
@@ -310,6 +334,8 @@ internal sealed class RestingRendererGrid
         _listed.Clear();
     }
 
+    private static bool Overlap(in CellRange a, in CellRange b) => a.X0 <= b.X1 && b.X0 <= a.X1 && a.Y0 <= b.Y1 && b.Y0 <= a.Y1;
+
     /// <summary>Whether a candidate of the last list is under the cells again (its renderer has <paramref name="stamp"/>) and filed as it was then.</summary>
     private static bool StillListed(in Candidate c, int stamp)
     {
@@ -317,11 +343,13 @@ internal sealed class RestingRendererGrid
         return r.ListedStamp == stamp && r.IsResting && r.RestFiling == c.Filing;
     }
 
+    /// <summary>Adds to the renderers found those of a cell not found yet, nor already placed (kept from the last list as the view moved on).</summary>
     private void Find(List<Renderer> list, int found)
     {
+        var placed = found + 1;
         foreach (var r in list)
         {
-            if (r.ListedStamp != found)
+            if (r.ListedStamp != found && r.ListedStamp != placed)
             {
                 r.ListedStamp = found;
                 _listed.Add(r);

@@ -161,9 +161,23 @@ public sealed class SpriteRenderer : Renderer
         {
             return;
         }
-        var t = Transform;
-        var resting = IsResting;
-        var scale = resting ? _restScale : t.LossyScale;
+        // A resting sprite's transforms have not changed since it was filed: their world values
+        // were kept, and its object is not even looked at (one memory read less per sprite).
+        Vector3 scale, position;
+        float angle;
+        if (IsResting)
+        {
+            scale = _restScale;
+            position = _restPosition;
+            angle = _restAngle;
+        }
+        else
+        {
+            var t = Transform;
+            scale = t.LossyScale;
+            position = t.Position;
+            angle = t.Angle;
+        }
         var size = sprite.WorldSize * AnimationScale * new Vector2(scale.X, scale.Y);
         var flipX = FlipX ^ (size.X < 0);
         var flipY = FlipY ^ (size.Y < 0);
@@ -178,9 +192,6 @@ public sealed class SpriteRenderer : Renderer
         {
             origin.Y = 1f - origin.Y;
         }
-        // A resting sprite's transforms have not changed since it was filed: their world values were kept.
-        var position = resting ? _restPosition : t.Position;
-        var angle = resting ? _restAngle : t.Angle;
         ref var command = ref list.Append(layer);
         command.Kind = DrawCommandKind.Sprite;
         command.Sprite = sprite;
