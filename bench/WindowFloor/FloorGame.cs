@@ -10,13 +10,13 @@ namespace TetherArena.WindowFloor;
 /// </summary>
 internal sealed class FloorGame : Game
 {
-    public const int Width = 1920;
-    public const int Height = 1080;
     private const int SpriteCount = 300;
     private const int SpriteSize = 64;
 
     private readonly bool _drawSprites;
     private readonly double _seconds;
+    private readonly int _width;
+    private readonly int _height;
     private readonly Stopwatch _clock = new();
     private SpriteBatch? _batch;
     private Texture2D? _white;
@@ -24,14 +24,16 @@ internal sealed class FloorGame : Game
     private long _frames;
     private bool _firstFramePresented;
 
-    public FloorGame(bool drawSprites, double seconds)
+    public FloorGame(bool drawSprites, double seconds, int width, int height)
     {
         _drawSprites = drawSprites;
         _seconds = seconds;
+        _width = width;
+        _height = height;
         _ = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = Width,
-            PreferredBackBufferHeight = Height,
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
             SynchronizeWithVerticalRetrace = false,
             GraphicsProfile = GraphicsProfile.HiDef,
             HardwareModeSwitch = false,
@@ -59,7 +61,7 @@ internal sealed class FloorGame : Game
         if (_drawSprites && _clock.Elapsed.TotalSeconds >= _seconds)
         {
             var perFrame = _clock.Elapsed.TotalMilliseconds / Math.Max(1, _frames);
-            Console.WriteLine($"Average frame rate: {_frames / _clock.Elapsed.TotalSeconds:0.0} FPS over {_frames} frames at {Width}x{Height}.");
+            Console.WriteLine($"Average frame rate: {_frames / _clock.Elapsed.TotalSeconds:0.0} FPS over {_frames} frames at {_width}x{_height}.");
             Console.WriteLine($"Per frame: {perFrame:0.00} ms (one full-screen quad and {SpriteCount} sprites of {SpriteSize} px, blended).");
             Exit();
         }
@@ -83,12 +85,12 @@ internal sealed class FloorGame : Game
     {
         var batch = _batch!;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
-        batch.Draw(_white!, new Rectangle(0, 0, Width, Height), new Color(40, 60, 48));
+        batch.Draw(_white!, new Rectangle(0, 0, _width, _height), new Color(40, 60, 48));
         for (var i = 0; i < SpriteCount; i++)
         {
             // Spread over the screen on a fixed grid, each drifting on its own circle.
-            var x = (i % 20) * (Width / 20f) + 40 + 30 * (float)Math.Cos(time + i);
-            var y = (i / 20) * (Height / 15f) + 30 + 30 * (float)Math.Sin(time + i);
+            var x = (i % 20) * (_width / 20f) + 40 + 30 * (float)Math.Cos(time + i);
+            var y = (i / 20) * (_height / 15f) + 30 + 30 * (float)Math.Sin(time + i);
             var tint = new Color(128 + (i * 37) % 128, 128 + (i * 71) % 128, 128 + (i * 13) % 128);
             batch.Draw(_disc!, new Vector2(x, y), null, tint, (float)time + i, new Vector2(SpriteSize / 2f), 1f, SpriteEffects.None, 0);
         }
