@@ -89,6 +89,9 @@ public sealed partial class PhysicsWorld
         c.Fixtures.Clear();
     }
 
+    // The points of the piece being made into a shape; see BuildFixtures.
+    private readonly Vertices _shapePoints = new(8);
+
     /// <summary>Makes the collider's fixtures from its pieces, placed and scaled as its object is now.</summary>
     private void BuildFixtures(Collider c)
     {
@@ -104,7 +107,10 @@ public sealed partial class PhysicsWorld
         var bodyScale = sameObject ? scale : c.Attached!.Transform.LossyScale;
         foreach (var piece in c.ConvexPieces)
         {
-            var vertices = new Vertices(piece.Length);
+            // The library's shape copies the points it is given, so one list serves every
+            // rebuild (a weapon grows or a monster respawns many times a match).
+            var vertices = _shapePoints;
+            vertices.Clear();
             foreach (var p in piece)
             {
                 var local = sameObject ? new Vector2(p.X * scale.X, p.Y * scale.Y) : BodyLocalPoint(c, p, bodyScale);

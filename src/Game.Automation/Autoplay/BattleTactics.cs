@@ -105,8 +105,10 @@ public sealed class BattleTactics : IBattleTactics
         var anyDanger = false;
         Role? quarry = null;
         var quarryDistance = float.MaxValue;
-        foreach (var role in roles)
+        // By index: a foreach over the list behind its interface would box its enumerator every frame.
+        for (var r = 0; r < roles.Count; r++)
         {
+            var role = roles[r];
             if (role == player || !Component.Exists(role) || role.Weapon == null)
             {
                 continue;
@@ -267,8 +269,10 @@ public sealed class BattleTactics : IBattleTactics
         }
         Monster? best = null;
         var bestScore = float.MaxValue;
-        foreach (var m in monsters)
+        // By index: a foreach over the list behind its interface would box its enumerator every frame.
+        for (var k = 0; k < monsters.Count; k++)
         {
+            var m = monsters[k];
             if (!Component.Exists(m))
             {
                 continue;

@@ -112,8 +112,10 @@ public sealed class NoviceTactics : IBattleTactics
         var flee = Vector2.Zero;
         Role? quarry = null;
         var quarryDistance = float.MaxValue;
-        foreach (var role in roles)
+        // By index: a foreach over the list behind its interface would box its enumerator every frame.
+        for (var r = 0; r < roles.Count; r++)
         {
+            var role = roles[r];
             if (role == player || !Component.Exists(role) || role.Weapon == null || !Inside(view, role.Position2D))
             {
                 continue;
@@ -244,8 +246,10 @@ public sealed class NoviceTactics : IBattleTactics
         }
         Monster? best = null;
         var bestDistance = float.MaxValue;
-        foreach (var m in monsters)
+        // By index: a foreach over the list behind its interface would box its enumerator every frame.
+        for (var k = 0; k < monsters.Count; k++)
         {
+            var m = monsters[k];
             if (!Component.Exists(m))
             {
                 continue;

@@ -241,7 +241,7 @@ public class Role : Component
     {
         if (text != null)
         {
-            text.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Lv.{0} {1}", Level, Name);
+            text.Text = LevelTexts.Line(Level, Name);
         }
     }
 

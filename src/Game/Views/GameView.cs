@@ -228,7 +228,7 @@ public class GameView : AbstractView
             // An empty rank shows nothing: the row's number goes with its line.
             _rankTextList[i].SceneObject.Parent?.SetActive(role != null);
             _rankTextList[i].Value = role != null
-                ? string.Format(CultureInfo.InvariantCulture, "Lv.{0} {1}", level, name)
+                ? LevelTexts.Line(level, name)
                 : string.Empty;
         }
     }

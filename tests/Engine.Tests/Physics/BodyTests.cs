@@ -109,6 +109,34 @@ public class BodyTests
     }
 
     [Fact]
+    public void Shapes_rebuilt_one_after_another_each_keep_their_own_points()
+    {
+        // Every rebuild hands its points to the library through one kept list: a shape made
+        // earlier must not change when the next is made, and each equals its points scaled.
+        using var f = new PhysicsFixture();
+        var small = f.Shape("Small", new Vector2(0, 0), 1, 2, trigger: true);
+        var wide = f.Shape("Wide", new Vector2(20, 0), 4, 1, trigger: true);
+        var grown = f.Body("Grown", new Vector2(-20, 0), 2, 3);
+        f.StepPhysics(1);
+        small.Transform.LocalScale = new Vector3(3, 3, 1);
+        grown.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
+        f.StepPhysics(1);
+        wide.Transform.LocalScale = new Vector3(0.5f, 2, 1);
+        f.StepPhysics(1);
+
+        foreach (var (collider, width, height) in new[] { (small, 3f, 6f), (wide, 2f, 2f), (grown.GetComponent<PolygonCollider>()!, 3f, 4.5f) })
+        {
+            var shape = (nkast.Aether.Physics2D.Collision.Shapes.PolygonShape)Assert.Single(collider.Fixtures).Shape;
+            var xs = shape.Vertices.Select(v => v.X).ToArray();
+            var ys = shape.Vertices.Select(v => v.Y).ToArray();
+            Assert.Equal(4, shape.Vertices.Count);
+            Assert.Equal(width, xs.Max() - xs.Min(), 4);
+            Assert.Equal(height, ys.Max() - ys.Min(), 4);
+            Assert.Equal(width * height, collider.Area, 3);
+        }
+    }
+
+    [Fact]
     public void A_collider_on_a_child_object_rides_with_its_body_and_is_rebuilt_only_when_the_child_moves()
     {
         using var f = new PhysicsFixture();

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using TetherArena.Engine;
 using TetherArena.Engine.Rendering;
@@ -29,7 +28,7 @@ public sealed class LevelUpMarker : Component
         var above = fighter.text != null ? fighter.text.Transform.LocalPosition + new Vector3(0, 1.6f, 0) : new Vector3(0, 4f, 0);
         obj.Transform.LocalPosition = above;
         var label = obj.AddComponent<TextLabel>();
-        label.Text = string.Format(CultureInfo.InvariantCulture, "Lv.{0}", level);
+        label.Text = LevelTexts.Short(level);
         label.FontSize = 2.2f;
         label.Color = Gold;
         label.SortingOrder = 45;
