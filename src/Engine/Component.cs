@@ -130,6 +130,12 @@ public abstract class Component
     public Coroutine StartCoroutine(IEnumerator routine) => Host.Coroutines.Start(this, routine);
 
     /// <summary>
+    /// Starts a routine as <see cref="StartCoroutine"/> does, for one nobody needs to stop or wait
+    /// for by its handle: no handle is made for it (see <see cref="CoroutineScheduler.Run"/>).
+    /// </summary>
+    public void RunCoroutine(IEnumerator routine) => Host.Coroutines.Run(this, routine);
+
+    /// <summary>
     /// Stops <paramref name="running"/> (if any) and starts <paramref name="routine"/> in its
     /// place, on the same handle when it can (see <see cref="CoroutineScheduler.Restart"/>).
     /// </summary>

@@ -11,7 +11,16 @@ public sealed class Coroutine
         Routine = routine;
     }
 
-    internal Component Owner { get; }
+    internal Component Owner { get; set; }
+
+    /// <summary>
+    /// A handle no caller was given (<see cref="CoroutineScheduler.Run"/>): it goes back to the
+    /// scheduler's pool when its routine ends, to serve the next such routine.
+    /// </summary>
+    internal bool Unheld { get; init; }
+
+    /// <summary>Waiting in the pool (an unheld handle between routines).</summary>
+    internal bool InPool { get; set; }
 
     internal IEnumerator Routine { get; set; }
 

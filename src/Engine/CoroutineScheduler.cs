@@ -17,6 +17,8 @@ public sealed class CoroutineScheduler
     private List<Coroutine?> _endOfFrame = new();
     private List<Coroutine?> _processing = new();
     private int _emptyPlaces;
+    // Handles of routines started without one (Run), free for the next such routine.
+    private readonly Stack<Coroutine> _freeHandles = new();
 
     internal CoroutineScheduler(GameHost host) => _host = host;
 
@@ -34,6 +36,56 @@ public sealed class CoroutineScheduler
         }
         Step(c);
         return c;
+    }
+
+    /// <summary>Unheld handles waiting for a routine (a figure for tests).</summary>
+    internal int FreeHandleCount => _freeHandles.Count;
+
+    /// <summary>
+    /// Starts <paramref name="routine"/> exactly as <see cref="Start"/> would, but gives no
+    /// handle back: as nobody can hold it, the handle serves the next such routine once this one
+    /// ended (a bot starts one each time it picks a target). A routine that must be stopped or
+    /// waited for by its handle is started with <see cref="Start"/>.
+    /// </summary>
+    public void Run(Component owner, IEnumerator routine)
+    {
+        Coroutine c;
+        if (_freeHandles.Count > 0)
+        {
+            c = _freeHandles.Pop();
+            c.InPool = false;
+            c.Owner = owner;
+            c.Routine = routine;
+            c.Awaited = null;
+            c.IsRunning = true;
+        }
+        else
+        {
+            c = new Coroutine(owner, routine) { Unheld = true };
+        }
+        if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
+        {
+            _host.Log.Error($"Routine of {owner.GetType().Name} on '{owner.SceneObject.Name}' not started: the object is inactive or destroyed.");
+            c.IsRunning = false;
+            Free(c);
+            return;
+        }
+        Step(c);
+    }
+
+    // An unheld handle whose routine ended, out of every list: back to the pool, its routine
+    // and owner let go.
+    private void Free(Coroutine c)
+    {
+        if (!c.Unheld || c.InPool)
+        {
+            return;
+        }
+        c.InPool = true;
+        c.WaitingIn = null;
+        c.Routine = null!;
+        c.Awaited = null;
+        _freeHandles.Push(c);
     }
 
     public void Stop(Coroutine c) => c.IsRunning = false;
@@ -112,6 +164,8 @@ public sealed class CoroutineScheduler
             }
             if (!c.IsRunning)
             {
+                // Stopped while it waited: it leaves the lists here.
+                Free(c);
                 continue;
             }
             var ready = c.Kind switch
@@ -148,6 +202,7 @@ public sealed class CoroutineScheduler
         if (c.Owner.IsDestroyed)
         {
             c.IsRunning = false;
+            Free(c);
             return;
         }
         bool more;
@@ -158,12 +213,14 @@ public sealed class CoroutineScheduler
         catch (Exception e)
         {
             c.IsRunning = false;
+            Free(c);
             _host.Log.Exception(e);
             return;
         }
         if (!more || !c.IsRunning)
         {
             c.IsRunning = false;
+            Free(c);
             return;
         }
         Schedule(c, c.Routine.Current);

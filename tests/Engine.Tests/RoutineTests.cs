@@ -136,6 +136,127 @@ public class RoutineTests
         return owner.StartCoroutine(next);
     }
 
+    private sealed class Chainer : Component
+    {
+        public List<string> Log { get; } = new();
+
+        public bool Unheld { get; set; }
+
+        public void Begin(IEnumerator routine)
+        {
+            if (Unheld)
+            {
+                RunCoroutine(routine);
+            }
+            else
+            {
+                StartCoroutine(routine);
+            }
+        }
+
+        // Each link starts the next from inside itself and ends, as a bot's search does.
+        public IEnumerator Link(string name, int left)
+        {
+            Log.Add($"{name}{left}@{Host.Time.FrameCount}");
+            yield return left % 3 == 0 ? Wait.NextFixedStep : left % 3 == 1 ? null : Wait.EndOfFrame;
+            if (left > 0)
+            {
+                Begin(Link(name, left - 1));
+            }
+        }
+
+        public IEnumerator Waits(string name)
+        {
+            Log.Add($"{name}-a@{Host.Time.FrameCount}");
+            yield return Wait.Seconds(0.05f);
+            Log.Add($"{name}-b@{Host.Time.FrameCount}");
+            yield return Wait.EndOfFrame;
+            Log.Add($"{name}-c@{Host.Time.FrameCount}");
+            yield return Nested(name);
+            Log.Add($"{name}-d@{Host.Time.FrameCount}");
+        }
+
+        private IEnumerator Nested(string name)
+        {
+            yield return null;
+            Log.Add($"{name}-nested@{Host.Time.FrameCount}");
+        }
+
+        public IEnumerator Throws()
+        {
+            yield return null;
+            throw new InvalidOperationException("a broken routine");
+        }
+    }
+
+    [Fact]
+    public void Routines_run_without_a_handle_step_exactly_as_routines_with_one_and_their_handles_serve_again()
+    {
+        // The same routines in two hosts, once with handles and once without: every step at the
+        // same frame in the same order, through chains, every kind of wait, a routine that throws,
+        // one stopped by its object's deactivation, and one on an object destroyed.
+        List<string> Play(bool unheld, out int freeHandles)
+        {
+            using var host = new HeadlessHost();
+            Chainer? a = null, b = null;
+            host.Scenes.Register("S", s =>
+            {
+                a = s.CreateObject("A").AddComponent<Chainer>();
+                b = s.CreateObject("B").AddComponent<Chainer>();
+            });
+            host.Start("S");
+            host.Step();
+            a!.Unheld = b!.Unheld = unheld;
+            b.Log.Clear();
+            a.Log.Clear();
+            a.Begin(a.Link("x", 12));
+            b.Begin(b.Link("y", 9));
+            a.Begin(a.Waits("w"));
+            a.Begin(a.Throws());
+            host.Step(6);
+            b.Begin(b.Waits("v"));
+            host.Step(2);
+            b.SceneObject.SetActive(false);
+            host.Step(10);
+            b.SceneObject.SetActive(true);
+            b.Begin(b.Link("z", 5));
+            host.Step(3);
+            host.Destroy(b.SceneObject);
+            host.Step(30);
+            freeHandles = host.Coroutines.FreeHandleCount;
+            return a.Log.Concat(b.Log).ToList();
+        }
+
+        var held = Play(unheld: false, out var heldFree);
+        var unheld = Play(unheld: true, out var unheldFree);
+        Assert.Equal(held, unheld);
+        Assert.Equal(0, heldFree);
+        // Far fewer handles than routines: each one served several.
+        Assert.InRange(unheldFree, 1, 6);
+        Assert.True(held.Count > 25);
+    }
+
+    [Fact]
+    public void A_handle_held_past_its_routine_never_reaches_a_later_routine()
+    {
+        var (host, p) = Start();
+        using var _ = host;
+        var held = p.StartCoroutine(p.EachFixedStep(1));
+        host.Step(3);
+        Assert.False(held.IsRunning);
+        p.Log.Clear();
+        for (var i = 0; i < 5; i++)
+        {
+            p.RunCoroutine(p.EachFixedStep(4));
+        }
+        // Stopping or waiting on the old handle touches none of the routines that came after.
+        p.StopCoroutine(held);
+        host.Step(6);
+        Assert.False(held.IsRunning);
+        Assert.Equal(20, p.Log.Count(l => l == "fixed-routine"));
+        Assert.Equal(5, host.Coroutines.FreeHandleCount);
+    }
+
     private static (HeadlessHost Host, Probe Probe) Start()
     {
         var host = new HeadlessHost();

@@ -195,7 +195,8 @@ public class AIRole : Role, ICollisionHandler
             _attack = -1;
             WeaponComeBack();
         }
-        StartCoroutine(FollowTimer());
+        // Nobody stops it by its handle: it ends itself when it searches again.
+        RunCoroutine(FollowTimer());
     }
 
     protected override void Move()
