@@ -19,7 +19,8 @@ namespace TetherArena.Engine.Rendering;
 /// </remarks>
 public sealed class ParticleSystem : Renderer
 {
-    private Particle[] _particles = new Particle[16];
+    // Grown as particles come (a burst to its size at once), so a system that never emits holds none.
+    private Particle[] _particles = [];
     private int _count;
     private float _emitCarry;
     private float _playTime;
@@ -126,6 +127,10 @@ public sealed class ParticleSystem : Renderer
     public void Emit(int count)
     {
         var room = Math.Min(count, _maxParticles - _count);
+        if (_count + room > _particles.Length)
+        {
+            Array.Resize(ref _particles, _count + room);
+        }
         for (var i = 0; i < room; i++)
         {
             EmitOne();
@@ -262,7 +267,7 @@ public sealed class ParticleSystem : Renderer
     {
         if (_count == _particles.Length)
         {
-            Array.Resize(ref _particles, Math.Min(_particles.Length * 2, Math.Max(_maxParticles, 16)));
+            Array.Resize(ref _particles, Math.Min(Math.Max(16, _particles.Length * 2), Math.Max(_maxParticles, 16)));
         }
         var random = Host.EffectsRandom;
         var local = SimulationSpace == ParticleSimulationSpace.Local;

@@ -35,7 +35,8 @@ internal sealed class GraphicCommandCache
         _count = list.Count - start;
         if (_commands.Length < _count)
         {
-            _commands = new DrawCommand[Math.Max(_count, 4)];
+            // Doubling: a text whose lines come and go would otherwise make a new buffer at each new line.
+            _commands = new DrawCommand[Math.Max(_count, Math.Max(4, _commands.Length * 2))];
         }
         for (var i = 0; i < _count; i++)
         {

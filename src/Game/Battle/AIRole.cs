@@ -43,6 +43,9 @@ public class AIRole : Role, ICollisionHandler
     private float _callBackTime = 2;
     private float _callBackTimer;
     private Coroutine? _throwWeaponCoroutine;
+
+    // The wait of a bot with nothing to follow, shared (never changed): each new search would make one.
+    private static readonly WaitSeconds OneSecond = Wait.Seconds(1);
     private float _followingTime = 8;
     private float _followingTimeOffset = 5;
     private Vector2 _weaponDir;
@@ -357,7 +360,7 @@ public class AIRole : Role, ICollisionHandler
     {
         if (!Exists(_target))
         {
-            yield return Wait.Seconds(1);
+            yield return OneSecond;
             SearchTarget();
             yield break;
         }

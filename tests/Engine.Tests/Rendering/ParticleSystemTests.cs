@@ -67,6 +67,29 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void Bursts_and_steady_emission_keep_every_particle_while_the_buffer_grows()
+    {
+        // The buffer grows to a burst's size at once and by doubling as particles trickle in:
+        // each particle emitted is still there, in order, whatever the growth.
+        using var host = RenderFixture.Host(seed: 7);
+        var p = Make(host, 48, 0f, 100f);
+        p.Emit(14);
+        var first = p.Particles.ToArray();
+        p.Emit(22);
+        Assert.Equal(36, p.ParticleCount);
+        Assert.Equal(first, p.Particles[..14].ToArray());
+        var burst = p.Particles.ToArray();
+        p.Emit(40);
+        Assert.Equal(48, p.ParticleCount);
+        Assert.Equal(burst, p.Particles[..36].ToArray());
+
+        var trickle = Make(host, 40, 60f, 100f);
+        host.Step(45);
+        Assert.Equal(40, trickle.ParticleCount);
+        Assert.Equal(40, trickle.Particles.ToArray().Distinct().Count());
+    }
+
+    [Fact]
     public void A_seeded_host_emits_the_same_particles_twice()
     {
         float[] Run()
