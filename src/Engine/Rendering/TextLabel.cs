@@ -18,13 +18,16 @@ public sealed class TextLabel : Renderer
     private float _fontSize = 1f;
     private TextAlignment _alignment = TextAlignment.MiddleCenter;
     private string[] _lines = { string.Empty };
+    // Counts the changes of the text: the kept measures below are told by it, so that a
+    // one-line text can be changed in its own array (a monster's hit points at every hit).
+    private long _textVersion;
 
     // The block measured at the reference size, kept until the text or the measurer changes:
     // culling asks for the bounds of every label every frame.
     private Vector2 _referenceSize;
     private ITextMeasurer? _measuredWith;
     private long _boundsVersion = long.MinValue;
-    private string[]? _boundsLines;
+    private long _boundsTextVersion = -1;
     private float _boundsFontSize;
     private TextAlignment _boundsAlignment;
     private ITextMeasurer? _boundsMeasurer;
@@ -37,7 +40,7 @@ public sealed class TextLabel : Renderer
     private float _measuredPixels = float.NaN;
     private float _measuredLineHeight;
     private float _drawnPixels = float.NaN;
-    private string[]? _drawnLines;
+    private long _drawnTextVersion = -1;
     private ITextMeasurer? _drawnMeasurer;
     private float _drawnLineHeight;
     private float _drawnBlockWidth;
@@ -54,7 +57,15 @@ public sealed class TextLabel : Renderer
                 return;
             }
             _text = v;
-            _lines = v.Split('\n');
+            if (_lines.Length == 1 && !v.Contains('\n'))
+            {
+                _lines[0] = v;
+            }
+            else
+            {
+                _lines = v.Split('\n');
+            }
+            _textVersion++;
             _measuredWith = null;
             Wake();
         }
@@ -107,7 +118,7 @@ public sealed class TextLabel : Renderer
             // the text or its settings change.
             var version = Transform.HierarchyVersion;
             var measurer = SceneObject?.Host?.TextMeasurer;
-            if (version == _boundsVersion && ReferenceEquals(_lines, _boundsLines) && FontSize == _boundsFontSize
+            if (version == _boundsVersion && _textVersion == _boundsTextVersion && FontSize == _boundsFontSize
                 && Alignment == _boundsAlignment && ReferenceEquals(measurer, _boundsMeasurer))
             {
                 return _bounds;
@@ -127,7 +138,7 @@ public sealed class TextLabel : Renderer
             corners[3] = origin + Transform.Rotate(new Vector2(left, top - size.Y), angle);
             _bounds = Bounds.Around(corners);
             _boundsVersion = version;
-            _boundsLines = _lines;
+            _boundsTextVersion = _textVersion;
             _boundsFontSize = FontSize;
             _boundsAlignment = Alignment;
             _boundsMeasurer = measurer;
@@ -155,7 +166,7 @@ public sealed class TextLabel : Renderer
 
     private void MeasureAt(ITextMeasurer measurer, float pixels)
     {
-        if (pixels == _drawnPixels && ReferenceEquals(_lines, _drawnLines) && ReferenceEquals(measurer, _drawnMeasurer))
+        if (pixels == _drawnPixels && _textVersion == _drawnTextVersion && ReferenceEquals(measurer, _drawnMeasurer))
         {
             return;
         }
@@ -163,7 +174,7 @@ public sealed class TextLabel : Renderer
         // measures at (whole pixels) seldom: the lines are measured at that size and scaled,
         // which is what the measurer itself would give.
         var size = measurer.ScaledFrom(pixels) ?? pixels;
-        if (size != _measuredPixels || !ReferenceEquals(_lines, _drawnLines) || !ReferenceEquals(measurer, _drawnMeasurer))
+        if (size != _measuredPixels || _textVersion != _drawnTextVersion || !ReferenceEquals(measurer, _drawnMeasurer))
         {
             if (_linePlaces.Length < _lines.Length)
             {
@@ -187,7 +198,7 @@ public sealed class TextLabel : Renderer
         _drawnLineHeight = _measuredLineHeight * scale;
         _lineOffsetsValid = false;
         _drawnPixels = pixels;
-        _drawnLines = _lines;
+        _drawnTextVersion = _textVersion;
         _drawnMeasurer = measurer;
     }
 

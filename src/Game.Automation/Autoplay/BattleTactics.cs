@@ -69,7 +69,7 @@ public sealed class BattleTactics : IBattleTactics
     /// from what is around (<see cref="Choose"/>), and the weapon is thrown or called back as
     /// that state wants (<see cref="Press"/>).
     /// </summary>
-    public (Vector2 Stick, bool PressWeapon) Decide(PlayerController player, IReadOnlyList<Role> roles, IReadOnlyList<Monster> monsters, Vector2 mapMin, Vector2 mapMax, float dt)
+    public (Vector2 Stick, bool PressWeapon) Decide(PlayerController player, ListView<Role> roles, ListView<Monster> monsters, Vector2 mapMin, Vector2 mapMax, float dt)
     {
         var me = player.Position2D;
         _sinceThrow += dt;
@@ -94,7 +94,7 @@ public sealed class BattleTactics : IBattleTactics
 
     // Who is around: the push away from every fighter whose weapon would win (the threats are
     // kept for choosing prey), and the nearest fighter worth going for.
-    private (Vector2 Flee, Role? Quarry) Assess(PlayerController player, IReadOnlyList<Role> roles, Vector2 me)
+    private (Vector2 Flee, Role? Quarry) Assess(PlayerController player, ListView<Role> roles, Vector2 me)
     {
         var weapon = player.Weapon;
         var myVolume = weapon.Volume;
@@ -105,10 +105,8 @@ public sealed class BattleTactics : IBattleTactics
         var anyDanger = false;
         Role? quarry = null;
         var quarryDistance = float.MaxValue;
-        // By index: a foreach over the list behind its interface would box its enumerator every frame.
-        for (var r = 0; r < roles.Count; r++)
+        foreach (var role in roles)
         {
-            var role = roles[r];
             if (role == player || !Component.Exists(role) || role.Weapon == null)
             {
                 continue;
@@ -157,7 +155,7 @@ public sealed class BattleTactics : IBattleTactics
     // The state machine of one frame: flee while anything pushes hard enough, else fight a
     // fighter worth it, else hunt a monster, else roam to the middle. Each state gives the way
     // to go and, but for fleeing and roaming, what a throw should point at.
-    private (Vector2 Goal, Vector2? ThrowAt) Choose(float reach, Vector2 me, Vector2 flee, Role? quarry, IReadOnlyList<Monster> monsters, Vector2 mapMin, Vector2 mapMax)
+    private (Vector2 Goal, Vector2? ThrowAt) Choose(float reach, Vector2 me, Vector2 flee, Role? quarry, ListView<Monster> monsters, Vector2 mapMin, Vector2 mapMax)
     {
         // Running, a wall is a trap to keep clear of; going for something, only the last
         // stretch before the wall is avoided, or a target in a corner could never be reached.
@@ -261,7 +259,7 @@ public sealed class BattleTactics : IBattleTactics
         return (_unstickAim, throwIt);
     }
 
-    private Monster? ChoosePrey(Vector2 me, IReadOnlyList<Monster> monsters)
+    private Monster? ChoosePrey(Vector2 me, ListView<Monster> monsters)
     {
         if (_prey != null && Component.Exists(_prey) && _preyTimer > 0 && Vector2.Distance(me, Flat(_prey.Transform.Position)) < Tune.KeepPreyWithin && !NearThreat(Flat(_prey.Transform.Position)))
         {
@@ -269,10 +267,8 @@ public sealed class BattleTactics : IBattleTactics
         }
         Monster? best = null;
         var bestScore = float.MaxValue;
-        // By index: a foreach over the list behind its interface would box its enumerator every frame.
-        for (var k = 0; k < monsters.Count; k++)
+        foreach (var m in monsters)
         {
-            var m = monsters[k];
             if (!Component.Exists(m))
             {
                 continue;

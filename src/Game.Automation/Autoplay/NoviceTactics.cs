@@ -67,7 +67,7 @@ public sealed class NoviceTactics : IBattleTactics
 
     public void PressLost() => _sincePress = Tune.LongAgo;
 
-    public (Vector2 Stick, bool PressWeapon) Decide(PlayerController player, IReadOnlyList<Role> roles, IReadOnlyList<Monster> monsters, Vector2 mapMin, Vector2 mapMax, float dt)
+    public (Vector2 Stick, bool PressWeapon) Decide(PlayerController player, ListView<Role> roles, ListView<Monster> monsters, Vector2 mapMin, Vector2 mapMax, float dt)
     {
         _clock += dt;
         _sinceThrow += dt;
@@ -96,7 +96,7 @@ public sealed class NoviceTactics : IBattleTactics
     }
 
     // What a person makes of the screen right now: where to go and what to press.
-    private (Vector2 Stick, Press Press) Look(PlayerController player, IReadOnlyList<Role> roles, IReadOnlyList<Monster> monsters, Vector2 mapMin, Vector2 mapMax, float dt)
+    private (Vector2 Stick, Press Press) Look(PlayerController player, ListView<Role> roles, ListView<Monster> monsters, Vector2 mapMin, Vector2 mapMax, float dt)
     {
         var me = player.Position2D;
         var weapon = player.Weapon;
@@ -112,10 +112,8 @@ public sealed class NoviceTactics : IBattleTactics
         var flee = Vector2.Zero;
         Role? quarry = null;
         var quarryDistance = float.MaxValue;
-        // By index: a foreach over the list behind its interface would box its enumerator every frame.
-        for (var r = 0; r < roles.Count; r++)
+        foreach (var role in roles)
         {
-            var role = roles[r];
             if (role == player || !Component.Exists(role) || role.Weapon == null || !Inside(view, role.Position2D))
             {
                 continue;
@@ -238,7 +236,7 @@ public sealed class NoviceTactics : IBattleTactics
     private static bool Inside((Vector2 Min, Vector2 Max) view, Vector2 p) =>
         p.X >= view.Min.X && p.X <= view.Max.X && p.Y >= view.Min.Y && p.Y <= view.Max.Y;
 
-    private Monster? ChoosePrey(Vector2 me, (Vector2 Min, Vector2 Max) view, IReadOnlyList<Monster> monsters)
+    private Monster? ChoosePrey(Vector2 me, (Vector2 Min, Vector2 Max) view, ListView<Monster> monsters)
     {
         if (_prey != null && Component.Exists(_prey) && _preyTimer > 0 && Inside(view, BattleTactics.Flat(_prey.Transform.Position)))
         {
@@ -246,10 +244,8 @@ public sealed class NoviceTactics : IBattleTactics
         }
         Monster? best = null;
         var bestDistance = float.MaxValue;
-        // By index: a foreach over the list behind its interface would box its enumerator every frame.
-        for (var k = 0; k < monsters.Count; k++)
+        foreach (var m in monsters)
         {
-            var m = monsters[k];
             if (!Component.Exists(m))
             {
                 continue;

@@ -78,6 +78,7 @@ public class TextLabelTests
             Assert.True(lines > 0 || kept.Text.Length == 0, change);
             Assert.Equal(2 * lines, host.DrawList.Count);
             Assert.Equal(LabelCommands(host, lines, lines), LabelCommands(host, 0, lines));
+            Assert.Equal(fresh.Size, kept.Size);
             freshObject.SetActive(false);
             host.Destroy(freshObject);
         }
@@ -94,6 +95,11 @@ public class TextLabelTests
             camera.OrthographicSize = size;
             AssertSameAsAFreshLabel($"zoom {size}");
         }
+        // One line for another is changed in the label's own array of lines.
+        kept.Text = "Lv.12 Bot 7";
+        AssertSameAsAFreshLabel("one line for another");
+        kept.Text = "Lv.13 Bot 7";
+        AssertSameAsAFreshLabel("a line of the same length");
         kept.Text = "Lv.3 Ava\n\nAV To Wa";
         AssertSameAsAFreshLabel("text with lines");
         kept.FontSize = 0.55f;
