@@ -11,9 +11,9 @@ namespace TetherArena.Bench.Match;
 /// part of a match). The player stands still (no pilot), so nobody's touches are counted.
 /// Before the runner's own warm-up, each case is warmed by <see cref="SettledWarmUp"/> on that
 /// same work: fresh matches, each second second timed, in blocks of half a second of wall time,
-/// until at least 5 s of wall time have passed and the medians of three successive blocks agree
-/// within 5 %, whole second and library step both (at most 45 s; the "// warm-up:" line says
-/// which and gives the last three). A fixed warm-up
+/// until at least 5 s of wall time have passed, the runtime compiled no method during three
+/// successive blocks and their medians agree within 5 %, whole second and library step both (at
+/// most 45 s; the "// warm-up:" line says which and gives the last three). A fixed warm-up
 /// is not enough: the runtime needs about 2.5 s of wall time to bring the library's step to its
 /// final compiled tier, and until then the same seeded second cost the library a third more in
 /// one case than in another. The library's own step inside the same seconds is timed around the
