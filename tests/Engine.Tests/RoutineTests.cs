@@ -237,6 +237,31 @@ public class RoutineTests
     }
 
     [Fact]
+    public void One_wait_of_seconds_shared_by_routines_holds_each_for_the_length_it_had_when_yielded()
+    {
+        // A sound's end is waited on through one shared wait, its length set before each yield.
+        var (host, p) = Start();
+        using var _ = host;
+        var shared = new WaitSeconds(0f);
+        var ended = new List<(string Name, double At)>();
+        IEnumerator Sound(string name, float seconds)
+        {
+            shared.Duration = seconds;
+            yield return shared;
+            ended.Add((name, host.Time.Time));
+        }
+        var start = host.Time.Time;
+        p.RunCoroutine(Sound("long", 0.5f));
+        p.RunCoroutine(Sound("short", 0.1f));
+        p.RunCoroutine(Sound("middle", 0.3f));
+        host.Step(60);
+        Assert.Equal(new[] { "short", "middle", "long" }, ended.Select(e => e.Name).ToArray());
+        Assert.InRange(ended[0].At - start, 0.1, 0.14);
+        Assert.InRange(ended[1].At - start, 0.3, 0.34);
+        Assert.InRange(ended[2].At - start, 0.5, 0.54);
+    }
+
+    [Fact]
     public void A_handle_held_past_its_routine_never_reaches_a_later_routine()
     {
         var (host, p) = Start();

@@ -127,7 +127,7 @@ public class AudioManager : MonoSingleton<AudioManager>
         source.Volume = Options.OtherVolume;
         source.PausesWithGame = false;
         _uiSources.Add(source);
-        StartCoroutine(PlayClipRecover(source));
+        RunCoroutine(PlayClipRecover(source));
     }
 
     public void PlayWeaponHitEffectSound(Vector3 position) => PlayEffectClip(DrawClip(_weaponHitSoundEffects), position, null, MixLevels.WeaponHit);
@@ -239,8 +239,11 @@ public class AudioManager : MonoSingleton<AudioManager>
             source.Transform.Position = position;
         }
         _uiSources.Remove(source);
-        StartCoroutine(PlayClipRecover(source));
+        RunCoroutine(PlayClipRecover(source));
     }
+
+    // The wait of a sound until its end (see PlayClipRecover): every play made one.
+    private readonly WaitSeconds _clipWait = new(0f);
 
     private AudioSource GetAudioSource()
     {
@@ -317,7 +320,9 @@ public class AudioManager : MonoSingleton<AudioManager>
             }
             sounding.Add(source);
             source.Play();
-            yield return Wait.Seconds(clip.Length);
+            // One wait serves every play: its length is read the moment it is yielded.
+            _clipWait.Duration = clip.Length;
+            yield return _clipWait;
             sounding.Remove(source);
         }
         Release(source);
