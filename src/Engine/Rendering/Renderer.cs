@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace TetherArena.Engine.Rendering;
 
 /// <summary>
@@ -72,9 +74,19 @@ public abstract class Renderer : Component
     /// <summary>The place in the drawing order, kept while resting (nothing it depends on changes then).</summary>
     internal DrawOrderKey RestKey { get; set; }
 
+    // While resting, its transforms do not change: their world values are read once, when it
+    // comes to rest, and drawn from until it moves again.
+    private protected Vector3 RestPosition;
+    private protected Vector3 RestScale;
+    private protected float RestAngle;
+
     /// <summary>Called when the renderer comes to rest: what only moving renderers must work out anew each frame may be kept.</summary>
-    internal virtual void OnRest()
+    internal void OnRest()
     {
+        var t = Transform;
+        RestPosition = t.Position;
+        RestScale = t.LossyScale;
+        RestAngle = t.Angle;
     }
 
     internal CellRange RestCells { get; set; }

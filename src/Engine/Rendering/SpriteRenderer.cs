@@ -136,18 +136,6 @@ public sealed class SpriteRenderer : Renderer
 
     internal override int BatchKey => Sprite?.TextureKey ?? 0;
 
-    // While resting, its transforms do not change: their world values are read once.
-    private Vector3 _restPosition;
-    private Vector3 _restScale;
-    private float _restAngle;
-
-    internal override void OnRest()
-    {
-        var t = Transform;
-        _restPosition = t.Position;
-        _restScale = t.LossyScale;
-        _restAngle = t.Angle;
-    }
 
     internal override void AddCommands(in RenderView view, DrawList list, int layer)
     {
@@ -167,9 +155,9 @@ public sealed class SpriteRenderer : Renderer
         float angle;
         if (IsResting)
         {
-            scale = _restScale;
-            position = _restPosition;
-            angle = _restAngle;
+            scale = RestScale;
+            position = RestPosition;
+            angle = RestAngle;
         }
         else
         {

@@ -204,24 +204,11 @@ public sealed class TextLabel : Renderer
 
     private float WorldFontSize => FontSize * MathF.Abs(Transform.LossyScale.Y);
 
-    // While resting, its transforms do not change: their world values are read once.
-    private Vector3 _restPosition;
-    private float _restAngle;
-    private float _restScaleY;
-
     // Each line's place from the anchor on screen, kept while the measures (see MeasureAt), the
     // turn and the alignment stay: only the anchor moves while the camera follows.
     private bool _lineOffsetsValid;
     private float _offsetsRotation;
     private TextAlignment _offsetsAlignment;
-
-    internal override void OnRest()
-    {
-        var t = Transform;
-        _restPosition = t.Position;
-        _restAngle = t.Angle;
-        _restScaleY = t.LossyScale.Y;
-    }
 
     internal override void AddCommands(in RenderView view, DrawList list, int layer)
     {
@@ -230,14 +217,14 @@ public sealed class TextLabel : Renderer
             return;
         }
         var resting = IsResting;
-        var pixels = FontSize * MathF.Abs(resting ? _restScaleY : Transform.LossyScale.Y) * view.PixelsPerUnit;
+        var pixels = FontSize * MathF.Abs(resting ? RestScale.Y : Transform.LossyScale.Y) * view.PixelsPerUnit;
         if (pixels < 0.5f)
         {
             return;
         }
         MeasureAt(view.Measurer, pixels);
-        var anchor = view.ToScreen(resting ? _restPosition : Transform.Position);
-        var rotation = view.ToScreenRotation(resting ? _restAngle : Transform.Angle);
+        var anchor = view.ToScreen(resting ? RestPosition : Transform.Position);
+        var rotation = view.ToScreenRotation(resting ? RestAngle : Transform.Angle);
         if (!_lineOffsetsValid || rotation != _offsetsRotation || Alignment != _offsetsAlignment)
         {
             PlaceLines(rotation);
