@@ -84,6 +84,7 @@ internal sealed class AutoplaySession
             {
                 var libTicks = physics.LibraryStep.Time.Ticks;
                 var libBytes = physics.LibraryStep.Bytes;
+                var shapeBytes = physics.LibraryShapes.Bytes;
                 var pilotTicks = pilot.Cost.Time.Ticks;
                 var pilotBytes = pilot.Cost.Bytes;
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -113,6 +114,7 @@ internal sealed class AutoplaySession
                     frameBytes,
                     physics.LibraryStep.Bytes - libBytes,
                     pilot.Cost.Bytes - pilotBytes,
+                    physics.LibraryShapes.Bytes - shapeBytes,
                     match,
                     match == 0 ? -1 : (int)((host.Time.FrameCount - matchStartFrame) / 60)));
                 if (samples.Count > Matches * 200_000)
