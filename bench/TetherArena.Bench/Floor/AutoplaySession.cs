@@ -5,6 +5,7 @@ using Game.Battle;
 using Game.Diagnostics;
 using Game.Framework;
 using TetherArena.Engine;
+using TetherArena.Engine.Audio;
 using TetherArena.Engine.Content;
 using TetherArena.Engine.Hosting;
 using TetherArena.Engine.Physics;
@@ -73,6 +74,12 @@ internal sealed class AutoplaySession
         try
         {
             host.SetService(Options());
+            // The headless host's sound device keeps every play for tests to read; nothing reads
+            // them here, and the window plays its sounds instead of keeping them.
+            if (host.Module<AudioModule>().Recording is { } recording)
+            {
+                recording.RecordLimit = 0;
+            }
             GameRegistry.RegisterAll(host);
             var recorder = MatchRecorder.Attach(host, Matches);
             var pilot = Pilot.Attach(host);
