@@ -23,6 +23,7 @@ public sealed class BattleFeedback : Component
 
     private HitPause? _pause;
     private DefeatFeed? _feed;
+    private LevelUpMarkers? _markers;
 
     public DefeatFeed? Feed => _feed;
 
@@ -33,6 +34,7 @@ public sealed class BattleFeedback : Component
         obj.AddComponent<ThreatLabels>();
         var feedback = obj.AddComponent<BattleFeedback>();
         feedback._pause = obj.AddComponent<HitPause>();
+        feedback._markers = obj.AddComponent<LevelUpMarkers>();
         feedback._feed = DefeatFeed.Build(scene);
         return feedback;
     }
@@ -83,7 +85,7 @@ public sealed class BattleFeedback : Component
 
     private void OnLevelRose(Role role, int level)
     {
-        LevelUpMarker.Spawn(role, level);
+        LevelUpMarker.Spawn(role, level, _markers);
         if (role == GameManager.Instance.playerController)
         {
             AudioManager.Instance.PlayLevelUpSound(role.Transform.Position);
