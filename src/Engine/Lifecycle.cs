@@ -322,6 +322,7 @@ internal sealed class Lifecycle
             return;
         }
         c.IsRemoved = true;
+        UI.PressChanges.Met(c.SceneObject);
         c.ObjectChanged();
         _componentDestroyQueue.Add(c);
     }
