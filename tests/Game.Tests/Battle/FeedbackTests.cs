@@ -150,6 +150,50 @@ public class FeedbackTests
         Assert.Empty(bed.Game.Errors);
     }
 
+    // A burst whose particles are gone is kept and serves a later defeat: it must start exactly as
+    // a new one does, at its new place and colour, and play out the same frame by frame next to one
+    // made new in the same frame (their particles' random paths aside).
+    [Fact]
+    public void A_kept_defeat_burst_serves_a_later_defeat_exactly_as_a_new_one()
+    {
+        using var bed = new BattleBed();
+        var keeper = bed.Host.CreateObject("Kept").AddComponent<KeptEffects<DefeatBurst>>();
+        var first = DefeatBurst.Spawn(bed.Host, new Vector2(5, 5), new Color(1f, 0f, 0f), keeper);
+        Assert.True(bed.RunUntil(() => keeper.Count == 1, 120), "the burst never ended");
+        Assert.Null(bed.Host.Scenes.FindObjectOfType<DefeatBurst>());
+
+        var colour = new Color(0.2f, 0.9f, 0.4f);
+        var again = DefeatBurst.Spawn(bed.Host, new Vector2(10, -3), colour, keeper);
+        var fresh = DefeatBurst.Spawn(bed.Host, new Vector2(10, -3), colour, keeper);
+        Assert.Same(first, again);
+        Assert.NotSame(again, fresh);
+        for (var frame = 0; ; frame++)
+        {
+            Assert.True(again.SceneObject.ActiveInHierarchy == fresh.SceneObject.ActiveInHierarchy, $"frame {frame}");
+            if (!fresh.SceneObject.ActiveInHierarchy)
+            {
+                break;
+            }
+            Assert.Equal(fresh.Transform.Position, again.Transform.Position);
+            Assert.Equal(fresh.ParticleCount, again.ParticleCount);
+            var kept = again.GetComponentsInChildren<ParticleSystem>();
+            var made = fresh.GetComponentsInChildren<ParticleSystem>();
+            Assert.Equal(made.Count, kept.Count);
+            for (var i = 0; i < made.Count; i++)
+            {
+                Assert.Equal(made[i].StartColor, kept[i].StartColor);
+                Assert.Equal(made[i].EndColor, kept[i].EndColor);
+                Assert.Equal(made[i].ParticleCount, kept[i].ParticleCount);
+                Assert.Equal(made[i].Sprite, kept[i].Sprite);
+                Assert.Equal(made[i].IsPlaying, kept[i].IsPlaying);
+            }
+            Assert.True(frame < 120, "the bursts never ended");
+            bed.Step(1);
+        }
+        Assert.Equal(2, keeper.Count);
+        Assert.Empty(bed.Game.Errors);
+    }
+
     [Fact]
     public void The_end_screen_says_who_beat_the_player_and_at_which_level()
     {

@@ -24,14 +24,14 @@ public sealed class LevelUpMarker : Component
     private TextLabel _label = null!;
     private Vector3 _start;
     private float _age;
-    private LevelUpMarkers? _keeper;
+    private KeptEffects<LevelUpMarker>? _keeper;
     private bool _faded;
 
     /// <summary>The marker's text ("Lv.n").</summary>
     public string Text => _label.Text;
 
     /// <summary>Puts a marker for <paramref name="level"/> over <paramref name="fighter"/>, a kept one of <paramref name="keeper"/> when it has one.</summary>
-    public static LevelUpMarker Spawn(Role fighter, int level, LevelUpMarkers? keeper = null)
+    public static LevelUpMarker Spawn(Role fighter, int level, KeptEffects<LevelUpMarker>? keeper = null)
     {
         var marker = keeper?.Take() ?? Make();
         var obj = marker.SceneObject;
@@ -70,7 +70,7 @@ public sealed class LevelUpMarker : Component
         {
             // Kept at the frame after its last, as a destroyed one is gone from that frame on
             // (it is still drawn, fully faded, in the frame it ends).
-            if (_keeper == null || !_keeper.Keep(this))
+            if (_keeper == null || !_keeper.Keep(this, underKeeper: true))
             {
                 Host.Destroy(SceneObject);
             }
