@@ -182,7 +182,6 @@ public sealed class SpriteRenderer : Renderer
         }
         ref var command = ref list.Append(layer);
         command.Kind = DrawCommandKind.Sprite;
-        command.Sprite = sprite;
         command.Source = sprite.Region;
         command.Position = view.ToScreen(position + new Vector3(Offset, 0f));
         command.Size = size;
@@ -191,5 +190,9 @@ public sealed class SpriteRenderer : Renderer
         command.Color = color;
         command.FlipX = flipX;
         command.FlipY = flipY;
+        // The picture last: storing a reference into the list calls the collector's write
+        // barrier, across which every number still being worked on would be spilled to the
+        // stack (and read back stalled).
+        command.Sprite = sprite;
     }
 }
