@@ -19,6 +19,11 @@ public sealed class SceneObject
     private int _layer;
     private bool _activeSelf = true;
 
+    // Kept by the interface's press walks (UI.PressTargets): whether this subtree holds a graphic
+    // that catches presses, and the count of changes it was worked out at (-1: never).
+    internal bool HoldsPressTargets;
+    internal long PressTargetsAt = -1;
+
     public SceneObject(string name = "SceneObject", Transform? transform = null)
     {
         Name = name;
@@ -142,6 +147,10 @@ public sealed class SceneObject
         }
         component.SceneObject = this;
         _components.Add(component);
+        if (component is UI.Graphic)
+        {
+            UI.PressTargets.Changed();
+        }
         if (IsLive && ActiveInHierarchy)
         {
             Host!.Lifecycle.ComponentAdded(component);
@@ -326,6 +335,7 @@ public sealed class SceneObject
         {
             newScene?.AddRootInternal(this);
         }
+        UI.PressTargets.Moved(this);
         SetSceneRecursive(newScene);
         if (worldPositionStays)
         {

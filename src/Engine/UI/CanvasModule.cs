@@ -33,6 +33,12 @@ public sealed class CanvasModule : EngineModule
     /// </summary>
     internal bool HandDownPlacements { get; set; } = true;
 
+    /// <summary>
+    /// Whether the handed-down walk passes over subtrees that hold no graphic catching presses
+    /// (on; off visits them, the reference the kept answers are checked against).
+    /// </summary>
+    internal bool PassesTargetFreeSubtrees { get; set; } = true;
+
     // The parent changes counted when the trees were last walked and found placed (-1: walk).
     private long _placedAtParentChanges = -1;
 
@@ -203,13 +209,22 @@ public sealed class CanvasModule : EngineModule
         // the walk hands placements down; else each graphic places itself and its ancestors
         // first, as a press tested outside the walk does.
         var allPlaced = HandDownPlacements && SceneObject.ParentChanges == _placedAtParentChanges;
+        var passOver = allPlaced && PassesTargetFreeSubtrees;
         var order = DrawOrder();
         for (var i = order.Count - 1; i >= 0; i--)
         {
             var root = order[i].SceneObject;
+            if (passOver)
+            {
+                PressTargets.Refresh(root);
+                if (!root.HoldsPressTargets)
+                {
+                    continue;
+                }
+            }
             var hit = allPlaced
-                ? RaycastTree(root, order[i], screenPoint, InterfacePlacement.Of(root.Transform), true)
-                : RaycastTree(root, order[i], screenPoint, default, false);
+                ? RaycastTree(root, order[i], screenPoint, InterfacePlacement.Of(root.Transform), true, passOver)
+                : RaycastTree(root, order[i], screenPoint, default, false, false);
             if (hit != null)
             {
                 return hit;
@@ -219,7 +234,7 @@ public sealed class CanvasModule : EngineModule
     }
 
     // The topmost graphic at p in o's subtree; placed is o's, handed down the walk when handDown.
-    private static Graphic? RaycastTree(SceneObject o, Canvas owner, Vector2 p, in InterfacePlacement placed, bool handDown)
+    private static Graphic? RaycastTree(SceneObject o, Canvas owner, Vector2 p, in InterfacePlacement placed, bool handDown, bool passOver)
     {
         if (!o.ActiveSelf || o.IsDestroyed)
         {
@@ -239,11 +254,14 @@ public sealed class CanvasModule : EngineModule
         for (var i = children.Count - 1; i >= 0; i--)
         {
             var child = children[i];
-            if (!child.ActiveSelf || child.IsDestroyed)
+            // A subtree without a graphic that catches presses cannot be hit (kept answers, made
+            // current at the walk's root). Only in the handed-down walk: the other one places
+            // the elements it tests on its way, which it must keep doing.
+            if (!child.ActiveSelf || child.IsDestroyed || (passOver && !child.HoldsPressTargets))
             {
                 continue;
             }
-            var hit = RaycastTree(child, owner, p, handDown ? placed.Below(child.Transform) : default, handDown);
+            var hit = RaycastTree(child, owner, p, handDown ? placed.Below(child.Transform) : default, handDown, passOver);
             if (hit != null)
             {
                 return hit;
