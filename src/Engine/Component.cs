@@ -81,6 +81,7 @@ public abstract class Component
                 return;
             }
             _enabled = value;
+            UI.PressChanges.Met(SceneObject);
             if (Created && SceneObject.IsLive && SceneObject.ActiveInHierarchy)
             {
                 Host.Lifecycle.EnabledChanged(this);

@@ -309,6 +309,7 @@ internal sealed class Lifecycle
             return;
         }
         c.IsRemoved = true;
+        UI.PressChanges.Met(c.SceneObject);
         c.ObjectChanged();
         _componentDestroyQueue.Add(c);
     }

@@ -24,6 +24,9 @@ public sealed class SceneObject
     internal bool HoldsPressTargets;
     internal long PressTargetsAt = -1;
 
+    // Set (for good) once the object is found above a canvas holding such a graphic.
+    internal bool CarriesPressTargets;
+
     public SceneObject(string name = "SceneObject", Transform? transform = null)
     {
         Name = name;
@@ -94,6 +97,7 @@ public sealed class SceneObject
         internal set
         {
             _isDestroyed = value;
+            UI.PressChanges.Met(this);
             if (value && Transform.WatchedByPhysics)
             {
                 TellComponentsChanged();
@@ -127,6 +131,7 @@ public sealed class SceneObject
         }
         var wasActive = IsLive && ActiveInHierarchy;
         _activeSelf = value;
+        UI.PressChanges.Met(this);
         var isActive = IsLive && ActiveInHierarchy;
         if (wasActive != isActive)
         {
@@ -151,6 +156,7 @@ public sealed class SceneObject
         {
             UI.PressTargets.Changed();
         }
+        UI.PressChanges.Met(this);
         if (IsLive && ActiveInHierarchy)
         {
             Host!.Lifecycle.ComponentAdded(component);
@@ -158,7 +164,11 @@ public sealed class SceneObject
         return component;
     }
 
-    internal void RemoveComponentInternal(Component component) => _components.Remove(component);
+    internal void RemoveComponentInternal(Component component)
+    {
+        _components.Remove(component);
+        UI.PressChanges.Met(this);
+    }
 
     public T? GetComponent<T>() where T : class
     {
@@ -287,6 +297,7 @@ public sealed class SceneObject
         var list = Parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        UI.PressChanges.Met(this);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);

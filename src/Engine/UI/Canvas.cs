@@ -20,10 +20,22 @@ public sealed class Canvas : Component
     private int _lastScreenWidth = -1;
     private int _lastScreenHeight = -1;
 
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set { _sortingOrder = value; PressChanges.Always(); }
+    }
+
+    private int _sortingOrder;
 
     /// <summary>For a nested canvas: draw and hit-test its subtree with its own <see cref="SortingOrder"/>.</summary>
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting
+    {
+        get => _overrideSorting;
+        set { _overrideSorting = value; PressChanges.Always(); }
+    }
+
+    private bool _overrideSorting;
 
     public Vector2 ReferenceResolution { get; set; } = new(1920, 1080);
 

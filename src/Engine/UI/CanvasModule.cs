@@ -48,10 +48,15 @@ public sealed class CanvasModule : EngineModule
         {
             _canvases.Add(canvas);
             _placedAtParentChanges = -1;
+            PressChanges.Always();
         }
     }
 
-    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        PressChanges.Always();
+    }
 
     /// <summary>Fits the root canvases to the screen and re-places elements whose parent changed.</summary>
     public void UpdateLayout()
@@ -211,16 +216,21 @@ public sealed class CanvasModule : EngineModule
         var allPlaced = HandDownPlacements && SceneObject.ParentChanges == _placedAtParentChanges;
         var passOver = allPlaced && PassesTargetFreeSubtrees;
         var order = DrawOrder();
+        if (passOver)
+        {
+            // Every tree's, not only those walked before the hit: a kept answer counts changes
+            // in a tree by its objects' answers (PressChanges).
+            for (var i = 0; i < order.Count; i++)
+            {
+                PressTargets.Refresh(order[i].SceneObject);
+            }
+        }
         for (var i = order.Count - 1; i >= 0; i--)
         {
             var root = order[i].SceneObject;
-            if (passOver)
+            if (passOver && !root.HoldsPressTargets)
             {
-                PressTargets.Refresh(root);
-                if (!root.HoldsPressTargets)
-                {
-                    continue;
-                }
+                continue;
             }
             var hit = allPlaced
                 ? RaycastTree(root, order[i], screenPoint, InterfacePlacement.Of(root.Transform), true, passOver)

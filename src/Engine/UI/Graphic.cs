@@ -37,6 +37,7 @@ public abstract class Graphic : Component
                 PressTargets.Changed();
             }
             _raycastTarget = value;
+            PressChanges.Met(SceneObject);
         }
     }
 

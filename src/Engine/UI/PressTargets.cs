@@ -39,9 +39,17 @@ internal static class PressTargets
     {
         // Read before the pass, so a change during it is seen next time.
         var changes = Changes;
-        if (root.PressTargetsAt != changes)
+        if (root.PressTargetsAt == changes)
         {
-            Fill(root, changes);
+            return;
+        }
+        if (Fill(root, changes))
+        {
+            // What lies above a canvas moves it too: its changes count from now on (see PressChanges).
+            for (var p = root.Parent; p != null && !p.CarriesPressTargets; p = p.Parent)
+            {
+                p.CarriesPressTargets = true;
+            }
         }
     }
 

@@ -387,6 +387,7 @@ public class RectTransform : Transform
     private void Relayout()
     {
         Interlocked.Increment(ref s_layoutChanges);
+        PressChanges.Met(SceneObject);
         Place();
     }
 
