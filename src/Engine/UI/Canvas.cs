@@ -20,10 +20,21 @@ public sealed class Canvas : Component
     private int _lastScreenWidth = -1;
     private int _lastScreenHeight = -1;
 
-    public int SortingOrder { get; set; }
+    private int _sortingOrder;
+    private bool _overrideSorting;
+
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set => SetDrawn(ref _sortingOrder, value);
+    }
 
     /// <summary>For a nested canvas: draw and hit-test its subtree with its own <see cref="SortingOrder"/>.</summary>
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting
+    {
+        get => _overrideSorting;
+        set => SetDrawn(ref _overrideSorting, value);
+    }
 
     public Vector2 ReferenceResolution { get; set; } = new(1920, 1080);
 

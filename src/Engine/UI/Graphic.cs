@@ -17,7 +17,13 @@ public abstract class Graphic : Component
     private Color _tint = Color.White;
     private readonly GraphicCommandCache _commands = new();
 
-    public Color Color { get; set; } = Color.White;
+    private Color _color = Color.White;
+
+    public Color Color
+    {
+        get => _color;
+        set => SetDrawn(ref _color, value);
+    }
 
     /// <summary>The colour's alpha.</summary>
     public float Alpha
@@ -33,7 +39,7 @@ public abstract class Graphic : Component
     public Color Tint
     {
         get => _tint;
-        set => _tint = value;
+        set => SetDrawn(ref _tint, value);
     }
 
     public RectTransform RectTransform => SceneObject.Transform as RectTransform

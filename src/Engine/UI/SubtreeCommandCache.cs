@@ -1,0 +1,87 @@
+using TetherArena.Engine.Rendering;
+
+namespace TetherArena.Engine.UI;
+
+/// <summary>
+/// The draw commands a whole interface subtree added last time, and what they were made from:
+/// an element under which nothing changed (its stamp, <see cref="SceneObject.DrawingChangedAt"/>,
+/// is older than the commands) and whose walk hands it the same placement, alpha, layer, screen
+/// height, measurer and canvas adds them again in one copy, without visiting its elements.
+/// </summary>
+/// <remarks>
+/// A subtree is kept only once it has been walked twice with nothing changed between the walks:
+/// an element that changes every frame (the stick's dot, a moving marker and every element
+/// above them) is walked every frame without copying its commands each time.
+/// </remarks>
+internal sealed class SubtreeCommandCache
+{
+    private DrawCommand[] _commands = [];
+    private int _count;
+    private Key _keptKey;
+    private long _keptAt;
+    private Key _walkedKey;
+    private long _walkedAt;
+
+    /// <summary>What the walk hands an element besides its own subtree.</summary>
+    internal readonly struct Key(in InterfacePlacement placed, float alpha, int layer, float screenHeight, object measurer, Canvas owner)
+    {
+        private readonly InterfacePlacement _placed = placed;
+        private readonly float _alpha = alpha;
+        private readonly int _layer = layer;
+        private readonly float _screenHeight = screenHeight;
+        private readonly object _measurer = measurer;
+        private readonly Canvas _owner = owner;
+
+        public bool Same(in Key other) =>
+            _placed.Placement == other._placed.Placement && _placed.Rect.Equals(other._placed.Rect)
+            && _alpha.Equals(other._alpha) && _layer == other._layer && _screenHeight.Equals(other._screenHeight)
+            && ReferenceEquals(_measurer, other._measurer) && ReferenceEquals(_owner, other._owner);
+    }
+
+    /// <summary>Adds the kept commands if nothing under <paramref name="element"/> changed since they were kept and the walk hands the same.</summary>
+    public bool Replay(SceneObject element, in Key key, DrawList list)
+    {
+        if (_keptAt == 0 || element.DrawingChangedAt >= _keptAt || !_keptKey.Same(key))
+        {
+            return false;
+        }
+        list.AddRange(_commands.AsSpan(0, _count));
+        return true;
+    }
+
+    /// <summary>
+    /// After a walk of the subtree that added the commands from <paramref name="start"/> on, in
+    /// the walk numbered <paramref name="walk"/>: keeps them when they may be kept and nothing
+    /// changed since the walk before; <paramref name="changedAt"/> is the element's stamp read
+    /// before this walk.
+    /// </summary>
+    public void Walked(long changedAt, in Key key, bool keepable, DrawList list, int start, long walk)
+    {
+        var steady = _walkedAt != 0 && changedAt < _walkedAt && _walkedKey.Same(key);
+        _walkedAt = walk;
+        _walkedKey = key;
+        if (!keepable || !steady)
+        {
+            _keptAt = 0;
+            return;
+        }
+        _count = list.Count - start;
+        if (_commands.Length < _count)
+        {
+            _commands = new DrawCommand[Math.Max(_count, Math.Max(4, _commands.Length * 2))];
+        }
+        for (var i = 0; i < _count; i++)
+        {
+            _commands[i] = list[start + i];
+        }
+        _keptKey = key;
+        _keptAt = walk;
+    }
+
+    /// <summary>Forgets the kept commands and the walk before (the next walks work them out again).</summary>
+    public void Forget()
+    {
+        _keptAt = 0;
+        _walkedAt = 0;
+    }
+}
