@@ -113,7 +113,7 @@ public class KeptCommandsTests
         ["a text shows a caret"] = p => { p.Label.CaretIndex = 2; p.Label.CaretVisible = true; },
         ["siblings change places"] = p => p.Label.SceneObject.SetAsFirstSibling(),
         ["a branch goes to the back"] = p => p.Holder.SceneObject.SetAsLastSibling(),
-        ["a picture is added"] = p => p.Holder.SceneObject.AddComponent<Image>().Color = Color.Blue,
+        ["a picture is added"] = p => p.Holder.SceneObject.AddComponent<Image>(),
         ["a picture is destroyed"] = p => p.Bar.SceneObject.Host!.Destroy(p.Bar),
         ["a branch is destroyed"] = p => p.Panel.SceneObject.Host!.Destroy(p.Panel.SceneObject),
         ["an element is added"] = p => UiFactory.Image(p.Panel.SceneObject, "New", new Vector2(20, 20), new Vector2(40, 40), Other),
