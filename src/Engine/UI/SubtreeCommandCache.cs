@@ -68,7 +68,9 @@ internal sealed class SubtreeCommandCache
         _count = list.Count - start;
         if (_commands.Length < _count)
         {
-            _commands = new DrawCommand[Math.Max(_count, Math.Max(4, _commands.Length * 2))];
+            // The first keeping takes what the subtree drew (most hold one or two commands);
+            // doubling after that: a subtree whose lines come and go gets no buffer at each.
+            _commands = new DrawCommand[_commands.Length == 0 ? _count : Math.Max(_count, _commands.Length * 2)];
         }
         for (var i = 0; i < _count; i++)
         {
