@@ -192,11 +192,13 @@ public sealed class CanvasModule : EngineModule
                 }
             }
         }
+        var alone = !clipped;
         foreach (var child in o.Children)
         {
             if (child.ActiveSelf && !child.IsDestroyed)
             {
                 keepable &= DrawTree(child, owner, ctx, placed.Below(child.Transform));
+                alone = false;
             }
         }
         if (clipped)
@@ -204,7 +206,7 @@ public sealed class CanvasModule : EngineModule
             ctx.List.PopClip(ctx.Layer);
         }
         ctx.Alpha = alpha;
-        kept?.Walked(changedAt, key, keepable, ctx.List, start, _walk);
+        kept?.Walked(changedAt, key, keepable, alone, ctx.List, start, _walk);
         return keepable;
     }
 

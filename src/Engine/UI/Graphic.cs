@@ -75,6 +75,9 @@ public abstract class Graphic : Component
     /// its <see cref="Look"/> are all unchanged, else newly worked out and kept. The placement and
     /// the rectangle are the tree walk's, handed down to the graphic's element.
     /// </summary>
+    /// <summary>Adds last frame's commands again, unchecked: for an element the walk knows unchanged since they were kept.</summary>
+    internal void DrawUnchanged(DrawList list) => _commands.ReplayUnchanged(list);
+
     internal void Draw(UiDrawContext context, in InterfacePlacement placed)
     {
         if (!KeepsCommands)

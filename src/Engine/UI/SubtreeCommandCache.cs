@@ -9,6 +9,8 @@ namespace TetherArena.Engine.UI;
 /// height, measurer and canvas adds them again in one copy, without visiting its elements.
 /// </summary>
 /// <remarks>
+/// An element with no children drawn and no clip keeps no copy: its graphics keep their own
+/// commands, which it adds again unchecked.
 /// A subtree is kept only once it has been walked twice with nothing changed between the walks:
 /// an element that changes every frame (the stick's dot, a moving marker and every element
 /// above them) is walked every frame without copying its commands each time.
@@ -21,6 +23,8 @@ internal sealed class SubtreeCommandCache
     private long _keptAt;
     private Key _walkedKey;
     private long _walkedAt;
+    // Kept as its graphics' own commands (an element alone) rather than a copy.
+    private bool _byGraphics;
 
     /// <summary>What the walk hands an element besides its own subtree.</summary>
     internal readonly struct Key(in InterfacePlacement placed, float alpha, int layer, float screenHeight, object measurer, Canvas owner)
@@ -45,7 +49,20 @@ internal sealed class SubtreeCommandCache
         {
             return false;
         }
-        list.AddRange(_commands.AsSpan(0, _count));
+        if (!_byGraphics)
+        {
+            list.AddRange(_commands.AsSpan(0, _count));
+            return true;
+        }
+        // The same graphics as when kept, since no component was added, removed or switched.
+        var components = element.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic { Enabled: true, IsRemoved: false } g)
+            {
+                g.DrawUnchanged(list);
+            }
+        }
         return true;
     }
 
@@ -53,9 +70,10 @@ internal sealed class SubtreeCommandCache
     /// After a walk of the subtree that added the commands from <paramref name="start"/> on, in
     /// the walk numbered <paramref name="walk"/>: keeps them when they may be kept and nothing
     /// changed since the walk before; <paramref name="changedAt"/> is the element's stamp read
-    /// before this walk.
+    /// before this walk; <paramref name="alone"/> when only the element's own graphics drew
+    /// (no child, no clip), each holding its commands.
     /// </summary>
-    public void Walked(long changedAt, in Key key, bool keepable, DrawList list, int start, long walk)
+    public void Walked(long changedAt, in Key key, bool keepable, bool alone, DrawList list, int start, long walk)
     {
         var steady = _walkedAt != 0 && changedAt < _walkedAt && _walkedKey.Same(key);
         _walkedAt = walk;
@@ -65,25 +83,23 @@ internal sealed class SubtreeCommandCache
             _keptAt = 0;
             return;
         }
+        _keptKey = key;
+        _keptAt = walk;
+        _byGraphics = alone;
+        if (alone)
+        {
+            return;
+        }
         _count = list.Count - start;
         if (_commands.Length < _count)
         {
-            // The first keeping takes what the subtree drew (most hold one or two commands);
-            // doubling after that: a subtree whose lines come and go gets no buffer at each.
+            // The first keeping takes what the subtree drew; doubling after that: a subtree
+            // whose lines come and go gets no new buffer at each.
             _commands = new DrawCommand[_commands.Length == 0 ? _count : Math.Max(_count, _commands.Length * 2)];
         }
         for (var i = 0; i < _count; i++)
         {
             _commands[i] = list[start + i];
         }
-        _keptKey = key;
-        _keptAt = walk;
-    }
-
-    /// <summary>Forgets the kept commands and the walk before (the next walks work them out again).</summary>
-    public void Forget()
-    {
-        _keptAt = 0;
-        _walkedAt = 0;
     }
 }
