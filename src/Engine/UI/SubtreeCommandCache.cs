@@ -17,6 +17,13 @@ namespace TetherArena.Engine.UI;
 /// </remarks>
 internal sealed class SubtreeCommandCache
 {
+    /// <summary>
+    /// The most commands a copy holds. A larger subtree (a whole screen) is walked down to its
+    /// kept parts: it changes more often than its parts, and copying it would copy most of the
+    /// frame's interface again each time it is kept anew.
+    /// </summary>
+    internal const int MostKept = 64;
+
     private DrawCommand[] _commands = [];
     private int _count;
     private Key _keptKey;
@@ -83,6 +90,12 @@ internal sealed class SubtreeCommandCache
             _keptAt = 0;
             return;
         }
+        _count = list.Count - start;
+        if (!alone && _count > MostKept)
+        {
+            _keptAt = 0;
+            return;
+        }
         _keptKey = key;
         _keptAt = walk;
         _byGraphics = alone;
@@ -90,7 +103,6 @@ internal sealed class SubtreeCommandCache
         {
             return;
         }
-        _count = list.Count - start;
         if (_commands.Length < _count)
         {
             // The first keeping takes what the subtree drew; doubling after that: a subtree
