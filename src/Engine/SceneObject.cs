@@ -123,6 +123,11 @@ public sealed class SceneObject
         {
             _isDestroyed = value;
             DrawingChanged();
+            if (value && Transform is UI.RectTransform element)
+            {
+                // Destroyed elements are never drawn again.
+                element.KeptSubtree?.Release();
+            }
             if (value && Transform.WatchedByPhysics)
             {
                 TellComponentsChanged();

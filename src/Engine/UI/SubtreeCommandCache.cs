@@ -1,3 +1,4 @@
+using System.Buffers;
 using TetherArena.Engine.Rendering;
 
 namespace TetherArena.Engine.UI;
@@ -105,13 +106,32 @@ internal sealed class SubtreeCommandCache
         }
         if (_commands.Length < _count)
         {
-            // The first keeping takes what the subtree drew; doubling after that: a subtree
-            // whose lines come and go gets no new buffer at each.
-            _commands = new DrawCommand[_commands.Length == 0 ? _count : Math.Max(_count, _commands.Length * 2)];
+            // Buffers are shared out by a pool and given back when an element is destroyed: the
+            // interface of each match is built anew, and its subtrees are kept (and grow) at any
+            // time of the match, so fresh buffers would be garbage of steady frames.
+            GiveBack();
+            _commands = ArrayPool<DrawCommand>.Shared.Rent(_count);
         }
         for (var i = 0; i < _count; i++)
         {
             _commands[i] = list[start + i];
+        }
+    }
+
+    /// <summary>Gives the buffer back to the pool and keeps nothing (the element was destroyed).</summary>
+    public void Release()
+    {
+        _keptAt = 0;
+        GiveBack();
+    }
+
+    private void GiveBack()
+    {
+        if (_commands.Length > 0)
+        {
+            // Cleared: the commands hold pictures and texts the pool would keep alive.
+            ArrayPool<DrawCommand>.Shared.Return(_commands, clearArray: true);
+            _commands = [];
         }
     }
 }
