@@ -1,14 +1,15 @@
 #!/usr/bin/env bash
 # The window's two figures against their floors, in turns on the same virtual display:
-#   start-up: the game from process start to its first drawn title frame (then it ends) against
-#             WindowFloor's empty MonoGame window timed the same way, built as it is by default
-#             and precompiled (ReadyToRun) as the game's Release build is;
+#   start-up: the game from process start to its first drawn title frame, a whole one at the
+#             window's size (then it ends), against WindowFloor's empty MonoGame window timed
+#             the same way, built as it is by default and precompiled (ReadyToRun) as the
+#             game's Release build is;
 #   frame:    the default match drawn without waiting for the display against WindowFloor's one
 #             full-screen quad and 300 sprites.
 # Runs are paired (game, floor, game, floor...) so both see the same load; prints each pair's
 # ratio and the medians. Usage:
 #   bench/window-floors.sh [pairs (default 5)] [seconds per frame run (default 8)] [WxH (default 1920x1080)]
-# Needs Xvfb and Mesa (apt-get install xvfb libgl1-mesa-dri). Uses DISPLAY if set.
+# Needs Xvfb, Mesa and ImageMagick (apt-get install xvfb libgl1-mesa-dri imagemagick). Uses DISPLAY if set.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 pairs=${1:-5}
@@ -33,8 +34,11 @@ elapsed() { local s e; s=$(date +%s.%N); "$@" >/dev/null 2>&1; e=$(date +%s.%N);
 per_frame() { "$@" 2>&1 | grep -m1 -E "^Per frame: [0-9.]+ ms" | awk '{print $3}'; }
 median() { sort -g | awk '{a[NR]=$1} END {print (NR % 2) ? a[(NR+1)/2] : (a[NR/2] + a[NR/2+1]) / 2}'; }
 
-# One unmeasured run of each first: the disk cache and the display warmed alike.
-elapsed "$app" --frames 1 --size "$size" --seed 1 --data-dir "$data" >/dev/null
+# One unmeasured run of each first: the disk cache and the display warmed alike. The game's
+# takes a picture of the frame it ends on, which must be a whole title frame at the window's
+# size: the start-up figure is the time to that frame.
+elapsed "$app" --frames 1 --size "$size" --seed 1 --data-dir "$data" --screenshot "$data/first-frame.png" >/dev/null
+bench/whole-frame.sh "$data/first-frame.png" || { echo "the game's first frame does not cover its window ($data/first-frame.png)"; exit 1; }
 elapsed "$floor" empty "$size" >/dev/null
 elapsed "$floor_precompiled" empty "$size" >/dev/null
 

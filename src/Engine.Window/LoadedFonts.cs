@@ -12,8 +12,9 @@ namespace TetherArena.Engine.Window;
 /// </summary>
 internal sealed class LoadedFonts
 {
-    private LoadedFonts(FontSet set, FontTextMeasurer measurer, FontSystem? drawing, GlyphCapture capture, List<(LogKind Kind, string Message)> messages)
+    private LoadedFonts(FontSet set, FontTextMeasurer measurer, FontSystem? drawing, GlyphCapture capture, List<(LogKind Kind, string Message)> messages, Log reading)
     {
+        Reading = reading;
         Capture = capture;
         Set = set;
         Measurer = measurer;
@@ -34,6 +35,9 @@ internal sealed class LoadedFonts
     /// <summary>What the reading logged, in order, for the host's log.</summary>
     public IReadOnlyList<(LogKind Kind, string Message)> Messages { get; }
 
+    /// <summary>The reading's log, which a system face read later (at its first character) still writes to.</summary>
+    public Log Reading { get; }
+
     public static LoadedFonts Load(ContentStore content)
     {
         var messages = new List<(LogKind, string)>();
@@ -43,7 +47,7 @@ internal sealed class LoadedFonts
         var measurer = new FontTextMeasurer(set);
         var capture = new GlyphCapture();
         var drawing = MakeDrawing(set, measurer.FaceCount > 0 ? measurer.Replacement : null, log, capture);
-        return new LoadedFonts(set, measurer, drawing, capture, messages);
+        return new LoadedFonts(set, measurer, drawing, capture, messages, log);
     }
 
     /// <param name="replacement">Drawn for a character no face has (<see cref="FontTextMeasurer.Replacement"/>, so drawing and measuring agree).</param>
@@ -59,6 +63,8 @@ internal sealed class LoadedFonts
         {
             settings.GlyphRenderer = capture.Render;
         }
+        var loader = new UnreadFaceLoader(fonts, settings.KernelWidth, settings.KernelHeight);
+        settings.FontLoader = loader;
         var system = new FontSystem(settings)
         {
             DefaultCharacter = replacement ?? ' ',
@@ -67,7 +73,15 @@ internal sealed class LoadedFonts
         {
             try
             {
-                system.AddFont(face.Data);
+                if (face.IsRead)
+                {
+                    system.AddFont(face.Data!);
+                }
+                else
+                {
+                    loader.Expect(face);
+                    system.AddFont(Array.Empty<byte>());
+                }
             }
             catch (Exception e)
             {

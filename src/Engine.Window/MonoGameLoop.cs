@@ -123,6 +123,20 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
             SetFullscreen(true);
         }
         _host.DeviceInput.SetScreenSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        PresentWhileHidden();
+    }
+
+    /// <summary>
+    /// Presents once before the window is shown (the framework shows it when its loop starts).
+    /// The window is created at the framework's default 800×480 and only then given its size; a
+    /// GL driver that keeps its drawing surface until a present (the software one does) would
+    /// draw the first frame the player sees into an 800×480 corner of the window. After this
+    /// present, which nobody sees, the surface has the window's real size.
+    /// </summary>
+    private void PresentWhileHidden()
+    {
+        GraphicsDevice.Clear(Color.Black);
+        GraphicsDevice.Present();
     }
 
     /// <summary>Switches between the window and borderless fullscreen, and keeps the choice in the window settings.</summary>

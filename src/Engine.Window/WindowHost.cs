@@ -74,15 +74,10 @@ public sealed class WindowHost : GameHost
         _fonts = fonts;
         foreach (var (kind, message) in fonts.Messages)
         {
-            if (kind == Diagnostics.LogKind.Warning)
-            {
-                Log.Warning(message);
-            }
-            else
-            {
-                Log.Info(message);
-            }
+            LogFontMessage(kind, message);
         }
+        // A system face is read when a character first needs it, long after: its lines come here.
+        fonts.Reading.MessageLogged += (message, _, kind) => LogFontMessage(kind, message);
         var measurer = fonts.Measurer;
         foreach (var rejected in measurer.Rejected)
         {
@@ -102,6 +97,18 @@ public sealed class WindowHost : GameHost
             TextMeasurer = measurer;
         }
         return fonts;
+    }
+
+    private void LogFontMessage(Diagnostics.LogKind kind, string message)
+    {
+        if (kind == Diagnostics.LogKind.Warning)
+        {
+            Log.Warning(message);
+        }
+        else
+        {
+            Log.Info(message);
+        }
     }
 
     /// <summary>The window title (can change while running).</summary>

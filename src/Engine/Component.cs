@@ -42,6 +42,14 @@ public abstract class Component
 
     internal bool LiveEnabled { get; set; }
 
+    /// <summary>
+    /// Set once a routine is given this component as its owner. Deactivating or destroying an
+    /// object stops its components' routines by a walk over every waiting routine; in a big
+    /// match thousands of monsters and effects that never ran one come and go, and each walk
+    /// would pass over every bot's routines for nothing.
+    /// </summary>
+    internal bool OwnedRoutine { get; set; }
+
     /// <summary>Set when the component itself was destroyed (not only its object).</summary>
     internal bool IsRemoved
     {
@@ -101,6 +109,7 @@ public abstract class Component
             }
             _enabled = value;
             TellDrawing();
+            UI.PressChanges.Met(SceneObject);
             if (Created && SceneObject.IsLive && SceneObject.ActiveInHierarchy)
             {
                 Host.Lifecycle.EnabledChanged(this);

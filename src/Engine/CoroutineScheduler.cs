@@ -28,6 +28,7 @@ public sealed class CoroutineScheduler
     public Coroutine Start(Component owner, IEnumerator routine)
     {
         var c = new Coroutine(owner, routine);
+        owner.OwnedRoutine = true;
         if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
         {
             _host.Log.Error($"Routine of {owner.GetType().Name} on '{owner.SceneObject.Name}' not started: the object is inactive or destroyed.");
@@ -63,6 +64,7 @@ public sealed class CoroutineScheduler
         {
             c = new Coroutine(owner, routine) { Unheld = true };
         }
+        owner.OwnedRoutine = true;
         if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
         {
             _host.Log.Error($"Routine of {owner.GetType().Name} on '{owner.SceneObject.Name}' not started: the object is inactive or destroyed.");
@@ -122,6 +124,11 @@ public sealed class CoroutineScheduler
 
     public void StopAll(Component owner)
     {
+        if (!owner.OwnedRoutine)
+        {
+            // No routine was ever given this owner: none of the lists can hold one of its.
+            return;
+        }
         StopIn(_frame, owner);
         StopIn(_fixed, owner);
         StopIn(_endOfFrame, owner);

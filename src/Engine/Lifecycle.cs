@@ -309,6 +309,7 @@ internal sealed class Lifecycle
             return;
         }
         c.IsRemoved = true;
+        UI.PressChanges.Met(c.SceneObject);
         c.ObjectChanged();
         _componentDestroyQueue.Add(c);
     }
@@ -423,8 +424,8 @@ internal sealed class Lifecycle
     }
 
     /// <summary>
-    /// A list visited once per frame or step. Removals during a visit leave a hole that is
-    /// compacted after the visit; additions during a visit wait for the next one. A component
+    /// A list visited once per frame or step. A removal leaves a hole, closed up with the
+    /// others once they are many; additions during a visit wait for the next one. A component
     /// put to sleep keeps its place and is passed over by a look at this list alone (the
     /// component itself is not touched: a hundred idle monsters' animators cost nothing).
     /// </summary>
@@ -486,7 +487,10 @@ internal sealed class Lifecycle
 
         public void BeginVisit()
         {
-            if (_holes > 0 && !_visiting)
+            // A visit passes over holes as it passes over sleepers, so they wait until they are
+            // an eighth of the list: a big match loses a few monsters every frame, and closing
+            // those up moved (and re-indexed) every one of its tens of thousands after them.
+            if (!_visiting && _holes > 0 && _holes * 8 >= _items.Count)
             {
                 Compact();
             }

@@ -19,6 +19,14 @@ public sealed class SceneObject
     private int _layer;
     private bool _activeSelf = true;
 
+    // Kept by the interface's press walks (UI.PressTargets): whether this subtree holds a graphic
+    // that catches presses, and the count of changes it was worked out at (-1: never).
+    internal bool HoldsPressTargets;
+    internal long PressTargetsAt = -1;
+
+    // Set (for good) once the object is found above a canvas holding such a graphic.
+    internal bool CarriesPressTargets;
+
     public SceneObject(string name = "SceneObject", Transform? transform = null)
     {
         Name = name;
@@ -128,6 +136,7 @@ public sealed class SceneObject
                 // Destroyed elements are never drawn again.
                 element.KeptSubtree?.Release();
             }
+            UI.PressChanges.Met(this);
             if (value && Transform.WatchedByPhysics)
             {
                 TellComponentsChanged();
@@ -162,6 +171,7 @@ public sealed class SceneObject
         var wasActive = IsLive && ActiveInHierarchy;
         _activeSelf = value;
         DrawingChanged();
+        UI.PressChanges.Met(this);
         var isActive = IsLive && ActiveInHierarchy;
         if (wasActive != isActive)
         {
@@ -183,6 +193,11 @@ public sealed class SceneObject
         component.SceneObject = this;
         _components.Add(component);
         DrawingChanged();
+        if (component is UI.Graphic)
+        {
+            UI.PressTargets.Changed();
+        }
+        UI.PressChanges.Met(this);
         if (IsLive && ActiveInHierarchy)
         {
             Host!.Lifecycle.ComponentAdded(component);
@@ -194,6 +209,7 @@ public sealed class SceneObject
     {
         _components.Remove(component);
         DrawingChanged();
+        UI.PressChanges.Met(this);
     }
 
     public T? GetComponent<T>() where T : class
@@ -324,6 +340,7 @@ public sealed class SceneObject
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         Parent.DrawingChanged();
+        UI.PressChanges.Met(this);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -377,6 +394,7 @@ public sealed class SceneObject
         {
             newScene?.AddRootInternal(this);
         }
+        UI.PressTargets.Moved(this);
         SetSceneRecursive(newScene);
         if (worldPositionStays)
         {

@@ -336,6 +336,7 @@ public class Transform
 
     private void Touch()
     {
+        UI.PressChanges.Met(SceneObject);
         Version++;
         HierarchyChanged();
         TellDrawing();

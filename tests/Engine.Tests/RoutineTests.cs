@@ -349,6 +349,52 @@ public class RoutineTests
         Assert.False(handle.IsRunning);
     }
 
+    [Theory]
+    [InlineData("deactivated")]
+    [InlineData("destroyed")]
+    [InlineData("stopped")]
+    public void A_routine_on_a_handle_that_served_another_owner_stops_with_its_new_owner(string how)
+    {
+        // The only routine of the second owner runs on the handle the first one's ended routine
+        // gave back; a third component, which never ran one, comes and goes in between.
+        using var host = new HeadlessHost();
+        Chainer? first = null, second = null;
+        host.Scenes.Register("S", s =>
+        {
+            first = s.CreateObject("First").AddComponent<Chainer>();
+            second = s.CreateObject("Second").AddComponent<Chainer>();
+        });
+        host.Start("S");
+        host.Step();
+        first!.Unheld = second!.Unheld = true;
+        first.Begin(first.Link("a", 0));
+        host.Step(3);
+        Assert.Equal(1, host.Coroutines.FreeHandleCount);
+        second.Begin(second.Link("b", 1000));
+        Assert.Equal(0, host.Coroutines.FreeHandleCount);
+        var bystander = host.CreateObject("Bystander").AddComponent<Chainer>();
+        bystander.SceneObject.SetActive(false);
+        host.Destroy(bystander.SceneObject);
+        host.Step(5);
+        var ran = second.Log.Count;
+        Assert.True(ran > 3);
+        switch (how)
+        {
+            case "deactivated":
+                second.SceneObject.SetActive(false);
+                break;
+            case "destroyed":
+                host.Destroy(second.SceneObject);
+                break;
+            default:
+                second.StopAllCoroutines();
+                break;
+        }
+        host.Step(10);
+        Assert.Equal(ran, second.Log.Count);
+        Assert.Equal(0, host.Coroutines.WaitingCount);
+    }
+
     [Fact]
     public void Game_seconds_follow_the_time_scale()
     {

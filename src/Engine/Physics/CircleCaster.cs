@@ -102,6 +102,23 @@ internal sealed class CircleCaster : LayerGrid.IVisitor
         world.BodyRemoved += (_, body) => BodyChanged(body);
         world.FixtureAdded += (_, _, fixture) => FixtureChanged(fixture);
         world.FixtureRemoved += (_, _, fixture) => FixtureChanged(fixture);
+        // The lists' changes too (a fighter beaten, a collider listed under another layer): a
+        // big match loses fighters every few frames, and the grid was gathered anew each time.
+        // A caster made for a new world takes the lists over from the one before.
+        byLayer.Changed = ListChanged;
+    }
+
+    // A collider came into or left the list of one of the grid's layers: its entries are
+    // gathered again at the next build, and the grid counts the change as accounted for (one
+    // made before the grid was in step with the lists leaves it out of step: a full build).
+    private void ListChanged(Collider c, int layer)
+    {
+        if (_grid.Mask == -1 || (_grid.Mask & (1 << layer)) == 0)
+        {
+            return;
+        }
+        _grid.MarkTouched(c);
+        _gridLayersVersion++;
     }
 
     private void BodyChanged(Body body)

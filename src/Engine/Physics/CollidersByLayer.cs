@@ -22,6 +22,13 @@ internal sealed class CollidersByLayer
     // Changes to each layer's list, counted (so that what was built from them knows when to build again).
     private readonly int[] _versions = new int[32];
 
+    /// <summary>
+    /// Told of each change to a layer's list, with the collider and the layer, right after that
+    /// layer's count of changes grew by one (<see cref="Clear"/> tells nothing: its counts are
+    /// simply seen to have moved).
+    /// </summary>
+    public Action<Collider, int>? Changed { get; set; }
+
     /// <summary>Grows whenever the list of a layer of the mask changes.</summary>
     public int Version(int mask)
     {
@@ -58,6 +65,7 @@ internal sealed class CollidersByLayer
         c.ListedLayer = c.BuiltLayer;
         c.LayerSlot = list.Count;
         list.Add(c);
+        Changed?.Invoke(c, c.BuiltLayer);
     }
 
     public void Remove(Collider c)
@@ -77,6 +85,7 @@ internal sealed class CollidersByLayer
         list.RemoveAt(last);
         c.ListedIn = null;
         _versions[c.ListedLayer]++;
+        Changed?.Invoke(c, c.ListedLayer);
     }
 
     public void Clear()

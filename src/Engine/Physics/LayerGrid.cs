@@ -38,7 +38,7 @@ internal sealed class LayerGrid
     public int Mask { get; private set; } = -1;
 
     /// <summary>Whether the boxes or the fixtures filed may have changed since the last build.</summary>
-    public bool IsStale => _moved || _membersChanged || _touched.Count > 0;
+    public bool IsStale => _moved || _membersChanged || _touched.Count > 0 || _touchedColliders.Count > 0;
 
     // Boxes may have moved (the fixtures filed are still the ones there are).
     private bool _moved = true;
@@ -48,6 +48,7 @@ internal sealed class LayerGrid
 
     // Fixtures that came or went since the last build: their colliders are gathered again.
     private readonly List<Fixture> _touched = new();
+    private readonly List<Collider> _touchedColliders = new();
     private readonly HashSet<Collider> _regathered = new(ReferenceEqualityComparer.Instance);
 
     // Past this many, gathering everything again is as quick.
@@ -64,17 +65,35 @@ internal sealed class LayerGrid
     /// </summary>
     public void MarkTouched(Fixture fixture)
     {
-        if (_membersChanged)
+        if (!_membersChanged && !TooManyTouched())
         {
-            return;
+            _touched.Add(fixture);
         }
-        if (_touched.Count == MaxTouched)
+    }
+
+    /// <summary>
+    /// A collider came into or left the list of one of the grid's layers: at the next build its
+    /// entries are taken out and gathered again, as for a touched fixture of its.
+    /// </summary>
+    public void MarkTouched(Collider collider)
+    {
+        if (!_membersChanged && !TooManyTouched())
         {
-            _membersChanged = true;
-            _touched.Clear();
-            return;
+            _touchedColliders.Add(collider);
         }
-        _touched.Add(fixture);
+    }
+
+    // Past MaxTouched noted, the next build gathers everything again instead.
+    private bool TooManyTouched()
+    {
+        if (_touched.Count + _touchedColliders.Count < MaxTouched)
+        {
+            return false;
+        }
+        _membersChanged = true;
+        _touched.Clear();
+        _touchedColliders.Clear();
+        return true;
     }
 
     /// <summary>
@@ -90,6 +109,7 @@ internal sealed class LayerGrid
         _moved = false;
         _membersChanged = false;
         _touched.Clear();
+        _touchedColliders.Clear();
         if (refile)
         {
             Refile(broadPhase);
@@ -137,11 +157,15 @@ internal sealed class LayerGrid
     /// </summary>
     private bool Regather(World world, CollidersByLayer layers)
     {
-        if (_touched.Count == 0)
+        if (_touched.Count == 0 && _touchedColliders.Count == 0)
         {
             return true;
         }
         _regathered.Clear();
+        foreach (var c in _touchedColliders)
+        {
+            _regathered.Add(c);
+        }
         foreach (var fixture in _touched)
         {
             if (fixture.Tag is not Collider c)

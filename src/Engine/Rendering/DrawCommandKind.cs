@@ -1,6 +1,6 @@
 namespace TetherArena.Engine.Rendering;
 
-public enum DrawCommandKind
+public enum DrawCommandKind : byte
 {
     /// <summary>A sprite region drawn into a rectangle (rotated about its origin); without a sprite, a solid rectangle placed the same way.</summary>
     Sprite,

@@ -1,7 +1,7 @@
 namespace TetherArena.Engine.Rendering;
 
 /// <summary>How much of a sprite command is shown (<see cref="DrawCommand.FillAmount"/>, 0..1).</summary>
-public enum DrawFill
+public enum DrawFill : byte
 {
     /// <summary>All of it.</summary>
     None,

@@ -12,7 +12,8 @@ namespace TetherArena.Engine.Text;
 /// texts and names use; a "fonts.json" there may give the face of a collection:
 /// <c>{"NotoSansCJK-Regular.ttc": 2}</c>), then a Latin face and a CJK face of the system
 /// (fontconfig on Linux, the Fonts folder on Windows, the system font folders on macOS), which
-/// draw what the shipped faces lack, such as a name a player typed in another script.
+/// draw what the shipped faces lack, such as a name a player typed in another script (and so
+/// are read only when a character is first looked for in them, see <see cref="FontFace.IsRead"/>).
 /// Faces of collections are extracted so the rasteriser can open them, and every face's
 /// vertical metrics are set so that a font size is its em (<see cref="FontMetricsNormalizer"/>).
 /// </summary>
@@ -46,16 +47,18 @@ public sealed class FontLocator
         }
         if (SearchSystem)
         {
+            // The system's faces come last: they are read when a character is first looked for
+            // in them, which only a character the faces before them lack does.
             foreach (var (file, index) in SystemCandidates(cjk: false))
             {
-                if (Add(faces, seen, file, index))
+                if (AddUnread(faces, seen, file, index))
                 {
                     break;
                 }
             }
             foreach (var (file, index) in SystemCandidates(cjk: true))
             {
-                if (Add(faces, seen, file, index))
+                if (AddUnread(faces, seen, file, index))
                 {
                     break;
                 }
@@ -66,28 +69,75 @@ public sealed class FontLocator
 
     private bool Add(List<FontFace> faces, HashSet<string> seen, string file, int index)
     {
-        var key = file + "#" + index;
-        if (!File.Exists(file))
+        if (!IsNew(seen, file, index))
         {
             return false;
         }
-        if (!seen.Add(key))
+        if (Read(file, index) is not { } face)
         {
-            // Already in the chain (fontconfig answers its best match even when it lacks the script): look further.
             return false;
         }
+        faces.Add(new FontFace(face.Source, face.Data));
+        return true;
+    }
+
+    /// <summary>Puts a face in the chain that is read when a character is first looked for in it; one that then cannot be read has no characters.</summary>
+    private bool AddUnread(List<FontFace> faces, HashSet<string> seen, string file, int index)
+    {
+        if (!IsNew(seen, file, index))
+        {
+            return false;
+        }
+        // Its name says whether it is a collection's face, which the file's first bytes tell; its
+        // line metrics (asked of every face at every size drawn) are read from its own tables.
+        var source = Path.GetFileName(file);
+        (short, short, short)? metrics;
+        try
+        {
+            using var stream = File.OpenRead(file);
+            var header = new byte[12];
+            var isCollection = TrueTypeCollection.IsCollection(header.AsSpan(0, stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false)));
+            if (isCollection)
+            {
+                source = $"{source}#{index}";
+            }
+            metrics = FontMetricsNormalizer.VerticalMetrics(stream, isCollection ? index : 0);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Warning($"Font '{file}' (face {index}) cannot be used: {e.Message}");
+            return false;
+        }
+        faces.Add(new FontFace(source, () =>
+        {
+            var face = Read(file, index)?.Data;
+            if (face != null)
+            {
+                _log?.Info($"Font '{source}' read for a character the faces before it lack.");
+            }
+            return face;
+        }, metrics));
+        return true;
+    }
+
+    private static bool IsNew(HashSet<string> seen, string file, int index) =>
+        // Already in the chain (fontconfig answers its best match even when it lacks the script): look further.
+        File.Exists(file) && seen.Add(file + "#" + index);
+
+    /// <summary>A font file's face, extracted from a collection and scaled to its em; null (and a warning) when it cannot be used.</summary>
+    private (string Source, byte[] Data)? Read(string file, int index)
+    {
         try
         {
             var data = File.ReadAllBytes(file);
             var isCollection = TrueTypeCollection.IsCollection(data);
             var face = FontMetricsNormalizer.ScaleToEm(TrueTypeCollection.ExtractFace(data, isCollection ? index : 0));
-            faces.Add(new FontFace(isCollection ? $"{Path.GetFileName(file)}#{index}" : Path.GetFileName(file), face));
-            return true;
+            return (isCollection ? $"{Path.GetFileName(file)}#{index}" : Path.GetFileName(file), face);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentOutOfRangeException)
         {
             _log?.Warning($"Font '{file}' (face {index}) cannot be used: {e.Message}");
-            return false;
+            return null;
         }
     }
 

@@ -29,9 +29,15 @@ public sealed class FontTextMeasurer : ITextMeasurer, IDisposable
         var rejected = new List<string>();
         foreach (var face in fonts.Faces)
         {
+            if (!face.IsRead)
+            {
+                // Opened by the first character the faces before it lack.
+                _sources.Add(DeferredFontSource.For(face, fonts, loader.Load));
+                continue;
+            }
             try
             {
-                _sources.Add(loader.Load(face.Data));
+                _sources.Add(loader.Load(face.Data!));
             }
             catch (Exception)
             {

@@ -81,6 +81,62 @@ public static class TrueTypeCollection
         return result;
     }
 
+    /// <summary>
+    /// Tables of face <paramref name="index"/> of a font file (a collection's face, or a
+    /// standalone font with index 0), read from their places without reading the rest of the
+    /// file; a table the face lacks is null. Null when the file is cut short or malformed.
+    /// </summary>
+    public static byte[]?[]? ReadTables(Stream file, int index, params string[] tags)
+    {
+        try
+        {
+            var header = ReadAt(file, 0, 12);
+            var directory = 0L;
+            if (IsCollection(header))
+            {
+                if (index < 0 || index >= FaceCount(header))
+                {
+                    return null;
+                }
+                directory = ReadU32(ReadAt(file, 12 + 4 * index, 4), 0);
+            }
+            else if (index != 0)
+            {
+                return null;
+            }
+            var tableCount = ReadU16(ReadAt(file, directory + 4, 2), 0);
+            var records = ReadAt(file, directory + 12, 16 * tableCount);
+            var found = new byte[]?[tags.Length];
+            for (var i = 0; i < tableCount; i++)
+            {
+                var tag = ReadU32(records, 16 * i);
+                for (var t = 0; t < tags.Length; t++)
+                {
+                    if (tag == (uint)(tags[t][0] << 24 | tags[t][1] << 16 | tags[t][2] << 8 | tags[t][3]))
+                    {
+                        found[t] = ReadAt(file, ReadU32(records, 16 * i + 8), (int)Math.Min(ReadU32(records, 16 * i + 12), 1 << 20));
+                    }
+                }
+            }
+            return found;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
+        {
+            return null;
+        }
+    }
+
+    private static byte[] ReadAt(Stream file, long at, int length)
+    {
+        var bytes = new byte[length];
+        file.Position = at;
+        if (file.ReadAtLeast(bytes, length, throwOnEndOfStream: false) < length)
+        {
+            throw new InvalidDataException("The font file is cut short.");
+        }
+        return bytes;
+    }
+
     private static int Align4(int n) => (n + 3) & ~3;
 
     private static uint ReadU32(ReadOnlySpan<byte> data, int at)

@@ -20,21 +20,22 @@ public sealed class Canvas : Component
     private int _lastScreenWidth = -1;
     private int _lastScreenHeight = -1;
 
-    private int _sortingOrder;
-    private bool _overrideSorting;
-
     public int SortingOrder
     {
         get => _sortingOrder;
-        set => SetDrawn(ref _sortingOrder, value);
+        set { SetDrawn(ref _sortingOrder, value); PressChanges.Always(); }
     }
+
+    private int _sortingOrder;
 
     /// <summary>For a nested canvas: draw and hit-test its subtree with its own <see cref="SortingOrder"/>.</summary>
     public bool OverrideSorting
     {
         get => _overrideSorting;
-        set => SetDrawn(ref _overrideSorting, value);
+        set { SetDrawn(ref _overrideSorting, value); PressChanges.Always(); }
     }
+
+    private bool _overrideSorting;
 
     public Vector2 ReferenceResolution { get; set; } = new(1920, 1080);
 

@@ -17,7 +17,13 @@ public sealed class CanvasGroup : Component
 
     public bool Interactable { get; set; } = true;
 
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set { _blocksRaycasts = value; PressChanges.Met(SceneObject); }
+    }
+
+    private bool _blocksRaycasts = true;
 
     /// <summary>The product of the alphas of the enabled groups on an object and its ancestors.</summary>
     public static float AlphaOf(SceneObject obj)

@@ -33,6 +33,12 @@ public sealed class CanvasModule : EngineModule
     /// </summary>
     internal bool HandDownPlacements { get; set; } = true;
 
+    /// <summary>
+    /// Whether the handed-down walk passes over subtrees that hold no graphic catching presses
+    /// (on; off visits them, the reference the kept answers are checked against).
+    /// </summary>
+    internal bool PassesTargetFreeSubtrees { get; set; } = true;
+
     // The parent changes counted when the trees were last walked and found placed (-1: walk).
     private long _placedAtParentChanges = -1;
 
@@ -42,10 +48,15 @@ public sealed class CanvasModule : EngineModule
         {
             _canvases.Add(canvas);
             _placedAtParentChanges = -1;
+            PressChanges.Always();
         }
     }
 
-    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        PressChanges.Always();
+    }
 
     /// <summary>Fits the root canvases to the screen and re-places elements whose parent changed.</summary>
     public void UpdateLayout()
@@ -230,13 +241,27 @@ public sealed class CanvasModule : EngineModule
         // the walk hands placements down; else each graphic places itself and its ancestors
         // first, as a press tested outside the walk does.
         var allPlaced = HandDownPlacements && SceneObject.ParentChanges == _placedAtParentChanges;
+        var passOver = allPlaced && PassesTargetFreeSubtrees;
         var order = DrawOrder();
+        if (passOver)
+        {
+            // Every tree's, not only those walked before the hit: a kept answer counts changes
+            // in a tree by its objects' answers (PressChanges).
+            for (var i = 0; i < order.Count; i++)
+            {
+                PressTargets.Refresh(order[i].SceneObject);
+            }
+        }
         for (var i = order.Count - 1; i >= 0; i--)
         {
             var root = order[i].SceneObject;
+            if (passOver && !root.HoldsPressTargets)
+            {
+                continue;
+            }
             var hit = allPlaced
-                ? RaycastTree(root, order[i], screenPoint, InterfacePlacement.Of(root.Transform), true)
-                : RaycastTree(root, order[i], screenPoint, default, false);
+                ? RaycastTree(root, order[i], screenPoint, InterfacePlacement.Of(root.Transform), true, passOver)
+                : RaycastTree(root, order[i], screenPoint, default, false, false);
             if (hit != null)
             {
                 return hit;
@@ -246,7 +271,7 @@ public sealed class CanvasModule : EngineModule
     }
 
     // The topmost graphic at p in o's subtree; placed is o's, handed down the walk when handDown.
-    private static Graphic? RaycastTree(SceneObject o, Canvas owner, Vector2 p, in InterfacePlacement placed, bool handDown)
+    private static Graphic? RaycastTree(SceneObject o, Canvas owner, Vector2 p, in InterfacePlacement placed, bool handDown, bool passOver)
     {
         if (!o.ActiveSelf || o.IsDestroyed)
         {
@@ -266,11 +291,14 @@ public sealed class CanvasModule : EngineModule
         for (var i = children.Count - 1; i >= 0; i--)
         {
             var child = children[i];
-            if (!child.ActiveSelf || child.IsDestroyed)
+            // A subtree without a graphic that catches presses cannot be hit (kept answers, made
+            // current at the walk's root). Only in the handed-down walk: the other one places
+            // the elements it tests on its way, which it must keep doing.
+            if (!child.ActiveSelf || child.IsDestroyed || (passOver && !child.HoldsPressTargets))
             {
                 continue;
             }
-            var hit = RaycastTree(child, owner, p, handDown ? placed.Below(child.Transform) : default, handDown);
+            var hit = RaycastTree(child, owner, p, handDown ? placed.Below(child.Transform) : default, handDown, passOver);
             if (hit != null)
             {
                 return hit;

@@ -215,6 +215,35 @@ public sealed class FocusNavigator : EngineModule, IActionHandler<InputAction>
         {
             return false;
         }
+        if (!KeepsUncovered)
+        {
+            return WorkOutUncovered(obj, rt);
+        }
+        // The keyboard steering asks this of the stick every frame, each time five walks over
+        // the interface: the last answer is kept while nothing a walk could meet has changed
+        // (see PressChanges). Counts read before the walks, so a change during them is seen next time.
+        var key = new UncoveredKey(obj, PressTargets.Changes, PressChanges.Count, Host.Input.ScreenWidth, Host.Input.ScreenHeight);
+        if (key != _uncoveredKey)
+        {
+            _uncovered = WorkOutUncovered(obj, rt);
+            _uncoveredKey = key;
+        }
+        return _uncovered;
+    }
+
+    /// <summary>
+    /// Whether <see cref="IsUncovered"/> keeps its last answer while nothing changed (on; off walks
+    /// every time, the reference the kept answer is checked against).
+    /// </summary>
+    internal bool KeepsUncovered { get; set; } = true;
+
+    private readonly record struct UncoveredKey(SceneObject Of, long Targets, long Changes, int ScreenWidth, int ScreenHeight);
+
+    private UncoveredKey _uncoveredKey;
+    private bool _uncovered;
+
+    private bool WorkOutUncovered(SceneObject obj, RectTransform rt)
+    {
         var r = rt.WorldRect;
         if (r.Width <= 0 || r.Height <= 0)
         {

@@ -33,7 +33,21 @@ public abstract class Graphic : Component
     }
 
     /// <summary>Whether presses stop at this graphic (and go to its object and ancestors).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (value && !_raycastTarget)
+            {
+                PressTargets.Changed();
+            }
+            _raycastTarget = value;
+            PressChanges.Met(SceneObject);
+        }
+    }
+
+    private bool _raycastTarget = true;
 
     /// <summary>The colour a control's state lays over <see cref="Color"/> (hover, press, disabled tints).</summary>
     public Color Tint

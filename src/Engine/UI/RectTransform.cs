@@ -397,6 +397,7 @@ public class RectTransform : Transform
     {
         Interlocked.Increment(ref s_layoutChanges);
         SceneObject?.DrawingChanged();
+        PressChanges.Met(SceneObject);
         Place();
     }
 

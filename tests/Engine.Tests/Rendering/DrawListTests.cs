@@ -143,6 +143,31 @@ public class DrawListTests
         Assert.Equal(100f, Vector2.Distance(q.Corner1, q.Corner2), 3);
     }
 
+    [Fact]
+    public void Each_kind_reads_only_its_own_fields_though_quads_and_clips_share_storage_with_the_others()
+    {
+        var sprite = Sprite(64, 32);
+        var list = new DrawList();
+        list.Quad(3, new Vector2(1, 2), new Vector2(3, 4), new Vector2(5, 6), new Vector2(7, 8), Color.Red, Color.Blue, sprite);
+        list.PushClip(3, new RectInt(9, 10, 11, 12));
+        list.FilledSprite(3, sprite, new Vector2(13, 14), new Vector2(15, 16), Color.Green, DrawFill.Radial360, 0.25f);
+        list.SlicedSprite(3, sprite, new Vector2(17, 18), new Vector2(19, 20), Color.White, 2f);
+        list.Text(3, "Hi", new Vector2(21, 22), 23f, Color.Black, 0.5f);
+
+        var quad = list[0];
+        Assert.Equal((Vector2.Zero, Vector2.Zero, Vector2.Zero, 0f, 0f, 0f, 0f), (quad.Position, quad.Size, quad.Origin, quad.Rotation, quad.FontSize, quad.BorderScale, quad.FillAmount));
+        Assert.Equal((new Vector2(7, 8), Color.Blue, sprite.Region, default(RectInt)), (quad.Corner3, quad.EndColor, quad.Source, quad.Clip));
+        var clip = list[1];
+        Assert.Equal((new RectInt(9, 10, 11, 12), default(RectInt)), (clip.Clip, clip.Source));
+        foreach (var c in new[] { list[2], list[3], list[4] })
+        {
+            Assert.Equal((Vector2.Zero, Vector2.Zero, default(Color), default(RectInt)), (c.Corner0, c.Corner3, c.EndColor, c.Clip));
+        }
+        Assert.Equal((new Vector2(13, 14), new Vector2(15, 16), 0.25f, 0f, DrawFill.Radial360), (list[2].Position, list[2].Size, list[2].FillAmount, list[2].BorderScale, list[2].Fill));
+        Assert.Equal((2f, 0f, true), (list[3].BorderScale, list[3].FillAmount, list[3].Sliced));
+        Assert.Equal((new Vector2(21, 22), 23f, 0.5f, 0f), (list[4].Position, list[4].FontSize, list[4].Rotation, list[4].BorderScale));
+    }
+
     private sealed class InterfaceModule : EngineModule
     {
         protected internal override void Draw() => Host.DrawList.Rect(DrawList.InterfaceLayer, Vector2.Zero, new Vector2(10, 10), Color.Black);

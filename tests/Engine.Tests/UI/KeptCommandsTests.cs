@@ -204,14 +204,7 @@ public class KeptCommandsTests
     private static List<Graphic?> Hits(CanvasModule canvases, bool handDown)
     {
         canvases.HandDownPlacements = handDown;
-        var hits = new List<Graphic?>();
-        for (var y = 0; y < 1080; y += 16)
-        {
-            for (var x = 0; x < 1920; x += 16)
-            {
-                hits.Add(canvases.Raycast(new Vector2(x, y)));
-            }
-        }
+        var hits = UiFixture.GridHits(canvases);
         canvases.HandDownPlacements = true;
         return hits;
     }

@@ -85,5 +85,19 @@ internal sealed class UiFixture : IDisposable
         Host.Input.BeginFrame();
     }
 
+    /// <summary>The graphic a press finds at every 16th pixel of a 1920×1080 screen.</summary>
+    public static List<Graphic?> GridHits(CanvasModule canvases)
+    {
+        var hits = new List<Graphic?>();
+        for (var y = 0; y < 1080; y += 16)
+        {
+            for (var x = 0; x < 1920; x += 16)
+            {
+                hits.Add(canvases.Raycast(new Vector2(x, y)));
+            }
+        }
+        return hits;
+    }
+
     public void Dispose() => Host.Dispose();
 }
