@@ -229,6 +229,8 @@ public sealed class ParticleSystem : Renderer
         var endColor = EndColor ?? StartColor;
         var scale = WorldScale;
         var angleOffset = SimulationSpace == ParticleSimulationSpace.Local ? Transform.Angle : 0f;
+        var sprite = Sprite;
+        var source = sprite?.Region ?? default;
         for (var i = 0; i < _count; i++)
         {
             ref readonly var p = ref _particles[i];
@@ -241,13 +243,17 @@ public sealed class ParticleSystem : Renderer
             var size = p.Size * (1f + (EndSizeFactor - 1f) * t) * scale * view.PixelsPerUnit;
             ref var command = ref list.Append(layer);
             command.Kind = DrawCommandKind.Sprite;
-            command.Sprite = Sprite;
-            command.Source = Sprite?.Region ?? default;
+            command.Source = source;
             command.Position = view.ToScreen(ToWorld(p.Position));
             command.Size = new Vector2(size, size);
             command.Origin = new Vector2(0.5f, 0.5f);
             command.Rotation = view.ToScreenRotation(p.Rotation + angleOffset);
             command.Color = color;
+            // The picture last, after the numbers, and only if there is one (see TrailRenderer.AddCommands).
+            if (sprite != null)
+            {
+                command.Sprite = sprite;
+            }
         }
     }
 

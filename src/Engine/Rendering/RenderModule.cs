@@ -116,6 +116,9 @@ public sealed class RenderModule : EngineModule
         _walked.Add(renderer);
     }
 
+    /// <summary>A resting renderer's look changed (not its box): the grid's copy of it is renewed.</summary>
+    internal void RestingLookChanged(Renderer renderer) => _resting.RenewLook(renderer);
+
     /// <summary>A transform that resting renderers hang from has changed: wakes every one on it or below it.</summary>
     internal void TransformMoved(Transform transform) => WakeBelow(transform.SceneObject);
 
@@ -197,7 +200,17 @@ public sealed class RenderModule : EngineModule
             }
             else if (c < resting.Length)
             {
-                next = resting[c++].Key;
+                ref readonly var candidate = ref resting[c++];
+                if (candidate.HasLook)
+                {
+                    // A resting sprite draws from the grid's copy of its look: its renderer is
+                    // only marked drawn (a store, which does not wait for the renderer's memory).
+                    candidate.Key.Renderer.DrawnStamp = stamp;
+                    drawn++;
+                    candidate.Look.AddCommand(view, list, DrawList.WorldLayer);
+                    continue;
+                }
+                next = candidate.Key;
             }
             else
             {
@@ -277,13 +290,14 @@ public sealed class RenderModule : EngineModule
         {
             return false;
         }
-        // Its place in the order is kept with it in the grid: it must be known before filing.
+        // Its place in the order and its look are kept with it in the grid: they must be known
+        // before filing.
         r.RestKey = NewKey(r);
+        r.OnRest();
         if (!_resting.TryAdd(r))
         {
             return false;
         }
-        r.OnRest();
         for (var t = r.Transform; t != null; t = t.Parent)
         {
             t.WatchedByDrawing = true;

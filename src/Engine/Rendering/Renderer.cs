@@ -87,6 +87,30 @@ public abstract class Renderer : Component
         RestPosition = t.Position;
         RestScale = t.LossyScale;
         RestAngle = t.Angle;
+        HasRestLook = MakeRestingLook(out RestLook);
+    }
+
+    /// <summary>
+    /// While resting, what a plain sprite draws (see <see cref="HasRestLook"/>), kept with it in
+    /// the grid so that drawing it need not read the renderer.
+    /// </summary>
+    internal SpriteLook RestLook;
+
+    /// <summary>Whether the renderer draws its <see cref="RestLook"/> while resting; otherwise it is asked to add its commands.</summary>
+    internal bool HasRestLook;
+
+    /// <summary>A resting renderer's look, for those that draw one plain sprite; false for the others.</summary>
+    private protected virtual bool MakeRestingLook(out SpriteLook look)
+    {
+        look = default;
+        return false;
+    }
+
+    /// <summary>A resting renderer's look changed without its box: made again, and the grid's copy with it.</summary>
+    private protected void LookRenewed()
+    {
+        HasRestLook = MakeRestingLook(out RestLook);
+        Module?.RestingLookChanged(this);
     }
 
     internal CellRange RestCells { get; set; }

@@ -76,7 +76,7 @@ internal sealed class RestingRendererGrid
         Count++;
         if (CoversListed(cells) && !TryPatch())
         {
-            InsertCandidate(new Candidate(r.RestKey, b, r.RestFiling));
+            InsertCandidate(Candidate.Of(r));
         }
         return true;
     }
@@ -160,6 +160,16 @@ internal sealed class RestingRendererGrid
         }
         Array.Copy(_candidates, at + 1, _candidates, at, _candidateCount - at - 1);
         _candidates[--_candidateCount] = default;
+    }
+
+    /// <summary>A resting renderer's look changed: its copy among the kept candidates (if it is one) is renewed.</summary>
+    public void RenewLook(Renderer r)
+    {
+        var at = Place(r.RestKey) - 1;
+        if (at >= 0 && ReferenceEquals(_candidates[at].Key.Renderer, r) && _candidates[at].Filing == r.RestFiling)
+        {
+            _candidates[at] = Candidate.Of(r);
+        }
     }
 
     /// <summary>How many kept candidates come before or at <paramref name="key"/> in the drawing order (a binary search).</summary>
@@ -302,7 +312,7 @@ internal sealed class RestingRendererGrid
             if (r.ListedStamp == found)
             {
                 r.ListedStamp = placed;
-                _fresh[freshCount++] = new Candidate(r.RestKey, r.RestBounds, r.RestFiling);
+                _fresh[freshCount++] = Candidate.Of(r);
             }
         }
         var fresh = _fresh.AsSpan(0, freshCount);
@@ -368,9 +378,14 @@ internal sealed class RestingRendererGrid
 
     private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
 
-    /// <summary>A filed renderer with its place in the drawing order, its box and which filing of it they are from.</summary>
-    internal readonly record struct Candidate(DrawOrderKey Key, Bounds Box, int Filing) : IComparable<Candidate>
+    /// <summary>
+    /// A filed renderer with its place in the drawing order, its box and which filing of it they
+    /// are from, and for a plain sprite its look (<see cref="Renderer.RestLook"/>).
+    /// </summary>
+    internal readonly record struct Candidate(DrawOrderKey Key, Bounds Box, int Filing, bool HasLook, SpriteLook Look) : IComparable<Candidate>
     {
+        public static Candidate Of(Renderer r) => new(r.RestKey, r.RestBounds, r.RestFiling, r.HasRestLook, r.RestLook);
+
         public int CompareTo(Candidate other) => Key.CompareTo(other.Key);
     }
 }

@@ -17,6 +17,11 @@ public sealed class SpriteRenderer : Renderer
     private Bounds _bounds;
     private Sprite? _sprite;
     private Vector2 _animationScale = Vector2.One;
+    private Color _color = Color.White;
+    private Color _animationTint = Color.White;
+    private Vector2 _offset;
+    private bool _flipX;
+    private bool _flipY;
 
     public Sprite? Sprite
     {
@@ -32,25 +37,65 @@ public sealed class SpriteRenderer : Renderer
     }
 
     /// <summary>Tint multiplied into the picture (not premultiplied).</summary>
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            _color = value;
+            LookChanged();
+        }
+    }
 
     /// <summary>
     /// Where the picture is drawn relative to the object's position, in world units: a knock-back
     /// or a wobble that the physics and the colliders never feel.
     /// </summary>
-    public Vector2 Offset { get; set; }
+    public Vector2 Offset
+    {
+        get => _offset;
+        set
+        {
+            _offset = value;
+            LookChanged();
+        }
+    }
 
     /// <summary>Mirrors the picture left to right about the pivot.</summary>
-    public bool FlipX { get; set; }
+    public bool FlipX
+    {
+        get => _flipX;
+        set
+        {
+            _flipX = value;
+            LookChanged();
+        }
+    }
 
     /// <summary>Mirrors the picture top to bottom about the pivot.</summary>
-    public bool FlipY { get; set; }
+    public bool FlipY
+    {
+        get => _flipY;
+        set
+        {
+            _flipY = value;
+            LookChanged();
+        }
+    }
 
     /// <summary>The colour actually drawn: <see cref="Color"/> times an animator's tint.</summary>
     public Color DrawnColor => Color * AnimationTint;
 
     /// <summary>Tint set by an <see cref="Animator"/> on top of <see cref="Color"/>.</summary>
-    internal Color AnimationTint { get; set; } = Color.White;
+    internal Color AnimationTint
+    {
+        get => _animationTint;
+        set
+        {
+            _animationTint = value;
+            LookChanged();
+        }
+    }
 
     /// <summary>Scale set by an <see cref="Animator"/> about the pivot, on top of the transform's (the transform itself is left alone so colliders do not rebuild).</summary>
     internal Vector2 AnimationScale
@@ -139,37 +184,48 @@ public sealed class SpriteRenderer : Renderer
 
     internal override void AddCommands(in RenderView view, DrawList list, int layer)
     {
-        var sprite = Sprite;
-        if (sprite == null)
-        {
-            return;
-        }
-        var color = DrawnColor;
-        if (color.A <= 0f)
-        {
-            return;
-        }
-        // A resting sprite's transforms have not changed since it was filed: their world values
-        // were kept, and its object is not even looked at (one memory read less per sprite).
-        Vector3 scale, position;
-        float angle;
         if (IsResting)
         {
-            scale = RestScale;
-            position = RestPosition;
-            angle = RestAngle;
+            RestLook.AddCommand(view, list, layer);
+            return;
         }
-        else
+        var t = Transform;
+        LookAt(t.Position, t.LossyScale, t.Angle).AddCommand(view, list, layer);
+    }
+
+    // A resting sprite's transforms have not changed since it was filed: their world values
+    // were kept, and so is its look (worked out again when its colour, offset or mirroring
+    // change; a new picture or animated scale wakes it instead).
+    private protected override bool MakeRestingLook(out SpriteLook look)
+    {
+        look = LookAt(RestPosition, RestScale, RestAngle);
+        return true;
+    }
+
+    /// <summary>
+    /// Something drawn that does not move the sprite's box was set: a resting sprite's kept look
+    /// is made again (on every setting, not only on a change, so that the kept look is always
+    /// exactly what the renderer would work out; an animator sets its tint every frame it plays).
+    /// </summary>
+    private void LookChanged()
+    {
+        if (IsResting)
         {
-            var t = Transform;
-            scale = t.LossyScale;
-            position = t.Position;
-            angle = t.Angle;
+            LookRenewed();
+        }
+    }
+
+    private SpriteLook LookAt(Vector3 position, Vector3 scale, float angle)
+    {
+        var sprite = Sprite;
+        var color = DrawnColor;
+        if (sprite == null || color.A <= 0f)
+        {
+            return default;
         }
         var size = sprite.WorldSize * AnimationScale * new Vector2(scale.X, scale.Y);
         var flipX = FlipX ^ (size.X < 0);
         var flipY = FlipY ^ (size.Y < 0);
-        size = Vector2.Abs(size) * view.PixelsPerUnit;
         // The pivot is measured from the lower left; the draw list's origin from the top left.
         var origin = new Vector2(sprite.Pivot.X, 1f - sprite.Pivot.Y);
         if (flipX)
@@ -180,16 +236,6 @@ public sealed class SpriteRenderer : Renderer
         {
             origin.Y = 1f - origin.Y;
         }
-        ref var command = ref list.Append(layer);
-        command.Kind = DrawCommandKind.Sprite;
-        command.Sprite = sprite;
-        command.Source = sprite.Region;
-        command.Position = view.ToScreen(position + new Vector3(Offset, 0f));
-        command.Size = size;
-        command.Origin = origin;
-        command.Rotation = view.ToScreenRotation(angle);
-        command.Color = color;
-        command.FlipX = flipX;
-        command.FlipY = flipY;
+        return new SpriteLook(sprite, sprite.Region, position + new Vector3(Offset, 0f), Vector2.Abs(size), origin, angle, color, flipX, flipY);
     }
 }

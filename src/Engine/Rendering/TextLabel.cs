@@ -238,11 +238,12 @@ public sealed class TextLabel : Renderer
             }
             ref var command = ref list.Append(layer);
             command.Kind = DrawCommandKind.Text;
-            command.Text = line;
             command.Position = anchor + _linePlaces[i].Offset;
             command.FontSize = pixels;
             command.Rotation = rotation;
             command.Color = Color;
+            // The text last, after the numbers (see SpriteRenderer.AddCommands).
+            command.Text = line;
         }
     }
 

@@ -125,6 +125,8 @@ public sealed class TrailRenderer : Renderer
             return;
         }
         var life = MathF.Max(Time, 1e-6f);
+        var sprite = Sprite;
+        var source = sprite?.Region ?? default;
         // From the object back to the oldest point: the live head first, then the dropped points newest first.
         var prev = _headPosition;
         var prevAge = 0f;
@@ -155,14 +157,20 @@ public sealed class TrailRenderer : Renderer
             }
             ref var command = ref list.Append(layer);
             command.Kind = DrawCommandKind.Quad;
-            command.Sprite = Sprite;
-            command.Source = Sprite?.Region ?? default;
+            command.Source = source;
             command.Corner0 = view.ToScreen(prev + prevPerp * w0);
             command.Corner1 = view.ToScreen(prev - prevPerp * w0);
             command.Corner2 = view.ToScreen(point - joint * w1);
             command.Corner3 = view.ToScreen(point + joint * w1);
             command.Color = Color.Lerp(StartColor, EndColor, prevAge);
             command.EndColor = Color.Lerp(StartColor, EndColor, age);
+            // The picture last, after the numbers, and only if there is one (a new command
+            // has none): storing a reference calls the collector's write barrier (see
+            // SpriteRenderer.AddCommands).
+            if (sprite != null)
+            {
+                command.Sprite = sprite;
+            }
             prev = point;
             prevAge = age;
             prevPerp = joint;

@@ -142,6 +142,110 @@ public class RestingGridTests
     }
 
     [Fact]
+    public void Resting_sprites_draw_what_sprites_kept_awake_draw_after_every_change_of_their_look()
+    {
+        // Two like worlds: in the first the sprites rest and draw from the grid's kept looks;
+        // in the second every resting one is woken before each frame, so it works its command
+        // out afresh from the renderer (or from a look made that very frame).
+        var pictures = new[] { Sprite(64, 64, pivot: new Vector2(0.3f, 0.6f)), Sprite(40, 80, pivot: new Vector2(0.2f, 0.7f)), Sprite(100, 100) };
+        var worlds = new[] { LookWorld(pictures[0]), LookWorld(pictures[0]) };
+        try
+        {
+            var random = new Random(11);
+            var mostResting = 0;
+            for (var frame = 0; frame < 360; frame++)
+            {
+                var change = frame % 90 < 35 ? -1 : random.Next(9);
+                var at = random.Next(worlds[0].Sprites.Count);
+                var value = random.Next(4);
+                foreach (var (host, camera, sprites) in worlds)
+                {
+                    var target = sprites[at];
+                    switch (change)
+                    {
+                        case 0:
+                            target.Color = new Color(value * 0.3f, 0.5f, 1f, value == 0 ? 0f : 1f);
+                            break;
+                        case 1:
+                            target.AnimationTint = new Color(1f, value * 0.25f, 0.5f, 0.5f + value * 0.1f);
+                            break;
+                        case 2:
+                            target.Offset = new Vector2(value * 0.37f, -value * 0.11f);
+                            break;
+                        case 3:
+                            target.FlipX = value % 2 == 0;
+                            break;
+                        case 4:
+                            target.FlipY = value % 2 == 1;
+                            break;
+                        case 5:
+                            target.AnimationScale = new Vector2(1f + value * 0.1f, value == 3 ? -1f : 1f);
+                            break;
+                        case 6:
+                            target.Sprite = value == 3 ? null : pictures[value];
+                            break;
+                        case 7:
+                            // Over one group of sprites or the other, each whole in view (a resting
+                            // sprite whose offset changes is still culled by its filed box).
+                            camera.Transform.Position = new Vector3(value % 2 * 40f + value * 0.2f, value * 0.1f, -10);
+                            break;
+                        case 8:
+                            camera.OrthographicSize = 7 + value * 2;
+                            break;
+                    }
+                }
+                var kept = worlds[1].Host.Module<RenderModule>();
+                foreach (var s in worlds[1].Sprites)
+                {
+                    if (s.IsResting)
+                    {
+                        kept.Wake(s);
+                    }
+                }
+                worlds[0].Host.Step();
+                worlds[1].Host.Step();
+                var resting = worlds[0].Host.DrawList;
+                var awake = worlds[1].Host.DrawList;
+                Assert.True(resting.Count == awake.Count, $"frame {frame}, change {change}: {resting.Count} commands, awake {awake.Count}");
+                for (var i = 0; i < resting.Count; i++)
+                {
+                    Assert.True(resting[i].Equals(awake[i]), $"frame {frame}, change {change}: command {i} differs");
+                }
+                mostResting = Math.Max(mostResting, worlds[0].Host.Module<RenderModule>().RestingCount);
+            }
+            Assert.True(mostResting > 80, $"at most {mostResting} resting");
+        }
+        finally
+        {
+            foreach (var w in worlds)
+            {
+                w.Host.Dispose();
+            }
+        }
+    }
+
+    private static (TetherArena.Engine.Hosting.HeadlessHost Host, Camera Camera, List<SpriteRenderer> Sprites) LookWorld(Sprite picture)
+    {
+        var host = Host(800, 600);
+        var camera = Camera(host, new Vector3(0, 0, -10), 7);
+        var floor = host.CreateObject("Floor");
+        var sprites = new List<SpriteRenderer>();
+        // Two groups 40 units apart: the one out of view changes too, and is drawn when the camera comes.
+        for (var i = 0; i < 96; i++)
+        {
+            var obj = host.CreateObject($"Tile{i}");
+            obj.SetParent(floor, worldPositionStays: false);
+            obj.Transform.LocalPosition = new Vector3(i % 8 * 1.5f - 6f + i / 48 * 40f, i / 8 % 6 * 1.5f - 4f, 0);
+            obj.Transform.LocalAngle = i * 7.5f;
+            obj.Transform.LocalScale = new Vector3(i % 3 == 0 ? -1f : 1f, 1f + i % 2, 1f);
+            var r = obj.AddComponent<SpriteRenderer>();
+            r.Sprite = picture;
+            sprites.Add(r);
+        }
+        return (host, camera, sprites);
+    }
+
+    [Fact]
     public void Resting_and_moving_renderers_are_drawn_in_the_order_a_sort_of_every_visible_one_gives_whatever_changes()
     {
         using var host = Host(1280, 720);
