@@ -51,7 +51,34 @@ public abstract class Component
     internal bool OwnedRoutine { get; set; }
 
     /// <summary>Set when the component itself was destroyed (not only its object).</summary>
-    internal bool IsRemoved { get; set; }
+    internal bool IsRemoved
+    {
+        get => _isRemoved;
+        set
+        {
+            _isRemoved = value;
+            TellDrawing();
+        }
+    }
+
+    private bool _isRemoved;
+
+    /// <summary>
+    /// Writes a setting that shapes the object's interface drawing, telling the object when the
+    /// new value differs (interface walks hand over a subtree's kept commands while nothing under
+    /// it changed). The value is written either way.
+    /// </summary>
+    private protected void SetDrawn<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            TellDrawing();
+        }
+        field = value;
+    }
+
+    // The object is null while the component is made and not yet added.
+    private void TellDrawing() => ((SceneObject?)SceneObject)?.DrawingChanged();
 
     /// <summary>
     /// Told when the object's transform or a transform above it changed, or its layer, or it
@@ -81,6 +108,7 @@ public abstract class Component
                 return;
             }
             _enabled = value;
+            TellDrawing();
             UI.PressChanges.Met(SceneObject);
             if (Created && SceneObject.IsLive && SceneObject.ActiveInHierarchy)
             {

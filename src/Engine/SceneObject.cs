@@ -36,6 +36,39 @@ public sealed class SceneObject
 
     public string Name { get; set; }
 
+    // When anything that can alter this object's interface drawing, or its subtree's, last
+    // changed (see DrawingChanged): an interface walk hands a subtree's kept commands over in
+    // one copy while nothing under it changed since they were kept.
+    private long _drawingChangedAt;
+
+    // The number changes are stamped with: raised by each interface drawing pass before and
+    // after its walk, so a change made after a walk carries a number above the walk's.
+    private static long s_drawingEpoch = 1;
+
+    /// <summary>The stamp of the last change that can alter the drawing of this object or one below it.</summary>
+    internal long DrawingChangedAt => _drawingChangedAt;
+
+    /// <summary>Starts a drawing walk: the number kept commands are stamped with (every later change reads higher).</summary>
+    internal static long BeginDrawingWalk() => Interlocked.Increment(ref s_drawingEpoch);
+
+    /// <summary>Ends a drawing walk: changes from now on read above its number.</summary>
+    internal static void EndDrawingWalk() => Interlocked.Increment(ref s_drawingEpoch);
+
+    /// <summary>
+    /// Notes that something which can alter the drawing of this object changed: it and its
+    /// ancestors are stamped. A stamp equal to the current number means the ancestors carry it
+    /// already (they are stamped on the way up, and a new parent is stamped when it comes), so
+    /// the climb stops there: repeated changes in one frame cost one comparison.
+    /// </summary>
+    internal void DrawingChanged()
+    {
+        var epoch = Volatile.Read(ref s_drawingEpoch);
+        for (var o = this; o != null && o._drawingChangedAt != epoch; o = o._parent)
+        {
+            o._drawingChangedAt = epoch;
+        }
+    }
+
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Collision and query layer, 0 to 31.</summary>
@@ -97,6 +130,12 @@ public sealed class SceneObject
         internal set
         {
             _isDestroyed = value;
+            DrawingChanged();
+            if (value && Transform is UI.RectTransform element)
+            {
+                // Destroyed elements are never drawn again.
+                element.KeptSubtree?.Release();
+            }
             UI.PressChanges.Met(this);
             if (value && Transform.WatchedByPhysics)
             {
@@ -131,6 +170,7 @@ public sealed class SceneObject
         }
         var wasActive = IsLive && ActiveInHierarchy;
         _activeSelf = value;
+        DrawingChanged();
         UI.PressChanges.Met(this);
         var isActive = IsLive && ActiveInHierarchy;
         if (wasActive != isActive)
@@ -152,6 +192,7 @@ public sealed class SceneObject
         }
         component.SceneObject = this;
         _components.Add(component);
+        DrawingChanged();
         if (component is UI.Graphic)
         {
             UI.PressTargets.Changed();
@@ -167,6 +208,7 @@ public sealed class SceneObject
     internal void RemoveComponentInternal(Component component)
     {
         _components.Remove(component);
+        DrawingChanged();
         UI.PressChanges.Met(this);
     }
 
@@ -297,6 +339,7 @@ public sealed class SceneObject
         var list = Parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Parent.DrawingChanged();
         UI.PressChanges.Met(this);
     }
 
@@ -328,6 +371,7 @@ public sealed class SceneObject
 
         if (Parent != null)
         {
+            Parent.DrawingChanged();
             Parent._children.Remove(this);
         }
         else
@@ -335,6 +379,10 @@ public sealed class SceneObject
             oldScene?.RemoveRoot(this);
         }
         Parent = parent;
+        // Stamped itself, and its new ancestors from the parent up (its own stamp may be current
+        // already while theirs are not).
+        _drawingChangedAt = Volatile.Read(ref s_drawingEpoch);
+        parent?.DrawingChanged();
         Transform.ParentChanged();
 
         var newScene = parent != null ? parent.Scene : oldScene;
@@ -374,6 +422,7 @@ public sealed class SceneObject
     {
         if (Parent != null)
         {
+            Parent.DrawingChanged();
             Parent._children.Remove(this);
             Parent = null;
             Transform.HierarchyChanged();

@@ -65,6 +65,81 @@ public sealed class SingletonTests : IDisposable
         Assert.Equal(1, next.inits);
     }
 
+    // Looks for the registered counter both ways as its object is created.
+    public sealed class Looker : Component
+    {
+        public static readonly List<(Counter? Kept, Counter? Searched)> Seen = new();
+
+        protected override void OnCreate() => Seen.Add(Both(Host));
+
+        public static (Counter? Kept, Counter? Searched) Both(GameHost host) =>
+            (Counter.FindInScenes(host), host.Scenes.FindObjectOfType<Counter>());
+    }
+
+    [Fact]
+    public void The_registered_instance_is_what_a_search_of_the_scenes_finds_through_its_comings_and_goings()
+    {
+        var host = _game.Host;
+        Looker.Seen.Clear();
+        Counter? first = null, waiting = null;
+        // Created as the scene comes in: before any counter, between one created and one not
+        // yet (a root still waiting for its activation), and after both.
+        host.Scenes.Register("Test", scene =>
+        {
+            scene.CreateObject("Before").AddComponent<Looker>();
+            first = scene.CreateObject("First").AddComponent<Counter>();
+            scene.CreateObject("Between").AddComponent<Looker>();
+            waiting = scene.CreateObject("Waiting").AddComponent<Counter>();
+            scene.CreateObject("After").AddComponent<Looker>();
+        });
+        host.Start("Test");
+        Assert.True(waiting!.IsDestroyed);
+        var seen = Looker.Seen.ToList();
+        Looker.Seen.Clear();
+        void Check(string after)
+        {
+            var (kept, searched) = Looker.Both(host);
+            seen.Add((kept, searched));
+            Assert.True(ReferenceEquals(kept, searched), after);
+        }
+        Check("the scene's start");
+        host.CreateObject("Second").AddComponent<Counter>();
+        Check("a second counter made");
+        host.Step();
+        Check("the second one gone");
+        first!.SceneObject.SetActive(false);
+        Check("the counter's object deactivated");
+        first.SceneObject.SetActive(true);
+        Check("its object active again");
+        first.Enabled = false;
+        Check("the counter disabled");
+        first.Enabled = true;
+        host.Destroy(first.SceneObject);
+        Check("its object destroyed");
+        host.Step();
+        var temp = Counter.Instance;
+        Check("one made by the first read");
+
+        // One kept across scenes, and the next scene's own, not yet created when a looker on
+        // an earlier root is: the search finds that one first.
+        host.KeepAcrossScenes(temp.SceneObject);
+        host.Scenes.Register("Next", scene =>
+        {
+            scene.CreateObject("Early").AddComponent<Looker>();
+            scene.CreateObject("Own").AddComponent<Counter>();
+            scene.CreateObject("Late").AddComponent<Looker>();
+        });
+        host.Scenes.Load("Next");
+        host.Step();
+        Check("the next scene's start");
+        seen.AddRange(Looker.Seen);
+        Assert.All(seen, s => Assert.Same(s.Searched, s.Kept));
+        Assert.Contains(seen, s => s.Kept == null);
+        Assert.Contains(seen, s => s.Kept == first);
+        Assert.Contains(seen, s => s.Kept == temp);
+        Assert.Contains(seen, s => s.Kept != null && s.Kept != temp && s.Kept != first);
+    }
+
     [Fact]
     public void A_plain_singleton_is_made_once()
     {

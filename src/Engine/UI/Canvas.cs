@@ -23,7 +23,7 @@ public sealed class Canvas : Component
     public int SortingOrder
     {
         get => _sortingOrder;
-        set { _sortingOrder = value; PressChanges.Always(); }
+        set { SetDrawn(ref _sortingOrder, value); PressChanges.Always(); }
     }
 
     private int _sortingOrder;
@@ -32,7 +32,7 @@ public sealed class Canvas : Component
     public bool OverrideSorting
     {
         get => _overrideSorting;
-        set { _overrideSorting = value; PressChanges.Always(); }
+        set { SetDrawn(ref _overrideSorting, value); PressChanges.Always(); }
     }
 
     private bool _overrideSorting;

@@ -124,6 +124,8 @@ public sealed class CanvasModule : EngineModule
         _context ??= new UiDrawContext(Host.DrawList, Host.TextMeasurer);
         _context.Measurer = Host.TextMeasurer;
         _context.ScreenHeight = Host.Input.ScreenHeight;
+        // Numbered after the layout pass, whose changes are then older than the walk's commands.
+        _walk = SceneObject.BeginDrawingWalk();
         foreach (var canvas in DrawOrder())
         {
             _context.Layer = LayerBase + Math.Clamp(canvas.SortingOrder, -100_000, 600_000);
@@ -134,18 +136,37 @@ public sealed class CanvasModule : EngineModule
                 DrawTree(root, canvas, _context, InterfacePlacement.Of(root.Transform));
             }
         }
+        SceneObject.EndDrawingWalk();
     }
 
+    // The number of this frame's walk (see SceneObject.BeginDrawingWalk).
+    private long _walk;
+
     // Draws an active element and its subtree; placed is the element's, handed down the walk.
-    private void DrawTree(SceneObject o, Canvas owner, UiDrawContext ctx, in InterfacePlacement placed)
+    // Returns whether the subtree's commands may be kept (every element an interface element,
+    // every graphic keeping its commands, nothing failed).
+    private bool DrawTree(SceneObject o, Canvas owner, UiDrawContext ctx, in InterfacePlacement placed)
     {
         var alpha = ctx.Alpha;
+        var kept = KeepCommands && o.Transform is RectTransform keeper ? keeper.KeptSubtree ??= new SubtreeCommandCache() : null;
+        var key = default(SubtreeCommandCache.Key);
+        var changedAt = o.DrawingChangedAt;
+        if (kept != null)
+        {
+            key = new SubtreeCommandCache.Key(placed, alpha, ctx.Layer, ctx.ScreenHeight, ctx.Measurer, owner);
+            if (kept.Replay(o, key, ctx.List))
+            {
+                return true;
+            }
+        }
         var parts = ElementParts.Read(o, alpha);
         if (parts.DrawnApartFrom(owner))
         {
             // Drawn in its own pass (or switched off).
-            return;
+            return true;
         }
+        var start = ctx.List.Count;
+        var keepable = kept != null;
         ctx.Alpha = parts.Alpha;
         var clipped = false;
         if (parts.Mask is { Enabled: true } && o.Transform is RectTransform maskRect)
@@ -166,6 +187,7 @@ public sealed class CanvasModule : EngineModule
                     {
                         if (KeepCommands)
                         {
+                            keepable &= g.KeepsCommands;
                             g.Draw(ctx, placed);
                         }
                         else
@@ -175,16 +197,19 @@ public sealed class CanvasModule : EngineModule
                     }
                     catch (Exception e)
                     {
+                        keepable = false;
                         Host.Log.Exception(e);
                     }
                 }
             }
         }
+        var alone = !clipped;
         foreach (var child in o.Children)
         {
             if (child.ActiveSelf && !child.IsDestroyed)
             {
-                DrawTree(child, owner, ctx, placed.Below(child.Transform));
+                keepable &= DrawTree(child, owner, ctx, placed.Below(child.Transform));
+                alone = false;
             }
         }
         if (clipped)
@@ -192,6 +217,8 @@ public sealed class CanvasModule : EngineModule
             ctx.List.PopClip(ctx.Layer);
         }
         ctx.Alpha = alpha;
+        kept?.Walked(changedAt, key, keepable, alone, ctx.List, start, _walk);
+        return keepable;
     }
 
     /// <summary>An element's screen box in draw-list pixels (top-left origin, y down).</summary>

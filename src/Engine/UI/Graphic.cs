@@ -17,7 +17,13 @@ public abstract class Graphic : Component
     private Color _tint = Color.White;
     private readonly GraphicCommandCache _commands = new();
 
-    public Color Color { get; set; } = Color.White;
+    private Color _color = Color.White;
+
+    public Color Color
+    {
+        get => _color;
+        set => SetDrawn(ref _color, value);
+    }
 
     /// <summary>The colour's alpha.</summary>
     public float Alpha
@@ -47,7 +53,7 @@ public abstract class Graphic : Component
     public Color Tint
     {
         get => _tint;
-        set => _tint = value;
+        set => SetDrawn(ref _tint, value);
     }
 
     public RectTransform RectTransform => SceneObject.Transform as RectTransform
@@ -83,6 +89,9 @@ public abstract class Graphic : Component
     /// its <see cref="Look"/> are all unchanged, else newly worked out and kept. The placement and
     /// the rectangle are the tree walk's, handed down to the graphic's element.
     /// </summary>
+    /// <summary>Adds last frame's commands again, unchecked: for an element the walk knows unchanged since they were kept.</summary>
+    internal void DrawUnchanged(DrawList list) => _commands.ReplayUnchanged(list);
+
     internal void Draw(UiDrawContext context, in InterfacePlacement placed)
     {
         if (!KeepsCommands)

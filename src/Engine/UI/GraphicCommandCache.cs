@@ -29,14 +29,18 @@ internal sealed class GraphicCommandCache
         return true;
     }
 
+    /// <summary>Adds the kept commands without comparing what they were made from (the caller knows nothing changed).</summary>
+    public void ReplayUnchanged(DrawList list) => list.AddRange(_commands.AsSpan(0, _count));
+
     /// <summary>Keeps the commands added to <paramref name="list"/> from index <paramref name="start"/> on, made from <paramref name="key"/>.</summary>
     public void Keep(in Key key, DrawList list, int start)
     {
         _count = list.Count - start;
         if (_commands.Length < _count)
         {
-            // Doubling: a text whose lines come and go would otherwise make a new buffer at each new line.
-            _commands = new DrawCommand[Math.Max(_count, Math.Max(4, _commands.Length * 2))];
+            // The first keeping takes what the graphic drew (most draw one command); doubling
+            // after that: a text whose lines come and go would otherwise make a new buffer at each new line.
+            _commands = new DrawCommand[_commands.Length == 0 ? _count : Math.Max(_count, _commands.Length * 2)];
         }
         for (var i = 0; i < _count; i++)
         {

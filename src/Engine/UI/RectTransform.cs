@@ -117,6 +117,9 @@ public class RectTransform : Transform
         }
     }
 
+    /// <summary>The commands the element's subtree drew last (kept by the interface's drawing walk).</summary>
+    internal SubtreeCommandCache? KeptSubtree { get; set; }
+
     /// <summary>The element's rectangle in its own local space (the pivot at the origin).</summary>
     public Rect Rect
     {
@@ -329,7 +332,13 @@ public class RectTransform : Transform
 
     protected override void OnChanged()
     {
-        if (_writing || SceneObject == null)
+        if (SceneObject == null)
+        {
+            return;
+        }
+        // Every move, turn or scale of an element tells the walks its subtree draws anew.
+        SceneObject.DrawingChanged();
+        if (_writing)
         {
             return;
         }
@@ -387,6 +396,7 @@ public class RectTransform : Transform
     private void Relayout()
     {
         Interlocked.Increment(ref s_layoutChanges);
+        SceneObject?.DrawingChanged();
         PressChanges.Met(SceneObject);
         Place();
     }

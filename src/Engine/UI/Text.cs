@@ -31,22 +31,41 @@ public sealed class Text : Graphic, ILayoutElement
     public string Value
     {
         get => _value;
-        set => _value = value ?? string.Empty;
+        set => SetDrawn(ref _value, value ?? string.Empty);
     }
 
     /// <summary>The same as <see cref="Value"/>.</summary>
     public string text
     {
         get => _value;
-        set => _value = value ?? string.Empty;
+        set => Value = value;
     }
 
-    public float FontSize { get; set; } = 32f;
+    private float _fontSize = 32f;
+    private TextAlignment _alignment = TextAlignment.UpperLeft;
+    private bool _wrap = true;
+    private float _lineSpacing = 1f;
+    private int _caretIndex = -1;
+    private bool _caretVisible;
 
-    public TextAlignment Alignment { get; set; } = TextAlignment.UpperLeft;
+    public float FontSize
+    {
+        get => _fontSize;
+        set => SetDrawn(ref _fontSize, value);
+    }
+
+    public TextAlignment Alignment
+    {
+        get => _alignment;
+        set => SetDrawn(ref _alignment, value);
+    }
 
     /// <summary>Break lines at the rectangle's width; otherwise lines run past it.</summary>
-    public bool Wrap { get; set; } = true;
+    public bool Wrap
+    {
+        get => _wrap;
+        set => SetDrawn(ref _wrap, value);
+    }
 
     /// <summary>
     /// Keep the text on one line: a text wider than the rectangle is cut and ends in "…"
@@ -59,7 +78,7 @@ public sealed class Text : Graphic, ILayoutElement
         {
             if (_ellipsis != value)
             {
-                _ellipsis = value;
+                SetDrawn(ref _ellipsis, value);
                 _lines = null;
             }
         }
@@ -68,12 +87,24 @@ public sealed class Text : Graphic, ILayoutElement
     private bool _ellipsis;
 
     /// <summary>Extra factor on the measurer's line height.</summary>
-    public float LineSpacing { get; set; } = 1f;
+    public float LineSpacing
+    {
+        get => _lineSpacing;
+        set => SetDrawn(ref _lineSpacing, value);
+    }
 
     /// <summary>Where an input field's caret stands (a character index), or -1 for none.</summary>
-    internal int CaretIndex { get; set; } = -1;
+    internal int CaretIndex
+    {
+        get => _caretIndex;
+        set => SetDrawn(ref _caretIndex, value);
+    }
 
-    internal bool CaretVisible { get; set; }
+    internal bool CaretVisible
+    {
+        get => _caretVisible;
+        set => SetDrawn(ref _caretVisible, value);
+    }
 
     /// <summary>Width of the longest line, unwrapped, in interface units.</summary>
     public float PreferredWidth

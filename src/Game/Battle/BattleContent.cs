@@ -197,7 +197,7 @@ public static class BattleContent
     }
 
     private static Vector2 StartOf(GameHost host) =>
-        host.FindObjectOfType<GameManager>()?.TemplateStand ?? BattleSceneOptions.Default.PlayerStart;
+        GameManager.FindInScenes(host)?.TemplateStand ?? BattleSceneOptions.Default.PlayerStart;
 
     private static PolygonCollider AddPolygon(SceneObject obj, BattleShape shape)
     {

@@ -80,7 +80,7 @@ public class Weapon : Component, ICollisionHandler, ITriggerHandler
         _rig2D.UseAutoMass = true;
         _rig2D.AngularDrag = 0.05f;
         _rig2D.ContinuousCollision = true;
-        var manager = Host.FindObjectOfType<GameManager>();
+        var manager = GameManager.FindInScenes(Host);
         if (manager != null)
         {
             Strikes.RepeatTime = manager._strikeRepeatTime;

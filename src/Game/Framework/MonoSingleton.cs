@@ -46,6 +46,21 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, n
         }
     }
 
+    /// <summary>
+    /// What <see cref="SceneManager.FindObjectOfType{T}"/> (active objects only) finds, without
+    /// walking every object of the scenes when the registered instance is an active one in the
+    /// loaded active scene: any other instance created while it was registered removed itself,
+    /// and the only ones not yet created there are on roots after it, still waiting for their
+    /// activation (an instance kept across scenes is searched for as before: the active scene,
+    /// searched first, may hold one not yet created). A match's set-up asks this for every
+    /// bot's fighter and weapon; each walk passed over the whole arena built before the manager.
+    /// </summary>
+    public static T? FindInScenes(GameHost host) =>
+        Exists(_instance) && _instance!.SceneObject.Scene == host.Scenes.Active && host.Scenes.Active.IsLoaded
+            && host.Scenes.CanFind(_instance)
+            ? _instance
+            : host.Scenes.FindObjectOfType<T>();
+
     /// <summary>The creation hook; subclasses that override it call this one first.</summary>
     protected override void OnCreate()
     {

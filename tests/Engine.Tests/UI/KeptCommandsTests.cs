@@ -39,7 +39,7 @@ public class KeptCommandsTests
 
     private sealed record Parts(
         RectTransform Holder, CanvasGroup Group, Image Panel, Image Bar, Image Dial, Engine.UI.Text Label, Engine.UI.Text Wrapped, Canvas Canvas,
-        RectTransform Clip, RectMask Mask, Image Spare, RectTransform Elsewhere);
+        RectTransform Clip, RectMask Mask, Image Spare, RectTransform Elsewhere, Canvas Nested);
 
     private static readonly Sprite Frame = new("Panel.png", "/nowhere/Panel.png", 64, 64) { Border = new Vector4(10, 10, 10, 10) };
     private static readonly Sprite Other = new("Other.png", "/nowhere/Other.png", 32, 32);
@@ -61,7 +61,10 @@ public class KeptCommandsTests
         var spare = UiFactory.Image(panel.SceneObject, "Spare", new Vector2(-150, 0), new Vector2(90, 90), Frame);
         spare.SceneObject.SetActive(false);
         var elsewhere = UiFactory.Stretched(ui.Root, "Elsewhere", 900, 100, 100, 500);
-        return new Parts(holder, group, panel, bar, dial, label, wrapped, ui.Canvas, clip, mask, spare, elsewhere);
+        // A nested canvas drawn with its parent's until it takes its own order.
+        var nested = UiFactory.Empty(elsewhere.SceneObject, "Nested", new Vector2(0, 0), new Vector2(200, 100)).SceneObject.AddComponent<Canvas>();
+        UiFactory.Image(nested.SceneObject, "Badge", new Vector2(10, 10), new Vector2(60, 60), Other);
+        return new Parts(holder, group, panel, bar, dial, label, wrapped, ui.Canvas, clip, mask, spare, elsewhere, nested);
     }
 
     private static List<DrawCommand> Commands(UiFixture ui) =>
@@ -105,6 +108,19 @@ public class KeptCommandsTests
         ["a mask moves"] = p => p.Clip.AnchoredPosition += new Vector2(-40, 15),
         ["a mask grows"] = p => p.Clip.SizeDelta += new Vector2(60, 30),
         ["a mask is switched off"] = p => p.Mask.Enabled = false,
+        ["a fill method changes"] = p => p.Bar.FillMethod = FillMethod.Vertical,
+        ["a text changes through its other name"] = p => p.Label.text = "Lv.5 Ace",
+        ["a text shows a caret"] = p => { p.Label.CaretIndex = 2; p.Label.CaretVisible = true; },
+        ["siblings change places"] = p => p.Label.SceneObject.SetAsFirstSibling(),
+        ["a branch goes to the back"] = p => p.Holder.SceneObject.SetAsLastSibling(),
+        ["a picture is added"] = p => p.Holder.SceneObject.AddComponent<Image>(),
+        ["a picture is destroyed"] = p => p.Bar.SceneObject.Host!.Destroy(p.Bar),
+        ["a branch is destroyed"] = p => p.Panel.SceneObject.Host!.Destroy(p.Panel.SceneObject),
+        ["an element is added"] = p => UiFactory.Image(p.Panel.SceneObject, "New", new Vector2(20, 20), new Vector2(40, 40), Other),
+        ["a hidden picture changes and is shown"] = p => { p.Spare.Color = Color.Red; p.Spare.SceneObject.SetActive(true); },
+        ["a nested canvas takes its own order"] = p => { p.Nested.OverrideSorting = true; p.Nested.SortingOrder = 3; },
+        ["a nested canvas is switched off"] = p => p.Nested.Enabled = false,
+        ["a clipped picture moves"] = p => p.Clip.SceneObject.Children[0].Transform.LocalPosition += new Vector3(5, 2, 0),
     };
 
     [Theory]
@@ -124,10 +140,40 @@ public class KeptCommandsTests
         pair.Fresh.Host.Step();
         Assert.Equal(Commands(pair.Fresh), Commands(pair.Kept));
 
-        // The frame after: the commands kept from the changed state, replayed.
+        // The frames after: the commands kept from the changed state, then whole subtrees kept
+        // again and replayed.
+        for (var frame = 0; frame < 3; frame++)
+        {
+            pair.Kept.Host.Step();
+            pair.Fresh.Host.Step();
+            Assert.Equal(Commands(pair.Fresh), Commands(pair.Kept));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Kept_commands_follow_a_change_made_while_a_branch_is_hidden(string change)
+    {
+        // A hidden branch is not walked: what changed under it must still show when it comes back.
+        using var pair = new Pair();
+        for (var frame = 0; frame < 3; frame++)
+        {
+            pair.Kept.Host.Step();
+            pair.Fresh.Host.Step();
+        }
+        pair.Both(p => p.Holder.SceneObject.SetActive(false));
         pair.Kept.Host.Step();
         pair.Fresh.Host.Step();
-        Assert.Equal(Commands(pair.Fresh), Commands(pair.Kept));
+        pair.Both(ChangeTable[change]);
+        pair.Kept.Host.Step();
+        pair.Fresh.Host.Step();
+        pair.Both(p => p.Holder.SceneObject.SetActive(true));
+        for (var frame = 0; frame < 3; frame++)
+        {
+            pair.Kept.Host.Step();
+            pair.Fresh.Host.Step();
+            Assert.Equal(Commands(pair.Fresh), Commands(pair.Kept));
+        }
     }
 
     [Theory]
