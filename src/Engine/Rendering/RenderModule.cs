@@ -183,13 +183,13 @@ public sealed class RenderModule : EngineModule
         // The resting renderers come from the grid already in drawing order, the others were
         // just sorted: the two are merged as they are drawn. The drawing order is a strict order
         // (the renderers' enabling order decides last), so it is the one a sort of all of them gives.
-        var resting = _resting.Candidates(viewBounds);
+        var resting = _resting.Candidates(viewBounds, out var restingBoxes);
         var w = 0;
         var c = 0;
         var drawn = 0;
         while (true)
         {
-            while (c < resting.Length && !resting[c].Box.Intersects(viewBounds))
+            while (c < resting.Length && !restingBoxes[c].Intersects(viewBounds))
             {
                 c++;
             }
