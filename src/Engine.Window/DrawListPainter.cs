@@ -116,6 +116,20 @@ internal sealed class DrawListPainter : IDisposable
         EndBatch();
     }
 
+    /// <summary>
+    /// Draws one transparent texel of the page through the sprite batch, as pictures and text
+    /// are drawn, so that the GL driver makes its drawing code for them now: a software driver
+    /// compiles it at the batch's first use, about 16 ms of the first frame. Called while the
+    /// window's thread waits for the first scene; nothing shows (the first frame clears first).
+    /// </summary>
+    public void PrepareDrawing()
+    {
+        _clips.Clear();
+        BeginSprites();
+        _sprites.Draw(_textures.White, XVector2.Zero, _textures.WhiteSource, XColor.Transparent);
+        EndBatch();
+    }
+
     /// <summary>Draws one line of text outside the draw list (the frame-rate counter).</summary>
     public void Overlay(string text, Vector2 topLeft, float fontSize, Rendering.Color color, Rendering.Color? background = null)
     {

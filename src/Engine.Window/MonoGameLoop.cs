@@ -242,6 +242,11 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
     {
         var fonts = _host.WaitForFonts();
         _painter = new DrawListPainter(GraphicsDevice, fonts.Drawing, fonts.Capture, _host.Log, _host.WaitForSpriteAtlas());
+        if (!_firstScene.IsCompleted)
+        {
+            // Work the first frame would do, done while the first scene is still being built.
+            _painter.PrepareDrawing();
+        }
         var scene = _firstScene.GetAwaiter().GetResult();
         if (scene != null)
         {

@@ -7,9 +7,21 @@ namespace TetherArena.Desktop.Tests;
 public sealed class HeadlessRunTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tetherarena-run-" + Guid.NewGuid().ToString("N"));
+    // The runs started, ended and let go of by Dispose (not by each test, so a failed one is ended too).
+    private readonly List<Process> _started = new();
 
     public void Dispose()
     {
+        // A run that did not end (a failed test) must not outlive the test: left alone it spins for ever.
+        foreach (var game in _started)
+        {
+            if (!game.HasExited)
+            {
+                game.Kill(entireProcessTree: true);
+                game.WaitForExit();
+            }
+            game.Dispose();
+        }
         if (Directory.Exists(_dir))
         {
             Directory.Delete(_dir, recursive: true);
@@ -24,7 +36,23 @@ public sealed class HeadlessRunTests : IDisposable
         {
             start.ArgumentList.Add(a);
         }
-        return Process.Start(start)!;
+        var game = Process.Start(start)!;
+        _started.Add(game);
+        return game;
+    }
+
+    /// <summary>Whether this process ignores the interrupt signal; a child started from it inherits that.</summary>
+    private static bool InterruptIsIgnored()
+    {
+        const string Status = "/proc/self/status";
+        var line = File.Exists(Status) ? File.ReadLines(Status).FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal)) : null;
+        if (line == null)
+        {
+            return false;
+        }
+        var mask = ulong.Parse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture);
+        const int Interrupt = 2;
+        return (mask & (1UL << (Interrupt - 1))) != 0;
     }
 
     [Theory]
@@ -37,7 +65,13 @@ public sealed class HeadlessRunTests : IDisposable
         {
             return;
         }
-        using var game = Start("--scene", "SelectRole");
+        if (signal == "INT" && InterruptIsIgnored())
+        {
+            // Started with the interrupt ignored (a background job of a script, nohup), the run
+            // keeps ignoring it, as the platform's convention asks: there is nothing to test.
+            return;
+        }
+        var game = Start("--scene", "SelectRole");
         var save = Path.Combine(_dir, KeyValueStore.FileName);
         var clock = Stopwatch.StartNew();
         // The first run's records are on disk once the lobby has loaded them.
@@ -63,7 +97,7 @@ public sealed class HeadlessRunTests : IDisposable
     public void A_second_copy_on_a_folder_in_use_says_so_in_one_line_and_ends_with_status_2()
     {
         using var held = KeyValueStore.OpenExclusive(_dir);
-        using var game = Start("--frames", "10", "--language", "en");
+        var game = Start("--frames", "10", "--language", "en");
         Assert.True(game.WaitForExit(30_000));
         var errors = game.StandardError.ReadToEnd().TrimEnd('\n').Split('\n');
         Assert.Equal(2, game.ExitCode);
@@ -76,7 +110,7 @@ public sealed class HeadlessRunTests : IDisposable
     public void A_report_of_matches_nobody_plays_has_the_same_lines_as_an_autoplaying_run_one_per_match()
     {
         var report = Path.Combine(_dir, "report.jsonl");
-        using var game = Start("--report", report, "--matches", "2", "--seconds", "20");
+        var game = Start("--report", report, "--matches", "2", "--seconds", "20");
         Assert.True(game.WaitForExit(120_000), "the run did not end");
         Assert.Equal(0, game.ExitCode);
 

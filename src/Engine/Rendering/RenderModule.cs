@@ -183,13 +183,13 @@ public sealed class RenderModule : EngineModule
         // The resting renderers come from the grid already in drawing order, the others were
         // just sorted: the two are merged as they are drawn. The drawing order is a strict order
         // (the renderers' enabling order decides last), so it is the one a sort of all of them gives.
-        var resting = _resting.Candidates(viewBounds);
+        var resting = _resting.Candidates(viewBounds, out var restingBoxes);
         var w = 0;
         var c = 0;
         var drawn = 0;
         while (true)
         {
-            while (c < resting.Length && !resting[c].Box.Intersects(viewBounds))
+            while (c < resting.Length && !restingBoxes[c].Intersects(viewBounds))
             {
                 c++;
             }
@@ -219,17 +219,26 @@ public sealed class RenderModule : EngineModule
             var r = next.Renderer;
             r.DrawnStamp = stamp;
             drawn++;
-            try
-            {
-                r.AddCommands(view, list, next.IsLabel ? DrawList.WorldLabelLayer : DrawList.WorldLayer);
-            }
-            catch (Exception e)
-            {
-                Host.Log.Exception(e);
-            }
+            AddCommandsOf(r, view, list, next.IsLabel ? DrawList.WorldLabelLayer : DrawList.WorldLayer);
         }
         walked.Clear();
         DrawnCount = drawn;
+    }
+
+    // The guard against a renderer's error is kept out of the drawing loop: a handler in the
+    // loop makes the compiler keep the loop's counters in memory, read and written at each of
+    // the hundreds of candidates a frame steps over.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void AddCommandsOf(Renderer r, in RenderView view, DrawList list, int layer)
+    {
+        try
+        {
+            r.AddCommands(view, list, layer);
+        }
+        catch (Exception e)
+        {
+            Host.Log.Exception(e);
+        }
     }
 
     private static DrawOrderKey NewKey(Renderer r) => new(r, r.IsLabel, r.SortingOrder, r.Transform.Position.Z, r.BatchKey);

@@ -25,6 +25,12 @@ internal sealed class RestingRendererGrid
     private Candidate[] _nextCandidates = new Candidate[64];
     private Candidate[] _fresh = new Candidate[64];
     private int _candidateCount;
+
+    // The kept candidates' boxes alone, in the same order: culling tests every candidate's box
+    // and draws only some, and a box is a sixth of a candidate (with its look) to read. Made
+    // again from the candidates after any change to them.
+    private Bounds[] _boxes = new Bounds[64];
+    private bool _boxesStale = true;
     private CellRange _candidateCells;
     private int _candidateVersion = -1;
     private int _version;
@@ -147,6 +153,7 @@ internal sealed class RestingRendererGrid
         Array.Copy(_candidates, at, _candidates, at + 1, _candidateCount - at);
         _candidates[at] = candidate;
         _candidateCount++;
+        _boxesStale = true;
     }
 
     /// <summary>Takes a renderer that leaves the grid out of the kept candidates (the list is made again if it is not found where its key says).</summary>
@@ -160,6 +167,7 @@ internal sealed class RestingRendererGrid
         }
         Array.Copy(_candidates, at + 1, _candidates, at, _candidateCount - at - 1);
         _candidates[--_candidateCount] = default;
+        _boxesStale = true;
     }
 
     /// <summary>A resting renderer's look changed: its copy among the kept candidates (if it is one) is renewed.</summary>
@@ -198,7 +206,8 @@ internal sealed class RestingRendererGrid
     /// are the resting renderers to draw. Valid until something is filed or taken out (the list
     /// is then mended in place or made again).
     /// </summary>
-    public ReadOnlySpan<Candidate> Candidates(in Bounds view)
+    /// <remarks><paramref name="boxes"/> are the candidates' boxes, in the same order.</remarks>
+    public ReadOnlySpan<Candidate> Candidates(in Bounds view, out ReadOnlySpan<Bounds> boxes)
     {
         if (Count == 0)
         {
@@ -206,6 +215,8 @@ internal sealed class RestingRendererGrid
             Array.Clear(_candidates, 0, _candidateCount);
             _candidateCount = 0;
             _candidateVersion = -1;
+            _boxesStale = true;
+            boxes = default;
             return default;
         }
         _patchesThisFrame = 0;
@@ -214,6 +225,19 @@ internal sealed class RestingRendererGrid
         {
             List(cells);
         }
+        if (_boxesStale)
+        {
+            if (_boxes.Length < _candidateCount)
+            {
+                _boxes = new Bounds[Math.Max(_candidateCount, _boxes.Length * 2)];
+            }
+            for (var i = 0; i < _candidateCount; i++)
+            {
+                _boxes[i] = _candidates[i].Box;
+            }
+            _boxesStale = false;
+        }
+        boxes = _boxes.AsSpan(0, _candidateCount);
         return _candidates.AsSpan(0, _candidateCount);
     }
 
@@ -221,6 +245,7 @@ internal sealed class RestingRendererGrid
     {
         _cells.Clear();
         Count = 0;
+        _boxesStale = true;
         _version++;
         _candidateCount = 0;
         Array.Clear(_candidates);
@@ -341,6 +366,7 @@ internal sealed class RestingRendererGrid
         Array.Clear(_candidates, 0, _candidateCount);
         (_candidates, _nextCandidates) = (next, _candidates);
         _candidateCount = n;
+        _boxesStale = true;
         _listed.Clear();
     }
 

@@ -275,7 +275,9 @@ public class GameView : AbstractView
     {
         var camera = Camera.Main(Runtime.Host);
         var player = Player;
-        CollectObstacles();
+        // The obstacles are gathered at the first marker placed in this frame: none may be
+        // (every leader on screen), and nothing the loop does before moves one of them.
+        var gathered = false;
         var input = Runtime.Host.Input;
         // While a replay plays, the viewer's bar covers the bottom of the screen: the markers stay above it.
         var floor = Replays.BattleInputs.Of(Host).IsPlaying ? Replays.ReplayViewerOverlay.BarHeight(input.ScreenHeight) : 0f;
@@ -349,6 +351,11 @@ public class GameView : AbstractView
             var len = playerToEnemyVec.Length();
             var dir = len > 0 ? new Vector2(playerToEnemyVec.X, playerToEnemyVec.Y) / len : Vector2.Zero;
             directorPos = x0y0 + (len - 120 * _scaleFactor) * dir;
+            if (!gathered)
+            {
+                CollectObstacles();
+                gathered = true;
+            }
             // Off the panels, the buttons and the markers already placed: never over the level.
             directorPos = _clearance.Clear(directorPos, half, screenRect, CollectionsMarshal.AsSpan(_obstacles));
             _obstacles.Add(new Rect(directorPos.X - half.X, directorPos.Y - half.Y, half.X * 2, half.Y * 2));

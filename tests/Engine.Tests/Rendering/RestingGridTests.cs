@@ -415,7 +415,8 @@ public class RestingGridTests
                     view = view with { Size = random.Next(3) == 0 ? new Vector3(900, 600, 0) : new Vector3(40, 24, 0) };
                     break;
             }
-            var candidates = grid.Candidates(view).ToArray();
+            var candidates = grid.Candidates(view, out var boxSpan).ToArray();
+            var boxes = boxSpan.ToArray();
             var cells = RestingRendererGrid.CellsOf(view);
             var expected = renderers
                 .Where(r => r.IsResting && (grid.ListedWhole || (r.RestCells.X0 <= cells.X1 && cells.X0 <= r.RestCells.X1 && r.RestCells.Y0 <= cells.Y1 && cells.Y0 <= r.RestCells.Y1)))
@@ -424,6 +425,7 @@ public class RestingGridTests
                 .ToList();
             var kept = candidates.Select(c => (c.Key.Renderer, c.Box, c.Filing)).ToList();
             Assert.True(expected.SequenceEqual(kept), $"frame {frame}: {kept.Count} candidates kept, {expected.Count} listed from scratch");
+            Assert.True(candidates.Select(c => c.Box).SequenceEqual(boxes), $"frame {frame}: the boxes kept apart are not the candidates'");
             if (grid.ListedWhole)
             {
                 checkedWhole++;
