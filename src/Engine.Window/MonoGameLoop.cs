@@ -32,6 +32,7 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
     private long _drawCalls;
     private long _textureSwitches;
     private readonly Stopwatch _frameClock = new();
+    private readonly FirstPresentClock _firstPresent = new();
 
     // The frames' steps in whole tenths of a millisecond (a recorded match keeps them small).
     private FrameSteps? _frameSteps;
@@ -326,11 +327,23 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
         if (_finishing)
         {
             TakeFinalScreenshot(width, height);
-            base.Draw(gameTime);
-            Finish();
-            return;
         }
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        // The frame is on screen now. The run ends only after its last frame is presented, so
+        // the window shows that frame while the host saves and shuts down.
+        if (FramesDrawn > 0)
+        {
+            _firstPresent.NotePresent();
+        }
+        if (_finishing && FramesDrawn > 0)
+        {
+            Finish();
+        }
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
@@ -390,6 +403,11 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
 
     private void Finish()
     {
+        // A run of a set number of frames is how start-up is timed (bench/window-floors.sh).
+        if (_host.Options.MaxFrames > 0 && _firstPresent.Line() is { } line)
+        {
+            Console.WriteLine(line);
+        }
         SaveWindowSettingsOnce();
         if (_host.Options.ShowFps)
         {
