@@ -349,6 +349,7 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         SaveWindowSettingsOnce();
+        HideWindow();
         _host.Shutdown();
         base.OnExiting(sender, args);
     }
@@ -409,6 +410,7 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
             Console.WriteLine(line);
         }
         SaveWindowSettingsOnce();
+        HideWindow();
         if (_host.Options.ShowFps)
         {
             Console.WriteLine($"Average frame rate: {AverageFps:0.0} FPS over {FramesDrawn} frames at {_host.Input.ScreenWidth}x{_host.Input.ScreenHeight}.");
@@ -423,6 +425,23 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
         }
         _host.Shutdown();
         Exit();
+    }
+
+    /// <summary>
+    /// Takes the window off the screen once the run is over and its placement is kept: the
+    /// player's quit is answered at once, not after the records are saved and the graphics
+    /// device and the window are torn down (30 ms and more).
+    /// </summary>
+    private void HideWindow()
+    {
+        try
+        {
+            Sdl.HideWindow(Window.Handle);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _host.Log.Warning($"The window cannot be hidden before it closes ({e.Message}).");
+        }
     }
 
     private void TakeFinalScreenshot(int width, int height)
