@@ -38,15 +38,16 @@ internal sealed class FirstPresentClock
     /// </summary>
     public string? Line()
     {
-        if (_presentedAt == 0 || SecondsSinceProcessStart() is not { } sinceStart)
+        if (_presentedAt == 0 || StartOnStopwatch() is not { } start)
         {
             return null;
         }
-        var sincePresent = Stopwatch.GetElapsedTime(_presentedAt).TotalSeconds;
-        return string.Create(CultureInfo.InvariantCulture, $"First frame presented {(sinceStart - sincePresent) * 1000:0.0} ms after the process started.");
+        var milliseconds = (_presentedAt - start) * 1000.0 / Stopwatch.Frequency;
+        return string.Create(CultureInfo.InvariantCulture, $"First frame presented {milliseconds:0.0} ms after the process started.");
     }
 
-    private static double? SecondsSinceProcessStart()
+    /// <summary>The process's start as a <see cref="Stopwatch"/> timestamp, or null where it cannot be read.</summary>
+    private static double? StartOnStopwatch()
     {
         try
         {
@@ -56,14 +57,25 @@ internal sealed class FirstPresentClock
                 var stat = File.ReadAllText("/proc/self/stat");
                 var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
                 var startTicks = long.Parse(fields[19], CultureInfo.InvariantCulture); // field 22, the start time
-                if (clock_gettime(ClockBootTime, out var now) != 0)
+                // The boot clock read between two stopwatch readings (the first call loads the
+                // native function, so it is made once before): the pair is of one moment.
+                if (clock_gettime(ClockBootTime, out _) != 0)
                 {
                     return null;
                 }
-                return now.Seconds + now.Nanoseconds / 1e9 - startTicks / ProcTicksPerSecond;
+                var before = Stopwatch.GetTimestamp();
+                var failed = clock_gettime(ClockBootTime, out var boot) != 0;
+                var after = Stopwatch.GetTimestamp();
+                if (failed)
+                {
+                    return null;
+                }
+                var sinceStart = boot.Seconds + boot.Nanoseconds / 1e9 - startTicks / ProcTicksPerSecond;
+                return (before + after) / 2.0 - sinceStart * Stopwatch.Frequency;
             }
             using var self = Process.GetCurrentProcess();
-            return (DateTime.Now - self.StartTime).TotalSeconds;
+            var now = Stopwatch.GetTimestamp();
+            return now - (DateTime.Now - self.StartTime).TotalSeconds * Stopwatch.Frequency;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException
                                   or InvalidOperationException or NotSupportedException or DllNotFoundException or EntryPointNotFoundException)

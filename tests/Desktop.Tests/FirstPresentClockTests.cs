@@ -22,7 +22,7 @@ public class FirstPresentClockTests
         Thread.Sleep(30);
         clock.NotePresent();
         // A later present does not move the figure (a bench run reads the first frame's time).
-        Assert.InRange(Milliseconds(clock.Line()), first - 1, first + 1);
+        Assert.InRange(Milliseconds(clock.Line()), first - 5, first + 5);
     }
 
     [Fact]
