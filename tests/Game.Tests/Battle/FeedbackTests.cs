@@ -150,6 +150,30 @@ public class FeedbackTests
         Assert.Empty(bed.Game.Errors);
     }
 
+    // The rows keep their labels' arguments from line to line: as lines move down row by row,
+    // each row shows its own line, and after a switch of language every row still shows its own.
+    [Fact]
+    public void Defeat_lines_moving_down_the_rows_each_keep_their_own_names_through_a_switch_of_language()
+    {
+        using var bed = new BattleBed();
+        MemoryManager.Instance.optionMemory.Language = LanguageType.ENGLISH;
+        bed.Step(1);
+        var feed = bed.Host.Scenes.FindObjectOfType<DefeatFeed>()!;
+        for (var i = 1; i <= 6; i++)
+        {
+            feed.Add("W" + i, "L" + i);
+            bed.Step(1);
+        }
+
+        Assert.Equal(new[] { "W6 beat L6", "W5 beat L5", "W4 beat L4", "W3 beat L3" }, feed.Lines);
+        MemoryManager.Instance.optionMemory.Language = LanguageType.SIMPLIFIED_CHINESE;
+        Assert.Equal(new[] { "W6 击败了 L6", "W5 击败了 L5", "W4 击败了 L4", "W3 击败了 L3" }, feed.Lines);
+        feed.Add("W7", "L7");
+        bed.Step(1);
+        Assert.Equal(new[] { "W7 击败了 L7", "W6 击败了 L6", "W5 击败了 L5", "W4 击败了 L4" }, feed.Lines);
+        MemoryManager.Instance.optionMemory.Language = LanguageType.ENGLISH;
+    }
+
     // A burst whose particles are gone is kept and serves a later defeat: it must start exactly as
     // a new one does, at its new place and colour, and play out the same frame by frame next to one
     // made new in the same frame (their particles' random paths aside).

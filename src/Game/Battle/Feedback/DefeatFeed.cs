@@ -29,6 +29,10 @@ public sealed class DefeatFeed : Component
 
     // Who each row shows now: the row's label is told only when that changes.
     private readonly List<(string, string)?> _shown = new();
+
+    // Each row's own two arguments for its label, filled afresh when the row's line changes: the
+    // label keeps them to follow a switch of language, so every row needs its own pair.
+    private readonly List<object[]> _rowArgs = new();
     private readonly List<(string Winner, string Loser, float Age)> _lines = new();
 
     /// <summary>The rows that show a line now (the enemy markers keep clear of them).</summary>
@@ -69,6 +73,7 @@ public sealed class DefeatFeed : Component
             row.SetActive(false);
             feed._rows.Add((row, text, plate));
             feed._shown.Add(null);
+            feed._rowArgs.Add(new object[2]);
         }
         return feed;
     }
@@ -124,7 +129,10 @@ public sealed class DefeatFeed : Component
             if (_shown[i] != (winner, loser))
             {
                 _shown[i] = (winner, loser);
-                MultiLanguage.Show(text, TextId, winner, loser);
+                var args = _rowArgs[i];
+                args[0] = winner;
+                args[1] = loser;
+                MultiLanguage.Show(text, TextId, args);
             }
             text.Color = UiKit.BodyColor.WithAlpha(alpha);
             plate.Color = new Color(0.04f, 0.05f, 0.09f, 0.55f * alpha);
