@@ -21,6 +21,10 @@ internal sealed class Lifecycle
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
 
+    // The copies walked while a tree is activated, deactivated or destroyed (see SnapshotBuffers).
+    private readonly SnapshotBuffers<Component> _componentCopies = new();
+    private readonly SnapshotBuffers<SceneObject> _objectCopies = new();
+
     public Lifecycle(GameHost host) => _host = host;
 
     [Flags]
@@ -73,12 +77,14 @@ internal sealed class Lifecycle
         {
             return;
         }
-        var components = o.Components.Count == 0 ? Array.Empty<Component>() : o.Components.ToArray();
+        var components = _componentCopies.Copy(o.Components);
+        var stillActive = true;
         foreach (var c in components)
         {
             if (!o.IsLive || !o.ActiveInHierarchy)
             {
-                return;
+                stillActive = false;
+                break;
             }
             if (c.IsRemoved)
             {
@@ -93,22 +99,26 @@ internal sealed class Lifecycle
                 Enable(c);
             }
         }
-        if (o.Children.Count == 0)
+        _componentCopies.Return(components);
+        if (!stillActive || o.Children.Count == 0)
         {
             return;
         }
-        foreach (var child in o.Children.ToArray())
+        var children = _objectCopies.Copy(o.Children);
+        foreach (var child in children)
         {
             if (child.ActiveSelf && child.Parent == o)
             {
                 Activate(child);
             }
         }
+        _objectCopies.Return(children);
     }
 
     private void Deactivate(SceneObject o)
     {
-        foreach (var c in o.Components.ToArray())
+        var components = _componentCopies.Copy(o.Components);
+        foreach (var c in components)
         {
             if (c.LiveEnabled)
             {
@@ -119,13 +129,16 @@ internal sealed class Lifecycle
                 _host.Coroutines.StopAll(c);
             }
         }
-        foreach (var child in o.Children.ToArray())
+        _componentCopies.Return(components);
+        var children = _objectCopies.Copy(o.Children);
+        foreach (var child in children)
         {
             if (child.ActiveSelf)
             {
                 Deactivate(child);
             }
         }
+        _objectCopies.Return(children);
     }
 
     private void Create(Component c)
@@ -321,22 +334,24 @@ internal sealed class Lifecycle
         {
             if (_componentDestroyQueue.Count > 0)
             {
-                var components = _componentDestroyQueue.ToArray();
+                var components = _componentCopies.Copy(_componentDestroyQueue);
                 _componentDestroyQueue.Clear();
                 foreach (var c in components)
                 {
                     DestroyComponentNow(c);
                     c.SceneObject.RemoveComponentInternal(c);
                 }
+                _componentCopies.Return(components);
             }
             if (_destroyQueue.Count > 0)
             {
-                var objects = _destroyQueue.ToArray();
+                var objects = _objectCopies.Copy(_destroyQueue);
                 _destroyQueue.Clear();
                 foreach (var o in objects)
                 {
                     DestroyObjectNow(o);
                 }
+                _objectCopies.Return(objects);
             }
         }
     }
@@ -352,29 +367,37 @@ internal sealed class Lifecycle
 
     private void DisableTree(SceneObject o)
     {
-        foreach (var c in o.Components.ToArray())
+        var components = _componentCopies.Copy(o.Components);
+        foreach (var c in components)
         {
             if (c.LiveEnabled)
             {
                 Disable(c);
             }
         }
-        foreach (var child in o.Children.ToArray())
+        _componentCopies.Return(components);
+        var children = _objectCopies.Copy(o.Children);
+        foreach (var child in children)
         {
             DisableTree(child);
         }
+        _objectCopies.Return(children);
     }
 
     private void DestroyTree(SceneObject o)
     {
-        foreach (var c in o.Components.ToArray())
+        var components = _componentCopies.Copy(o.Components);
+        foreach (var c in components)
         {
             DestroyComponentNow(c);
         }
-        foreach (var child in o.Children.ToArray())
+        _componentCopies.Return(components);
+        var children = _objectCopies.Copy(o.Children);
+        foreach (var child in children)
         {
             DestroyTree(child);
         }
+        _objectCopies.Return(children);
     }
 
     private void DestroyComponentNow(Component c)

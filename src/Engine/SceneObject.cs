@@ -268,7 +268,8 @@ public sealed class SceneObject
         return list;
     }
 
-    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    /// <summary>Adds the components of type T on this object and its descendants to <paramref name="list"/>, in the order <see cref="GetComponentsInChildren{T}"/> gives them.</summary>
+    internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy)
         {

@@ -41,8 +41,8 @@ public sealed class HeadlessRunTests : IDisposable
         return game;
     }
 
-    /// <summary>Whether this process ignores the interrupt signal; a child started from it inherits that.</summary>
-    private static bool InterruptIsIgnored()
+    /// <summary>Whether this process ignores the signal of that number; a child started from it inherits that.</summary>
+    private static bool IsIgnoredHere(int signal)
     {
         const string Status = "/proc/self/status";
         var line = File.Exists(Status) ? File.ReadLines(Status).FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal)) : null;
@@ -51,24 +51,24 @@ public sealed class HeadlessRunTests : IDisposable
             return false;
         }
         var mask = ulong.Parse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture);
-        const int Interrupt = 2;
-        return (mask & (1UL << (Interrupt - 1))) != 0;
+        return (mask & (1UL << (signal - 1))) != 0;
     }
 
     [Theory]
-    [InlineData("HUP")]
-    [InlineData("TERM")]
-    [InlineData("INT")]
-    public void A_signal_to_end_finishes_the_frame_and_saves_in_order(string signal)
+    [InlineData("HUP", 1)]
+    [InlineData("TERM", 15)]
+    [InlineData("INT", 2)]
+    public void A_signal_to_end_finishes_the_frame_and_saves_in_order(string signal, int number)
     {
         if (OperatingSystem.IsWindows())
         {
             return;
         }
-        if (signal == "INT" && InterruptIsIgnored())
+        if (IsIgnoredHere(number))
         {
-            // Started with the interrupt ignored (a background job of a script, nohup), the run
-            // keeps ignoring it, as the platform's convention asks: there is nothing to test.
+            // Started with the signal ignored (the interrupt in a script's background job, the
+            // hang-up under nohup), the run keeps ignoring it, as the platform's convention asks:
+            // there is nothing to test.
             return;
         }
         var game = Start("--scene", "SelectRole");

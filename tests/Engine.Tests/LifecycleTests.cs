@@ -35,6 +35,44 @@ public class LifecycleTests
         }
     }
 
+    private sealed class Quiet : Component
+    {
+    }
+
+    // A tree switched off and on again and again (a marker or a burst kept for reuse, a view shown
+    // and hidden) walks copies of its components and children: kept buffers, no garbage.
+    [Fact]
+    public void A_tree_switched_off_and_on_again_and_again_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        host.Scenes.Register("S", _ => { });
+        host.Start("S");
+        var root = host.CreateObject("Root");
+        root.AddComponent<Quiet>();
+        for (var i = 0; i < 3; i++)
+        {
+            var child = new SceneObject("Child" + i);
+            child.AddComponent<Quiet>();
+            child.AddComponent<Quiet>();
+            child.SetParent(root, worldPositionStays: false);
+        }
+        host.Step();
+        var quietest = long.MaxValue;
+        // The quietest of three rounds: the runtime may allocate on the thread while it recompiles.
+        for (var round = 0; round < 3; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 50; i++)
+            {
+                root.SetActive(false);
+                root.SetActive(true);
+            }
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, quietest);
+        Assert.True(root.GetComponent<Quiet>()!.LiveEnabled);
+    }
+
     // Many components leave and come back (disabled, destroyed, enabled again, some from inside
     // the updates): the updates still run in the order the components joined, once each.
     [Fact]

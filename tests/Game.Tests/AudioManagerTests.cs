@@ -41,6 +41,43 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Same(manager, AudioManager.Instance);
     }
 
+    // A play's routine serves the next play once it has ended: effects played one after another,
+    // each to its end, are each heard, each give their source back and, once warm, make no garbage.
+    [Fact]
+    public void Effects_played_one_after_another_are_each_heard_give_their_sources_back_and_allocate_nothing()
+    {
+        var manager = AudioManager.Instance;
+        void PlayToTheEnd(int at)
+        {
+            manager.PlayLevelUpSound(new Vector3(at, 0, 0));
+            var end = _game.Host.Time.Time + Device.Plays[^1].Clip.Length + 0.1;
+            while (_game.Host.Time.Time < end)
+            {
+                _game.Host.Step();
+            }
+        }
+        // Warm: the recorder's list (the tests' own instrument) has room for the plays below.
+        for (var i = 0; i < 20; i++)
+        {
+            PlayToTheEnd(i);
+        }
+        Device.Clear();
+        var quietest = long.MaxValue;
+        // The quietest of three rounds: the runtime may allocate on the thread while it recompiles.
+        for (var round = 0; round < 3; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 5; i++)
+            {
+                PlayToTheEnd(round * 5 + i);
+            }
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(Enumerable.Range(0, 15).Select(i => new Vector3(i, 0, 0)), Device.Plays.Select(p => p.Position));
+        Assert.Single(manager.FreeSources);
+        Assert.Equal(0, quietest);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("NoSuchTrack")]

@@ -5,6 +5,7 @@ using Game.Battle;
 using Game.Diagnostics;
 using Game.Framework;
 using TetherArena.Engine;
+using TetherArena.Engine.Audio;
 using TetherArena.Engine.Content;
 using TetherArena.Engine.Hosting;
 using TetherArena.Engine.Physics;
@@ -73,6 +74,12 @@ internal sealed class AutoplaySession
         try
         {
             host.SetService(Options());
+            // The headless host's sound device keeps every play for tests to read; nothing reads
+            // them here, and the window plays its sounds instead of keeping them.
+            if (host.Module<AudioModule>().Recording is { } recording)
+            {
+                recording.RecordLimit = 0;
+            }
             GameRegistry.RegisterAll(host);
             var recorder = MatchRecorder.Attach(host, Matches);
             var pilot = Pilot.Attach(host);
@@ -84,6 +91,7 @@ internal sealed class AutoplaySession
             {
                 var libTicks = physics.LibraryStep.Time.Ticks;
                 var libBytes = physics.LibraryStep.Bytes;
+                var shapeBytes = physics.LibraryShapes.Bytes;
                 var pilotTicks = pilot.Cost.Time.Ticks;
                 var pilotBytes = pilot.Cost.Bytes;
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -113,6 +121,7 @@ internal sealed class AutoplaySession
                     frameBytes,
                     physics.LibraryStep.Bytes - libBytes,
                     pilot.Cost.Bytes - pilotBytes,
+                    physics.LibraryShapes.Bytes - shapeBytes,
                     match,
                     match == 0 ? -1 : (int)((host.Time.FrameCount - matchStartFrame) / 60)));
                 if (samples.Count > Matches * 200_000)

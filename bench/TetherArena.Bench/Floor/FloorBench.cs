@@ -12,7 +12,7 @@ namespace TetherArena.Bench.Floor;
 /// the match frames alone, each match's average, the busiest second after a match's first (the
 /// first holds the set-up, given apart), the pilot's own cost apart,
 /// and the bytes our code allocates in a steady frame (a match's frames after its first second;
-/// the library's step and the pilot apart).
+/// the library's step, the library's own part of shape rebuilds and the pilot apart).
 /// </summary>
 internal static class FloorBench
 {
@@ -69,7 +69,7 @@ internal static class FloorBench
         var settled = plays.TakeLast(3).ToList();
         Console.WriteLine(Settled(settled) ? "Settled: the last three plays agree within 5 %." : $"NOT settled after {MaxPlays} plays: the figures below are of the last three.");
         Console.WriteLine();
-        Console.WriteLine("| play | frames | session: game s | library s | ratio | pilot s | match frames: game ms/frame | library ms/frame | ratio | per-match ratio median (range) | busiest second after the first: game ms | library ms | ratio | slowest first second (set-up) ms | own bytes per steady frame: median / p99 / max / mean | library bytes per steady frame | pilot bytes per steady frame |");
+        Console.WriteLine("| play | frames | session: game s | library s | ratio | pilot s | match frames: game ms/frame | library ms/frame | ratio | per-match ratio median (range) | busiest second after the first: game ms | library ms | ratio | slowest first second (set-up) ms | own bytes per steady frame: median / p99 / max / mean (frames with any) | library bytes per steady frame: step / shape rebuilds | pilot bytes per steady frame |");
         Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---|---:|---:|---:|---:|---|---:|---:|");
         for (var i = 0; i < settled.Count; i++)
         {
@@ -107,8 +107,8 @@ internal static class FloorBench
             $"{Milliseconds(matchGame) / inMatch.Count:F4} | {Milliseconds(matchLibrary) / inMatch.Count:F4} | {Ratio(matchGame, matchLibrary):F2} | ",
             $"{perMatch[perMatch.Count / 2]:F2} ({perMatch[0]:F2}–{perMatch[^1]:F2}) | ",
             $"{Milliseconds(busiest.Game):F2} | {Milliseconds(busiest.Library):F2} | {Ratio(busiest.Game, busiest.Library):F2} | {Milliseconds(setUp):F1} | ",
-            $"{Percentile(own, 0.5)} / {Percentile(own, 0.99)} / {own[^1]} / {own.Average():F1} | ",
-            $"{steady.Average(s => s.LibraryBytes):F0} | {steady.Average(s => s.PilotBytes):F0} |");
+            $"{Percentile(own, 0.5)} / {Percentile(own, 0.99)} / {own[^1]} / {own.Average():F1} ({own.Count(b => b > 0)}) | ",
+            $"{steady.Average(s => s.LibraryBytes):F0} / {steady.Average(s => s.LibraryShapeBytes):F0} | {steady.Average(s => s.PilotBytes):F0} |");
     }
 
     private static long Percentile(List<long> sorted, double p) => sorted[Math.Min(sorted.Count - 1, (int)(p * sorted.Count))];

@@ -12,6 +12,9 @@ public sealed class RecordingAudioDevice : IAudioDevice
     private readonly List<AudioPlayRecord> _plays = new();
     private readonly List<Voice> _voices = new();
 
+    // Voices given back, for the next plays: a play every few frames in a match made one each.
+    private readonly Stack<Voice> _freeVoices = new();
+
     /// <param name="clock">Gives the game time at which a sound starts.</param>
     public RecordingAudioDevice(Func<double>? clock = null) => _clock = clock ?? (() => 0);
 
@@ -19,7 +22,8 @@ public sealed class RecordingAudioDevice : IAudioDevice
 
     /// <summary>
     /// At most this many plays are kept; past it the oldest tenth is dropped, so that a long
-    /// headless run (a soak of many matches) does not grow without end.
+    /// headless run (a soak of many matches) does not grow without end. 0 keeps none (a run
+    /// that never reads them: its list would grow, and allocate, through the first matches).
     /// </summary>
     public int RecordLimit { get; set; } = 100_000;
 
@@ -44,7 +48,12 @@ public sealed class RecordingAudioDevice : IAudioDevice
     private void Record(AudioPlayRecord record)
     {
         TotalPlays++;
-        if (_plays.Count >= Math.Max(1, RecordLimit))
+        if (RecordLimit <= 0)
+        {
+            _plays.Clear();
+            return;
+        }
+        if (_plays.Count >= RecordLimit)
         {
             _plays.RemoveRange(0, Math.Max(1, _plays.Count / 10));
         }
@@ -53,7 +62,8 @@ public sealed class RecordingAudioDevice : IAudioDevice
 
     public IAudioVoice CreateVoice(AudioClip clip)
     {
-        var v = new Voice(this, clip);
+        var v = _freeVoices.Count > 0 ? _freeVoices.Pop() : new Voice(this);
+        v.Begin(clip);
         _voices.Add(v);
         return v;
     }
@@ -62,13 +72,27 @@ public sealed class RecordingAudioDevice : IAudioDevice
     {
         private readonly RecordingAudioDevice _device;
 
-        public Voice(RecordingAudioDevice device, AudioClip clip)
-        {
-            _device = device;
-            Clip = clip;
-        }
+        private bool _disposed;
 
-        public AudioClip Clip { get; }
+        public Voice(RecordingAudioDevice device) => _device = device;
+
+        public AudioClip Clip { get; private set; } = null!;
+
+        /// <summary>Sets every field as a new voice has it, for <paramref name="clip"/> (a voice given back serves again).</summary>
+        public void Begin(AudioClip clip)
+        {
+            Clip = clip;
+            Volume = 1f;
+            OutputGain = 1f;
+            Pan = 0f;
+            Pitch = 1f;
+            Loop = false;
+            Position = Vector3.Zero;
+            SourceVolume = 1f;
+            IsPlaying = false;
+            IsPaused = false;
+            _disposed = false;
+        }
 
         public float Volume { get; set; } = 1f;
 
@@ -119,10 +143,21 @@ public sealed class RecordingAudioDevice : IAudioDevice
             IsPaused = false;
         }
 
+        /// <remarks>
+        /// The voice goes back to the device for a later play: its holder (an audio source)
+        /// drops it here and never touches it again. A second Dispose before it serves again
+        /// does nothing, so it is never handed out twice.
+        /// </remarks>
         public void Dispose()
         {
+            if (_disposed)
+            {
+                return;
+            }
             Stop();
+            _disposed = true;
             _device._voices.Remove(this);
+            _device._freeVoices.Push(this);
         }
     }
 }

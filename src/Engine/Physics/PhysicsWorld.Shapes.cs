@@ -77,14 +77,16 @@ public sealed partial class PhysicsWorld
         c.OwnerBody = null;
     }
 
-    private static void RemoveFixtures(Collider c)
+    private void RemoveFixtures(Collider c)
     {
         if (c.OwnerBody != null && c.OwnerBody.World != null)
         {
+            var mark = LibraryShapes.Begin();
             foreach (var f in c.Fixtures)
             {
                 c.OwnerBody.Remove(f);
             }
+            LibraryShapes.End(mark);
         }
         c.Fixtures.Clear();
     }
@@ -105,8 +107,11 @@ public sealed partial class PhysicsWorld
         var scale = t.LossyScale;
         var sameObject = c.Attached == null || c.Attached.SceneObject == c.SceneObject;
         var bodyScale = sameObject ? scale : c.Attached!.Transform.LossyScale;
-        foreach (var piece in c.ConvexPieces)
+        // By index: a foreach over the read-only list would box its enumerator at every rebuild.
+        var pieces = c.ConvexPieces;
+        for (var i = 0; i < pieces.Count; i++)
         {
+            var piece = pieces[i];
             // The library's shape copies the points it is given, so one list serves every
             // rebuild (a weapon grows or a monster respawns many times a match).
             var vertices = _shapePoints;
@@ -120,7 +125,11 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
+            // The library's copies of the points, its shape and its fixture are its own bytes,
+            // counted apart from ours (LibraryShapes).
+            var mark = LibraryShapes.Begin();
             var fixture = body.CreateFixture(new PolygonShape(vertices, c.Density));
+            LibraryShapes.End(mark);
             fixture.Tag = c;
             c.Fixtures.Add(fixture);
         }

@@ -195,6 +195,13 @@ public sealed partial class PhysicsWorld : EngineModule
     /// </summary>
     public TetherArena.Engine.Diagnostics.CostMeter LibraryStep { get; } = new();
 
+    /// <summary>
+    /// The physics library's own work when a collider's shape is rebuilt (a weapon grows, a
+    /// monster respawns): the shape and fixture it makes and the points it copies. Counted
+    /// apart from the step and from our code, so that a frame's bytes can be told apart.
+    /// </summary>
+    public TetherArena.Engine.Diagnostics.CostMeter LibraryShapes { get; } = new();
+
     /// <summary>One physics step, then the contact reports.</summary>
     protected internal override void FixedStep()
     {

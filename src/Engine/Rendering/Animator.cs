@@ -102,7 +102,8 @@ public sealed class Animator : Component
     public void RefreshTargets()
     {
         _targets.Clear();
-        _targets.AddRange(SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true));
+        // Into the kept list: a monster's hit plays a state, which looks for its sprites again.
+        SceneObject.CollectInChildren(_targets, includeInactive: true);
         _targetsFound = true;
         Unsettle();
     }

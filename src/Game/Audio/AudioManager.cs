@@ -127,7 +127,7 @@ public class AudioManager : MonoSingleton<AudioManager>
         source.Volume = Options.OtherVolume;
         source.PausesWithGame = false;
         _uiSources.Add(source);
-        RunCoroutine(PlayClipRecover(source));
+        RunCoroutine(ClipPlay.Take(this, source));
     }
 
     public void PlayWeaponHitEffectSound(Vector3 position) => PlayEffectClip(DrawClip(_weaponHitSoundEffects), position, null, MixLevels.WeaponHit);
@@ -239,10 +239,10 @@ public class AudioManager : MonoSingleton<AudioManager>
             source.Transform.Position = position;
         }
         _uiSources.Remove(source);
-        RunCoroutine(PlayClipRecover(source));
+        RunCoroutine(ClipPlay.Take(this, source));
     }
 
-    // The wait of a sound until its end (see PlayClipRecover): every play made one.
+    // The wait of a sound until its end (see ClipPlay): every play made one.
     private readonly WaitSeconds _clipWait = new(0f);
 
     private AudioSource GetAudioSource()
@@ -309,23 +309,76 @@ public class AudioManager : MonoSingleton<AudioManager>
     private static AudioClip? DrawClip(IReadOnlyList<AudioClip> randomList) =>
         randomList.Count == 0 ? null : randomList[Runtime.EffectsRandom.Range(0, randomList.Count)];
 
-    private IEnumerator PlayClipRecover(AudioSource source)
+    // The routines of plays that ended, ready for the next play (see ClipPlay).
+    private readonly Stack<ClipPlay> _freePlays = new();
+
+    /// <summary>
+    /// One play of a pooled source: it marks the source as sounding its clip, plays it, waits the
+    /// clip's length and gives the source back. A play every few frames in a match made a new
+    /// routine each time; one that ended goes back to the manager and serves the next play,
+    /// taken with every field set afresh. One stopped before its end (its owner gone) is left
+    /// to the collector and never comes back.
+    /// </summary>
+    private sealed class ClipPlay : IEnumerator
     {
-        var clip = source.Clip;
-        if (clip != null)
+        private AudioManager _manager = null!;
+        private AudioSource? _source;
+        private List<AudioSource>? _sounding;
+        private bool _waiting;
+
+        public object? Current { get; private set; }
+
+        public static ClipPlay Take(AudioManager manager, AudioSource source)
         {
-            if (!_playing.TryGetValue(clip, out var sounding))
-            {
-                _playing[clip] = sounding = new List<AudioSource>();
-            }
-            sounding.Add(source);
-            source.Play();
-            // One wait serves every play: its length is read the moment it is yielded.
-            _clipWait.Duration = clip.Length;
-            yield return _clipWait;
-            sounding.Remove(source);
+            var play = manager._freePlays.Count > 0 ? manager._freePlays.Pop() : new ClipPlay();
+            play._manager = manager;
+            play._source = source;
+            play._sounding = null;
+            play._waiting = false;
+            play.Current = null;
+            return play;
         }
-        Release(source);
+
+        public bool MoveNext()
+        {
+            var source = _source;
+            if (source == null)
+            {
+                return false;
+            }
+            if (!_waiting)
+            {
+                var clip = source.Clip;
+                if (clip != null)
+                {
+                    if (!_manager._playing.TryGetValue(clip, out var sounding))
+                    {
+                        _manager._playing[clip] = sounding = new List<AudioSource>();
+                    }
+                    sounding.Add(source);
+                    _sounding = sounding;
+                    source.Play();
+                    // One wait serves every play: its length is read the moment it is yielded.
+                    _manager._clipWait.Duration = clip.Length;
+                    Current = _manager._clipWait;
+                    _waiting = true;
+                    return true;
+                }
+            }
+            else
+            {
+                _sounding!.Remove(source);
+            }
+            _manager.Release(source);
+            var manager = _manager;
+            _source = null;
+            _sounding = null;
+            Current = null;
+            manager._freePlays.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private void Release(AudioSource source)

@@ -247,6 +247,58 @@ public class AudioSourceTests : IDisposable
         Assert.Equal(119 / 200f, device.Plays[^1].SourceVolume, 5);
     }
 
+    // Voices given back serve later plays: one taken again must start exactly as a new one
+    // (nothing of the play before it), and a second Dispose must not give it back twice.
+    [Fact]
+    public void A_voice_given_back_starts_again_exactly_as_a_new_one()
+    {
+        var device = new RecordingAudioDevice();
+        var clip = new AudioClip("A", new short[100], 100, 1);
+        var other = new AudioClip("B", new short[50], 100, 1);
+        var fresh = device.CreateVoice(other);
+        var used = device.CreateVoice(clip);
+        used.Volume = 0.3f;
+        used.OutputGain = 0.4f;
+        used.Pan = -0.5f;
+        used.Pitch = 1.5f;
+        used.Loop = true;
+        used.Position = new Vector3(1, 2, 3);
+        used.SourceVolume = 0.6f;
+        used.Play();
+        used.Pause();
+        used.Dispose();
+        used.Dispose();
+
+        var again = device.CreateVoice(other);
+        var another = device.CreateVoice(other);
+        Assert.Same(used, again);
+        Assert.NotSame(again, another);
+        foreach (var (name, read) in new (string, Func<IAudioVoice, object>)[]
+        {
+            ("clip", v => v.Clip), ("volume", v => v.Volume), ("gain", v => v.OutputGain), ("pan", v => v.Pan),
+            ("pitch", v => v.Pitch), ("loop", v => v.Loop), ("position", v => v.Position),
+            ("source volume", v => v.SourceVolume), ("sounding", v => device.ActiveVoices.Contains(v)),
+        })
+        {
+            Assert.True(Equals(read(fresh), read(again)), name);
+        }
+        Assert.Empty(device.ActiveVoices);
+        again.Play();
+        Assert.Single(device.PlayingVoices);
+        Assert.Equal(2, device.TotalPlays);
+    }
+
+    [Fact]
+    public void A_device_that_keeps_no_records_still_counts_its_plays()
+    {
+        var device = new RecordingAudioDevice { RecordLimit = 0 };
+        var voice = device.CreateVoice(new AudioClip("A", new short[100], 100, 1));
+        voice.Play();
+        voice.Play();
+        Assert.Empty(device.Plays);
+        Assert.Equal(2, device.TotalPlays);
+    }
+
     // The frame passes over sources with no voice and no one-shot. A host doing that must sound
     // the same as one moving every source on every frame: sources that move while idle and then
     // play (their speed for the pitch shift), one-shots over a stopped source, stops, pauses,

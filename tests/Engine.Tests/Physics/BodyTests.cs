@@ -137,6 +137,39 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_shape_rebuilt_at_a_step_allocates_nothing_but_the_library_s_own_shape()
+    {
+        // The library's shape, fixture and copied points are counted apart (LibraryShapes);
+        // our part of a rebuild (placing the points, walking the pieces) makes no garbage.
+        using var f = new PhysicsFixture();
+        var grown = f.Body("Grown", new Vector2(0, 0), 2, 3);
+        f.Shape("Other", new Vector2(30, 0), 1, 1, trigger: true);
+        var world = f.World;
+        long ours = long.MaxValue;
+        // The quietest of three rounds: the runtime may allocate on the thread while it recompiles.
+        for (var round = 0; round < 3; round++)
+        {
+            var shapeBytes = world.LibraryShapes.Bytes;
+            var libraryBytes = world.LibraryStep.Bytes + world.LibraryShapes.Bytes;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 20; i++)
+            {
+                grown.Transform.LocalScale = new Vector3(1 + (1 + i + round * 20) * 0.01f, 1, 1);
+                // Frames stepped by hand: the fixture's own stepping makes a closure.
+                var target = f.Host.Time.FixedStepCount + 1;
+                while (f.Host.Time.FixedStepCount < target)
+                {
+                    f.Host.Step();
+                }
+            }
+            var total = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(world.LibraryShapes.Bytes > shapeBytes);
+            ours = Math.Min(ours, total - (world.LibraryStep.Bytes + world.LibraryShapes.Bytes - libraryBytes));
+        }
+        Assert.Equal(0, ours);
+    }
+
+    [Fact]
     public void A_collider_on_a_child_object_rides_with_its_body_and_is_rebuilt_only_when_the_child_moves()
     {
         using var f = new PhysicsFixture();

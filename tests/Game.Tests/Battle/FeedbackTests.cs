@@ -150,6 +150,50 @@ public class FeedbackTests
         Assert.Empty(bed.Game.Errors);
     }
 
+    // A burst whose particles are gone is kept and serves a later defeat: it must start exactly as
+    // a new one does, at its new place and colour, and play out the same frame by frame next to one
+    // made new in the same frame (their particles' random paths aside).
+    [Fact]
+    public void A_kept_defeat_burst_serves_a_later_defeat_exactly_as_a_new_one()
+    {
+        using var bed = new BattleBed();
+        var keeper = bed.Host.CreateObject("Kept").AddComponent<KeptEffects<DefeatBurst>>();
+        var first = DefeatBurst.Spawn(bed.Host, new Vector2(5, 5), new Color(1f, 0f, 0f), keeper);
+        Assert.True(bed.RunUntil(() => keeper.Count == 1, 120), "the burst never ended");
+        Assert.Null(bed.Host.Scenes.FindObjectOfType<DefeatBurst>());
+
+        var colour = new Color(0.2f, 0.9f, 0.4f);
+        var again = DefeatBurst.Spawn(bed.Host, new Vector2(10, -3), colour, keeper);
+        var fresh = DefeatBurst.Spawn(bed.Host, new Vector2(10, -3), colour, keeper);
+        Assert.Same(first, again);
+        Assert.NotSame(again, fresh);
+        for (var frame = 0; ; frame++)
+        {
+            Assert.True(again.SceneObject.ActiveInHierarchy == fresh.SceneObject.ActiveInHierarchy, $"frame {frame}");
+            if (!fresh.SceneObject.ActiveInHierarchy)
+            {
+                break;
+            }
+            Assert.Equal(fresh.Transform.Position, again.Transform.Position);
+            Assert.Equal(fresh.ParticleCount, again.ParticleCount);
+            var kept = again.GetComponentsInChildren<ParticleSystem>();
+            var made = fresh.GetComponentsInChildren<ParticleSystem>();
+            Assert.Equal(made.Count, kept.Count);
+            for (var i = 0; i < made.Count; i++)
+            {
+                Assert.Equal(made[i].StartColor, kept[i].StartColor);
+                Assert.Equal(made[i].EndColor, kept[i].EndColor);
+                Assert.Equal(made[i].ParticleCount, kept[i].ParticleCount);
+                Assert.Equal(made[i].Sprite, kept[i].Sprite);
+                Assert.Equal(made[i].IsPlaying, kept[i].IsPlaying);
+            }
+            Assert.True(frame < 120, "the bursts never ended");
+            bed.Step(1);
+        }
+        Assert.Equal(2, keeper.Count);
+        Assert.Empty(bed.Game.Errors);
+    }
+
     [Fact]
     public void The_end_screen_says_who_beat_the_player_and_at_which_level()
     {
@@ -190,6 +234,92 @@ public class FeedbackTests
         bed.Step((int)(LevelUpMarker.Seconds * 60) + 2);
         Assert.Empty(bed.Host.Scenes.FindObjectsOfType<LevelUpMarker>());
         Assert.Empty(bed.Game.Errors);
+    }
+
+    // A faded marker is kept and serves a later rise: it must start exactly as a new one does and
+    // play out the same, frame by frame, next to one made new for a rise in the same frame.
+    [Fact]
+    public void A_kept_level_marker_serves_a_later_rise_exactly_as_a_new_one()
+    {
+        using var bed = new BattleBed();
+        var one = bed.AddBot(new Vector2(30, 30), name: "One");
+        var two = bed.AddBot(new Vector2(-30, 30), name: "Two");
+        bed.Step(1);
+        one.Level = 5;
+        bed.Step(1);
+        var faded = Assert.Single(bed.Host.Scenes.FindObjectsOfType<LevelUpMarker>());
+        bed.Step((int)(LevelUpMarker.Seconds * 60) + 3);
+        Assert.Empty(bed.Host.Scenes.FindObjectsOfType<LevelUpMarker>());
+        Assert.True(Component.Exists(faded));
+
+        one.Level = 6;
+        two.Level = 6;
+        LevelUpMarker On(Role fighter) => bed.Host.Scenes.FindObjectsOfType<LevelUpMarker>().Single(m => m.SceneObject.Parent == fighter.SceneObject);
+        var again = On(one) == faded ? On(one) : On(two);
+        var fresh = again == On(one) ? On(two) : On(one);
+        Assert.Same(faded, again);
+        Assert.NotSame(faded, fresh);
+        for (var frame = 0; frame < LevelUpMarker.Seconds * 60 + 3; frame++)
+        {
+            var kept = again.GetComponent<TextLabel>()!;
+            var made = fresh.GetComponent<TextLabel>()!;
+            Assert.True(again.SceneObject.ActiveInHierarchy == fresh.SceneObject.ActiveInHierarchy, $"frame {frame}");
+            if (!fresh.SceneObject.ActiveInHierarchy)
+            {
+                break;
+            }
+            Assert.Equal(made.Text, kept.Text);
+            Assert.Equal("Lv.6", kept.Text);
+            Assert.Equal(made.FontSize, kept.FontSize);
+            Assert.Equal(made.Color, kept.Color);
+            Assert.Equal(made.SortingOrder, kept.SortingOrder);
+            Assert.Equal(fresh.SceneObject.Layer, again.SceneObject.Layer);
+            Assert.Equal(fresh.Transform.LocalPosition, again.Transform.LocalPosition);
+            Assert.Equal(fresh.Transform.LocalScale, again.Transform.LocalScale);
+            Assert.Equal(fresh.SceneObject.Name, again.SceneObject.Name);
+            bed.Step(1);
+        }
+        Assert.Empty(bed.Host.Scenes.FindObjectsOfType<LevelUpMarker>());
+        Assert.Empty(bed.Game.Errors);
+    }
+
+    // Levels rise all match long: once a marker is kept and the texts are made, a bot's rise (its
+    // label, its marker, its weapon's growth) makes no garbage of ours; the library's own shape
+    // for the grown weapon is counted apart.
+    [Fact]
+    public void A_bots_level_rise_after_the_first_allocates_nothing_of_ours()
+    {
+        using var bed = new BattleBed();
+        var bot = bed.AddBot(new Vector2(30, 30), name: "Riser");
+        var physics = bed.Host.Module<TetherArena.Engine.Physics.PhysicsWorld>();
+        bed.Step(1);
+        void RiseAndFade(int level)
+        {
+            bot.Level = level;
+            for (var f = 0; f < LevelUpMarker.Seconds * 60 + 3; f++)
+            {
+                bed.Host.Step();
+            }
+        }
+        // The same rise again and again (a level lost and won back): its texts are made at the first.
+        for (var warm = 0; warm < 3; warm++)
+        {
+            bot.Level = 4;
+            RiseAndFade(5);
+        }
+        var quietest = long.MaxValue;
+        // The quietest of three rounds: the runtime may allocate on the thread while it recompiles.
+        for (var round = 0; round < 3; round++)
+        {
+            var library = physics.LibraryStep.Bytes + physics.LibraryShapes.Bytes;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            bot.Level = 4;
+            RiseAndFade(5);
+            var all = GC.GetAllocatedBytesForCurrentThread() - before;
+            quietest = Math.Min(quietest, all - (physics.LibraryStep.Bytes + physics.LibraryShapes.Bytes - library));
+        }
+        Assert.Equal(5, bot.Level);
+        Assert.Equal(0, quietest);
     }
 
     [Theory]

@@ -23,6 +23,8 @@ public sealed class BattleFeedback : Component
 
     private HitPause? _pause;
     private DefeatFeed? _feed;
+    private KeptEffects<LevelUpMarker>? _markers;
+    private KeptEffects<DefeatBurst>? _bursts;
 
     public DefeatFeed? Feed => _feed;
 
@@ -33,6 +35,8 @@ public sealed class BattleFeedback : Component
         obj.AddComponent<ThreatLabels>();
         var feedback = obj.AddComponent<BattleFeedback>();
         feedback._pause = obj.AddComponent<HitPause>();
+        feedback._markers = obj.AddComponent<KeptEffects<LevelUpMarker>>();
+        feedback._bursts = obj.AddComponent<KeptEffects<DefeatBurst>>();
         feedback._feed = DefeatFeed.Build(scene);
         return feedback;
     }
@@ -54,7 +58,7 @@ public sealed class BattleFeedback : Component
         var at = struck.Position2D;
         if (beaten)
         {
-            DefeatBurst.Spawn(Host, at, BurstColour);
+            DefeatBurst.Spawn(Host, at, BurstColour, _bursts);
             if (_feed != null && Exists(_feed))
             {
                 _feed.Add(striker.Owner?.Name ?? string.Empty, struck.Name ?? string.Empty);
@@ -83,7 +87,7 @@ public sealed class BattleFeedback : Component
 
     private void OnLevelRose(Role role, int level)
     {
-        LevelUpMarker.Spawn(role, level);
+        LevelUpMarker.Spawn(role, level, _markers);
         if (role == GameManager.Instance.playerController)
         {
             AudioManager.Instance.PlayLevelUpSound(role.Transform.Position);

@@ -9,6 +9,11 @@ namespace Game.Battle.Feedback;
 /// A beaten fighter bursting into particles where it stood: a fast ring of sparks and slower
 /// puffs, emitted once; the object removes itself when the last particle is gone.
 /// </summary>
+/// <remarks>
+/// A match has a defeat every few seconds: a burst whose particles are gone is kept (switched
+/// off where it stands) and serves the next defeat, moved and coloured afresh, its systems'
+/// buffers already the size of a burst, instead of three new objects and two systems each time.
+/// </remarks>
 public sealed class DefeatBurst : Component
 {
     public const int Sparks = 36;
@@ -16,6 +21,7 @@ public sealed class DefeatBurst : Component
 
     private readonly List<ParticleSystem> _systems = new();
     private bool _emitted;
+    private KeptEffects<DefeatBurst>? _keeper;
 
     /// <summary>Particles alive now, over both systems.</summary>
     public int ParticleCount
@@ -32,12 +38,24 @@ public sealed class DefeatBurst : Component
         }
     }
 
-    /// <summary>Makes a burst at <paramref name="at"/> in the active scene.</summary>
-    public static DefeatBurst Spawn(GameHost host, Vector2 at, Color colour)
+    /// <summary>Makes a burst at <paramref name="at"/> in the active scene, a kept one of <paramref name="keeper"/> when it has one.</summary>
+    public static DefeatBurst Spawn(GameHost host, Vector2 at, Color colour, KeptEffects<DefeatBurst>? keeper = null)
     {
+        if (keeper?.Take() is { } kept)
+        {
+            kept.SceneObject.Transform.LocalPosition = new Vector3(at, -2);
+            var sparks = kept._systems[1];
+            sparks.StartColor = colour;
+            sparks.EndColor = colour.WithAlpha(0f);
+            kept._emitted = false;
+            kept._keeper = keeper;
+            kept.SceneObject.SetActive(true);
+            return kept;
+        }
         var obj = new SceneObject("DefeatBurst");
         obj.Transform.LocalPosition = new Vector3(at, -2);
         var burst = obj.AddComponent<DefeatBurst>();
+        burst._keeper = keeper;
         // Stars flying out over soft puffs: the pictures of the interface, tinted.
         var star = ResourceTool.Instance.LoadSprite("Textures/Sprites/UI", "Star");
         var puff = ResourceTool.Instance.LoadSprite("Textures/Sprites/UI", "JoystickDot");
@@ -79,7 +97,7 @@ public sealed class DefeatBurst : Component
             _systems[1].Emit(Sparks);
             return;
         }
-        if (ParticleCount == 0)
+        if (ParticleCount == 0 && (_keeper == null || !_keeper.Keep(this, underKeeper: false)))
         {
             Host.Destroy(SceneObject);
         }
