@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using TetherArena.Engine.Window;
 
 namespace TetherArena.WindowFloor;
 
@@ -22,7 +23,7 @@ internal sealed class FloorGame : Game
     private Texture2D? _white;
     private Texture2D? _disc;
     private long _frames;
-    private bool _firstFramePresented;
+    private readonly FirstPresentClock _firstPresent = new();
 
     public FloorGame(bool drawSprites, double seconds, int width, int height)
     {
@@ -53,9 +54,14 @@ internal sealed class FloorGame : Game
 
     protected override void Update(GameTime gameTime)
     {
-        // The empty window ends once a frame has been presented (Draw ran, then the swap).
-        if (!_drawSprites && _firstFramePresented)
+        // The empty window ends once a frame has been presented (Draw ran, then the swap),
+        // saying when that was as the game's --frames run does.
+        if (!_drawSprites && _firstPresent.Noted)
         {
+            if (_firstPresent.Line() is { } line)
+            {
+                Console.WriteLine(line);
+            }
             Exit();
         }
         if (_drawSprites && _clock.Elapsed.TotalSeconds >= _seconds)
@@ -76,8 +82,13 @@ internal sealed class FloorGame : Game
             DrawScene(_clock.Elapsed.TotalSeconds);
         }
         _frames++;
-        _firstFramePresented = true;
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        _firstPresent.NotePresent();
     }
 
     /// <summary>A full-screen ground quad and 300 moving, blended sprites in one batch.</summary>

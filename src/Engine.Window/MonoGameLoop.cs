@@ -32,6 +32,7 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
     private long _drawCalls;
     private long _textureSwitches;
     private readonly Stopwatch _frameClock = new();
+    private readonly FirstPresentClock _firstPresent = new();
 
     // The frames' steps in whole tenths of a millisecond (a recorded match keeps them small).
     private FrameSteps? _frameSteps;
@@ -326,16 +327,29 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
         if (_finishing)
         {
             TakeFinalScreenshot(width, height);
-            base.Draw(gameTime);
-            Finish();
-            return;
         }
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        // The frame is on screen now. The run ends only after its last frame is presented, so
+        // the window shows that frame while the host saves and shuts down.
+        if (FramesDrawn > 0)
+        {
+            _firstPresent.NotePresent();
+        }
+        if (_finishing && FramesDrawn > 0)
+        {
+            Finish();
+        }
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         SaveWindowSettingsOnce();
+        HideWindow();
         _host.Shutdown();
         base.OnExiting(sender, args);
     }
@@ -390,7 +404,13 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
 
     private void Finish()
     {
+        // A run of a set number of frames is how start-up is timed (bench/window-floors.sh).
+        if (_host.Options.MaxFrames > 0 && _firstPresent.Line() is { } line)
+        {
+            Console.WriteLine(line);
+        }
         SaveWindowSettingsOnce();
+        HideWindow();
         if (_host.Options.ShowFps)
         {
             Console.WriteLine($"Average frame rate: {AverageFps:0.0} FPS over {FramesDrawn} frames at {_host.Input.ScreenWidth}x{_host.Input.ScreenHeight}.");
@@ -405,6 +425,23 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
         }
         _host.Shutdown();
         Exit();
+    }
+
+    /// <summary>
+    /// Takes the window off the screen once the run is over and its placement is kept: the
+    /// player's quit is answered at once, not after the records are saved and the graphics
+    /// device and the window are torn down (30 ms and more).
+    /// </summary>
+    private void HideWindow()
+    {
+        try
+        {
+            Sdl.HideWindow(Window.Handle);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _host.Log.Warning($"The window cannot be hidden before it closes ({e.Message}).");
+        }
     }
 
     private void TakeFinalScreenshot(int width, int height)

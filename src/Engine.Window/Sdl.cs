@@ -5,7 +5,7 @@ namespace TetherArena.Engine.Window;
 
 /// <summary>
 /// The few calls into the windowing library's native side that the framework does not offer:
-/// the clipboard and the displays' bounds. The library is the one the framework ships and has
+/// the clipboard, the displays' bounds and hiding the window. The library is the one the framework ships and has
 /// already loaded; its file name differs per system.
 /// </summary>
 internal static class Sdl
@@ -40,6 +40,10 @@ internal static class Sdl
     /// <summary>A display's bounds less the system's bars and docks; 0 on success.</summary>
     [DllImport(Library, EntryPoint = "SDL_GetDisplayUsableBounds")]
     public static extern int GetDisplayUsableBounds(int displayIndex, out Rect rect);
+
+    /// <summary>Takes the window off the screen (it still exists, and can be shown again).</summary>
+    [DllImport(Library, EntryPoint = "SDL_HideWindow")]
+    public static extern void HideWindow(IntPtr window);
 
     /// <summary>Makes sure the resolver is in place before the first call.</summary>
     public static void Touch()
