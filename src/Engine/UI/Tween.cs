@@ -30,7 +30,7 @@ public sealed class Tween
 
     internal TweenRunner Runner { get; }
 
-    public float Duration { get; }
+    public float Duration { get; private set; }
 
     public Ease Ease { get; private set; } = Ease.OutQuad;
 
@@ -80,6 +80,20 @@ public sealed class Tween
             _apply(1f);
             _onComplete?.Invoke();
         }
+    }
+
+    /// <summary>
+    /// Sets a finished or killed tween back to how <see cref="TweenRunner.Start"/> makes a new one
+    /// (no callbacks, default easing, real time, nothing elapsed), so a kept one serves again.
+    /// </summary>
+    internal void Reset(float seconds)
+    {
+        Duration = MathF.Max(0f, seconds);
+        Ease = Ease.OutQuad;
+        Unscaled = true;
+        IsPlaying = true;
+        _onComplete = null;
+        _elapsed = 0f;
     }
 
     /// <summary>Advances by the frame's time; false once finished.</summary>

@@ -196,7 +196,7 @@ public class AIRole : Role, ICollisionHandler
             WeaponComeBack();
         }
         // Nobody stops it by its handle: it ends itself when it searches again.
-        RunCoroutine(FollowTimer());
+        RunCoroutine(TakeFollowTimer());
     }
 
     protected override void Move()
@@ -357,36 +357,102 @@ public class AIRole : Role, ICollisionHandler
         }
     }
 
-    private IEnumerator FollowTimer()
+    // A bot picks a target every few seconds; its follow timer is one of two kept ones (the
+    // timer that searches starts the next from inside its own step, so two alternate). A timer
+    // still running (a search from elsewhere) or dropped by the scheduler is never taken again.
+    private FollowTimer TakeFollowTimer()
     {
-        if (!Exists(_target))
+        for (var i = 0; i < _followTimers.Length; i++)
         {
-            yield return OneSecond;
-            SearchTarget();
-            yield break;
+            var kept = _followTimers[i] ??= new FollowTimer(this);
+            if (kept.IsFree)
+            {
+                kept.Begin();
+                return kept;
+            }
         }
-        _timer = _followingTime + Runtime.Random.Range(-_followingTimeOffset, _followingTimeOffset);
-        while (true)
+        var extra = new FollowTimer(this);
+        extra.Begin();
+        return extra;
+    }
+
+    private readonly FollowTimer?[] _followTimers = new FollowTimer?[2];
+
+    /// <summary>
+    /// Follows the target for a while (a second without one), then searches again: sooner when
+    /// the target is gone or more than 250 away. The steps of a routine written by hand, so it
+    /// can serve again once ended.
+    /// </summary>
+    private sealed class FollowTimer : IEnumerator
+    {
+        private readonly AIRole _bot;
+        private int _step;
+
+        public FollowTimer(AIRole bot) => _bot = bot;
+
+        /// <summary>True before its first use and once it has ended by searching again.</summary>
+        public bool IsFree { get; private set; } = true;
+
+        public object? Current { get; private set; }
+
+        public void Begin()
         {
-            yield return Wait.NextFixedStep;
-            if (!Exists(_target))
+            IsFree = false;
+            _step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            var bot = _bot;
+            switch (_step)
             {
-                SearchTarget();
-                yield break;
+                case 0:
+                    if (!Exists(bot._target))
+                    {
+                        _step = 1;
+                        Current = OneSecond;
+                        return true;
+                    }
+                    bot._timer = bot._followingTime + Runtime.Random.Range(-bot._followingTimeOffset, bot._followingTimeOffset);
+                    _step = 2;
+                    Current = Wait.NextFixedStep;
+                    return true;
+                case 1:
+                    return SearchAgain();
+                case 2:
+                    if (!Exists(bot._target))
+                    {
+                        return SearchAgain();
+                    }
+                    var me = bot.Transform.Position;
+                    var tp = bot._target!.Position;
+                    if (Vector3.Distance(tp, me) > 250)
+                    {
+                        return SearchAgain();
+                    }
+                    bot._timer -= bot.Host.Time.FixedDeltaTime;
+                    if (bot._timer <= 0)
+                    {
+                        return SearchAgain();
+                    }
+                    Current = Wait.NextFixedStep;
+                    return true;
+                default:
+                    return false;
             }
-            var me = Transform.Position;
-            var tp = _target!.Position;
-            if (Vector3.Distance(tp, me) > 250)
-            {
-                SearchTarget();
-                yield break;
-            }
-            _timer -= Host.Time.FixedDeltaTime;
-            if (_timer <= 0)
-            {
-                SearchTarget();
-                yield break;
-            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        // The search starts the next timer while this one is still in its step, so this one is
+        // free only after it.
+        private bool SearchAgain()
+        {
+            _step = 3;
+            _bot.SearchTarget();
+            IsFree = true;
+            return false;
         }
     }
 

@@ -41,7 +41,8 @@ public class GameView : AbstractView
     private float k;
     private float d;
     private Vector2 directorPos;
-    private Tween? _expTween;
+    // One kept fill for the bar: the experience changes at every strike, a new tween each time was garbage.
+    private KeptFillTween? _expFill;
 
     // What the markers keep clear of, in screen pixels: the HUD's panels and button, the top
     // bar's buttons, the stick's pad, the custom match's line, and the markers placed before in the same frame.
@@ -101,6 +102,7 @@ public class GameView : AbstractView
         _scaleFactor = Runtime.Host.Input.ScreenWidth / 1920f;
         _playerLevel = SceneObject.Find("RoleState/Text")?.GetComponent<Text>();
         _playerExp = SceneObject.Find("RoleState/Bar")?.GetComponent<Image>();
+        _expFill = _playerExp != null ? new KeptFillTween(_playerExp) : null;
         _rankTextList.Clear();
         for (var i = 1; i <= 4; i++)
         {
@@ -197,15 +199,14 @@ public class GameView : AbstractView
         {
             _playerLevel.Value = player.Level.ToString(CultureInfo.InvariantCulture);
         }
-        if (_playerExp == null)
+        if (_expFill == null)
         {
             return;
         }
         // Read only, at every change of the experience: the table's own record, no copy.
         var record = FightingLevelDataStorage.Instance.Stored(player.Level.ToString(CultureInfo.InvariantCulture));
         var target = (float)player.Exp / (float)record.exp;
-        _expTween?.Kill();
-        _expTween = _playerExp.TweenFill(target, 0.5f);
+        _expFill.Play(target, 0.5f);
     }
 
     private void UpdateRank()

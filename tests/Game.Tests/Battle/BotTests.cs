@@ -82,6 +82,34 @@ public class BotTests
         Assert.True(bot.IsUnderArms);
     }
 
+    // A bot's follow timers are kept and serve again: each must start as the first did. The
+    // monster it follows leaves, far out of reach (the bot searches again at once, then every
+    // second while it finds nothing), and comes back (the next search finds it), again and again.
+    [Fact]
+    public void A_bot_keeps_searching_again_through_many_follow_timers()
+    {
+        using var bed = new BattleBed();
+        bed.Step(2);
+        var monster = PoolManager.Instance.GetMonster("0004");
+        var home = monster.SceneObject.Parent!.Transform;
+        home.Position = new Vector3(-40, 40, -1);
+        monster.Hp = 100000;
+        bed.Step(2);
+        var bot = bed.AddBot(new Vector2(-40, 0), name: "Seeker");
+        bot.RotationDir = 1;
+        bed.Step(1);
+        Assert.Equal(monster.Transform, bot.Target);
+        for (var round = 0; round < 6; round++)
+        {
+            home.Position = new Vector3(-400, 400, -1);
+            Assert.True(bed.RunUntil(() => bot.Target == null, 10), $"round {round}: the bot did not search again when its target left");
+            bed.Step(60 * 2);
+            Assert.Null(bot.Target);
+            home.Position = bot.Transform.Position + new Vector3(0, 30, 0);
+            Assert.True(bed.RunUntil(() => bot.Target == monster.Transform, 60 * 2), $"round {round}: the bot stopped searching");
+        }
+    }
+
     [Fact]
     public void A_bot_label_shows_its_level_and_name()
     {
