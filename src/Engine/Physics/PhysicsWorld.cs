@@ -711,16 +711,59 @@ public sealed partial class PhysicsWorld : EngineModule
             var t = rb.Transform;
             var pos = body.Position;
             var current = t.Position;
-            if (current.X != pos.X || current.Y != pos.Y)
+            var moves = current.X != pos.X || current.Y != pos.Y;
+            var angle = body.Rotation * AetherMath.RadToDeg;
+            var turns = t.Angle != angle;
+            var shapesFollow = (moves || turns) && PassesQuietColliders && ShapesInLine(rb);
+            if (moves)
             {
                 t.Position = new Vector3(pos.X, pos.Y, current.Z);
             }
-            var angle = body.Rotation * AetherMath.RadToDeg;
-            if (t.Angle != angle)
+            if (turns)
             {
                 t.Angle = angle;
             }
             rb.SyncedVersion = t.HierarchyVersion;
+            if (shapesFollow)
+            {
+                ShapesFollowed(rb);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Whether every collider of the body was brought in line with its transform and layer
+    /// since they last changed, and none is destroyed: then the body carrying them along is
+    /// the only change, and it moves none of them on the body.
+    /// </summary>
+    private static bool ShapesInLine(Rigidbody rb)
+    {
+        var colliders = rb.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.SyncedVersion != c.Transform.HierarchyVersion || c.SceneObject.Layer != c.BuiltLayer || c.IsDestroyed)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The body's own move carried its colliders (found in line just before it): their shapes
+    /// sit on the body as before, so the next step need not look at them again. Moving every
+    /// dynamic body marks its colliders, and looking at them all again each step (their scale
+    /// and place on the body worked out afresh) was most of the step's own sync.
+    /// </summary>
+    private static void ShapesFollowed(Rigidbody rb)
+    {
+        var colliders = rb.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            c.SyncedVersion = c.Transform.HierarchyVersion;
+            c.SyncNeeded = false;
         }
     }
 

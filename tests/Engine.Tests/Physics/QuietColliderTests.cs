@@ -51,6 +51,23 @@ public class QuietColliderTests
         ("the blade moved on its body", (f, Named) => Named("Blade").Transform.LocalPosition = new Vector3(0, 2, 0)),
         ("the body moved by hand", (f, Named) => Named("Mover").Transform.Position = new Vector3(3, -3, 0)),
         ("the body driven", (f, Named) => Named("Mover").GetComponent<Rigidbody>()!.Velocity = new Vector2(20, 10)),
+        // A driven body carries its colliders without their being looked at again: what is
+        // changed on it between steps must still be seen.
+        ("the driven body grown", (f, Named) => Driven(Named, "Mover").LocalScale *= 1.5f),
+        ("the driven body's blade moved on it", (f, Named) => Driven(Named, "Blade").LocalPosition += new Vector3(0.5f, 0.25f, 0)),
+        ("the driven body's blade turned on it", (f, Named) => Driven(Named, "Blade").LocalAngle += 20),
+        ("the driven body's blade grown", (f, Named) => Driven(Named, "Blade").LocalScale *= 1.25f),
+        ("the driven body moved by hand", (f, Named) => Driven(Named, "Mover").Position += new Vector3(-2, 1, 0)),
+        ("the driven body's blade moved to another layer", (f, Named) => Driven(Named, "Blade").SceneObject.Layer ^= 1),
+        ("the driven body moved to another layer", (f, Named) => Driven(Named, "Mover").SceneObject.Layer ^= 1),
+        ("the driven body's blade destroyed", (f, Named) => f.Host.Destroy(Driven(Named, "Blade").SceneObject)),
+        ("the driven body's blade collider switched off and on", (f, Named) =>
+        {
+            var blade = Driven(Named, "Blade").SceneObject.GetComponent<PolygonCollider>()!;
+            blade.Enabled = !blade.Enabled;
+        }),
+        ("the driven body's blade given a second collider", (f, Named) =>
+            Driven(Named, "Blade").SceneObject.AddComponent<PolygonCollider>().SetPoints(PhysicsFixture.Box(0.4f, 0.4f))),
         ("a shape moved and switched layer twice", (f, Named) =>
         {
             var post = Named("Post");
@@ -59,6 +76,15 @@ public class QuietColliderTests
             post.Layer = 10;
         }),
     };
+
+    // Keeps the mover driven (it turns as it goes) and gives the named object's transform.
+    private static Transform Driven(Func<string, SceneObject> named, string name)
+    {
+        var body = named("Mover").GetComponent<Rigidbody>()!;
+        body.Velocity = new Vector2(6, 3);
+        body.AngularVelocity = 90;
+        return named(name).Transform;
+    }
 
     public static TheoryData<string> ChangeNames => new(Changes.Select(c => c.Name));
 
