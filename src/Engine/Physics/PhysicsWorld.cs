@@ -732,17 +732,17 @@ public sealed partial class PhysicsWorld : EngineModule
     }
 
     /// <summary>
-    /// Whether every collider of the body was brought in line with its transform and layer
-    /// since they last changed, and none is destroyed: then the body carrying them along is
-    /// the only change, and it moves none of them on the body.
+    /// Whether no collider of the body was marked since the step brought it in line (a move,
+    /// a layer, a destruction all mark it): then the body carrying them along is the only
+    /// change, and it moves none of them on the body. A body higher up written earlier in
+    /// this pass has marked them, so they are looked at again.
     /// </summary>
     private static bool ShapesInLine(Rigidbody rb)
     {
         var colliders = rb.Colliders;
         for (var i = 0; i < colliders.Count; i++)
         {
-            var c = colliders[i];
-            if (c.SyncedVersion != c.Transform.HierarchyVersion || c.SceneObject.Layer != c.BuiltLayer || c.IsDestroyed)
+            if (colliders[i].SyncNeeded)
             {
                 return false;
             }
