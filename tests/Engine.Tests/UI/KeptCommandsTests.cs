@@ -30,6 +30,26 @@ public class KeptCommandsTests
             change(B);
         }
 
+        /// <summary>Plays a frame on both hosts.</summary>
+        public void Step()
+        {
+            Kept.Host.Step();
+            Fresh.Host.Step();
+        }
+
+        /// <summary>Plays frames on both hosts, comparing their commands after each when asked.</summary>
+        public void Step(int frames, bool compare)
+        {
+            for (var frame = 0; frame < frames; frame++)
+            {
+                Step();
+                if (compare)
+                {
+                    Assert.Equal(Commands(Fresh), Commands(Kept));
+                }
+            }
+        }
+
         public void Dispose()
         {
             Kept.Dispose();
@@ -128,26 +148,16 @@ public class KeptCommandsTests
     public void Kept_commands_equal_commands_worked_out_anew_after_each_change(string change)
     {
         using var pair = new Pair();
-        for (var frame = 0; frame < 3; frame++)
-        {
-            pair.Kept.Host.Step();
-            pair.Fresh.Host.Step();
-        }
+        pair.Step(3, compare: false);
         Assert.Equal(Commands(pair.Fresh), Commands(pair.Kept));
 
         pair.Both(ChangeTable[change]);
-        pair.Kept.Host.Step();
-        pair.Fresh.Host.Step();
+        pair.Step();
         Assert.Equal(Commands(pair.Fresh), Commands(pair.Kept));
 
         // The frames after: the commands kept from the changed state, then whole subtrees kept
         // again and replayed.
-        for (var frame = 0; frame < 3; frame++)
-        {
-            pair.Kept.Host.Step();
-            pair.Fresh.Host.Step();
-            Assert.Equal(Commands(pair.Fresh), Commands(pair.Kept));
-        }
+        pair.Step(3, compare: true);
     }
 
     [Theory]
@@ -156,24 +166,13 @@ public class KeptCommandsTests
     {
         // A hidden branch is not walked: what changed under it must still show when it comes back.
         using var pair = new Pair();
-        for (var frame = 0; frame < 3; frame++)
-        {
-            pair.Kept.Host.Step();
-            pair.Fresh.Host.Step();
-        }
+        pair.Step(3, compare: false);
         pair.Both(p => p.Holder.SceneObject.SetActive(false));
-        pair.Kept.Host.Step();
-        pair.Fresh.Host.Step();
+        pair.Step();
         pair.Both(ChangeTable[change]);
-        pair.Kept.Host.Step();
-        pair.Fresh.Host.Step();
+        pair.Step();
         pair.Both(p => p.Holder.SceneObject.SetActive(true));
-        for (var frame = 0; frame < 3; frame++)
-        {
-            pair.Kept.Host.Step();
-            pair.Fresh.Host.Step();
-            Assert.Equal(Commands(pair.Fresh), Commands(pair.Kept));
-        }
+        pair.Step(3, compare: true);
     }
 
     [Theory]
@@ -213,12 +212,10 @@ public class KeptCommandsTests
     public void The_screen_resized_moves_kept_commands()
     {
         using var pair = new Pair();
-        pair.Kept.Host.Step();
-        pair.Fresh.Host.Step();
+        pair.Step();
         pair.Kept.Host.Input.SetScreenSize(1280, 720);
         pair.Fresh.Host.Input.SetScreenSize(1280, 720);
-        pair.Kept.Host.Step();
-        pair.Fresh.Host.Step();
+        pair.Step();
         Assert.Equal(Commands(pair.Fresh), Commands(pair.Kept));
         Assert.NotEmpty(Commands(pair.Kept));
     }
