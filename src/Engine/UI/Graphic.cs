@@ -83,15 +83,15 @@ public abstract class Graphic : Component
     /// <summary>What the graphic's commands are made from besides placement and colour.</summary>
     internal abstract GraphicLook Look();
 
+    /// <summary>Adds last frame's commands again, unchecked: for an element the walk knows unchanged since they were kept.</summary>
+    internal void DrawUnchanged(DrawList list) => _commands.ReplayUnchanged(list);
+
     /// <summary>
     /// Adds the graphic's draw commands: last frame's again when its placement (its own and its
     /// ancestors' transforms), rectangle, drawn colour, layer, the screen height, the measurer and
     /// its <see cref="Look"/> are all unchanged, else newly worked out and kept. The placement and
     /// the rectangle are the tree walk's, handed down to the graphic's element.
     /// </summary>
-    /// <summary>Adds last frame's commands again, unchecked: for an element the walk knows unchanged since they were kept.</summary>
-    internal void DrawUnchanged(DrawList list) => _commands.ReplayUnchanged(list);
-
     internal void Draw(UiDrawContext context, in InterfacePlacement placed)
     {
         if (!KeepsCommands)
