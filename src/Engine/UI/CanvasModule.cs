@@ -178,7 +178,7 @@ public sealed class CanvasModule : EngineModule
         if (parts.Graphics && o.Transform is RectTransform rt)
         {
             // Worked out anew (up to the root) where nothing is kept: the reference kept commands are checked against.
-            ctx.ElementRect = KeepCommands ? placed.Rect : rt.Rect;
+            ctx.ElementRect = KeepCommands ? placed.Rect : rt.RectWorkedOut();
             foreach (var c in o.Components)
             {
                 if (c is Graphic { Enabled: true, IsRemoved: false } g)
