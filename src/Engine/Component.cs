@@ -80,6 +80,8 @@ public abstract class Component
     // The object is null while the component is made and not yet added.
     private void TellDrawing() => ((SceneObject?)SceneObject)?.DrawingChanged();
 
+    private void TellInterface() => ((SceneObject?)SceneObject)?.InterfaceChanged();
+
     /// <summary>
     /// Told when the object's transform or a transform above it changed, or its layer, or it
     /// or this component was marked for destruction; only for objects whose transform is
@@ -108,8 +110,7 @@ public abstract class Component
                 return;
             }
             _enabled = value;
-            TellDrawing();
-            UI.PressChanges.Met(SceneObject);
+            TellInterface();
             if (Created && SceneObject.IsLive && SceneObject.ActiveInHierarchy)
             {
                 Host.Lifecycle.EnabledChanged(this);

@@ -69,6 +69,16 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>
+    /// A change of this object that both the interface's kept commands and the presses' kept
+    /// answers must see: its activation, destruction, components, or an element's rectangle.
+    /// </summary>
+    internal void InterfaceChanged()
+    {
+        DrawingChanged();
+        UI.PressChanges.Met(this);
+    }
+
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Collision and query layer, 0 to 31.</summary>
@@ -130,13 +140,12 @@ public sealed class SceneObject
         internal set
         {
             _isDestroyed = value;
-            DrawingChanged();
+            InterfaceChanged();
             if (value && Transform is UI.RectTransform element)
             {
                 // Destroyed elements are never drawn again.
                 element.KeptSubtree?.Release();
             }
-            UI.PressChanges.Met(this);
             if (value && Transform.WatchedByPhysics)
             {
                 TellComponentsChanged();
@@ -170,8 +179,7 @@ public sealed class SceneObject
         }
         var wasActive = IsLive && ActiveInHierarchy;
         _activeSelf = value;
-        DrawingChanged();
-        UI.PressChanges.Met(this);
+        InterfaceChanged();
         var isActive = IsLive && ActiveInHierarchy;
         if (wasActive != isActive)
         {
@@ -192,12 +200,11 @@ public sealed class SceneObject
         }
         component.SceneObject = this;
         _components.Add(component);
-        DrawingChanged();
         if (component is UI.Graphic)
         {
             UI.PressTargets.Changed();
         }
-        UI.PressChanges.Met(this);
+        InterfaceChanged();
         if (IsLive && ActiveInHierarchy)
         {
             Host!.Lifecycle.ComponentAdded(component);
@@ -208,8 +215,7 @@ public sealed class SceneObject
     internal void RemoveComponentInternal(Component component)
     {
         _components.Remove(component);
-        DrawingChanged();
-        UI.PressChanges.Met(this);
+        InterfaceChanged();
     }
 
     public T? GetComponent<T>() where T : class

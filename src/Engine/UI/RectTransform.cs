@@ -396,8 +396,7 @@ public class RectTransform : Transform
     private void Relayout()
     {
         Interlocked.Increment(ref s_layoutChanges);
-        SceneObject?.DrawingChanged();
-        PressChanges.Met(SceneObject);
+        SceneObject?.InterfaceChanged();
         Place();
     }
 
