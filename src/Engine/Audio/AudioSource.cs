@@ -299,7 +299,6 @@ public sealed class AudioSource : Component
         SceneObject.Host?.FindModule<AudioModule>()?.RemoveSource(this);
     }
 
-    /// <summary>Once per frame: moves the play time on, ends what is over, updates level, pan and pitch.</summary>
     /// <summary>
     /// No voice of its own and no one-shot: nothing to move on, nothing heard, no demand on the
     /// limiter (its last position is taken again when it next plays). The frame passes over it
@@ -307,6 +306,7 @@ public sealed class AudioSource : Component
     /// </summary>
     internal bool IsIdle => _voice == null && _oneShots.Count == 0;
 
+    /// <summary>Once per frame: moves the play time on, ends what is over, updates level, pan and pitch.</summary>
     internal void Advance(AudioModule module, float deltaTime, long frame, Vector3 listenerVelocity)
     {
         var position = Transform.Position;
