@@ -432,8 +432,16 @@ internal sealed class MonoGameLoop : Microsoft.Xna.Framework.Game
     /// player's quit is answered at once, not after the records are saved and the graphics
     /// device and the window are torn down (30 ms and more).
     /// </summary>
+    // A timed run's end hides the window, then its exit passes here again: hidden once.
+    private bool _hidden;
+
     private void HideWindow()
     {
+        if (_hidden)
+        {
+            return;
+        }
+        _hidden = true;
         try
         {
             Sdl.HideWindow(Window.Handle);
